@@ -1,0 +1,18 @@
+namespace Halka.Platform;
+
+/// <summary>
+/// The services the game reaches through the platform: the running scene, resources, log, audio, clock and the
+/// window's wishes (frame cap, keeping the screen awake). A host fills these in before it starts the game.
+/// </summary>
+public static class Engine
+{
+    public static Scene scene;
+    public static ContentStore content = new(ContentStore.DefaultRoot);
+    public static ILog log = new MemoryLog();
+    public static IAudioBackend audio = new SilentAudio();
+    public static IClock clock = new SystemClock();
+    public static IPreferenceStore preferences;
+    public static string dataDirectory = Path.Combine(Path.GetTempPath(), "halka");
+    public static int targetFrameRate = -1;
+    public static bool keepScreenAwake;
+}

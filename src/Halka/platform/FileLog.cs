@@ -1,0 +1,38 @@
+namespace Halka.Platform;
+
+/// <summary>Appends time-stamped lines to a file in the data folder, and to standard error when asked.</summary>
+public sealed class FileLog : ILog, IDisposable
+{
+    private readonly StreamWriter writer;
+    private readonly bool echo;
+    private readonly object gate = new();
+
+    public FileLog(string path, bool echoToStandardError)
+    {
+        echo = echoToStandardError;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"halka: cannot write the log {path}: {e.Message}");
+        }
+    }
+
+    public void Write(string line)
+    {
+        string stamped = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}";
+        lock (gate)
+        {
+            writer?.WriteLine(stamped);
+            if (echo)
+            {
+                Console.Error.WriteLine(stamped);
+            }
+        }
+    }
+
+    public void Dispose() => writer?.Dispose();
+}

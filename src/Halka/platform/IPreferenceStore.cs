@@ -1,0 +1,11 @@
+namespace Halka.Platform;
+
+/// <summary>Persisted key-value texts with an explicit save, the store under the game's settings.</summary>
+public interface IPreferenceStore
+{
+    bool HasKey(string key);
+    string GetString(string key, string defaultValue);
+    void SetString(string key, string value);
+    void DeleteKey(string key);
+    void Save();
+}

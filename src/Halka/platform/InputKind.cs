@@ -1,0 +1,10 @@
+namespace Halka.Platform;
+
+public enum InputKind
+{
+    PointerDown,
+    PointerMove,
+    PointerUp,
+    Text,
+    Key,
+}

@@ -1,0 +1,26 @@
+using System.Collections.Concurrent;
+
+namespace Halka.Platform;
+
+/// <summary>
+/// Continuations of background work (network replies, socket events) wait here and run on the main thread
+/// between the frame's input and its components' steps.
+/// </summary>
+public sealed class MainThread
+{
+    private readonly ConcurrentQueue<Action> queue = new();
+
+    public void Post(Action action) => queue.Enqueue(action);
+
+    public int pending => queue.Count;
+
+    internal void RunPending()
+    {
+        // Only what was queued before this frame's turn runs now; work queued meanwhile waits for the next frame.
+        int count = queue.Count;
+        for (int i = 0; i < count && queue.TryDequeue(out Action action); i++)
+        {
+            action();
+        }
+    }
+}

@@ -1,0 +1,232 @@
+using System.Numerics;
+
+namespace Halka.Platform;
+
+/// <summary>
+/// The running scene: one full-screen root layer of a fixed logical size, the frame loop and touch dispatch.
+/// A frame runs input, queued continuations, the components' steps, the root's frame step, then end-of-frame removals;
+/// the host draws afterwards.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<InputEvent> input = new();
+    private readonly List<Component> componentRemovals = new();
+    private readonly List<SceneObject> objectRemovals = new();
+    private readonly Dictionary<int, IPointerHandler> pressed = new();
+    private IRootBehaviour rootBehaviour;
+
+    public Scene(int width, int height)
+    {
+        this.width = width;
+        this.height = height;
+        root = new SceneObject("Canvas", this)
+        {
+            size = new Vector2(width, height),
+            position = new Vector3(width * 0.5f, height * 0.5f, 0),
+        };
+    }
+
+    public int width { get; }
+    public int height { get; }
+    public SceneObject root { get; }
+    public MainThread mainThread { get; } = new();
+    public long frameCount { get; private set; }
+    public double time { get; private set; }
+
+    /// <summary>The primary pointer's last known position in world pixels.</summary>
+    public Vector2 pointerPosition { get; private set; }
+
+    public bool pointerIsDown { get; private set; }
+
+    /// <summary>Characters typed and named keys of the current frame, for whatever listens to the physical keyboard.</summary>
+    public event Action<InputEvent> KeyboardInput;
+
+    public void Start(IRootBehaviour behaviour)
+    {
+        rootBehaviour = behaviour;
+        behaviour.StartUp(root);
+        FinishFrame();
+    }
+
+    public void Enqueue(InputEvent e)
+    {
+        lock (input)
+        {
+            input.Add(e);
+        }
+    }
+
+    public void Step(float deltaTime)
+    {
+        frameCount++;
+        time += deltaTime;
+        DispatchInput();
+        mainThread.RunPending();
+        StepComponents(root, deltaTime);
+        rootBehaviour?.FrameStep(deltaTime);
+        FinishFrame();
+    }
+
+    internal void ScheduleRemoval(Component component) => componentRemovals.Add(component);
+
+    internal void ScheduleRemoval(SceneObject obj) => objectRemovals.Add(obj);
+
+    /// <summary>The topmost shown image or label under the point that catches touches, or null.</summary>
+    public SceneObject HitTest(Vector2 point)
+    {
+        SceneObject found = null;
+        HitTest(root, point, ref found);
+        return found;
+    }
+
+    /// <summary>The nearest pointer handler from the object up its parent chain, itself included.</summary>
+    public static IPointerHandler HandlerFor(SceneObject obj)
+    {
+        for (SceneObject o = obj; o != null; o = o.parent)
+        {
+            IPointerHandler handler = o.GetComponent<IPointerHandler>();
+            if (handler != null)
+            {
+                return handler;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Every object in drawing order: parents before children, earlier siblings before later ones.</summary>
+    public IEnumerable<SceneObject> InDrawingOrder()
+    {
+        var stack = new Stack<SceneObject>();
+        stack.Push(root);
+        while (stack.Count > 0)
+        {
+            SceneObject o = stack.Pop();
+            if (!o.activeSelf || o.isDestroyed)
+            {
+                continue;
+            }
+            yield return o;
+            for (int i = o.Children.Count - 1; i >= 0; i--)
+            {
+                stack.Push(o.Children[i]);
+            }
+        }
+    }
+
+    /// <summary>The opacity an object is drawn with: the product of the alpha groups on it and above it.</summary>
+    public static float EffectiveAlpha(SceneObject obj)
+    {
+        float alpha = 1;
+        for (SceneObject o = obj; o != null; o = o.parent)
+        {
+            AlphaGroup group = o.GetComponent<AlphaGroup>();
+            if (group != null)
+            {
+                alpha *= group.alpha;
+            }
+        }
+        return alpha;
+    }
+
+    private void HitTest(SceneObject obj, Vector2 point, ref SceneObject found)
+    {
+        if (!obj.activeSelf || obj.isDestroyed)
+        {
+            return;
+        }
+        TouchLayer layer = obj.GetComponent<TouchLayer>();
+        if (layer != null && !layer.touchable)
+        {
+            return;
+        }
+        if (CatchesTouches(obj) && obj.Contains(point))
+        {
+            found = obj;
+        }
+        foreach (SceneObject child in obj.Children)
+        {
+            HitTest(child, point, ref found);
+        }
+    }
+
+    private static bool CatchesTouches(SceneObject obj)
+    {
+        ImageComponent image = obj.GetComponent<ImageComponent>();
+        if (image != null && image.visible && image.catchesTouches)
+        {
+            return true;
+        }
+        LabelComponent label = obj.GetComponent<LabelComponent>();
+        return label != null && label.catchesTouches;
+    }
+
+    private void DispatchInput()
+    {
+        InputEvent[] events;
+        lock (input)
+        {
+            events = input.ToArray();
+            input.Clear();
+        }
+        foreach (InputEvent e in events)
+        {
+            switch (e.kind)
+            {
+                case InputKind.PointerDown:
+                    pointerPosition = e.position;
+                    pointerIsDown = true;
+                    IPointerHandler handler = HitTest(e.position) is { } hit ? HandlerFor(hit) : null;
+                    pressed[0] = handler;
+                    handler?.OnPointerDown(e.position);
+                    break;
+                case InputKind.PointerMove:
+                    pointerPosition = e.position;
+                    break;
+                case InputKind.PointerUp:
+                    pointerPosition = e.position;
+                    pointerIsDown = false;
+                    if (pressed.Remove(0, out IPointerHandler owner))
+                    {
+                        owner?.OnPointerUp(e.position);
+                    }
+                    break;
+                default:
+                    KeyboardInput?.Invoke(e);
+                    break;
+            }
+        }
+    }
+
+    private void StepComponents(SceneObject obj, float deltaTime)
+    {
+        if (!obj.activeSelf || obj.isDestroyed)
+        {
+            return;
+        }
+        foreach (Component c in obj.Components.ToArray())
+        {
+            if (!c.isRemoved && c.addedOnFrame < frameCount)
+            {
+                c.Update(deltaTime);
+            }
+        }
+        foreach (SceneObject child in obj.Children.ToArray())
+        {
+            StepComponents(child, deltaTime);
+        }
+    }
+
+    private void FinishFrame()
+    {
+        foreach (Component c in componentRemovals)
+        {
+            c.gameObject.DetachComponent(c);
+        }
+        componentRemovals.Clear();
+        foreach (SceneObject o in objectRemovals)
+        {
+            o.DetachFromParent();
+        }
+        objectRemovals.Clear();
+    }
+}

@@ -1,0 +1,122 @@
+namespace Halka.Platform;
+
+/// <summary>
+/// The lines a label shows at one font size: wrapped at word boundaries to the rectangle's width, only the lines
+/// that fit its height, placed by one of the nine alignments (0 upper-left … 8 lower-right).
+/// </summary>
+public sealed class TextLayout
+{
+    private TextLayout(int fontSize, float lineHeight, IReadOnlyList<TextLine> lines, bool fits)
+    {
+        this.fontSize = fontSize;
+        this.lineHeight = lineHeight;
+        this.lines = lines;
+        this.fits = fits;
+    }
+
+    public int fontSize { get; }
+    public float lineHeight { get; }
+    public IReadOnlyList<TextLine> lines { get; }
+
+    /// <summary>Whether every wrapped line was shown; false when some had to be dropped for lack of height.</summary>
+    public bool fits { get; }
+
+    public static TextLayout Build(FontAsset font, string text, int fontSize, float width, float height, int alignment)
+    {
+        if (font == null || string.IsNullOrEmpty(text) || fontSize < 1)
+        {
+            return new TextLayout(fontSize, 0, Array.Empty<TextLine>(), true);
+        }
+        float lineHeight = font.LineHeight(fontSize);
+        List<string> wrapped = Wrap(font, text, fontSize, width);
+        int shown = lineHeight <= 0 ? 0 : Math.Min(wrapped.Count, (int)MathF.Floor(height / lineHeight + 0.001f));
+        float used = shown * lineHeight;
+        int row = alignment / 3;
+        int column = alignment % 3;
+        float top = row switch { 0 => 0, 1 => (height - used) * 0.5f, _ => height - used };
+        var lines = new TextLine[shown];
+        for (int i = 0; i < shown; i++)
+        {
+            float w = font.MeasureWidth(wrapped[i], fontSize);
+            float left = column switch { 0 => 0, 1 => (width - w) * 0.5f, _ => width - w };
+            lines[i] = new TextLine(wrapped[i], w, left, top + i * lineHeight);
+        }
+        return new TextLayout(fontSize, lineHeight, lines, shown == wrapped.Count);
+    }
+
+    /// <summary>The largest size from <paramref name="maxSize"/> down to <paramref name="minSize"/> at which all of the text fits.</summary>
+    public static int BestFitSize(FontAsset font, string text, int minSize, int maxSize, float width, float height)
+    {
+        minSize = Math.Max(1, minSize);
+        if (font == null || string.IsNullOrEmpty(text) || maxSize <= minSize)
+        {
+            return Math.Max(minSize, maxSize);
+        }
+        int low = minSize;
+        int high = maxSize;
+        if (Fits(font, text, high, width, height))
+        {
+            return high;
+        }
+        // Invariant: high does not fit; low fits or is the floor.
+        while (high - low > 1)
+        {
+            int mid = (low + high) / 2;
+            if (Fits(font, text, mid, width, height))
+            {
+                low = mid;
+            }
+            else
+            {
+                high = mid;
+            }
+        }
+        return low;
+    }
+
+    private static bool Fits(FontAsset font, string text, int size, float width, float height)
+    {
+        List<string> wrapped = Wrap(font, text, size, width);
+        if (wrapped.Count * font.LineHeight(size) > height + 0.001f)
+        {
+            return false;
+        }
+        return wrapped.All(line => font.MeasureWidth(line, size) <= width + 0.001f);
+    }
+
+    /// <summary>Greedy word wrap; a word wider than the whole line is broken between letters.</summary>
+    public static List<string> Wrap(FontAsset font, string text, int size, float width)
+    {
+        var result = new List<string>();
+        foreach (string paragraph in text.Replace("\r\n", "\n").Split('\n'))
+        {
+            string current = "";
+            foreach (string word in paragraph.Split(' '))
+            {
+                string candidate = current.Length == 0 ? word : current + " " + word;
+                if (font.MeasureWidth(candidate, size) <= width || candidate.Length == 0)
+                {
+                    current = candidate;
+                    continue;
+                }
+                if (current.Length > 0)
+                {
+                    result.Add(current);
+                }
+                current = word;
+                while (current.Length > 1 && font.MeasureWidth(current, size) > width)
+                {
+                    int cut = current.Length - 1;
+                    while (cut > 1 && font.MeasureWidth(current[..cut], size) > width)
+                    {
+                        cut--;
+                    }
+                    result.Add(current[..cut]);
+                    current = current[cut..];
+                }
+            }
+            result.Add(current);
+        }
+        return result;
+    }
+}
