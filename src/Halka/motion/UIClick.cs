@@ -1,0 +1,97 @@
+using System.Numerics;
+using Halka.Platform;
+
+namespace Halka;
+
+/// <summary>
+/// The touch behaviour of a button: the release of a touch that began on it is a click, wherever the finger is then.
+/// In drag mode the widget follows the finger instead, and the click actions never run.
+/// </summary>
+public sealed class UIClick : Component, IPointerHandler
+{
+    public Action<SceneObject, int> delegateAction;
+    public Action<SceneObject, int> delegateOnDragStart;
+    public Action<SceneObject, int> delegateOnDragEnd;
+    public Action noParameterDelegate;
+    public int parameter;
+    public float startX;
+    public float startY;
+    public bool dragging;
+    public bool dragEnabled;
+
+    /// <summary>The widget's one click behaviour, added on first need.</summary>
+    public static UIClick getOrAdd(SceneObject obj) => obj.GetComponent<UIClick>() ?? obj.AddComponent(new UIClick());
+
+    public void addClickEvent(Action<SceneObject, int> action, int parameter)
+    {
+        delegateAction = action;
+        this.parameter = parameter;
+    }
+
+    public void addClickEvent(Action action) => noParameterDelegate = action;
+
+    public void addDragEvents(Action<SceneObject, int> dragStartAction, Action<SceneObject, int> dragEndAction, int parameter)
+    {
+        delegateOnDragStart = dragStartAction;
+        delegateOnDragEnd = dragEndAction;
+        this.parameter = parameter;
+    }
+
+    public static UIClick addDragEvents(SceneObject obj, Action<SceneObject, int> dragStartAction, Action<SceneObject, int> dragEndAction, int parameter)
+    {
+        UIClick click = getOrAdd(obj);
+        click.addDragEvents(dragStartAction, dragEndAction, parameter);
+        click.dragEnabled = true;
+        return click;
+    }
+
+    public static UIClick setDragEnabled(SceneObject obj, bool enabled)
+    {
+        UIClick click = getOrAdd(obj);
+        click.dragEnabled = enabled;
+        return click;
+    }
+
+    public static void moveBackToPositionBeforeDragging(SceneObject obj)
+    {
+        UIClick click = obj.GetComponent<UIClick>();
+        if (click != null)
+        {
+            obj.position = new Vector3(click.startX, click.startY, obj.position.Z);
+        }
+    }
+
+    public void OnPointerDown(Vector2 position)
+    {
+        if (!dragEnabled)
+        {
+            return;
+        }
+        Vector3 centre = gameObject.position;
+        startX = centre.X;
+        startY = centre.Y;
+        delegateOnDragStart?.Invoke(gameObject, parameter);
+        dragging = true;
+    }
+
+    public void OnPointerUp(Vector2 position)
+    {
+        dragging = false;
+        if (dragEnabled)
+        {
+            delegateOnDragEnd?.Invoke(gameObject, parameter);
+            return;
+        }
+        delegateAction?.Invoke(gameObject, parameter);
+        noParameterDelegate?.Invoke();
+    }
+
+    public override void Update(float deltaTime)
+    {
+        if (dragging)
+        {
+            Vector2 finger = gameObject.scene.pointerPosition;
+            gameObject.position = new Vector3(finger.X, finger.Y, gameObject.position.Z);
+        }
+    }
+}

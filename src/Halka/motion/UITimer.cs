@@ -1,0 +1,91 @@
+using Halka.Platform;
+
+namespace Halka;
+
+/// <summary>
+/// A countdown on a widget, stepped by the frame clock while the widget is shown. One-shot timers leave their widget
+/// after firing; periodic ones carry the overshoot into the next countdown so that ticks do not drift.
+/// </summary>
+public sealed class UITimer : Component
+{
+    public float timerValue;
+    public float reloadValue;
+    public Action<SceneObject, int> delegateAction;
+    public Action noParameterDelegate;
+    public int parameter;
+
+    /// <summary>A removed timer compares equal to null, so callers can test the reference they kept.</summary>
+    public static bool operator ==(UITimer timer, object other) =>
+        other is null ? timer is null || timer.isRemoved : ReferenceEquals(timer, other);
+
+    public static bool operator !=(UITimer timer, object other) => !(timer == other);
+
+    public override bool Equals(object obj) => this == obj;
+
+    public override int GetHashCode() => base.GetHashCode();
+
+    public static UITimer startTimer(SceneObject obj, float timerValue, float interval, Action<SceneObject, int> action, int parameter) =>
+        obj.AddComponent(new UITimer { timerValue = timerValue, reloadValue = interval, delegateAction = action, parameter = parameter });
+
+    public static UITimer startTimer(SceneObject obj, float timerValue, float interval, Action action) =>
+        obj.AddComponent(new UITimer { timerValue = timerValue, reloadValue = interval, noParameterDelegate = action });
+
+    public UITimer startTimer(float timer, float interval, Action<SceneObject, int> action, int parameter)
+    {
+        if (!isRemoved)
+        {
+            timerValue = timer;
+            reloadValue = interval;
+            delegateAction = action;
+            this.parameter = parameter;
+        }
+        return this;
+    }
+
+    public void reloadTimer(float reloadValue)
+    {
+        if (!isRemoved)
+        {
+            timerValue = reloadValue;
+        }
+    }
+
+    public static void reloadTimer(UITimer timer, int reloadValue)
+    {
+        if (timer != null)
+        {
+            timer.reloadValue = reloadValue;
+        }
+    }
+
+    public void stopTimer() => Remove();
+
+    public override void Update(float deltaTime)
+    {
+        if (timerValue <= 0)
+        {
+            return;
+        }
+        timerValue -= deltaTime;
+        if (timerValue > 0)
+        {
+            return;
+        }
+        if (reloadValue > 0)
+        {
+            timerValue += reloadValue;
+            // After a frame longer than a whole interval the timer fires once and restarts a full interval from now,
+            // rather than firing frame after frame to catch up.
+            if (timerValue <= 0)
+            {
+                timerValue = reloadValue;
+            }
+        }
+        else
+        {
+            Remove();
+        }
+        delegateAction?.Invoke(gameObject, parameter);
+        noParameterDelegate?.Invoke();
+    }
+}

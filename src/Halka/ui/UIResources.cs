@@ -1,0 +1,53 @@
+using Halka.Platform;
+
+namespace Halka;
+
+/// <summary>Every sprite, font and sound clip of the game, loaded once at start and found by file name afterwards.</summary>
+public static class UIResources
+{
+    public static SpriteAsset[] sprites;
+    public static FontAsset[] fonts;
+    public static AudioClip[] sounds;
+
+    public static void loadResources()
+    {
+        sprites ??= Engine.content.LoadAllSprites("textures");
+        fonts ??= Engine.content.LoadAllFonts("fonts");
+        if (sounds == null)
+        {
+            sounds = Engine.content.LoadAllClips("sound");
+            foreach (AudioClip clip in sounds)
+            {
+                clip.LoadAudioData();
+            }
+        }
+    }
+
+    public static SpriteAsset getSprite(string name) => Find(sprites, name, s => s.name);
+
+    public static FontAsset getFont(string name) => Find(fonts, name, f => f.name);
+
+    public static AudioClip getClip(string name) => Find(sounds, name, c => c.name);
+
+    public static float getSpriteRatio(string name)
+    {
+        SpriteAsset sprite = getSprite(name);
+        return sprite == null ? 0 : sprite.width / (float)sprite.height;
+    }
+
+    private static T Find<T>(T[] items, string name, Func<T, string> nameOf) where T : class
+    {
+        if (items == null)
+        {
+            return null;
+        }
+        foreach (T item in items)
+        {
+            if (nameOf(item) == name)
+            {
+                return item;
+            }
+        }
+        return null;
+    }
+}
