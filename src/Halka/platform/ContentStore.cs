@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Halka.Platform;
 
 /// <summary>
@@ -6,9 +8,9 @@ namespace Halka.Platform;
 /// </summary>
 public sealed class ContentStore
 {
-    private static readonly string[] PictureExtensions = { ".png" };
-    private static readonly string[] FontExtensions = { ".ttf", ".otf" };
-    private static readonly string[] SoundExtensions = { ".wav", ".ogg" };
+    private static readonly ImmutableArray<string> PictureExtensions = ImmutableArray.Create(".png");
+    private static readonly ImmutableArray<string> FontExtensions = ImmutableArray.Create(".ttf", ".otf");
+    private static readonly ImmutableArray<string> SoundExtensions = ImmutableArray.Create(".wav", ".ogg");
 
     public ContentStore(string root)
     {
@@ -54,7 +56,7 @@ public sealed class ContentStore
         return null;
     }
 
-    private IEnumerable<string> FilesIn(string folder, string[] extensions)
+    private IEnumerable<string> FilesIn(string folder, ImmutableArray<string> extensions)
     {
         string dir = Path.Combine(root, folder);
         if (!Directory.Exists(dir))

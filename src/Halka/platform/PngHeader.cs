@@ -5,7 +5,7 @@ namespace Halka.Platform;
 /// <summary>Reads a PNG's pixel size from its header, so sprites can be measured without decoding or a GPU.</summary>
 public static class PngHeader
 {
-    private static readonly byte[] Signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
+    private static ReadOnlySpan<byte> Signature => new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 };
 
     public static bool TryReadSize(string path, out int width, out int height)
     {

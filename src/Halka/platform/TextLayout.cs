@@ -74,19 +74,19 @@ public sealed class TextLayout
         return low;
     }
 
+    /// <summary>All lines shown and no word broken between letters.</summary>
     private static bool Fits(FontAsset font, string text, int size, float width, float height)
     {
-        List<string> wrapped = Wrap(font, text, size, width);
-        if (wrapped.Count * font.LineHeight(size) > height + 0.001f)
-        {
-            return false;
-        }
-        return wrapped.All(line => font.MeasureWidth(line, size) <= width + 0.001f);
+        List<string> wrapped = Wrap(font, text, size, width, out bool brokeWord);
+        return !brokeWord && wrapped.Count * font.LineHeight(size) <= height + 0.001f;
     }
 
     /// <summary>Greedy word wrap; a word wider than the whole line is broken between letters.</summary>
-    public static List<string> Wrap(FontAsset font, string text, int size, float width)
+    public static List<string> Wrap(FontAsset font, string text, int size, float width) => Wrap(font, text, size, width, out _);
+
+    private static List<string> Wrap(FontAsset font, string text, int size, float width, out bool brokeWord)
     {
+        brokeWord = false;
         var result = new List<string>();
         foreach (string paragraph in text.Replace("\r\n", "\n").Split('\n'))
         {
@@ -106,6 +106,7 @@ public sealed class TextLayout
                 current = word;
                 while (current.Length > 1 && font.MeasureWidth(current, size) > width)
                 {
+                    brokeWord = true;
                     int cut = current.Length - 1;
                     while (cut > 1 && font.MeasureWidth(current[..cut], size) > width)
                     {

@@ -1,0 +1,41 @@
+using Halka.Platform;
+
+namespace Halka.Desktop;
+
+/// <summary>Sets up the desktop's platform services, then runs the game in its window until it closes.</summary>
+public static class DesktopGame
+{
+    public static int Run(DesktopOptions options)
+    {
+        Directory.CreateDirectory(options.dataDirectory);
+        using var log = new FileLog(Path.Combine(options.dataDirectory, "halka.log"), options.verbose);
+        InputScript input = null;
+        if (options.inputPath != null)
+        {
+            try
+            {
+                input = InputScript.Parse(File.ReadAllText(options.inputPath));
+            }
+            catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"halka: {e.Message}");
+                return 2;
+            }
+        }
+        var scene = new Scene(options.logicalWidth, options.logicalHeight);
+        Engine.scene = scene;
+        Engine.log = log;
+        Engine.audio = new MonoGameAudio(log);
+        Engine.content = new ContentStore(ContentStore.DefaultRoot);
+        Engine.dataDirectory = options.dataDirectory;
+        log.Write($"starting, logical screen {scene.width}x{scene.height}, data in {options.dataDirectory}");
+        using var window = new HalkaWindow(options, scene, GameRoot.Create(), log, input);
+        window.Run();
+        if (window.failure != null)
+        {
+            Console.Error.WriteLine($"halka: {window.failure}");
+            return 1;
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,248 @@
+using Halka.Platform;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+using Color = Microsoft.Xna.Framework.Color;
+using NumVector2 = System.Numerics.Vector2;
+
+namespace Halka.Desktop;
+
+/// <summary>
+/// The window: draws the fixed logical screen scaled and letterboxed, turns mouse, touch and keys into the scene's
+/// input, and in screenshot mode runs fixed steps of game time, saves the frame and closes.
+/// </summary>
+public sealed class HalkaWindow : Game
+{
+    private const float ScreenshotDelta = 1f / 60f;
+
+    private readonly DesktopOptions options;
+    private readonly Scene scene;
+    private readonly IRootBehaviour root;
+    private readonly ILog log;
+    private readonly InputScriptPlayer script;
+    private readonly GraphicsDeviceManager graphics;
+    private RenderTarget2D frame;
+    private SpriteBatch blit;
+    private SceneRenderer renderer;
+    private Texture2D blank;
+    private bool wasPressed;
+    private int touchId = -1;
+    private KeyboardState lastKeys;
+    private bool started;
+    private int windowedWidth;
+    private int windowedHeight;
+
+    public HalkaWindow(DesktopOptions options, Scene scene, IRootBehaviour root, ILog log, InputScript input)
+    {
+        this.options = options;
+        this.scene = scene;
+        this.root = root;
+        this.log = log;
+        script = input == null ? null : new InputScriptPlayer(input);
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.windowWidth,
+            PreferredBackBufferHeight = options.windowHeight,
+            SynchronizeWithVerticalRetrace = true,
+        };
+        Window.Title = "Harf Halkası";
+        Window.AllowUserResizing = true;
+        IsMouseVisible = true;
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
+        Window.TextInput += OnTextInput;
+    }
+
+    /// <summary>Set when a screenshot could not be written.</summary>
+    public string failure { get; private set; }
+
+    protected override void LoadContent()
+    {
+        frame = new RenderTarget2D(GraphicsDevice, scene.width, scene.height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        blit = new SpriteBatch(GraphicsDevice);
+        renderer = new SceneRenderer(GraphicsDevice, log);
+        blank = new Texture2D(GraphicsDevice, 1, 1);
+        blank.SetData(new[] { Color.White });
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (!started)
+        {
+            started = true;
+            scene.Start(root);
+        }
+        bool screenshot = options.screenshotPath != null;
+        float delta = screenshot ? ScreenshotDelta : (float)gameTime.ElapsedGameTime.TotalSeconds;
+        if (Engine.targetFrameRate > 0 && !screenshot)
+        {
+            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Engine.targetFrameRate);
+        }
+        if (!screenshot)
+        {
+            ReadPointer();
+            ReadKeys();
+        }
+        script?.Feed(scene, scene.time + delta, HostKey);
+        scene.Step(delta);
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        GraphicsDevice.SetRenderTarget(frame);
+        GraphicsDevice.Clear(Color.Black);
+        renderer.Draw(scene);
+        GraphicsDevice.SetRenderTarget(null);
+        if (options.screenshotPath != null && scene.time >= options.seconds - 1e-6)
+        {
+            SaveScreenshot();
+            Exit();
+            return;
+        }
+        GraphicsDevice.Clear(Color.Black);
+        blit.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp);
+        blit.Draw(frame, Letterbox(), Color.White);
+        blit.End();
+        base.Draw(gameTime);
+    }
+
+    /// <summary>The part of the window that shows the logical screen at its own shape, centred, bars around it.</summary>
+    private Rectangle Letterbox()
+    {
+        Rectangle bounds = GraphicsDevice.PresentationParameters.Bounds;
+        float scale = Math.Min(bounds.Width / (float)scene.width, bounds.Height / (float)scene.height);
+        int w = (int)(scene.width * scale);
+        int h = (int)(scene.height * scale);
+        return new Rectangle((bounds.Width - w) / 2, (bounds.Height - h) / 2, w, h);
+    }
+
+    private NumVector2 ToWorld(Point windowPoint)
+    {
+        Rectangle box = Letterbox();
+        float x = (windowPoint.X - box.X) * scene.width / (float)Math.Max(1, box.Width);
+        float y = (windowPoint.Y - box.Y) * scene.height / (float)Math.Max(1, box.Height);
+        return new NumVector2(x, scene.height - y);
+    }
+
+    private void ReadPointer()
+    {
+        TouchCollection touches = TouchPanel.GetState();
+        if (touches.Count > 0 || touchId >= 0)
+        {
+            ReadTouches(touches);
+            return;
+        }
+        if (!IsActive)
+        {
+            return;
+        }
+        MouseState mouse = Mouse.GetState();
+        bool down = mouse.LeftButton == ButtonState.Pressed;
+        NumVector2 at = ToWorld(mouse.Position);
+        if (down && !wasPressed)
+        {
+            scene.Enqueue(new InputEvent(InputKind.PointerDown, at));
+        }
+        else if (!down && wasPressed)
+        {
+            scene.Enqueue(new InputEvent(InputKind.PointerUp, at));
+        }
+        else if (down)
+        {
+            scene.Enqueue(new InputEvent(InputKind.PointerMove, at));
+        }
+        wasPressed = down;
+    }
+
+    /// <summary>The first finger down acts as the pointer until it lifts.</summary>
+    private void ReadTouches(TouchCollection touches)
+    {
+        foreach (TouchLocation t in touches)
+        {
+            var at = ToWorld(new Point((int)t.Position.X, (int)t.Position.Y));
+            if (touchId < 0 && t.State == TouchLocationState.Pressed)
+            {
+                touchId = t.Id;
+                scene.Enqueue(new InputEvent(InputKind.PointerDown, at));
+            }
+            else if (t.Id == touchId && t.State == TouchLocationState.Moved)
+            {
+                scene.Enqueue(new InputEvent(InputKind.PointerMove, at));
+            }
+            else if (t.Id == touchId && t.State is TouchLocationState.Released or TouchLocationState.Invalid)
+            {
+                touchId = -1;
+                scene.Enqueue(new InputEvent(InputKind.PointerUp, at));
+            }
+        }
+        if (touchId >= 0 && !touches.Any(t => t.Id == touchId))
+        {
+            touchId = -1;
+            scene.Enqueue(new InputEvent(InputKind.PointerUp, scene.pointerPosition));
+        }
+    }
+
+    private void ReadKeys()
+    {
+        KeyboardState keys = Keyboard.GetState();
+        foreach ((Keys key, string name) in new[] { (Keys.Back, "Backspace"), (Keys.Enter, "Enter"), (Keys.Escape, "Escape"), (Keys.F11, "F11") })
+        {
+            if (keys.IsKeyDown(key) && !lastKeys.IsKeyDown(key))
+            {
+                HostKey(name);
+                scene.Enqueue(new InputEvent(InputKind.Key, scene.pointerPosition, key: name));
+            }
+        }
+        lastKeys = keys;
+    }
+
+    private void OnTextInput(object sender, TextInputEventArgs e)
+    {
+        if (!char.IsControl(e.Character))
+        {
+            scene.Enqueue(new InputEvent(InputKind.Text, scene.pointerPosition, e.Character));
+        }
+    }
+
+    private void HostKey(string name)
+    {
+        if (name != "F11" || options.screenshotPath != null)
+        {
+            return;
+        }
+        if (!graphics.IsFullScreen)
+        {
+            windowedWidth = Window.ClientBounds.Width;
+            windowedHeight = Window.ClientBounds.Height;
+            DisplayMode mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            graphics.PreferredBackBufferWidth = mode.Width;
+            graphics.PreferredBackBufferHeight = mode.Height;
+        }
+        else
+        {
+            graphics.PreferredBackBufferWidth = windowedWidth;
+            graphics.PreferredBackBufferHeight = windowedHeight;
+        }
+        graphics.HardwareModeSwitch = false;
+        graphics.IsFullScreen = !graphics.IsFullScreen;
+        graphics.ApplyChanges();
+    }
+
+    private void SaveScreenshot()
+    {
+        try
+        {
+            string dir = Path.GetDirectoryName(Path.GetFullPath(options.screenshotPath));
+            Directory.CreateDirectory(dir!);
+            using FileStream file = File.Create(options.screenshotPath);
+            frame.SaveAsPng(file, scene.width, scene.height);
+            log.Write($"screenshot saved to {options.screenshotPath}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            failure = $"cannot write the screenshot {options.screenshotPath}: {e.Message}";
+        }
+    }
+}

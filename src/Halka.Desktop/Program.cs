@@ -1,0 +1,20 @@
+using Halka.Desktop;
+using Halka.Platform;
+
+DesktopOptions options;
+try
+{
+    options = DesktopOptions.Parse(args);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine($"halka: {e.Message}");
+    Console.Error.WriteLine("Try --help.");
+    return 2;
+}
+if (options.help)
+{
+    Console.WriteLine(DesktopOptions.Usage);
+    return 0;
+}
+return DesktopGame.Run(options);

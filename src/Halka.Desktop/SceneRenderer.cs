@@ -1,0 +1,130 @@
+using FontStashSharp;
+using Halka.Platform;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Halka.Desktop;
+
+/// <summary>Draws the scene tree into the logical screen: images stretched to their rectangles, labels by their layout, alpha groups applied.</summary>
+public sealed class SceneRenderer
+{
+    private readonly GraphicsDevice device;
+    private readonly SpriteBatch batch;
+    private readonly ILog log;
+
+    public SceneRenderer(GraphicsDevice device, ILog log)
+    {
+        this.device = device;
+        this.log = log;
+        batch = new SpriteBatch(device);
+    }
+
+    public void Draw(Scene scene)
+    {
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
+        foreach (SceneObject obj in scene.InDrawingOrder())
+        {
+            float alpha = Scene.EffectiveAlpha(obj);
+            if (alpha <= 0)
+            {
+                continue;
+            }
+            ImageComponent image = obj.GetComponent<ImageComponent>();
+            if (image is { visible: true, sprite: not null })
+            {
+                DrawImage(scene, obj, image.sprite, alpha);
+            }
+            LabelComponent label = obj.GetComponent<LabelComponent>();
+            if (label != null)
+            {
+                DrawLabel(scene, obj, label, alpha);
+            }
+        }
+        batch.End();
+    }
+
+    private void DrawImage(Scene scene, SceneObject obj, SpriteAsset sprite, float alpha)
+    {
+        Texture2D texture = TextureOf(sprite);
+        if (texture == null)
+        {
+            return;
+        }
+        System.Numerics.Vector3 p = obj.position;
+        System.Numerics.Vector2 drawn = obj.size * System.Numerics.Vector2.Abs(obj.worldScale);
+        if (drawn.X <= 0 || drawn.Y <= 0)
+        {
+            return;
+        }
+        var scale = new XnaVector2(drawn.X / texture.Width, drawn.Y / texture.Height);
+        var origin = new XnaVector2(texture.Width * 0.5f, texture.Height * 0.5f);
+        float rotation = -obj.worldRotationDegrees * MathF.PI / 180f;
+        batch.Draw(texture, new XnaVector2(p.X, scene.height - p.Y), null, XnaColor.White * alpha, rotation, origin, scale, SpriteEffects.None, 0);
+    }
+
+    private void DrawLabel(Scene scene, SceneObject obj, LabelComponent label, float alpha)
+    {
+        if (label.font == null || label.text.Length == 0)
+        {
+            return;
+        }
+        TextLayout layout = label.Layout();
+        if (layout.lines.Count == 0)
+        {
+            return;
+        }
+        System.Numerics.Vector3 p = obj.position;
+        System.Numerics.Vector2 scale = obj.worldScale;
+        var centre = new XnaVector2(p.X, scene.height - p.Y);
+        float left = -obj.size.X * 0.5f;
+        float top = -obj.size.Y * 0.5f;
+        DynamicSpriteFont font = label.font.AtSize(layout.fontSize);
+        Halka.Platform.Color c = label.color;
+        XnaColor colour = new XnaColor(c.r, c.g, c.b, c.a) * alpha;
+        foreach (TextLine line in layout.lines)
+        {
+            var offset = new XnaVector2((left + line.left) * scale.X, (top + line.top) * scale.Y);
+            font.DrawText(batch, line.text, centre + offset, colour, 0, XnaVector2.Zero, new XnaVector2(scale.X, scale.Y));
+        }
+    }
+
+    private Texture2D TextureOf(SpriteAsset sprite)
+    {
+        if (sprite.nativeTexture is Texture2D ready)
+        {
+            return ready;
+        }
+        if (sprite.nativeTexture is false)
+        {
+            return null;
+        }
+        try
+        {
+            Texture2D texture = Texture2D.FromFile(device, sprite.path);
+            Premultiply(texture);
+            sprite.nativeTexture = texture;
+            return texture;
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException)
+        {
+            log.Write($"cannot load the picture {sprite.path}: {e.Message}");
+            sprite.nativeTexture = false;
+            return null;
+        }
+    }
+
+    /// <summary>The batch blends premultiplied colour, as the font atlas is; pictures come from PNG straight.</summary>
+    private static void Premultiply(Texture2D texture)
+    {
+        var pixels = new XnaColor[texture.Width * texture.Height];
+        texture.GetData(pixels);
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            XnaColor px = pixels[i];
+            pixels[i] = XnaColor.FromNonPremultiplied(px.R, px.G, px.B, px.A);
+        }
+        texture.SetData(pixels);
+    }
+}

@@ -1,0 +1,31 @@
+using System.Reflection;
+using System.Runtime.Loader;
+
+namespace Halka.Headless;
+
+/// <summary>
+/// A load context with its own copies of the game's assemblies (and of the code that drives them), so that the game's
+/// static state starts from nothing. Libraries such as MonoGame and xunit are shared with the default context.
+/// </summary>
+public sealed class FreshGameContext : AssemblyLoadContext
+{
+    private static readonly string[] GameAssemblyNames = { "Halka", "Halka.Common", "Halka.Headless" };
+    private readonly string directory;
+    private readonly HashSet<string> own;
+
+    public FreshGameContext(string directory, string driverAssembly) : base("fresh game", isCollectible: false)
+    {
+        this.directory = directory;
+        own = new HashSet<string>(GameAssemblyNames) { driverAssembly };
+    }
+
+    protected override Assembly Load(AssemblyName name)
+    {
+        if (name.Name == null || !own.Contains(name.Name))
+        {
+            return null;
+        }
+        string path = Path.Combine(directory, name.Name + ".dll");
+        return File.Exists(path) ? LoadFromAssemblyPath(path) : null;
+    }
+}

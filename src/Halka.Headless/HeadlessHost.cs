@@ -1,0 +1,152 @@
+using System.Numerics;
+using System.Reflection;
+using System.Runtime.ExceptionServices;
+using Halka.Platform;
+
+namespace Halka.Headless;
+
+/// <summary>
+/// The game without window, GPU or sound device: a fixed logical screen stepped with a chosen delta time,
+/// fed through the same input queue as the window. The game lives in statics, so a process boots it once, and every
+/// further boot happens inside <see cref="InFreshGame"/>, which gives the game its own fresh copy of those statics.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public const float DefaultDelta = 1f / 60f;
+
+    private static bool booted;
+
+    private InputScriptPlayer script;
+
+    private HeadlessHost(Scene scene, MemoryLog log, string dataDirectory)
+    {
+        this.scene = scene;
+        this.log = log;
+        this.dataDirectory = dataDirectory;
+    }
+
+    public Scene scene { get; }
+    public MemoryLog log { get; }
+    public string dataDirectory { get; }
+    public ManualClock clock { get; } = new();
+
+    /// <summary>
+    /// Runs <paramref name="body"/> against fresh copies of the game's assemblies, so whatever it boots shares no state
+    /// with any other boot. The body must not capture local variables or instance state: it runs on new copies of its class.
+    /// </summary>
+    public static void InFreshGame(Action body)
+    {
+        MethodInfo method = body.Method;
+        if (body.Target != null && body.Target.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Length > 0)
+        {
+            throw new ArgumentException("the body of a fresh game must not capture local variables", nameof(body));
+        }
+        Assembly driver = method.Module.Assembly;
+        var context = new FreshGameContext(Path.GetDirectoryName(driver.Location)!, driver.GetName().Name!);
+        Assembly copy = context.LoadFromAssemblyName(driver.GetName());
+        MethodBase entry = copy.ManifestModule.ResolveMethod(method.MetadataToken)!;
+        object target = entry.IsStatic ? null : Activator.CreateInstance(entry.DeclaringType!, nonPublic: true);
+        try
+        {
+            entry.Invoke(target, null);
+        }
+        catch (TargetInvocationException e) when (e.InnerException != null)
+        {
+            ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+        }
+    }
+
+    /// <summary>
+    /// Resets the game's statics, sets up the platform services and starts <paramref name="root"/> on a new scene.
+    /// The data folder is a fresh temporary one unless given.
+    /// </summary>
+    public static HeadlessHost Boot(Func<IRootBehaviour> root, int width = 1080, int height = 1920, string dataDirectory = null,
+        Action<HeadlessHost> beforeStart = null)
+    {
+        ClaimBoot();
+        dataDirectory ??= Directory.CreateTempSubdirectory("halka-test-").FullName;
+        var log = new MemoryLog();
+        var scene = new Scene(width, height);
+        var host = new HeadlessHost(scene, log, dataDirectory);
+        Engine.scene = scene;
+        Engine.log = log;
+        Engine.audio = new SilentAudio();
+        Engine.clock = host.clock;
+        Engine.content = new ContentStore(ContentStore.DefaultRoot);
+        Engine.dataDirectory = dataDirectory;
+        beforeStart?.Invoke(host);
+        scene.Start(root());
+        return host;
+    }
+
+    /// <summary>Runs whole frames of the given delta time, feeding any input script as its time comes.</summary>
+    public HeadlessHost Step(int frames = 1, float delta = DefaultDelta)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            script?.Feed(scene, scene.time + delta);
+            scene.Step(delta);
+        }
+        return this;
+    }
+
+    /// <summary>Runs frames until at least <paramref name="seconds"/> of game time have passed.</summary>
+    public HeadlessHost Advance(float seconds, float delta = DefaultDelta)
+    {
+        double until = scene.time + seconds - 1e-6;
+        while (scene.time < until)
+        {
+            Step(1, delta);
+        }
+        return this;
+    }
+
+    /// <summary>One boot per set of statics: a second boot would inherit the first one's state.</summary>
+    private static void ClaimBoot()
+    {
+        if (booted)
+        {
+            throw new InvalidOperationException("the game has booted in this context already; boot again inside HeadlessHost.InFreshGame");
+        }
+        booted = true;
+    }
+
+    public void Play(InputScript input) => script = new InputScriptPlayer(input);
+
+    public HeadlessHost TapAtPixel(float x, float y)
+    {
+        var at = new Vector2(x, y);
+        scene.Enqueue(new InputEvent(InputKind.PointerDown, at));
+        scene.Enqueue(new InputEvent(InputKind.PointerUp, at));
+        return Step();
+    }
+
+    /// <summary>A tap at virtual (x, y): thousandths of the screen from the top-left.</summary>
+    public HeadlessHost TapAtVirtual(float x, float y) => TapAtPixel(x * scene.width / 1000f, scene.height - y * scene.height / 1000f);
+
+    /// <summary>Presses and releases at the centre of the widget's rectangle as it stands on screen.</summary>
+    public HeadlessHost TapOn(SceneObject widget)
+    {
+        Vector3 p = widget.position;
+        return TapAtPixel(p.X, p.Y);
+    }
+
+    public IEnumerable<SceneObject> All(Func<SceneObject, bool> match) => Walk(scene.root).Where(match);
+
+    public SceneObject Find(Func<SceneObject, bool> match) => All(match).FirstOrDefault();
+
+    /// <summary>The first label (in drawing order) whose text is <paramref name="text"/>.</summary>
+    public SceneObject FindByText(string text) => Find(o => o.GetComponent<LabelComponent>()?.text == text);
+
+    private static IEnumerable<SceneObject> Walk(SceneObject o)
+    {
+        yield return o;
+        foreach (SceneObject child in o.Children)
+        {
+            foreach (SceneObject d in Walk(child))
+            {
+                yield return d;
+            }
+        }
+    }
+}

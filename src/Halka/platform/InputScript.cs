@@ -1,0 +1,71 @@
+using System.Collections.Immutable;
+using System.Globalization;
+
+namespace Halka.Platform;
+
+/// <summary>
+/// A script of timed input for demos and screenshots, one line each: "SECONDS tap X Y" (virtual units),
+/// "SECONDS type TEXT", "SECONDS key NAME" (Backspace, Enter, Escape, F11); lines starting with # are comments.
+/// </summary>
+public sealed class InputScript
+{
+    public static readonly ImmutableArray<string> KeyNames = ImmutableArray.Create("Backspace", "Enter", "Escape", "F11");
+
+    private InputScript(IReadOnlyList<InputScriptEntry> entries)
+    {
+        this.entries = entries;
+    }
+
+    public IReadOnlyList<InputScriptEntry> entries { get; }
+
+    /// <summary>Reads a script; a line it cannot read is reported with its number.</summary>
+    public static InputScript Parse(string text)
+    {
+        var entries = new List<InputScriptEntry>();
+        string[] lines = text.Replace("\r\n", "\n").Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#'))
+            {
+                continue;
+            }
+            entries.Add(ParseLine(line, i + 1));
+        }
+        return new InputScript(entries.OrderBy(e => e.time).ToList());
+    }
+
+    private static InputScriptEntry ParseLine(string line, int number)
+    {
+        string[] parts = line.Split(' ', 3, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length < 3 || !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float time) || time < 0)
+        {
+            throw new FormatException($"input script line {number}: expected 'SECONDS tap|type|key ...': {line}");
+        }
+        switch (parts[1])
+        {
+            case "tap":
+                string[] xy = parts[2].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (xy.Length != 2
+                    || !float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
+                    || !float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y))
+                {
+                    throw new FormatException($"input script line {number}: expected 'SECONDS tap X Y': {line}");
+                }
+                return new InputScriptEntry(time, "tap", x, y, null);
+            case "type":
+                // Everything after the verb is typed, spaces included.
+                string typed = line[(line.IndexOf(" type ", StringComparison.Ordinal) + 6)..];
+                return new InputScriptEntry(time, "type", 0, 0, typed);
+            case "key":
+                string key = KeyNames.FirstOrDefault(k => string.Equals(k, parts[2].Trim(), StringComparison.OrdinalIgnoreCase));
+                if (key == null)
+                {
+                    throw new FormatException($"input script line {number}: unknown key '{parts[2]}' (Backspace, Enter, Escape or F11)");
+                }
+                return new InputScriptEntry(time, "key", 0, 0, key);
+            default:
+                throw new FormatException($"input script line {number}: unknown action '{parts[1]}': {line}");
+        }
+    }
+}

@@ -1,0 +1,81 @@
+using Halka.Platform;
+
+namespace Halka;
+
+/// <summary>
+/// The behaviour on the root layer: its start-up step shows the splash and, a tenth of a second later, builds every
+/// screen in one pass; its frame step drives what needs the frame clock outside the widgets. It also owns the four
+/// sound players. The app has one life: nothing built here is torn down except the splash.
+/// </summary>
+public sealed class Init : IRootBehaviour
+{
+    public const int VERSION = 1;
+
+    public static SceneObject root;
+    public static AudioPlayer clickSound;
+    public static AudioPlayer applauseSound;
+    public static AudioPlayer goldSound;
+    public static AudioPlayer music;
+    public static SceneObject splashImage;
+    public static SceneObject splashname;
+
+    public void StartUp(SceneObject rootLayer)
+    {
+        root = rootLayer;
+        float aspect = Positioner.getScaledYX();
+        float backWidth = 1000 * aspect;
+        splashImage = Positioner.Image(root, Engine.content.LoadSprite("textures/back"), backWidth, 1000, 500 - backWidth / 2, 0);
+        float titleWidth = 400 * aspect;
+        splashname = Positioner.Image(root, Engine.content.LoadSprite("textures/splashname"), titleWidth, 400, 500 - titleWidth / 2, 100);
+        // The pause lets the window draw the splash before the long build pass.
+        UITimer.startTimer(root, 0.1f, 0, initAll);
+    }
+
+    public void FrameStep(float deltaTime)
+    {
+    }
+
+    public static void initAll()
+    {
+        UIResources.loadResources();
+        initSounds(root);
+        Engine.targetFrameRate = 60;
+        Engine.keepScreenAwake = true;
+    }
+
+    public static void initSounds(SceneObject obj)
+    {
+        clickSound = Positioner.Sound(obj, "bubble", 0.4f, false);
+        applauseSound = Positioner.Sound(obj, "applause", 0.2f, false);
+        goldSound = Positioner.Sound(obj, "gold", 0.7f, false);
+        music = Positioner.Sound(obj, "music", 0.3f, true);
+        if (SoundSwitches.music())
+        {
+            music.Play();
+        }
+    }
+
+    public static void playClick()
+    {
+        if (SoundSwitches.sound())
+        {
+            clickSound.Play();
+        }
+    }
+
+    public static void playGold()
+    {
+        if (SoundSwitches.sound())
+        {
+            goldSound.Play();
+        }
+    }
+
+    public static void playApplause()
+    {
+        if (SoundSwitches.sound())
+        {
+            applauseSound.Play();
+        }
+    }
+}

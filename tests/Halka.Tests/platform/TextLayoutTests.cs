@@ -1,0 +1,77 @@
+using Halka.Platform;
+
+namespace Halka.Tests.platform;
+
+[Collection("Engine")]
+public sealed class TextLayoutTests
+{
+    private static readonly FontAsset Font = EngineFixture.Font;
+
+    /// <summary>The largest size at which one word fits a box, straight from the font's own measurements.</summary>
+    private static int LargestSizeForOneWord(string word, float width, float height, int max)
+    {
+        for (int size = max; size > 1; size--)
+        {
+            FontStashSharp.DynamicSpriteFont f = Font.AtSize(size);
+            if (f.MeasureString(word).X <= width && f.LineHeight <= height)
+            {
+                return size;
+            }
+        }
+        return 1;
+    }
+
+    [Theory]
+    [InlineData("ÇĞİÖŞÜ", 300, 400, 200)]
+    [InlineData("KELİME", 500, 60, 200)]
+    [InlineData("ışık", 40, 400, 76)]
+    public void Best_fit_is_the_largest_size_the_font_metrics_allow(string word, float width, float height, int max)
+    {
+        int expected = LargestSizeForOneWord(word, width, height, max);
+        int got = TextLayout.BestFitSize(Font, word, 1, max, width, height);
+        Assert.Equal(expected, got);
+        Assert.True(expected < max, "the case should need shrinking");
+    }
+
+    [Fact]
+    public void Best_fit_never_grows_past_the_label_size()
+    {
+        Assert.Equal(30, TextLayout.BestFitSize(Font, "a", 1, 30, 1000, 1000));
+    }
+
+    [Fact]
+    public void Wraps_at_word_boundaries_and_drops_lines_that_do_not_fit()
+    {
+        float one = Font.MeasureWidth("Türkiye'nin başkenti", 40);
+        TextLayout layout = TextLayout.Build(Font, "Türkiye'nin başkenti neresidir?", 40, one + 1, 1000, 0);
+        Assert.Equal(new[] { "Türkiye'nin başkenti", "neresidir?" }, layout.lines.Select(l => l.text));
+
+        float lineHeight = Font.LineHeight(40);
+        TextLayout clipped = TextLayout.Build(Font, "Türkiye'nin başkenti neresidir?", 40, one + 1, lineHeight * 1.5f, 0);
+        Assert.Single(clipped.lines);
+        Assert.False(clipped.fits);
+
+        TextLayout forced = TextLayout.Build(Font, "bir\niki", 40, 1000, 1000, 0);
+        Assert.Equal(new[] { "bir", "iki" }, forced.lines.Select(l => l.text));
+    }
+
+    [Theory]
+    // alignment -> expected column (0 left, 1 centre, 2 right) and row (0 top, 1 middle, 2 bottom)
+    [InlineData(0, 0, 0)]
+    [InlineData(1, 1, 0)]
+    [InlineData(2, 2, 0)]
+    [InlineData(3, 0, 1)]
+    [InlineData(4, 1, 1)]
+    [InlineData(5, 2, 1)]
+    [InlineData(6, 0, 2)]
+    [InlineData(7, 1, 2)]
+    [InlineData(8, 2, 2)]
+    public void Nine_alignments_place_the_line(int alignment, int column, int row)
+    {
+        const float w = 600, h = 300;
+        TextLayout layout = TextLayout.Build(Font, "OYNA", 50, w, h, alignment);
+        TextLine line = Assert.Single(layout.lines);
+        Assert.Equal(column * (w - line.width) / 2, line.left, 3);
+        Assert.Equal(row * (h - layout.lineHeight) / 2, line.top, 3);
+    }
+}

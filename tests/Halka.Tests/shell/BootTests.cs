@@ -1,0 +1,88 @@
+using Halka.Headless;
+using Halka.Platform;
+
+namespace Halka.Tests.shell;
+
+public sealed class BootTests
+{
+    private static HeadlessHost Boot(int w = 1080, int h = 1920) => HeadlessHost.Boot(GameRoot.Create, w, h);
+
+    [Fact]
+    public void The_splash_stands_first_and_initAll_builds_a_tenth_of_a_second_later() => HeadlessHost.InFreshGame(() =>
+    {
+        HeadlessHost host = Boot();
+        Assert.Null(UIResources.sprites);
+        Assert.Equal(new[] { Init.splashImage, Init.splashname }, host.scene.root.Children);
+
+        SceneObject back = Init.splashImage;
+        Assert.Equal(1000 * 16 / 9f, Positioner.getPixelToX(back.size.X), 2);
+        Assert.Equal(-388.9f, Positioner.getPixelToX(back.position.X - back.size.X / 2), 1);
+        Assert.Equal(711.1f, Positioner.getPixelToX(Init.splashname.size.X), 1);
+        Assert.Equal(144.4f, Positioner.getPixelToX(Init.splashname.position.X - Init.splashname.size.X / 2), 1);
+        Assert.Equal(100f, Positioner.getPixelToY(Init.splashname.position.Y + Init.splashname.size.Y / 2), 2);
+
+        host.Advance(0.09f);
+        Assert.Null(UIResources.sprites);
+        host.Advance(0.03f);
+        Assert.NotNull(UIResources.getFont("abaku"));
+        Assert.Equal(60, Engine.targetFrameRate);
+        Assert.True(Engine.keepScreenAwake);
+    });
+
+    [Fact]
+    public void Sounds_hang_on_the_root_and_music_loops() => HeadlessHost.InFreshGame(() =>
+    {
+        HeadlessHost host = Boot();
+        host.Advance(0.2f);
+        AudioPlayer[] players = host.scene.root.GetComponents<AudioPlayer>().ToArray();
+        Assert.Equal(new[] { Init.clickSound, Init.applauseSound, Init.goldSound, Init.music }, players);
+        Assert.Equal(new[] { 0.4f, 0.2f, 0.7f, 0.3f }, players.Select(p => p.volume));
+        Assert.Equal(new[] { false, false, false, true }, players.Select(p => p.loop));
+    });
+
+    [Fact]
+    public void Playing_gold_twice_starts_the_one_sound_over() => HeadlessHost.InFreshGame(() =>
+    {
+        Boot().Advance(0.2f);
+        Init.goldSound.clip ??= new AudioClip("gold", "");
+        Init.playGold();
+        Init.playGold();
+        var voice = (SilentVoice)Init.goldSound.Voice;
+        Assert.Equal(2, voice.playCount);
+        Assert.True(voice.isPlaying);
+    });
+
+    [Fact]
+    public void Each_fresh_game_starts_from_clean_state()
+    {
+        HeadlessHost.InFreshGame(() =>
+        {
+            Boot().Advance(0.2f);
+            Assert.NotNull(UIResources.fonts);
+            Assert.Equal(60, Engine.targetFrameRate);
+        });
+        HeadlessHost.InFreshGame(() =>
+        {
+            Assert.Null(UIResources.fonts);
+            Assert.Null(Init.music);
+            Assert.Equal(-1, Engine.targetFrameRate);
+            HeadlessHost host = Boot(1080, 2400);
+            Assert.Equal(2400, Engine.scene.height);
+            Assert.Same(host.scene, Engine.scene);
+        });
+    }
+
+    [Fact]
+    public void A_second_boot_in_one_fresh_game_is_refused() => HeadlessHost.InFreshGame(() =>
+    {
+        Boot();
+        Assert.Throws<InvalidOperationException>(() => Boot());
+    });
+
+    [Fact]
+    public void A_fresh_game_body_may_not_capture_locals()
+    {
+        int local = 1;
+        Assert.Throws<ArgumentException>(() => HeadlessHost.InFreshGame(() => local++));
+    }
+}
