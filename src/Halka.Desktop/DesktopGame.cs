@@ -1,3 +1,4 @@
+using Halka;
 using Halka.Platform;
 
 namespace Halka.Desktop;
@@ -5,7 +6,10 @@ namespace Halka.Desktop;
 /// <summary>Sets up the desktop's platform services, then runs the game in its window until it closes.</summary>
 public static class DesktopGame
 {
-    public static int Run(DesktopOptions options)
+    public static int Run(DesktopOptions options) => Run(options, GameRoot.Create);
+
+    /// <summary>Runs <paramref name="root"/> in the window; tools use this to preview pieces of the game on their own.</summary>
+    public static int Run(DesktopOptions options, Func<IRootBehaviour> root)
     {
         Directory.CreateDirectory(options.dataDirectory);
         using var log = new FileLog(Path.Combine(options.dataDirectory, "halka.log"), options.verbose);
@@ -29,7 +33,7 @@ public static class DesktopGame
         Engine.content = new ContentStore(ContentStore.DefaultRoot);
         Engine.dataDirectory = options.dataDirectory;
         log.Write($"starting, logical screen {scene.width}x{scene.height}, data in {options.dataDirectory}");
-        using var window = new HalkaWindow(options, scene, GameRoot.Create(), log, input);
+        using var window = new HalkaWindow(options, scene, root(), log, input);
         window.Run();
         if (window.failure != null)
         {
