@@ -83,10 +83,14 @@ public sealed class SceneRenderer
         DynamicSpriteFont font = label.font.AtSize(layout.fontSize);
         Halka.Platform.Color c = label.color;
         XnaColor colour = new XnaColor(c.r, c.g, c.b, c.a) * alpha;
+        float rotation = -obj.worldRotationDegrees * MathF.PI / 180f;
+        float cos = MathF.Cos(rotation);
+        float sin = MathF.Sin(rotation);
         foreach (TextLine line in layout.lines)
         {
             var offset = new XnaVector2((left + line.left) * scale.X, (top + line.top) * scale.Y);
-            font.DrawText(batch, line.text, centre + offset, colour, 0, XnaVector2.Zero, new XnaVector2(scale.X, scale.Y));
+            var turned = new XnaVector2(offset.X * cos - offset.Y * sin, offset.X * sin + offset.Y * cos);
+            font.DrawText(batch, line.text, centre + turned, colour, rotation, XnaVector2.Zero, new XnaVector2(scale.X, scale.Y));
         }
     }
 
