@@ -1,0 +1,6 @@
+namespace Halka;
+
+public sealed class Linear : InterpolationMain
+{
+    public override float apply(float a) => a;
+}
