@@ -1,0 +1,57 @@
+using Halka.Platform;
+
+namespace Halka;
+
+/// <summary>
+/// Pulses a widget's size between two scales until stopped, as a chain of scalers: quarter-sine legs that ease into
+/// each extreme and out of it again, one smooth oscillation over twice the duration.
+/// </summary>
+public sealed class UISwingScaler : Component
+{
+    public float minScale;
+    public float maxScale;
+    public float duration;
+    public int direction;
+    public int nextState;
+    public UIScaler uiScaler;
+
+    public static UISwingScaler swing(SceneObject obj, float minScale, float maxScale, float duration)
+    {
+        UISwingScaler pulse = obj.AddComponent(new UISwingScaler());
+        pulse.swing(minScale, maxScale, duration);
+        return pulse;
+    }
+
+    public void swing(float minScale, float maxScale, float duration)
+    {
+        this.minScale = minScale;
+        this.maxScale = maxScale;
+        this.duration = duration;
+        direction = 1;
+        nextState = 1;
+        uiScaler = UIScaler.startScale(gameObject, maxScale, maxScale, duration / 2, NextLeg, 0, Interpolation.sineOut);
+    }
+
+    /// <summary>Halts the running leg where it is, so the widget keeps its present scale, and ends the pulse.</summary>
+    public void stop()
+    {
+        uiScaler?.stopScale();
+        Remove();
+    }
+
+    private void NextLeg(SceneObject obj, int parameter)
+    {
+        if (nextState != 0)
+        {
+            direction = -direction;
+        }
+        nextState += direction;
+        (float target, InterpolationMain curve) = nextState switch
+        {
+            -1 => (minScale, (InterpolationMain)Interpolation.sineOut),
+            0 => ((minScale + maxScale) * 0.5f, Interpolation.sineIn),
+            _ => (maxScale, Interpolation.sineOut),
+        };
+        uiScaler = UIScaler.startScale(obj, target, target, duration / 2, NextLeg, 0, curve);
+    }
+}
