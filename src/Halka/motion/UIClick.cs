@@ -61,6 +61,16 @@ public sealed class UIClick : Component, IPointerHandler
         }
     }
 
+    /// <summary>Glides the widget back in a straight line to where it was when the last drag began.</summary>
+    public static void moveBackToPositionBeforeDragging(SceneObject obj, float duration)
+    {
+        UIClick click = obj.GetComponent<UIClick>();
+        if (click != null)
+        {
+            UIMover.startMoveNonScaled(obj, click.startX, click.startY, duration);
+        }
+    }
+
     public void OnPointerDown(Vector2 position)
     {
         if (!dragEnabled)
