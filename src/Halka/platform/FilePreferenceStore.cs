@@ -1,0 +1,97 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Halka.Platform;
+
+/// <summary>
+/// The preferences as one JSON object of texts in a file of the data folder. The file is read once when the store is
+/// made; every save replaces it whole through a temporary file that is flushed to disk and renamed over it, so a
+/// kill at any moment leaves the old or the new content. A file that cannot be read is moved aside and logged, and
+/// the store starts empty.
+/// </summary>
+public sealed class FilePreferenceStore : IPreferenceStore
+{
+    public const string FileName = "prefs.json";
+
+    private static readonly JsonSerializerOptions Json = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    private readonly Dictionary<string, string> values;
+
+    public FilePreferenceStore(string directory)
+    {
+        path = Path.Combine(directory, FileName);
+        values = Load(path) ?? new Dictionary<string, string>(StringComparer.Ordinal);
+    }
+
+    public string path { get; }
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public string GetString(string key, string defaultValue) => values.TryGetValue(key, out string v) ? v : defaultValue;
+
+    public void SetString(string key, string value) => values[key] = value ?? "";
+
+    public void DeleteKey(string key) => values.Remove(key);
+
+    /// <summary>Writes the whole store; a failure is logged and the values stay in memory for the next save.</summary>
+    public void Save()
+    {
+        string temp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(values, Json);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.log.Write($"cannot save preferences {path}: {e.Message}");
+        }
+    }
+
+    private static Dictionary<string, string> Load(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+        try
+        {
+            var read = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllBytes(path));
+            if (read != null && !read.ContainsValue(null))
+            {
+                return new Dictionary<string, string>(read, StringComparer.Ordinal);
+            }
+            MoveAside(path, "it holds no object of texts");
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            MoveAside(path, e.Message);
+        }
+        return null;
+    }
+
+    private static void MoveAside(string path, string reason)
+    {
+        string stamped = $"{path}.unreadable-{DateTime.Now:yyyyMMdd-HHmmss}";
+        string aside = stamped;
+        for (int n = 2; File.Exists(aside); n++)
+        {
+            aside = $"{stamped}-{n}";
+        }
+        try
+        {
+            File.Move(path, aside);
+            Engine.log.Write($"preferences {path} unreadable ({reason}); moved to {aside}, starting with defaults");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.log.Write($"preferences {path} unreadable ({reason}) and cannot be moved aside ({e.Message}); starting with defaults");
+        }
+    }
+}

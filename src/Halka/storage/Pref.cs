@@ -1,0 +1,48 @@
+namespace Halka;
+
+/// <summary>Typed accessors for the settings the program reads most; the other keys go through <see cref="PrefManager"/>.</summary>
+public static class Pref
+{
+    public static int getCurrentPuzzle() => PrefManager.getPrefInt("puzzle", 0);
+
+    public static void setCurrentPuzzle(int which) => PrefManager.setPrefInt("puzzle", which);
+
+    public static int getGold() => PrefManager.getPrefInt("gold", 500);
+
+    /// <summary>Negative for a payment. The caller refreshes the gold counters.</summary>
+    public static void addGold(int value) => PrefManager.setPrefInt("gold", getGold() + value);
+
+    public static bool getSound() => PrefManager.getPrefInt("sound", 1) == 1;
+
+    public static void setSound(bool state) => PrefManager.setPrefInt("sound", state ? 1 : 0);
+
+    public static bool toggleSound()
+    {
+        bool state = !getSound();
+        setSound(state);
+        return state;
+    }
+
+    public static bool getMusic() => PrefManager.getPrefInt("music", 1) == 1;
+
+    public static void setMusic(bool state) => PrefManager.setPrefInt("music", state ? 1 : 0);
+
+    public static bool toggleMusic()
+    {
+        bool state = !getMusic();
+        setMusic(state);
+        return state;
+    }
+
+    public static int getUserID() => PrefManager.getPrefInt("userid", 0);
+
+    public static void setUserID(int userid) => PrefManager.setPrefInt("userid", userid);
+
+    public static string getUserConfirmation() => PrefManager.getPrefString("confirmation", "");
+
+    public static void setUserConfirmation(string confirmation) => PrefManager.setPrefString("confirmation", confirmation);
+
+    public static string getUserName() => PrefManager.getPrefString("username", "");
+
+    public static void setUserName(string name) => PrefManager.setPrefString("username", name);
+}

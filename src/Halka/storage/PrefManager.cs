@@ -1,0 +1,55 @@
+using Halka.Platform;
+
+namespace Halka;
+
+/// <summary>
+/// The settings store over the platform preferences: key names are scrambled with a hash drawn once per install and
+/// kept under "AKJU", integers are stored as encoded ids. Every write is saved at once.
+/// </summary>
+public static class PrefManager
+{
+    public const string HASH_KEY = "AKJU";
+
+    /// <summary>The per-install hash; −1 until the first access of the store fixes it (and while "AKJU" is damaged).</summary>
+    public static int hashValue = -1;
+
+    public static int getHash()
+    {
+        if (hashValue != -1)
+        {
+            return hashValue;
+        }
+        IPreferenceStore store = Engine.preferences;
+        if (store.HasKey(HASH_KEY))
+        {
+            hashValue = Misc.DecodeID(store.GetString(HASH_KEY, ""));
+            return hashValue;
+        }
+        hashValue = Misc.getRandomBetween(CodecConstants.INSTALL_HASH_MIN, CodecConstants.INSTALL_HASH_MAX);
+        store.SetString(HASH_KEY, Misc.EncodeID(hashValue));
+        store.Save();
+        return hashValue;
+    }
+
+    /// <summary>The stored integer, <paramref name="defaultValue"/> when missing, −1 when the stored text does not decode.</summary>
+    public static int getPrefInt(string what, int defaultValue)
+    {
+        string key = Key(what);
+        return Engine.preferences.HasKey(key) ? Misc.DecodeID(Engine.preferences.GetString(key, "")) : defaultValue;
+    }
+
+    public static void setPrefInt(string what, int value) => saveKey(Key(what), Misc.EncodeID(value));
+
+    public static string getPrefString(string what, string defaultValue) => Engine.preferences.GetString(Key(what), defaultValue);
+
+    public static void setPrefString(string what, string value) => saveKey(Key(what), value);
+
+    /// <summary>Stores under the raw key, unscrambled, and saves.</summary>
+    public static void saveKey(string key, string value)
+    {
+        Engine.preferences.SetString(key, value);
+        Engine.preferences.Save();
+    }
+
+    private static string Key(string what) => Misc.encodeString(what, getHash());
+}
