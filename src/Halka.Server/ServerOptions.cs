@@ -1,0 +1,49 @@
+namespace Halka.Server;
+
+/// <summary>Everything the server can be told at start. The timings are here so tests can run them short.</summary>
+public sealed class ServerOptions
+{
+    public const string DefaultUrls = "http://127.0.0.1:5080";
+
+    /// <summary>Where the account database and the log live.</summary>
+    public string DataDir { get; set; } =
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "halka-server");
+
+    /// <summary>The puzzle table: the game's resource "aaa", or a question TAB answer table (.tsv).</summary>
+    public string PuzzleFile { get; set; } = Path.Combine(AppContext.BaseDirectory, "Content", "aaa");
+
+    /// <summary>The newest version of the game, told to every client that checks in.</summary>
+    public int LatestVersion { get; set; } = 1;
+
+    /// <summary>Clients below this version are told that they must update.</summary>
+    public int MinVersion { get; set; } = 1;
+
+    /// <summary>The version assumed for a client that does not say which one it is (every client so far).</summary>
+    public int UnnamedClientVersion { get; set; } = 1;
+
+    /// <summary>Seconds alone in the queue before a computer opponent steps in; zero turns bots off.</summary>
+    public double BotAfterSeconds { get; set; } = 20;
+
+    public TimeSpan BeatInterval { get; set; } = TimeSpan.FromSeconds(1);
+    public TimeSpan SilenceLimit { get; set; } = TimeSpan.FromSeconds(10);
+    public TimeSpan ReconnectWindow { get; set; } = TimeSpan.FromSeconds(20);
+
+    /// <summary>How often the hub looks at beats, silences, expired drops, the queue and the bots.</summary>
+    public TimeSpan TickInterval { get; set; } = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>How long a peer gets to answer our close frame before the connection is cut.</summary>
+    public TimeSpan CloseGrace { get; set; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>The bot's thinking time: a base (which covers the board's pause between questions) plus a share per letter.</summary>
+    public TimeSpan BotBaseDelay { get; set; } = TimeSpan.FromSeconds(6);
+    public TimeSpan BotDelayPerLetter { get; set; } = TimeSpan.FromSeconds(1.2);
+
+    /// <summary>The chance that the bot does not answer a question at all.</summary>
+    public double BotMissChance { get; set; } = 0.3;
+
+    public int MaxMessageBytes { get; set; } = 4096;
+    public int MaxMessagesPerSecond { get; set; } = 50;
+
+    /// <summary>Messages waiting for one slow client before it is cut off.</summary>
+    public int SendQueueLimit { get; set; } = 512;
+}

@@ -1,0 +1,129 @@
+using System.Net.WebSockets;
+using System.Text;
+using System.Threading.Channels;
+
+namespace Halka.Server.Duel;
+
+/// <summary>
+/// One player's WebSocket. Lives from the upgrade until the socket closes: a read loop hands whole text messages to
+/// the hub, a writer sends queued messages one at a time, and a close asked for by anyone goes out after what is
+/// already queued. A peer that does not answer a close within the grace time is cut off.
+/// </summary>
+public sealed class Connection
+{
+    private readonly WebSocket socket;
+    private readonly ServerOptions options;
+    private readonly Channel<byte[]> outbox;
+    private readonly MessageRate rate;
+    private readonly CancellationTokenSource cut = new();
+    private CloseRequest closing;
+    private long lastHeardMs;
+
+    public Connection(WebSocket socket, int accountId, ServerOptions options)
+    {
+        this.socket = socket;
+        this.options = options;
+        AccountId = accountId;
+        outbox = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(options.SendQueueLimit) { SingleReader = true });
+        rate = new MessageRate(options.MaxMessagesPerSecond);
+        lastHeardMs = Environment.TickCount64;
+    }
+
+    public int AccountId { get; }
+
+    public long LastHeardMs => Volatile.Read(ref lastHeardMs);
+
+    /// <summary>Queues one text message; a client that lets too many pile up is cut off.</summary>
+    public void Send(byte[] utf8)
+    {
+        if (!outbox.Writer.TryWrite(utf8) && closing == null)
+            Close(WebSocketCloseStatus.PolicyViolation, "slow reader");
+    }
+
+    public void Close(WebSocketCloseStatus status, string reason)
+    {
+        if (Interlocked.CompareExchange(ref closing, new CloseRequest(status, reason), null) != null)
+            return;
+        outbox.Writer.TryComplete();
+        cut.CancelAfter(options.CloseGrace);
+    }
+
+    public async Task RunAsync(DuelHub hub)
+    {
+        var writer = WriteAsync();
+        try
+        {
+            await ReadAsync(hub);
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
+        {
+            // The peer went away or ignored our close: either way this connection is over.
+        }
+        finally
+        {
+            hub.Detach(this);
+            Close(WebSocketCloseStatus.NormalClosure, "");
+            await writer;
+        }
+    }
+
+    private async Task ReadAsync(DuelHub hub)
+    {
+        var buffer = new byte[options.MaxMessageBytes + 1];
+        while (true)
+        {
+            var filled = 0;
+            ValueWebSocketReceiveResult received;
+            do
+            {
+                received = await socket.ReceiveAsync(buffer.AsMemory(filled), cut.Token);
+                if (received.MessageType == WebSocketMessageType.Close)
+                {
+                    Close(WebSocketCloseStatus.NormalClosure, "");
+                    return;
+                }
+                filled += received.Count;
+                if (filled > options.MaxMessageBytes)
+                {
+                    await RefuseAsync(buffer, WebSocketCloseStatus.MessageTooBig, "message too big");
+                    return;
+                }
+            } while (!received.EndOfMessage);
+
+            var now = Environment.TickCount64;
+            Volatile.Write(ref lastHeardMs, now);
+            if (!rate.Allow(now))
+            {
+                await RefuseAsync(buffer, WebSocketCloseStatus.PolicyViolation, "too many messages");
+                return;
+            }
+            if (received.MessageType == WebSocketMessageType.Text)
+                hub.Receive(this, Encoding.UTF8.GetString(buffer, 0, filled));
+        }
+    }
+
+    /// <summary>Closes for a broken rule and reads nothing more from the peer but its close.</summary>
+    private async Task RefuseAsync(byte[] buffer, WebSocketCloseStatus status, string reason)
+    {
+        Close(status, reason);
+        while ((await socket.ReceiveAsync(buffer.AsMemory(), cut.Token)).MessageType != WebSocketMessageType.Close)
+        {
+        }
+    }
+
+    private async Task WriteAsync()
+    {
+        try
+        {
+            await foreach (var message in outbox.Reader.ReadAllAsync(cut.Token))
+                await socket.SendAsync(message, WebSocketMessageType.Text, true, cut.Token);
+            if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+                await socket.CloseOutputAsync(closing.Status, closing.Reason, cut.Token);
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException
+                                      or ObjectDisposedException)
+        {
+            // Nothing more can reach this peer.
+        }
+    }
+}

@@ -1,0 +1,39 @@
+namespace Halka.Server.Duel;
+
+/// <summary>Drives the hub's timed rules (beats, silences, drops, bots) at a fixed small interval while the server runs.</summary>
+public sealed class HubTicker : BackgroundService
+{
+    private readonly DuelHub hub;
+    private readonly ServerOptions options;
+    private readonly ILogger<HubTicker> log;
+
+    public HubTicker(DuelHub hub, ServerOptions options, ILogger<HubTicker> log)
+    {
+        this.hub = hub;
+        this.options = options;
+        this.log = log;
+    }
+
+    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
+    {
+        using var timer = new PeriodicTimer(options.TickInterval);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stoppingToken))
+            {
+                try
+                {
+                    hub.Tick(Environment.TickCount64);
+                }
+                catch (Exception e)
+                {
+                    log.LogError(e, "duel tick failed");
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // Stopping.
+        }
+    }
+}

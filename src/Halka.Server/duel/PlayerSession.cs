@@ -1,0 +1,37 @@
+namespace Halka.Server.Duel;
+
+/// <summary>
+/// What the hub knows of one account between its connections: its current socket, its place in the queue, its
+/// race. Kept while the account is connected, queued, racing or owed a win; all fields are guarded by the hub.
+/// </summary>
+public sealed class PlayerSession
+{
+    public PlayerSession(int accountId, string name, bool isBot)
+    {
+        AccountId = accountId;
+        Name = name;
+        IsBot = isBot;
+    }
+
+    public int AccountId { get; }
+    public string Name { get; set; }
+    public bool IsBot { get; }
+
+    public Connection Connection { get; set; }
+
+    /// <summary>When the account joined the queue; null while it is not waiting.</summary>
+    public long? QueuedAtMs { get; set; }
+
+    public Race Race { get; set; }
+
+    /// <summary>The race this account played last, so late repeats of its final answer still get their result.</summary>
+    public Race LastRace { get; set; }
+
+    /// <summary>When the account's connection went away during a race; null while it is connected.</summary>
+    public long? DroppedAtMs { get; set; }
+
+    /// <summary>The opponent gave up while this account was away: "youwin" goes out on its next connection.</summary>
+    public bool OwedWin { get; set; }
+
+    public void Send(byte[] message) => Connection?.Send(message);
+}

@@ -1,0 +1,53 @@
+namespace Halka.Server.Duel;
+
+/// <summary>
+/// One duel: two players, five questions, who answered each first. It ends when one player has three points, on a
+/// retreat, or when a dropped player does not come back in time. Guarded by the hub.
+/// </summary>
+public sealed class Race
+{
+    public const int Questions = 5;
+    public const int WinningScore = 3;
+
+    private readonly int[] winners = new int[Questions];
+    private readonly int[] scores = new int[2];
+
+    public Race(int id, PlayerSession player1, PlayerSession player2, IReadOnlyList<DuelQuestion> questions)
+    {
+        Id = id;
+        Player1 = player1;
+        Player2 = player2;
+        QuestionList = questions;
+    }
+
+    public int Id { get; }
+    public PlayerSession Player1 { get; }
+    public PlayerSession Player2 { get; }
+    public IReadOnlyList<DuelQuestion> QuestionList { get; }
+
+    /// <summary>The index of the open question.</summary>
+    public int Current { get; private set; }
+
+    public bool Over { get; set; }
+
+    /// <summary>When the bot of this race gives its answer to the open question; null when it will not.</summary>
+    public long? BotAnswerAtMs { get; set; }
+
+    public int WinnerOf(int question) => winners[question];
+
+    public bool Has(PlayerSession player) => player == Player1 || player == Player2;
+
+    public PlayerSession Opponent(PlayerSession player) => player == Player1 ? Player2 : Player1;
+
+    public PlayerSession Bot => Player1.IsBot ? Player1 : Player2.IsBot ? Player2 : null;
+
+    /// <summary>Gives the open question to <paramref name="player"/>; true when that makes the player the winner.</summary>
+    public bool Decide(PlayerSession player)
+    {
+        winners[Current] = player.AccountId;
+        Current++;
+        var side = player == Player1 ? 0 : 1;
+        scores[side]++;
+        return scores[side] >= WinningScore || Current >= Questions;
+    }
+}

@@ -1,0 +1,32 @@
+using Halka.Server.Puzzles;
+
+namespace Halka.Server.Duel;
+
+/// <summary>Deals a race: five different puzzles of the table, each with its letters for the ring.</summary>
+public sealed class RaceFactory
+{
+    private readonly IReadOnlyList<Puzzle> puzzles;
+
+    public RaceFactory(PuzzleTable table)
+    {
+        puzzles = table.Puzzles;
+        if (puzzles.Count < Race.Questions)
+            throw new InvalidOperationException(
+                $"the puzzle table has {puzzles.Count} usable puzzles; a duel needs {Race.Questions}");
+    }
+
+    public Race Create(int id, PlayerSession player1, PlayerSession player2)
+    {
+        var questions = new List<int>(Race.Questions);
+        while (questions.Count < Race.Questions)
+        {
+            var pick = Random.Shared.Next(puzzles.Count);
+            if (!questions.Contains(pick))
+                questions.Add(pick);
+        }
+        return new Race(id, player1, player2, questions
+            .Select(p => new DuelQuestion(puzzles[p].Question, puzzles[p].Answer,
+                LetterDealer.Deal(puzzles[p].Answer, Random.Shared)))
+            .ToArray());
+    }
+}
