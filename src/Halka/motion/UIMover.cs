@@ -91,7 +91,8 @@ public sealed class UIMover : Component
         {
             currentTime = moveTime;
         }
-        float p = interpolation.apply(currentTime / moveTime);
+        // The last frame lands on the target itself: in single precision the curves end a hair short of 1.
+        float p = currentTime >= moveTime ? 1 : interpolation.apply(currentTime / moveTime);
         gameObject.position = new Vector3(startX + xDiff * p, startY + yDiff * p, gameObject.position.Z);
         if (currentTime >= moveTime)
         {

@@ -66,7 +66,8 @@ public sealed class UIScaler : Component
             return;
         }
         currentTime = Math.Min(currentTime + deltaTime, scaleTime);
-        float p = interpolation.apply(currentTime / scaleTime);
+        // The last frame lands on the target itself: in single precision the curves end a hair short of 1.
+        float p = currentTime >= scaleTime ? 1 : interpolation.apply(currentTime / scaleTime);
         gameObject.localScaleXY = new Vector2(startX + xDiff * p, startY + yDiff * p);
         if (currentTime >= scaleTime)
         {
