@@ -32,6 +32,7 @@ public static class DesktopGame
         Engine.audio = new MonoGameAudio(log);
         Engine.content = new ContentStore(ContentStore.DefaultRoot);
         Engine.dataDirectory = options.dataDirectory;
+        Engine.preferences = new FilePreferenceStore(options.dataDirectory);
         log.Write($"starting, logical screen {scene.width}x{scene.height}, data in {options.dataDirectory}");
         using var window = new HalkaWindow(options, scene, root(), log, input);
         window.Run();

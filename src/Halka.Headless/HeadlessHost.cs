@@ -74,6 +74,7 @@ public sealed class HeadlessHost
         Engine.clock = host.clock;
         Engine.content = new ContentStore(ContentStore.DefaultRoot);
         Engine.dataDirectory = dataDirectory;
+        Engine.preferences = new FilePreferenceStore(dataDirectory);
         beforeStart?.Invoke(host);
         scene.Start(root());
         return host;

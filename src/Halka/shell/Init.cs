@@ -49,7 +49,7 @@ public sealed class Init : IRootBehaviour
         applauseSound = Positioner.Sound(obj, "applause", 0.2f, false);
         goldSound = Positioner.Sound(obj, "gold", 0.7f, false);
         music = Positioner.Sound(obj, "music", 0.3f, true);
-        if (SoundSwitches.music())
+        if (Pref.getMusic())
         {
             music.Play();
         }
@@ -57,7 +57,7 @@ public sealed class Init : IRootBehaviour
 
     public static void playClick()
     {
-        if (SoundSwitches.sound())
+        if (Pref.getSound())
         {
             clickSound.Play();
         }
@@ -65,7 +65,7 @@ public sealed class Init : IRootBehaviour
 
     public static void playGold()
     {
-        if (SoundSwitches.sound())
+        if (Pref.getSound())
         {
             goldSound.Play();
         }
@@ -73,7 +73,7 @@ public sealed class Init : IRootBehaviour
 
     public static void playApplause()
     {
-        if (SoundSwitches.sound())
+        if (Pref.getSound())
         {
             applauseSound.Play();
         }
