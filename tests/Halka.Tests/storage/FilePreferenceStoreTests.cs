@@ -1,0 +1,92 @@
+using Halka.Platform;
+
+namespace Halka.Tests.storage;
+
+[Collection("Engine")]
+public sealed class FilePreferenceStoreTests : IDisposable
+{
+    private readonly string directory = Directory.CreateTempSubdirectory("halka-store-").FullName;
+    private readonly MemoryLog log = new();
+
+    public FilePreferenceStoreTests()
+    {
+        Engine.log = log;
+    }
+
+    private string file => Path.Combine(directory, FilePreferenceStore.FileName);
+
+    public void Dispose()
+    {
+        Engine.preferences = null;
+        PrefManager.hashValue = -1;
+        Directory.Delete(directory, recursive: true);
+    }
+
+    [Fact]
+    public void Saved_texts_come_back_exactly_and_unsaved_ones_do_not()
+    {
+        var store = new FilePreferenceStore(directory);
+        string[] awkward = { "", "=", "a=b\\n", "satır\nsonu\r", "\"tırnak\"", "ğüşiöçIİ", "\0\u0011😀" };
+        foreach (string text in awkward)
+        {
+            store.SetString("k" + text, text);
+        }
+        store.Save();
+        store.SetString("later", "x");
+        store.DeleteKey("k=");
+
+        var reread = new FilePreferenceStore(directory);
+        Assert.All(awkward, text => Assert.Equal(text, reread.GetString("k" + text, "missing")));
+        Assert.False(reread.HasKey("later"));
+        Assert.False(File.Exists(file + ".tmp"));
+    }
+
+    [Theory]
+    [InlineData("{\"KDJE\": \"AB")]
+    [InlineData("")]
+    [InlineData("null")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"KDJE\": 12}")]
+    [InlineData("{\"KDJE\": null}")]
+    [InlineData("\u0000\u0001\u00ff")]
+    public void An_unreadable_file_is_moved_aside_and_the_game_starts_with_defaults(string content)
+    {
+        File.WriteAllText(file, content);
+
+        Engine.preferences = new FilePreferenceStore(directory);
+        PrefManager.hashValue = -1;
+        Assert.Equal(500, Pref.getGold());
+
+        string aside = Assert.Single(Directory.GetFiles(directory, FilePreferenceStore.FileName + ".unreadable-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Contains(log.Lines, l => l.Contains("unreadable") && l.Contains(aside));
+        Pref.addGold(1);
+        PrefManager.hashValue = -1;
+        Engine.preferences = new FilePreferenceStore(directory);
+        Assert.Equal(501, Pref.getGold());
+    }
+
+    [Fact]
+    public void A_second_damaged_file_does_not_replace_the_first_one_set_aside()
+    {
+        File.WriteAllText(file, "first");
+        _ = new FilePreferenceStore(directory);
+        File.WriteAllText(file, "second");
+        _ = new FilePreferenceStore(directory);
+
+        var aside = Directory.GetFiles(directory, FilePreferenceStore.FileName + ".unreadable-*").Select(File.ReadAllText);
+        Assert.Equal(new[] { "first", "second" }, aside.Order());
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_written_is_logged_and_keeps_the_values()
+    {
+        string notADirectory = Path.Combine(directory, "plain-file");
+        File.WriteAllText(notADirectory, "");
+        var store = new FilePreferenceStore(notADirectory);
+        store.SetString("a", "b");
+        store.Save();
+        Assert.Equal("b", store.GetString("a", ""));
+        Assert.Contains(log.Lines, l => l.Contains("cannot save preferences"));
+    }
+}
