@@ -2,6 +2,7 @@ using Halka.Server.Accounts;
 using Halka.Server.Duel;
 using Halka.Server.Puzzles;
 using Serilog;
+using Serilog.Events;
 
 namespace Halka.Server;
 
@@ -27,6 +28,8 @@ public static class ServerApp
         // Request lines carry the confirmations in their query, so the framework's request logs stay out.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Logging.AddSerilog(new LoggerConfiguration()
+            .MinimumLevel.Information()
+            .MinimumLevel.Override("Microsoft.AspNetCore", LogEventLevel.Warning)
             .WriteTo.File(Path.Combine(options.DataDir, LogFile))
             .CreateLogger(), dispose: true);
 

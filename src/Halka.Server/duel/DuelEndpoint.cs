@@ -1,5 +1,5 @@
-using Halka.Server.Accounts;
 using Halka;
+using Halka.Server.Accounts;
 
 namespace Halka.Server.Duel;
 

@@ -1,4 +1,5 @@
 using Halka;
+
 namespace Halka.Server.Puzzles;
 
 /// <summary>

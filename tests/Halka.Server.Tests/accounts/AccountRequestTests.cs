@@ -1,0 +1,108 @@
+using System.Text;
+using Halka.Server.Tests.Support;
+
+namespace Halka.Server.Tests.Accounts;
+
+public class AccountRequestTests
+{
+    [Fact]
+    public async Task Registration_issues_distinct_accounts_that_can_check_in()
+    {
+        await using var server = await LiveServer.StartAsync();
+        var first = await server.RegisterAsync();
+        var second = await server.RegisterAsync();
+
+        Assert.True(first.Id > 0);
+        Assert.NotEqual(first.Id, second.Id);
+        Assert.Matches("^[0-9a-f]{32}$", first.Confirmation);
+        Assert.NotEqual(first.Confirmation, second.Confirmation);
+        Assert.Equal("OK;1;NO", await CheckInAsync(server, first.Id, first.Confirmation));
+        Assert.Equal("ok", await server.GetAsync("/healthz"));
+    }
+
+    [Theory]
+    [InlineData(1, 1, null, "OK;1;NO")]
+    [InlineData(3, 1, null, "OK;3;NO")]
+    [InlineData(3, 2, null, "OK;3;MUST")]
+    [InlineData(3, 2, "2", "OK;3;NO")]
+    [InlineData(3, 3, "2", "OK;3;MUST")]
+    public async Task Check_in_tells_the_latest_version_and_whether_the_client_must_update(
+        int latest, int min, string clientVersion, string expected)
+    {
+        await using var server = await LiveServer.StartAsync(null, null,
+            "--latest-version", latest.ToString(), "--min-version", min.ToString());
+        var account = await server.RegisterAsync();
+
+        Assert.Equal(expected, await CheckInAsync(server, account.Id, account.Confirmation, clientVersion));
+    }
+
+    [Fact]
+    public async Task Malformed_or_wrong_requests_get_a_reply_the_game_ignores_and_change_nothing()
+    {
+        await using var server = await LiveServer.StartAsync();
+        var account = await server.RegisterAsync();
+        var checkIn = Misc.EncodeID(2000);
+        var register = Misc.EncodeID(1000);
+        var refused = new[]
+        {
+            "",
+            "?p1=",
+            "?p1=A",
+            $"?p1={Misc.EncodeID(3000)}&p2=Misafir12345",
+            $"?p1={register}",
+            $"?p1={register}&p2=Misafir1234",
+            $"?p1={register}&p2=Hacker12345",
+            $"?p1={register}&p1={register}&p2=Misafir12345",
+            $"?p1={checkIn}&p2={Misc.EncodeID(account.Id)}&p3=00000000000000000000000000000000",
+            $"?p1={checkIn}&p2={Misc.EncodeID(account.Id)}&p3={account.Confirmation.ToUpperInvariant()}",
+            $"?p1={checkIn}&p2={Misc.EncodeID(account.Id)}",
+            $"?p1={checkIn}&p2={Misc.EncodeID(account.Id + 1000)}&p3={account.Confirmation}",
+            $"?p1={checkIn}&p2=ZZZZ&p3={account.Confirmation}",
+            $"?p1={checkIn}&p2={Misc.EncodeID(account.Id)}&p3={account.Confirmation}&p4=x",
+        };
+
+        foreach (var query in refused)
+        {
+            var reply = await server.GetAsync("/vela/action.aspx" + query);
+            Assert.True(reply.Split(';').Length < 3 && !reply.StartsWith("OK"), $"{query} got {reply}");
+        }
+
+        // No refused registration made an account: the next one follows the first directly.
+        Assert.Equal(account.Id + 1, (await server.RegisterAsync()).Id);
+        Assert.StartsWith("OK;", await CheckInAsync(server, account.Id, account.Confirmation));
+    }
+
+    [Fact]
+    public async Task Accounts_survive_a_restart_and_neither_database_nor_log_holds_a_confirmation()
+    {
+        var dataDir = Directory.CreateTempSubdirectory("halka-server-test-").FullName;
+        var server = await LiveServer.StartAsync(null, dataDir);
+        var account = await server.RegisterAsync();
+        var guest = await server.ConnectAsync(account);
+        await guest.SendAsync("changename;Kalici");
+        Assert.Equal("namechanged", await guest.NextAsync());
+        await guest.DisposeAsync();
+        await server.DisposeAsync();
+
+        await using (var again = await LiveServer.StartAsync(null, dataDir))
+        {
+            Assert.StartsWith("OK;", await CheckInAsync(again, account.Id, account.Confirmation));
+            // The name taken before the restart is still taken.
+            var other = await again.ConnectAsync(await again.RegisterAsync());
+            await other.SendAsync("changename;KALICI");
+            Assert.Equal("namerejected", await other.NextAsync());
+            await other.DisposeAsync();
+        }
+
+        var stored = Directory.GetFiles(dataDir)
+            .Select(f => Encoding.UTF8.GetString(File.ReadAllBytes(f)))
+            .ToArray();
+        Assert.Contains(stored, s => s.Contains("registered guest account"));
+        Assert.DoesNotContain(stored, s => s.Contains(account.Confirmation, StringComparison.OrdinalIgnoreCase));
+        Assert.DoesNotContain(stored, s => s.Contains("p3=") || s.Contains("p2=") || s.Contains("wsvela.ashx?"));
+    }
+
+    private static Task<string> CheckInAsync(LiveServer server, int id, string confirmation, string clientVersion = null) =>
+        server.GetAsync($"/vela/action.aspx?p1={Misc.EncodeID(2000)}&p2={Misc.EncodeID(id)}&p3={confirmation}"
+                        + (clientVersion == null ? "" : "&p4=" + clientVersion));
+}

@@ -1,0 +1,248 @@
+using System.Net.WebSockets;
+using System.Text;
+using Halka.Server.Tests.Support;
+
+namespace Halka.Server.Tests.Duel;
+
+public class DuelTests
+{
+    [Fact]
+    public async Task A_whole_duel_from_start_to_three_points()
+    {
+        await using var server = await LiveServer.StartAsync();
+        var duel = await DuelPair.BeginAsync(server, "Ayse", "Bora");
+        var (a, b) = (duel.First, duel.Second);
+
+        AssertStart(duel, a, "Ayse", b, "Bora");
+
+        await a.SendAsync(duel.Answer(0, a.AccountId));
+        Assert.Equal(duel.Result(a.AccountId, 0, 0, 0, 0), await a.NextAsync());
+        Assert.Equal(duel.Result(a.AccountId, 0, 0, 0, 0), await b.NextAsync());
+
+        // The loser's repeats of a decided question are answered with the current result, to the loser alone.
+        await b.SendAsync(duel.Answer(0, b.AccountId));
+        await b.SendAsync(duel.Answer(0, b.AccountId));
+        Assert.Equal(duel.Result(a.AccountId, 0, 0, 0, 0), await b.NextAsync());
+        Assert.Equal(duel.Result(a.AccountId, 0, 0, 0, 0), await b.NextAsync());
+
+        var scores = new[] { b, a, b, a };
+        var winners = new List<int> { a.AccountId };
+        for (var q = 1; q < 5; q++)
+        {
+            var winner = scores[q - 1];
+            await winner.SendAsync(duel.Answer(q, winner.AccountId));
+            winners.Add(winner.AccountId);
+            var expected = duel.Result(winners.Concat(Enumerable.Repeat(0, 5 - winners.Count)).ToArray());
+            Assert.Equal(expected, await a.NextAsync());
+            Assert.Equal(expected, await b.NextAsync());
+        }
+
+        // A has three points: the race is over, but a late repeat still gets the final result.
+        var final = duel.Result(winners.ToArray());
+        await b.SendAsync(duel.Answer(4, b.AccountId));
+        Assert.Equal(final, await b.NextAsync());
+
+        var rematch = await RejoinAsync(a, b);
+        Assert.NotEqual(duel.RaceId, int.Parse(rematch[1]));
+    }
+
+    [Fact]
+    public async Task Forged_and_untimely_answers_decide_nothing()
+    {
+        await using var server = await LiveServer.StartAsync();
+        var duel = await DuelPair.BeginAsync(server, "Ayse", "Bora");
+        var (a, b) = (duel.First, duel.Second);
+        await using var outsider = await server.PlayerAsync("Cem");
+
+        await outsider.SendAsync(duel.Answer(0, outsider.AccountId));
+        await outsider.SendAsync(duel.Answer(0, a.AccountId));
+        await b.SendAsync(duel.Answer(0, a.AccountId));
+        await b.SendAsync(duel.Answer(1, b.AccountId));
+        await b.SendAsync(duel.Answer(5, b.AccountId));
+        await b.SendAsync(duel.Answer(-1, b.AccountId));
+        await b.SendAsync($"answer;0;{b.AccountId};{duel.RaceId + 1};{a.AccountId};{b.AccountId}");
+
+        // B's first honest answer is still the first valid one.
+        await b.SendAsync(duel.Answer(0, b.AccountId));
+        Assert.Equal(duel.Result(b.AccountId, 0, 0, 0, 0), await a.NextAsync());
+        Assert.Equal(duel.Result(b.AccountId, 0, 0, 0, 0), await b.NextAsync());
+        await outsider.SendAsync("leave");
+        Assert.Equal("left", await outsider.NextAsync());
+    }
+
+    [Fact]
+    public async Task Garbage_from_one_player_leaves_the_other_players_race_going()
+    {
+        await using var server = await LiveServer.StartAsync();
+        var duel = await DuelPair.BeginAsync(server, "Ayse", "Bora");
+        var (a, b) = (duel.First, duel.Second);
+        var garbage = new[]
+        {
+            "", ";", ";;;;;;", "answer", "answer;;;;;", "answer;x;y;z;1;2", $"answer;0;{b.AccountId}",
+            "join;1;en", "join", "result;1;2;3;4;5;6", "start", "youwin", "changename", "changename;a;b",
+            "retreat;now", "leave;x", "Welcome", new string(';', 4000), "\u0000\uFFFF", "😀😀😀",
+        };
+        foreach (var text in garbage)
+            await b.SendAsync(text);
+        await b.SendAsync(new byte[] { 0xff, 0xfe, 0x00 }, WebSocketMessageType.Binary, true);
+
+        await a.SendAsync(duel.Answer(0, a.AccountId));
+        Assert.Equal(duel.Result(a.AccountId, 0, 0, 0, 0), await a.NextAsync());
+        Assert.Equal(duel.Result(a.AccountId, 0, 0, 0, 0), await b.NextAsync());
+        await b.SendAsync(duel.Answer(1, b.AccountId));
+        Assert.Equal(duel.Result(a.AccountId, b.AccountId, 0, 0, 0), await a.NextAsync());
+
+        // A text frame that is not UTF-8 breaks the WebSocket protocol itself: that connection ends, the race does not.
+        await b.SendAsync(new byte[] { 0xc3, 0x28 }, WebSocketMessageType.Text, true);
+        Assert.Equal(WebSocketCloseStatus.InvalidPayloadData, await b.ClosedAsync());
+        await a.SendAsync(duel.Answer(2, a.AccountId));
+        Assert.Equal(duel.Result(a.AccountId, b.AccountId, a.AccountId, 0, 0), await a.NextAsync());
+    }
+
+    [Fact]
+    public async Task Waiting_players_are_paired_first_come_first_served()
+    {
+        await using var server = await LiveServer.StartAsync();
+        var players = new List<DuelClient>();
+        foreach (var name in new[] { "Ilk", "Ikinci", "Ucuncu", "Dorduncu" })
+        {
+            var player = await server.PlayerAsync(name);
+            await player.SendAsync("join;0;tr");
+            Assert.Equal("joined", await player.NextAsync());
+            players.Add(player);
+        }
+
+        var firstRace = (await players[1].NextAsync()).Split(';');
+        var secondRace = (await players[2].NextAsync()).Split(';');
+        Assert.Equal(string.Join(';', firstRace), await players[0].NextAsync());
+        Assert.Equal(string.Join(';', secondRace), await players[3].NextAsync());
+        Assert.Equal(new[] { "start", players[0].AccountId.ToString(), "Ilk", players[1].AccountId.ToString(), "Ikinci" },
+            firstRace.Take(6).Where((_, i) => i != 1));
+        Assert.Equal(new[] { players[2].AccountId.ToString(), players[3].AccountId.ToString() },
+            new[] { secondRace[2], secondRace[4] });
+        foreach (var player in players)
+            await player.DisposeAsync();
+    }
+
+    [Fact]
+    public async Task A_player_who_leaves_the_queue_is_not_paired()
+    {
+        await using var server = await LiveServer.StartAsync();
+        await using var leaver = await server.PlayerAsync("Giden");
+        await leaver.SendAsync("join;0;tr");
+        Assert.Equal("joined", await leaver.NextAsync());
+        await leaver.SendAsync("leave");
+        Assert.Equal("left", await leaver.NextAsync());
+
+        var duel = await DuelPair.BeginAsync(server, "Ayse", "Bora");
+
+        Assert.Equal(new[] { duel.First.AccountId.ToString(), duel.Second.AccountId.ToString() },
+            new[] { duel.Start[2], duel.Start[4] });
+    }
+
+    [Fact]
+    public async Task A_retreat_gives_the_opponent_the_win_and_frees_both()
+    {
+        await using var server = await LiveServer.StartAsync();
+        var duel = await DuelPair.BeginAsync(server, "Ayse", "Bora");
+        var (a, b) = (duel.First, duel.Second);
+        await a.SendAsync(duel.Answer(0, a.AccountId));
+        Assert.Equal(duel.Result(a.AccountId, 0, 0, 0, 0), await b.NextAsync());
+
+        await a.SendAsync("retreat");
+
+        Assert.Equal("youwin", await b.NextAsync());
+        Assert.Equal(duel.Result(a.AccountId, 0, 0, 0, 0), await a.NextAsync());
+        await b.SendAsync(duel.Answer(1, b.AccountId));
+        Assert.Equal(duel.Result(a.AccountId, 0, 0, 0, 0), await b.NextAsync());
+        await RejoinAsync(a, b);
+    }
+
+    [Fact]
+    public async Task A_player_back_within_the_window_resumes_the_race()
+    {
+        await using var server = await LiveServer.StartAsync(o => o.ReconnectWindow = TimeSpan.FromMinutes(2));
+        var accountA = await server.RegisterAsync();
+        var a = await server.ConnectAsync(accountA);
+        await a.SendAsync("changename;Ayse");
+        Assert.Equal("namechanged", await a.NextAsync());
+        await a.SendAsync("join;0;tr");
+        Assert.Equal("joined", await a.NextAsync());
+        await using var b = await server.PlayerAsync("Bora");
+        await b.SendAsync("join;0;tr");
+        Assert.Equal("joined", await b.NextAsync());
+        var duel = new DuelPair(a, b, (await b.NextAsync()).Split(';'));
+        await a.SendAsync(duel.Answer(0, a.AccountId));
+        Assert.Equal(duel.Result(a.AccountId, 0, 0, 0, 0), await b.NextAsync());
+
+        a.Drop();
+        await using var back = await DuelClient.ConnectAsync(server.DuelUri(accountA.Id, accountA.Confirmation), accountA.Id);
+
+        Assert.Equal("Welcome", await back.NextAsync());
+        Assert.Equal(duel.Result(a.AccountId, 0, 0, 0, 0), await back.NextAsync());
+        await b.SendAsync(duel.Answer(1, b.AccountId));
+        Assert.Equal(duel.Result(a.AccountId, b.AccountId, 0, 0, 0), await back.NextAsync());
+        Assert.Equal(duel.Result(a.AccountId, b.AccountId, 0, 0, 0), await b.NextAsync());
+        await back.SendAsync(duel.Answer(2, a.AccountId));
+        Assert.Equal(duel.Result(a.AccountId, b.AccountId, a.AccountId, 0, 0), await b.NextAsync());
+    }
+
+    [Fact]
+    public async Task A_player_gone_past_the_window_loses()
+    {
+        await using var server = await LiveServer.StartAsync(o => o.ReconnectWindow = TimeSpan.FromMilliseconds(300));
+        var accountA = await server.RegisterAsync();
+        var a = await server.ConnectAsync(accountA);
+        await a.SendAsync("changename;Ayse");
+        Assert.Equal("namechanged", await a.NextAsync());
+        await a.SendAsync("join;0;tr");
+        Assert.Equal("joined", await a.NextAsync());
+        await using var b = await server.PlayerAsync("Bora");
+        await b.SendAsync("join;0;tr");
+        Assert.Equal("joined", await b.NextAsync());
+        await b.NextAsync();
+
+        a.Drop();
+
+        Assert.Equal("youwin", await b.NextAsync());
+        await using var back = await server.ConnectAsync(accountA);
+        // No race to resume: the first thing back hears after its welcome is the answer to its join.
+        await back.SendAsync("join;0;tr");
+        Assert.Equal("joined", await back.NextAsync());
+    }
+
+    private static void AssertStart(DuelPair duel, DuelClient first, string firstName, DuelClient second, string secondName)
+    {
+        var start = duel.Start;
+        Assert.Equal(21, start.Length);
+        Assert.Equal("start", start[0]);
+        Assert.True(duel.RaceId > 0);
+        Assert.Equal(new[] { first.AccountId.ToString(), firstName, second.AccountId.ToString(), secondName },
+            start[2..6]);
+        Assert.True(Encoding.UTF8.GetByteCount(string.Join(';', start)) < 2048);
+
+        var usable = File.ReadLines(LiveServer.PuzzleFixture).Skip(1).Take(5)
+            .Select(l => l.Split('\t')).ToDictionary(f => f[0], f => f[1]);
+        var asked = new List<string>();
+        for (var q = 0; q < 5; q++)
+        {
+            var (question, answer, letters) = (start[6 + 3 * q], start[7 + 3 * q], start[8 + 3 * q]);
+            Assert.Equal(usable[question], answer);
+            DealtLetters.AssertFits(answer, letters);
+            asked.Add(question);
+        }
+        Assert.Equal(usable.Keys.Order(), asked.Order());
+    }
+
+    private static async Task<string[]> RejoinAsync(DuelClient a, DuelClient b)
+    {
+        await a.SendAsync("join;0;tr");
+        Assert.Equal("joined", await a.NextAsync());
+        await b.SendAsync("join;0;tr");
+        Assert.Equal("joined", await b.NextAsync());
+        var start = await a.NextAsync();
+        Assert.StartsWith("start;", start);
+        Assert.Equal(start, await b.NextAsync());
+        return start.Split(';');
+    }
+}

@@ -1,0 +1,139 @@
+using System.Net.WebSockets;
+using System.Text;
+using System.Threading.Channels;
+
+namespace Halka.Server.Tests.Support;
+
+/// <summary>
+/// A real WebSocket client speaking the duel protocol. A background loop collects every text message; "beat" is
+/// counted and kept out of the way. Every wait has a generous safety limit so a broken server fails a test
+/// instead of hanging it.
+/// </summary>
+public sealed class DuelClient : IAsyncDisposable
+{
+    public static readonly TimeSpan SafetyLimit = TimeSpan.FromSeconds(20);
+
+    private readonly ClientWebSocket socket;
+    private readonly Channel<string> inbox = Channel.CreateUnbounded<string>();
+    private readonly TaskCompletionSource<WebSocketCloseStatus?> closed =
+        new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly SemaphoreSlim sending = new(1, 1);
+    private int beats;
+
+    private DuelClient(ClientWebSocket socket, int accountId)
+    {
+        this.socket = socket;
+        AccountId = accountId;
+        _ = ReadAsync();
+    }
+
+    public int AccountId { get; }
+    public int Beats => Volatile.Read(ref beats);
+
+    public static async Task<DuelClient> ConnectAsync(Uri uri, int accountId)
+    {
+        var socket = new ClientWebSocket();
+        socket.Options.KeepAliveInterval = TimeSpan.Zero;
+        socket.Options.CollectHttpResponseDetails = true;
+        using var limit = new CancellationTokenSource(SafetyLimit);
+        await socket.ConnectAsync(uri, limit.Token);
+        return new DuelClient(socket, accountId);
+    }
+
+    public Task SendAsync(string text) => SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true);
+
+    public async Task SendAsync(byte[] bytes, WebSocketMessageType type, bool endOfMessage)
+    {
+        await sending.WaitAsync();
+        try
+        {
+            await socket.SendAsync(bytes, type, endOfMessage, CancellationToken.None);
+        }
+        finally
+        {
+            sending.Release();
+        }
+    }
+
+    /// <summary>The next message other than "beat".</summary>
+    public async Task<string> NextAsync()
+    {
+        using var limit = new CancellationTokenSource(SafetyLimit);
+        try
+        {
+            return await inbox.Reader.ReadAsync(limit.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            throw new TimeoutException($"account {AccountId}: no message came");
+        }
+        catch (ChannelClosedException)
+        {
+            throw new InvalidOperationException($"account {AccountId}: closed with {closed.Task.Result} while a message was awaited");
+        }
+    }
+
+    /// <summary>Skips messages until one starts with <paramref name="prefix"/>.</summary>
+    public async Task<string> WaitForAsync(string prefix)
+    {
+        while (true)
+        {
+            var message = await NextAsync();
+            if (message.StartsWith(prefix, StringComparison.Ordinal))
+                return message;
+        }
+    }
+
+    /// <summary>The close status the server sent, once it has closed the connection (null when it just went away).</summary>
+    public async Task<WebSocketCloseStatus?> ClosedAsync() => await closed.Task.WaitAsync(SafetyLimit);
+
+    public bool IsOpen => socket.State == WebSocketState.Open;
+
+    /// <summary>Loses the connection without a closing handshake, as a phone losing its network does.</summary>
+    public void Drop() => socket.Abort();
+
+    private async Task ReadAsync()
+    {
+        var buffer = new byte[16384];
+        try
+        {
+            while (true)
+            {
+                var filled = 0;
+                WebSocketReceiveResult result;
+                do
+                {
+                    result = await socket.ReceiveAsync(new ArraySegment<byte>(buffer, filled, buffer.Length - filled),
+                        CancellationToken.None);
+                    filled += result.Count;
+                } while (!result.EndOfMessage);
+                if (result.MessageType == WebSocketMessageType.Close)
+                {
+                    closed.TrySetResult(result.CloseStatus);
+                    await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
+                    break;
+                }
+                var text = Encoding.UTF8.GetString(buffer, 0, filled);
+                if (text == "beat")
+                    Interlocked.Increment(ref beats);
+                else
+                    inbox.Writer.TryWrite(text);
+            }
+        }
+        catch (Exception)
+        {
+            closed.TrySetResult(null);
+        }
+        finally
+        {
+            inbox.Writer.TryComplete();
+        }
+    }
+
+    public ValueTask DisposeAsync()
+    {
+        socket.Abort();
+        socket.Dispose();
+        return ValueTask.CompletedTask;
+    }
+}
