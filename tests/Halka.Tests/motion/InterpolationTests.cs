@@ -16,6 +16,7 @@ public sealed class InterpolationTests
         { "bounceOut 0.8", () => Interpolation.bounceOut.apply(0.8f), 1, Near },
         { "bounceOut 0.9", () => Interpolation.bounceOut.apply(0.9f), 0.9f, Near },
         { "bounceOut 1", () => Interpolation.bounceOut.apply(1), 1, Near },
+        { "bounceOut 1 in single precision, a hair short", () => Interpolation.bounceOut.apply(1), 0.99999988f, 0 },
         { "bounceOut past the end", () => Interpolation.bounceOut.apply(1.5f), 1, Near },
         { "bounceIn 0", () => Interpolation.bounceIn.apply(0), 0, Near },
         { "bounceIn 0.1", () => Interpolation.bounceIn.apply(0.1f), 0.1f, Near },
@@ -35,6 +36,10 @@ public sealed class InterpolationTests
         { "sineOut 0", () => Interpolation.sineOut.apply(0), 0, 0 },
         { "sineOut 0.5", () => Interpolation.sineOut.apply(0.5f), 0.70710677f, 0 },
         { "sineOut 1", () => Interpolation.sineOut.apply(1), 1, 0 },
+        // Near the ends single-precision cosines and sines would be off by far more than the last digit.
+        { "sine 0.001", () => Interpolation.sine.apply(0.001f), 2.4673993E-06f, 0 },
+        { "sineIn 0.001", () => Interpolation.sineIn.apply(0.001f), 1.2337005E-06f, 0 },
+        { "sineOut 0.1", () => Interpolation.sineOut.apply(0.1f), 0.15643446f, 0 },
         { "linear from 10 to 20", () => Interpolation.linear.apply(10, 20, 0.25f), 12.5f, 0 },
         { "sineOut from 10 to 20 at the end", () => Interpolation.sineOut.apply(10, 20, 1), 20, 0 },
         { "bounceOut from 20 down to 10", () => Interpolation.bounceOut.apply(20, 10, 0.6f), 13.3f, Near },

@@ -34,17 +34,18 @@ public sealed class UIMoverTests
     }
 
     [Fact]
-    public void A_move_started_from_the_end_of_another_runs_on_from_that_end_point()
+    public void A_move_started_from_the_end_of_another_runs_on_from_that_exact_end_point()
     {
         var (scene, obj) = Widget();
-        Vector2 a = Centre(obj) + new Vector2(100, 0);
+        // A target near the origin, where a curve ending a hair short of 1 would miss it.
+        Vector2 a = new(1, 1);
         Vector2 b = a + new Vector2(0, 200);
         var calls = new List<(SceneObject, int)>();
         UIMover.startMoveNonScaled(obj, a.X, a.Y, 0.1f, (w, p) =>
         {
             calls.Add((w, p));
             UIMover.startMoveNonScaled(w, b.X, b.Y, 0.1f);
-        }, 7);
+        }, 7, Interpolation.bounceOut);
 
         var path = new List<Vector2>();
         for (int i = 0; i < 9; i++)
