@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text.RegularExpressions;
+
+namespace Halka.Server.Tests.Support;
+
+/// <summary>The built server as its own process, started the way a player starts it, and stopped with a real signal.</summary>
+public sealed partial class ServerProcess : IAsyncDisposable
+{
+    private const int SIGTERM = 15;
+
+    private ServerProcess(Process process, Uri http)
+    {
+        Process = process;
+        Http = http;
+    }
+
+    public Process Process { get; }
+    public Uri Http { get; }
+
+    public static async Task<ServerProcess> StartAsync(params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Halka.Server.dll"));
+        foreach (var arg in args)
+            info.ArgumentList.Add(arg);
+        var process = Process.Start(info)!;
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        using var limit = new CancellationTokenSource(DuelClient.SafetyLimit);
+        while (true)
+        {
+            var line = await process.StandardOutput.ReadLineAsync(limit.Token)
+                       ?? throw new InvalidOperationException("the server ended before it listened");
+            var listening = Listening().Match(line);
+            if (listening.Success)
+            {
+                _ = process.StandardOutput.ReadToEndAsync();
+                return new ServerProcess(process, new Uri(listening.Groups[1].Value));
+            }
+        }
+    }
+
+    public void Terminate()
+    {
+        Assert.Equal(0, kill(Process.Id, SIGTERM));
+    }
+
+    public async Task<int> ExitCodeAsync()
+    {
+        await Process.WaitForExitAsync().WaitAsync(DuelClient.SafetyLimit);
+        return Process.ExitCode;
+    }
+
+    public ValueTask DisposeAsync()
+    {
+        if (!Process.HasExited)
+            Process.Kill();
+        Process.Dispose();
+        return ValueTask.CompletedTask;
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int sig);
+
+    [GeneratedRegex(@"Now listening on: (http://\S+)")]
+    private static partial Regex Listening();
+}
