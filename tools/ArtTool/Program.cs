@@ -1,0 +1,44 @@
+using SkiaSharp;
+
+namespace Halka.ArtTool;
+
+/// <summary>Draws every sprite into the game's textures folder, then the contact sheet and the font check.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        string root = args.Length > 0 ? args[0] : FindRoot();
+        string textures = Path.Combine(root, "src", "Halka", "Content", "textures");
+        string art = Path.Combine(root, "content", "art");
+        Directory.CreateDirectory(textures);
+        Directory.CreateDirectory(art);
+        Shapes.Typeface = SKTypeface.FromFile(Path.Combine(root, "src", "Halka", "Content", "fonts", "abaku.ttf"))
+            ?? throw new FileNotFoundException("the font abaku.ttf cannot be read");
+
+        var sprites = SpriteBook.All();
+        foreach (Sprite sprite in sprites)
+        {
+            using SKBitmap bitmap = Render.Draw(sprite);
+            Render.Save(bitmap, Path.Combine(textures, sprite.Name + ".png"));
+        }
+        Console.WriteLine($"{sprites.Count} sprites written to {textures}");
+
+        ContactSheet.Write(sprites, Path.Combine(art, "contact-sheet.png"));
+        FontCheck.Write(Path.Combine(art, "font-check.png"));
+        Mockups.Write(textures, art);
+        Console.WriteLine($"contact sheet, font check and mock-ups written to {art}");
+        return 0;
+    }
+
+    private static string FindRoot()
+    {
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Halka.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+        throw new DirectoryNotFoundException("run inside the repository, or pass its root as the first argument");
+    }
+}
