@@ -20,8 +20,19 @@ public static class Misc
 
     private static readonly DateTime Epoch = new(2020, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
 
-    /// <summary>Both bounds included; computed in 64 bits so that <c>max</c> = int.MaxValue does not overflow.</summary>
-    public static int getRandomBetween(int min, int max) => (int)random.NextInt64(min, (long)max + 1);
+    private static readonly object randomGate = new();
+
+    /// <summary>
+    /// Both bounds included; computed in 64 bits so that <c>max</c> = int.MaxValue does not overflow. Locked because the
+    /// game server draws from request threads, and a generator used by two threads at once can get stuck on zeros.
+    /// </summary>
+    public static int getRandomBetween(int min, int max)
+    {
+        lock (randomGate)
+        {
+            return (int)random.NextInt64(min, (long)max + 1);
+        }
+    }
 
     public static string generateRandomID(int length)
     {

@@ -17,6 +17,20 @@ public sealed class MiscTests
         Assert.InRange(Misc.getRandomBetween(int.MinValue, int.MaxValue), int.MinValue, int.MaxValue);
     }
 
+    [Fact]
+    public void Draws_from_many_threads_at_once_keep_the_generator_working()
+    {
+        Parallel.For(0, 8, _ =>
+        {
+            for (int i = 0; i < 200_000; i++)
+            {
+                Misc.getRandomBetween(0, 1_000_000);
+            }
+        });
+        var after = Enumerable.Range(0, 1000).Select(_ => Misc.EncodeID(5)).ToArray();
+        Assert.True(after.Distinct().Count() > 100, "the generator is stuck after concurrent draws");
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(-3)]
