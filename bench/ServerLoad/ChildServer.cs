@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace Halka.Bench.ServerLoad;
+
+/// <summary>A server under test in its own process, so its memory and CPU are its own; read from /proc before it stops.</summary>
+public sealed partial class ChildServer : IDisposable
+{
+    private readonly Process process;
+
+    private ChildServer(Process process, Uri http)
+    {
+        this.process = process;
+        Http = http;
+    }
+
+    public Uri Http { get; }
+
+    public static async Task<ChildServer> StartAsync(string dll, IEnumerable<string> args, CancellationToken cancel)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        info.ArgumentList.Add(dll);
+        foreach (var arg in args)
+            info.ArgumentList.Add(arg);
+        info.Environment["DOTNET_gcServer"] = "1";
+        var process = Process.Start(info)!;
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        while (true)
+        {
+            var line = await process.StandardOutput.ReadLineAsync(cancel)
+                       ?? throw new InvalidOperationException($"{dll} ended before it listened");
+            var listening = Listening().Match(line);
+            if (listening.Success)
+            {
+                _ = process.StandardOutput.ReadToEndAsync(cancel);
+                return new ChildServer(process, new Uri(listening.Groups[1].Value));
+            }
+        }
+    }
+
+    public TimeSpan CpuTime
+    {
+        get
+        {
+            process.Refresh();
+            return process.TotalProcessorTime;
+        }
+    }
+
+    /// <summary>The peak resident memory of the process so far (VmHWM), in MiB.</summary>
+    public double PeakMemoryMiB
+    {
+        get
+        {
+            var line = File.ReadLines($"/proc/{process.Id}/status").First(l => l.StartsWith("VmHWM:"));
+            return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) / 1024.0;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+            process.Kill(true);
+        process.Dispose();
+    }
+
+    [GeneratedRegex(@"Now listening on: (http://\S+)")]
+    private static partial Regex Listening();
+}

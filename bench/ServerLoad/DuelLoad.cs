@@ -1,0 +1,59 @@
+using System.Diagnostics;
+
+namespace Halka.Bench.ServerLoad;
+
+/// <summary>The duel server's run: register, connect, name and queue every client, then race every pair to the end.</summary>
+public static class DuelLoad
+{
+    public static async Task<RunFigures> RunAsync(ChildServer server, int clients, CancellationToken cancel)
+    {
+        var latencies = new Latencies();
+        var http = new HttpClient { BaseAddress = server.Http };
+        var ws = new UriBuilder(server.Http) { Scheme = "ws" }.Uri;
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        var wall = Stopwatch.StartNew();
+
+        var players = new DuelPlayer[clients];
+        await Parallel.ForAsync(0, clients, new ParallelOptions { MaxDegreeOfParallelism = 32, CancellationToken = cancel },
+            async (i, token) =>
+            {
+                var encoded = Halka.Misc.EncodeID(1000);
+                var reply = await http.GetStringAsync($"/vela/action.aspx?p1={encoded}&p2=Misafir{10000 + i % 90000}", token);
+                var fields = reply.Split(';');
+                players[i] = new DuelPlayer(int.Parse(fields[1]), fields[2], latencies);
+            });
+
+        await Parallel.ForAsync(0, clients, new ParallelOptions { MaxDegreeOfParallelism = 64, CancellationToken = cancel },
+            async (i, token) =>
+            {
+                var player = players[i];
+                await player.Socket.ConnectAsync(
+                    new Uri(ws, $"/vela/wsvela.ashx?p1={Halka.Misc.EncodeID(player.Id)}&p2={player.Confirmation}"), token);
+                player.Socket.Run(player.OnMessage, stop.Token);
+                await player.ExpectAsync("Welcome", token);
+                await player.Socket.SendAsync($"changename;L{i:D5}");
+                await player.ExpectAsync("namechanged", token);
+            });
+
+        var playing = Stopwatch.StartNew();
+        var cpuBefore = server.CpuTime;
+        foreach (var player in players)
+            _ = player.Socket.SendAsync("join;0;tr");
+        var finals = await Task.WhenAll(players.Select(p => p.Finished)).WaitAsync(cancel);
+        var cpu = server.CpuTime - cpuBefore;
+        var seconds = playing.Elapsed.TotalSeconds;
+
+        // Both players of a race must have seen the same final result.
+        var byRace = finals.GroupBy(f => f.Split(';')[1]).ToArray();
+        var completed = byRace.Count(g => g.Count() == 2 && g.Distinct().Count() == 1);
+        var figures = new RunFigures("duel server", clients, completed, latencies.Count,
+            latencies.Percentile(50), latencies.Percentile(99), server.PeakMemoryMiB, cpu.TotalSeconds, seconds,
+            players.Sum(p => p.Socket.Failures), players.Sum(p => p.Repeats),
+            players.Sum(p => p.Surprises) + players.Count(p => p.Socket.BeatsReceived == 0),
+            players.Sum(p => (long)p.Socket.BeatsReceived));
+        stop.Cancel();
+        foreach (var player in players)
+            player.Socket.Abort();
+        return figures;
+    }
+}

@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using System.Net.WebSockets;
+using System.Text;
+
+namespace Halka.Bench.ServerLoad;
+
+/// <summary>
+/// One client's WebSocket: sends are serialised, a read loop hands every text message to the owner, and a
+/// heartbeat sends "beat" every 0.9 s like the game does, until the run is over.
+/// </summary>
+public sealed class LoadSocket
+{
+    private readonly ClientWebSocket socket = new();
+    private readonly SemaphoreSlim sending = new(1, 1);
+
+    public int BeatsReceived;
+    public int Failures;
+
+    public static long Now => Stopwatch.GetTimestamp();
+
+    public static double MillisecondsSince(long start) => Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+
+    public async Task ConnectAsync(Uri uri, CancellationToken cancel)
+    {
+        socket.Options.KeepAliveInterval = TimeSpan.Zero;
+        await socket.ConnectAsync(uri, cancel);
+    }
+
+    public void Run(Action<string> onMessage, CancellationToken stop)
+    {
+        _ = ReadAsync(onMessage, stop);
+        _ = BeatAsync(stop);
+    }
+
+    public async Task SendAsync(string text)
+    {
+        var bytes = Encoding.UTF8.GetBytes(text);
+        await sending.WaitAsync();
+        try
+        {
+            await socket.SendAsync(bytes, WebSocketMessageType.Text, true, CancellationToken.None);
+        }
+        catch (Exception)
+        {
+            Interlocked.Increment(ref Failures);
+        }
+        finally
+        {
+            sending.Release();
+        }
+    }
+
+    public void Abort() => socket.Abort();
+
+    private async Task ReadAsync(Action<string> onMessage, CancellationToken stop)
+    {
+        var buffer = new byte[4096];
+        try
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                var received = await socket.ReceiveAsync(buffer.AsMemory(), stop);
+                if (received.MessageType == WebSocketMessageType.Close)
+                {
+                    Interlocked.Increment(ref Failures);
+                    return;
+                }
+                var text = Encoding.UTF8.GetString(buffer, 0, received.Count);
+                if (text == "beat")
+                    Interlocked.Increment(ref BeatsReceived);
+                else
+                    onMessage(text);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // The run is over.
+        }
+        catch (Exception)
+        {
+            Interlocked.Increment(ref Failures);
+        }
+    }
+
+    private async Task BeatAsync(CancellationToken stop)
+    {
+        await Task.Delay(Random.Shared.Next(900), CancellationToken.None);
+        using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(900));
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stop))
+                await SendAsync("beat");
+        }
+        catch (OperationCanceledException)
+        {
+            // The run is over.
+        }
+    }
+}
