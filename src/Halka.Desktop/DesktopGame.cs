@@ -36,6 +36,10 @@ public static class DesktopGame
         log.Write($"starting, logical screen {scene.width}x{scene.height}, data in {options.dataDirectory}");
         using var window = new HalkaWindow(options, scene, root(), log, input);
         window.Run();
+        if (window.startFailure != null)
+        {
+            return PuzzleBankFailure.Report(window.startFailure);
+        }
         if (window.failure != null)
         {
             Console.Error.WriteLine($"halka: {window.failure}");

@@ -1,3 +1,4 @@
+using Halka;
 using Halka.Platform;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -57,6 +58,9 @@ public sealed class HalkaWindow : Game
     /// <summary>Set when a screenshot could not be written.</summary>
     public string failure { get; private set; }
 
+    /// <summary>Set when the game could not start because its puzzle bank is unusable.</summary>
+    public PuzzleBankException startFailure { get; private set; }
+
     protected override void LoadContent()
     {
         frame = new RenderTarget2D(GraphicsDevice, scene.width, scene.height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
@@ -71,7 +75,16 @@ public sealed class HalkaWindow : Game
         if (!started)
         {
             started = true;
-            scene.Start(root);
+            try
+            {
+                scene.Start(root);
+            }
+            catch (PuzzleBankException e)
+            {
+                startFailure = e;
+                Exit();
+                return;
+            }
         }
         bool screenshot = options.screenshotPath != null;
         float delta = screenshot ? ScreenshotDelta : (float)gameTime.ElapsedGameTime.TotalSeconds;
@@ -91,6 +104,10 @@ public sealed class HalkaWindow : Game
 
     protected override void Draw(GameTime gameTime)
     {
+        if (startFailure != null)
+        {
+            return;
+        }
         GraphicsDevice.SetRenderTarget(frame);
         GraphicsDevice.Clear(Color.Black);
         renderer.Draw(scene);

@@ -18,11 +18,27 @@ public static class DesktopRun
         }
     }
 
-    public static (int exitCode, string output, string errors) Run(params string[] args)
+    public static (int exitCode, string output, string errors) Run(params string[] args) => RunAt(Executable, args);
+
+    /// <summary>A copy of the built game in a folder of its own, so a test can change its content.</summary>
+    public static string CopyOfGame()
     {
-        Assert.True(File.Exists(Executable), $"the desktop game is not built at {Executable}");
+        string source = Path.GetDirectoryName(Executable)!;
+        string target = Directory.CreateTempSubdirectory("halka-game-").FullName;
+        foreach (string file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            string to = Path.Combine(target, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        return Path.Combine(target, Path.GetFileName(Executable));
+    }
+
+    public static (int exitCode, string output, string errors) RunAt(string executable, params string[] args)
+    {
+        Assert.True(File.Exists(executable), $"the desktop game is not built at {executable}");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Executable);
+        start.ArgumentList.Add(executable);
         foreach (string a in args)
         {
             start.ArgumentList.Add(a);

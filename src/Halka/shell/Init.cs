@@ -3,7 +3,7 @@ using Halka.Platform;
 namespace Halka;
 
 /// <summary>
-/// The behaviour on the root layer: its start-up step shows the splash and, a tenth of a second later, builds every
+/// The behaviour on the root layer: its start-up step reads the puzzle bank, shows the splash and, a tenth of a second later, builds every
 /// screen in one pass; its frame step drives what needs the frame clock outside the widgets. It also owns the four
 /// sound players. The app has one life: nothing built here is torn down except the splash.
 /// </summary>
@@ -22,6 +22,9 @@ public sealed class Init : IRootBehaviour
     public void StartUp(SceneObject rootLayer)
     {
         root = rootLayer;
+        Misc.localNow = () => Engine.clock.Now;
+        Puzzles.textSource = Engine.content.LoadText;
+        Puzzles.init();
         float aspect = Positioner.getScaledYX();
         float backWidth = 1000 * aspect;
         splashImage = Positioner.Image(root, Engine.content.LoadSprite("textures/back"), backWidth, 1000, 500 - backWidth / 2, 0);
