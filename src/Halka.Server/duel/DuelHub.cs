@@ -48,8 +48,9 @@ public sealed class DuelHub
             queue.Remove(session);
             session.QueuedAtMs = null;
             connection.Send(DuelMessages.Welcome);
-            if (session.Race != null)
-                connection.Send(DuelMessages.Result(session.Race));
+            // A player back in a race resumes it; one who went away at the deciding answer learns how it ended.
+            if ((session.Race ?? session.LastRace) is Race race)
+                connection.Send(DuelMessages.Result(race));
             if (session.OwedWin)
             {
                 session.OwedWin = false;
@@ -68,8 +69,7 @@ public sealed class DuelHub
             session.Connection = null;
             queue.Remove(session);
             session.QueuedAtMs = null;
-            if (session.Race != null)
-                session.DroppedAtMs = Environment.TickCount64;
+            session.DroppedAtMs = Environment.TickCount64;
         }
     }
 
@@ -121,13 +121,20 @@ public sealed class DuelHub
                     else if (beat)
                         connection.Send(DuelMessages.Beat);
                 }
-                else if (session.Race != null && session.DroppedAtMs is long dropped
+                else if (session.DroppedAtMs is long dropped
                          && nowMs - dropped >= (long)options.ReconnectWindow.TotalMilliseconds)
                 {
-                    End(session.Race, session.Race.Opponent(session));
+                    if (session.Race != null)
+                    {
+                        End(session.Race, session.Race.Opponent(session));
+                        // Kept one window longer, so a late return still hears how its race ended.
+                        session.DroppedAtMs = nowMs;
+                    }
+                    else if (!session.OwedWin)
+                    {
+                        sessions.Remove(session.AccountId);
+                    }
                 }
-                if (session.Connection == null && session.Race == null && !session.OwedWin)
-                    sessions.Remove(session.AccountId);
             }
             foreach (var race in botRaces.ToList())
                 if (race.BotAnswerAtMs is long due && nowMs >= due)
@@ -278,7 +285,6 @@ public sealed class DuelHub
         {
             player.Race = null;
             player.LastRace = race;
-            player.DroppedAtMs = null;
         }
         if (botRaces.Remove(race))
             bots.Return(new Account(race.Bot.AccountId, race.Bot.Name, true));

@@ -2,7 +2,8 @@ namespace Halka.Server.Duel;
 
 /// <summary>
 /// What the hub knows of one account between its connections: its current socket, its place in the queue, its
-/// race. Kept while the account is connected, queued, racing or owed a win; all fields are guarded by the hub.
+/// race. Kept while the account is connected, for the reconnect window after its connection went away, and while it
+/// is owed a win; all fields are guarded by the hub.
 /// </summary>
 public sealed class PlayerSession
 {
@@ -27,7 +28,7 @@ public sealed class PlayerSession
     /// <summary>The race this account played last, so late repeats of its final answer still get their result.</summary>
     public Race LastRace { get; set; }
 
-    /// <summary>When the account's connection went away during a race; null while it is connected.</summary>
+    /// <summary>When the account's connection went away; null while it is connected.</summary>
     public long? DroppedAtMs { get; set; }
 
     /// <summary>The opponent gave up while this account was away: "youwin" goes out on its next connection.</summary>

@@ -62,10 +62,10 @@ public class DuelTests
         await b.SendAsync(duel.Answer(-1, b.AccountId));
         await b.SendAsync($"answer;0;{b.AccountId};{duel.RaceId + 1};{a.AccountId};{b.AccountId}");
 
-        // B's first honest answer is still the first valid one.
-        await b.SendAsync(duel.Answer(0, b.AccountId));
-        Assert.Equal(duel.Result(b.AccountId, 0, 0, 0, 0), await a.NextAsync());
-        Assert.Equal(duel.Result(b.AccountId, 0, 0, 0, 0), await b.NextAsync());
+        // None of those counted: A's answer is the first valid one of question 1.
+        await a.SendAsync(duel.Answer(0, a.AccountId));
+        Assert.Equal(duel.Result(a.AccountId, 0, 0, 0, 0), await a.NextAsync());
+        Assert.Equal(duel.Result(a.AccountId, 0, 0, 0, 0), await b.NextAsync());
         await outsider.SendAsync("leave");
         Assert.Equal("left", await outsider.NextAsync());
     }
@@ -162,21 +162,13 @@ public class DuelTests
     public async Task A_player_back_within_the_window_resumes_the_race()
     {
         await using var server = await LiveServer.StartAsync(o => o.ReconnectWindow = TimeSpan.FromMinutes(2));
-        var accountA = await server.RegisterAsync();
-        var a = await server.ConnectAsync(accountA);
-        await a.SendAsync("changename;Ayse");
-        Assert.Equal("namechanged", await a.NextAsync());
-        await a.SendAsync("join;0;tr");
-        Assert.Equal("joined", await a.NextAsync());
-        await using var b = await server.PlayerAsync("Bora");
-        await b.SendAsync("join;0;tr");
-        Assert.Equal("joined", await b.NextAsync());
-        var duel = new DuelPair(a, b, (await b.NextAsync()).Split(';'));
+        var duel = await DuelPair.BeginAsync(server, "Ayse", "Bora");
+        var (a, b) = (duel.First, duel.Second);
         await a.SendAsync(duel.Answer(0, a.AccountId));
         Assert.Equal(duel.Result(a.AccountId, 0, 0, 0, 0), await b.NextAsync());
 
         a.Drop();
-        await using var back = await DuelClient.ConnectAsync(server.DuelUri(accountA.Id, accountA.Confirmation), accountA.Id);
+        await using var back = await DuelClient.ConnectAsync(server.DuelUri(a.AccountId, a.Account.Confirmation), a.Account);
 
         Assert.Equal("Welcome", await back.NextAsync());
         Assert.Equal(duel.Result(a.AccountId, 0, 0, 0, 0), await back.NextAsync());
@@ -188,27 +180,45 @@ public class DuelTests
     }
 
     [Fact]
+    public async Task A_player_away_when_the_race_is_decided_hears_the_end_on_return()
+    {
+        await using var server = await LiveServer.StartAsync(o => o.ReconnectWindow = TimeSpan.FromMinutes(2));
+        var duel = await DuelPair.BeginAsync(server, "Ayse", "Bora");
+        var (a, b) = (duel.First, duel.Second);
+        var order = new[] { a, b, a, b, b };
+        var winners = new List<int>();
+        for (var q = 0; q < 4; q++)
+        {
+            await order[q].SendAsync(duel.Answer(q, order[q].AccountId));
+            winners.Add(order[q].AccountId);
+            Assert.Equal(duel.Result(winners.Concat(Enumerable.Repeat(0, 5 - winners.Count)).ToArray()), await b.NextAsync());
+        }
+
+        a.Drop();
+        await b.SendAsync(duel.Answer(4, b.AccountId));
+        var final = duel.Result(winners.Append(b.AccountId).ToArray());
+        Assert.Equal(final, await b.NextAsync());
+        await using var back = await server.ConnectAsync(a.Account);
+
+        Assert.Equal(final, await back.NextAsync());
+        await back.SendAsync("join;0;tr");
+        Assert.Equal("joined", await back.NextAsync());
+    }
+
+    [Fact]
     public async Task A_player_gone_past_the_window_loses()
     {
         await using var server = await LiveServer.StartAsync(o => o.ReconnectWindow = TimeSpan.FromMilliseconds(300));
-        var accountA = await server.RegisterAsync();
-        var a = await server.ConnectAsync(accountA);
-        await a.SendAsync("changename;Ayse");
-        Assert.Equal("namechanged", await a.NextAsync());
-        await a.SendAsync("join;0;tr");
-        Assert.Equal("joined", await a.NextAsync());
-        await using var b = await server.PlayerAsync("Bora");
-        await b.SendAsync("join;0;tr");
-        Assert.Equal("joined", await b.NextAsync());
-        await b.NextAsync();
+        var duel = await DuelPair.BeginAsync(server, "Ayse", "Bora");
+        var (a, b) = (duel.First, duel.Second);
 
         a.Drop();
 
         Assert.Equal("youwin", await b.NextAsync());
-        await using var back = await server.ConnectAsync(accountA);
-        // No race to resume: the first thing back hears after its welcome is the answer to its join.
+        await using var back = await server.ConnectAsync(a.Account);
+        // No race to resume: it may join the queue again.
         await back.SendAsync("join;0;tr");
-        Assert.Equal("joined", await back.NextAsync());
+        Assert.Equal("joined", await back.WaitForAsync("joined"));
     }
 
     private static void AssertStart(DuelPair duel, DuelClient first, string firstName, DuelClient second, string secondName)

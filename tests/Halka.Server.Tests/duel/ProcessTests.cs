@@ -19,7 +19,7 @@ public class ProcessTests
             var fields = (await http.GetStringAsync($"/vela/action.aspx?p1={Misc.EncodeID(1000)}&p2=Misafir12345")).Split(';');
             var account = new Registration(int.Parse(fields[1]), fields[2]);
             var client = await DuelClient.ConnectAsync(
-                new Uri(ws, $"/vela/wsvela.ashx?p1={Misc.EncodeID(account.Id)}&p2={account.Confirmation}"), account.Id);
+                new Uri(ws, $"/vela/wsvela.ashx?p1={Misc.EncodeID(account.Id)}&p2={account.Confirmation}"), account);
             Assert.Equal("Welcome", await client.NextAsync());
             await client.SendAsync("changename;" + name);
             Assert.Equal("namechanged", await client.NextAsync());

@@ -1,6 +1,7 @@
 using System.Net.WebSockets;
 using System.Text;
 using System.Threading.Channels;
+using Halka.Server.Accounts;
 
 namespace Halka.Server.Tests.Support;
 
@@ -20,24 +21,25 @@ public sealed class DuelClient : IAsyncDisposable
     private readonly SemaphoreSlim sending = new(1, 1);
     private int beats;
 
-    private DuelClient(ClientWebSocket socket, int accountId)
+    private DuelClient(ClientWebSocket socket, Registration account)
     {
         this.socket = socket;
-        AccountId = accountId;
+        Account = account;
         _ = ReadAsync();
     }
 
-    public int AccountId { get; }
+    public Registration Account { get; }
+    public int AccountId => Account.Id;
     public int Beats => Volatile.Read(ref beats);
 
-    public static async Task<DuelClient> ConnectAsync(Uri uri, int accountId)
+    public static async Task<DuelClient> ConnectAsync(Uri uri, Registration account)
     {
         var socket = new ClientWebSocket();
         socket.Options.KeepAliveInterval = TimeSpan.Zero;
         socket.Options.CollectHttpResponseDetails = true;
         using var limit = new CancellationTokenSource(SafetyLimit);
         await socket.ConnectAsync(uri, limit.Token);
-        return new DuelClient(socket, accountId);
+        return new DuelClient(socket, account);
     }
 
     public Task SendAsync(string text) => SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true);

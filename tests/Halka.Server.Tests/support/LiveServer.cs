@@ -66,7 +66,7 @@ public sealed class LiveServer : IAsyncDisposable
     /// <summary>Connects an account and reads its "Welcome".</summary>
     public async Task<DuelClient> ConnectAsync(Registration account)
     {
-        var client = await DuelClient.ConnectAsync(DuelUri(account.Id, account.Confirmation), account.Id);
+        var client = await DuelClient.ConnectAsync(DuelUri(account.Id, account.Confirmation), account);
         Assert.Equal("Welcome", await client.NextAsync());
         return client;
     }
