@@ -47,7 +47,7 @@ public static class BoardSprites
 
     private static void QuestionCard(SKCanvas canvas)
     {
-        var card = new SKRect(28, 70, CardWidth - 28, CardHeight - 36);
+        var card = new SKRect(28, 70, CardWidth - 28, CardHeight - 70);
         float radius = 130;
         using (var shadow = Shapes.Blurred(Palette.Shadow, 30))
         {
@@ -68,8 +68,8 @@ public static class BoardSprites
     /// <summary>The ring's plate: a soft, lit disc with a dotted track where the letters sit.</summary>
     private static void Ring(SKCanvas canvas, float w, float h)
     {
-        float cx = w / 2, cy = h / 2, r = w * 0.49f;
-        using (var glow = Shapes.Blurred(Palette.BackGlow.WithAlpha(0x60), w * 0.03f))
+        float cx = w / 2, cy = h / 2, r = w * 0.475f;
+        using (var glow = Shapes.Blurred(Palette.BackGlow.WithAlpha(0x60), w * 0.007f))
         {
             canvas.DrawCircle(cx, cy, r, glow);
         }

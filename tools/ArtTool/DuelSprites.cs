@@ -54,7 +54,7 @@ public static class DuelSprites
         using (var rays = new SKPaint
         {
             IsAntialias = true,
-            Shader = SKShader.CreateRadialGradient(new SKPoint(cx, cy), w * 0.46f,
+            Shader = SKShader.CreateRadialGradient(new SKPoint(cx, cy), cy * 0.98f,
                 new[] { tone.Top.WithAlpha(win ? (byte)0x90 : (byte)0x40), tone.Top.WithAlpha(0) }, SKShaderTileMode.Clamp),
         })
         {
@@ -107,10 +107,11 @@ public static class DuelSprites
     /// <summary>The message box: white text sits in its upper part, the buttons on its lower edge.</summary>
     private static void InfoBox(SKCanvas canvas, float w, float h)
     {
-        var card = new SKRect(w * 0.015f, h * 0.015f, w * 0.985f, h * 0.975f);
+        // The buttons fill the lowest fifth of the picture, so the card ends halfway through them and they sit on its edge.
+        var card = new SKRect(w * 0.015f, h * 0.015f, w * 0.985f, h * 0.9f);
         PurpleCard(canvas, card, w * 0.08f);
         using var band = Shapes.Fill(new SKColor(0x0B, 0x08, 0x26, 0x40));
-        canvas.DrawRoundRect(new SKRect(card.Left + w * 0.04f, card.Top + h * 0.07f, card.Right - w * 0.04f, card.Top + h * 0.7f), w * 0.05f, w * 0.05f, band);
+        canvas.DrawRoundRect(new SKRect(card.Left + w * 0.04f, h * 0.08f, card.Right - w * 0.04f, h * 0.72f), w * 0.05f, w * 0.05f, band);
     }
 
     private static void InfoButton(SKCanvas canvas, float w, float h, Tone tone, Action<SKCanvas, float, float, float> icon)

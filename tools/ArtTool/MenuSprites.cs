@@ -68,12 +68,26 @@ public static class MenuSprites
         float cx = w / 2, cy = h / 2;
         string letters = "HARFHALKASI";
         float ring = w * 0.36f, tile = w * 0.13f;
+        using (var disc = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = SKShader.CreateRadialGradient(new SKPoint(cx, cy), ring * 1.25f,
+                new[] { Palette.BackGlow.WithAlpha(0xA0), Palette.BackGlow.WithAlpha(0x40), Palette.BackGlow.WithAlpha(0) },
+                new[] { 0f, 0.7f, 1f }, SKShaderTileMode.Clamp),
+        })
+        {
+            canvas.DrawCircle(cx, cy, ring * 1.25f, disc);
+        }
+        using (var track = Shapes.Stroke(new SKColor(0xFF, 0xFF, 0xFF, 0x50), w * 0.006f))
+        {
+            canvas.DrawCircle(cx, cy, ring, track);
+        }
         for (int i = 0; i < letters.Length; i++)
         {
             double a = -Math.PI / 2 + i * 2 * Math.PI / letters.Length;
             float x = cx + ring * (float)Math.Cos(a), y = cy + ring * (float)Math.Sin(a);
             canvas.Save();
-            canvas.RotateDegrees((float)(i * 360.0 / letters.Length) * 0.08f - 4, x, y);
+            canvas.RotateDegrees(i % 2 == 0 ? -7 : 6, x, y);
             var rect = new SKRect(x - tile * 0.445f, y - tile / 2, x + tile * 0.445f, y + tile / 2);
             Shapes.Tile(canvas, rect, Palette.Cream, Palette.CreamShade, Palette.CreamRim);
             Shapes.Text(canvas, letters[i].ToString(), x, y - tile * 0.05f, tile * 0.52f, Palette.Ink);
@@ -86,7 +100,7 @@ public static class MenuSprites
     public static void TitleArt(SKCanvas canvas, float cx, float cy, float width, float height)
     {
         float size = Math.Min(Shapes.Fit("Halkası", height * 0.42f, width * 0.92f), height * 0.42f);
-        float gap = size * 0.98f;
+        float gap = size * 1.08f;
         using var font = Shapes.Font(size);
         foreach (var (line, y) in new[] { ("Harf", cy - gap / 2), ("Halkası", cy + gap / 2) })
         {

@@ -32,10 +32,11 @@ public static class Mockups
             Lobby(s);
             s.Save(Path.Combine(art, "mock-lobby.png"));
         }
-        using (var s = new MockScreen(textures))
+        foreach (var (name, build) in new (string, Action<MockScreen>)[] { ("mock-ready", Ready), ("mock-result", Result), ("mock-message", Message) })
         {
-            Ready(s);
-            s.Save(Path.Combine(art, "mock-message.png"));
+            using var s = new MockScreen(textures);
+            build(s);
+            s.Save(Path.Combine(art, name + ".png"));
         }
     }
 
@@ -126,7 +127,7 @@ public static class Mockups
         s.Image("keyboard", 1000, kh, 0, 880 - kh);
     }
 
-    /// <summary>The lobby ready to play, with the message that explains the stake over it.</summary>
+    /// <summary>The lobby ready to play: the stake button with the video offer under it.</summary>
     private static void Ready(MockScreen s)
     {
         LobbyBar(s);
@@ -135,6 +136,21 @@ public static class Mockups
         s.Label("30", 0.45f * bw, 50, 500 - 0.5f * bw, 350, 50, 5, Yellow);
         s.Image("gold", 50 * A, 50, 500 - 0.05f * bw + 5, 350);
         s.Image("videogold", 0.5f * bw, 75, 500 - 0.25f * bw, 500);
+    }
+
+    /// <summary>The result picture of a won duel over the lobby, with the gold won under it.</summary>
+    private static void Result(MockScreen s)
+    {
+        LobbyBar(s);
+        s.Image("youwin", 500 * A, 500, 500 - 250 * A, 250);
+        s.Label("60", 120 * A, 75, 500 - 100 * A, 625, 75, 5, Yellow);
+        s.Image("gold", 75 * A, 75, 500 + 25 * A, 625);
+    }
+
+    /// <summary>A question in the message box over the main menu.</summary>
+    private static void Message(MockScreen s)
+    {
+        Menu(s);
         s.Dim(0x50);
         float r = s.Ratio("infobox"), bh = 800 / (A * r), bwd = 800;
         s.Image("infobox", bwd, bh, 500 - bwd / 2, 500 - bh / 2);
