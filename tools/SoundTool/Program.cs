@@ -1,0 +1,35 @@
+namespace Halka.SoundTool;
+
+/// <summary>Writes the clips "bubble", "gold", "applause" and "music" into the game's sound folder.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        string root = args.Length > 0 ? args[0] : FindRoot();
+        string folder = Path.Combine(root, "src", "Halka", "Content", "sound");
+        Directory.CreateDirectory(folder);
+        var clips = new (string name, Func<float[]> make)[]
+        {
+            ("bubble", Clips.Bubble), ("gold", Clips.Gold), ("applause", Clips.Applause), ("music", Clips.Music),
+        };
+        foreach (var (name, make) in clips)
+        {
+            float[] samples = make();
+            Wav.Write(Path.Combine(folder, name + ".wav"), samples, Synth.Rate);
+            Console.WriteLine($"{name}.wav: {samples.Length / (double)Synth.Rate:0.00} s");
+        }
+        return 0;
+    }
+
+    private static string FindRoot()
+    {
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Halka.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+        throw new DirectoryNotFoundException("run inside the repository, or pass its root as the first argument");
+    }
+}
