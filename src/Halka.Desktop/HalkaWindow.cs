@@ -50,7 +50,8 @@ public sealed class HalkaWindow : Game
         Window.Title = "Harf Halkası";
         Window.AllowUserResizing = true;
         IsMouseVisible = true;
-        IsFixedTimeStep = true;
+        // A screenshot run steps exactly one fixed frame per drawn frame, however slowly the machine draws.
+        IsFixedTimeStep = options.screenshotPath == null;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
         Window.TextInput += OnTextInput;
     }
@@ -87,6 +88,10 @@ public sealed class HalkaWindow : Game
             }
         }
         bool screenshot = options.screenshotPath != null;
+        if (screenshot && scene.time >= options.seconds - 1e-6)
+        {
+            return;
+        }
         float delta = screenshot ? ScreenshotDelta : (float)gameTime.ElapsedGameTime.TotalSeconds;
         if (Engine.targetFrameRate > 0 && !screenshot)
         {
