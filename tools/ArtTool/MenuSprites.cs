@@ -12,7 +12,7 @@ public static class MenuSprites
         yield return new Sprite("back", 2048, 2048, Background);
         yield return new Sprite("splashname", 1536, 1536, Splash);
         yield return new Sprite("name", 1800, 760, (c, w, h) => TitleArt(c, w / 2, h * 0.5f, w * 0.96f, h));
-        yield return Buttons.Round("options", 280, new Tone(new(0xFF, 0xFF, 0xFF, 0x50), new(0xFF, 0xFF, 0xFF, 0x28), new(0x0B, 0x08, 0x26, 0x60)), Icons.Gear);
+        yield return Buttons.Round("options", 280, Palette.Purple, Icons.Gear);
         yield return Buttons.Round("sharebutton", 384, Palette.Teal, Icons.Share);
         yield return Buttons.Round("likebutton", 384, Palette.Pink, Icons.Heart);
         yield return Buttons.Round("face", 424, Palette.Blue, Icons.SocialF);
@@ -101,6 +101,7 @@ public static class MenuSprites
     {
         float size = Math.Min(Shapes.Fit("Halkası", height * 0.42f, width * 0.92f), height * 0.42f);
         float gap = size * 1.08f;
+        Glints(canvas, cx, cy, Math.Min(width, size * 4.2f), gap * 2.1f);
         using var font = Shapes.Font(size);
         foreach (var (line, y) in new[] { ("Harf", cy - gap / 2), ("Halkası", cy + gap / 2) })
         {
@@ -110,14 +111,39 @@ public static class MenuSprites
             {
                 canvas.DrawText(line, x, baseY + size * 0.09f, SKTextAlign.Left, font, shadow);
             }
-            using (var edge = Shapes.Stroke(new SKColor(0x5A, 0x2A, 0x0A), size * 0.16f))
+            // One thick edge under the whole word, wide enough to close the gaps between letters, like a sticker.
+            using (var edge = Shapes.Stroke(new SKColor(0x5A, 0x2A, 0x0A), size * 0.24f))
             {
-                canvas.DrawText(line, x, baseY + size * 0.04f, SKTextAlign.Left, font, edge);
+                canvas.DrawText(line, x, baseY + size * 0.05f, SKTextAlign.Left, font, edge);
                 canvas.DrawText(line, x, baseY, SKTextAlign.Left, font, edge);
+            }
+            using (var lip = Shapes.Stroke(new SKColor(0xFF, 0xF4, 0xC8, 0x90), size * 0.03f))
+            {
+                canvas.DrawText(line, x, baseY, SKTextAlign.Left, font, lip);
             }
             var box = new SKRect(0, baseY + b.Top, 0, baseY + b.Bottom);
             using var fill = Shapes.Vertical(box, Palette.Gold.Top, Palette.Gold.Bottom);
             canvas.DrawText(line, x, baseY, SKTextAlign.Left, font, fill);
+        }
+    }
+
+    /// <summary>Four-pointed glints around the title, so the gold reads as shining.</summary>
+    private static void Glints(SKCanvas canvas, float cx, float cy, float width, float height)
+    {
+        using var glow = Shapes.Blurred(new SKColor(0xFF, 0xF3, 0xC0, 0xC0), height * 0.02f);
+        using var fill = Shapes.Fill(new SKColor(0xFF, 0xFB, 0xE8));
+        foreach (var (x, y, size) in new[] { (-0.44f, -0.3f, 0.12f), (0.4f, -0.42f, 0.09f), (0.47f, 0.16f, 0.07f), (-0.36f, 0.4f, 0.06f) })
+        {
+            float gx = cx + x * width, gy = cy + y * height, r = size * height;
+            using var path = new SKPath();
+            path.MoveTo(gx, gy - r);
+            path.QuadTo(gx, gy, gx + r * 0.7f, gy);
+            path.QuadTo(gx, gy, gx, gy + r);
+            path.QuadTo(gx, gy, gx - r * 0.7f, gy);
+            path.QuadTo(gx, gy, gx, gy - r);
+            path.Close();
+            canvas.DrawCircle(gx, gy, r * 0.35f, glow);
+            canvas.DrawPath(path, fill);
         }
     }
 
