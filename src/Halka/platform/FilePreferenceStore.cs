@@ -41,7 +41,13 @@ public sealed class FilePreferenceStore : IPreferenceStore
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(values, Json);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // The store holds the account's confirmation, so only its owner may read it.
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows())
+            {
+                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            }
+            using (var stream = new FileStream(temp, options))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);

@@ -39,6 +39,10 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.All(awkward, text => Assert.Equal(text, reread.GetString("k" + text, "missing")));
         Assert.False(reread.HasKey("later"));
         Assert.False(File.Exists(file + ".tmp"));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        }
     }
 
     [Theory]
