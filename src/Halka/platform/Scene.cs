@@ -203,8 +203,11 @@ public sealed class Scene
         {
             return;
         }
-        foreach (Component c in obj.Components.ToArray())
+        // Components are only ever appended during a frame and detached at its end, so the first n stay in place.
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0, n = components.Count; i < n; i++)
         {
+            Component c = components[i];
             if (!c.isRemoved && c.addedOnFrame < frameCount)
             {
                 c.Update(deltaTime);
