@@ -41,6 +41,9 @@ public sealed class Scene
     /// <summary>Characters typed and named keys of the current frame, for whatever listens to the physical keyboard.</summary>
     public event Action<InputEvent> KeyboardInput;
 
+    /// <summary>The text field that takes typing; a press anywhere else takes the focus away.</summary>
+    public ITextInputTarget textFocus { get; set; }
+
     public void Start(IRootBehaviour behaviour)
     {
         rootBehaviour = behaviour;
@@ -176,6 +179,10 @@ public sealed class Scene
                     pointerPosition = e.position;
                     pointerIsDown = true;
                     IPointerHandler handler = HitTest(e.position) is { } hit ? HandlerFor(hit) : null;
+                    if (!ReferenceEquals(handler, textFocus))
+                    {
+                        textFocus = null;
+                    }
                     pressed[0] = handler;
                     handler?.OnPointerDown(e.position);
                     break;
@@ -190,7 +197,12 @@ public sealed class Scene
                         owner?.OnPointerUp(e.position);
                     }
                     break;
+                case InputKind.Text:
+                    textFocus?.OnText(e.character);
+                    KeyboardInput?.Invoke(e);
+                    break;
                 default:
+                    textFocus?.OnKey(e.key);
                     KeyboardInput?.Invoke(e);
                     break;
             }

@@ -93,6 +93,15 @@ public static class Positioner
         return obj;
     }
 
+    /// <summary>An editable text field: a label that takes the keyboard focus when tapped.</summary>
+    public static SceneObject InputText(SceneObject canvas, float width, float height, float left, float top)
+    {
+        SceneObject obj = Create(canvas, "InputText", width, height, left, top);
+        obj.AddComponent(new LabelComponent());
+        obj.AddComponent(new TextField());
+        return obj;
+    }
+
     public static void playPartical(SceneObject obj, float z)
     {
         setZ(obj, z);
