@@ -31,6 +31,7 @@ public sealed class HalkaWindow : Game
     private int touchId = -1;
     private KeyboardState lastKeys;
     private bool started;
+    private bool keptAwake;
     private int windowedWidth;
     private int windowedHeight;
 
@@ -93,6 +94,11 @@ public sealed class HalkaWindow : Game
             return;
         }
         float delta = screenshot ? ScreenshotDelta : (float)gameTime.ElapsedGameTime.TotalSeconds;
+        if (Engine.keepScreenAwake && !keptAwake)
+        {
+            keptAwake = true;
+            ScreenSaver.KeepAwake(log);
+        }
         if (Engine.targetFrameRate > 0 && !screenshot)
         {
             TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Engine.targetFrameRate);
