@@ -1,3 +1,4 @@
+using Halka.Tools;
 using SkiaSharp;
 
 namespace Halka.ArtTool;
@@ -7,7 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        string root = args.Length > 0 ? args[0] : FindRoot();
+        string root = args.Length > 0 ? args[0] : RepositoryRoot.Find();
         string textures = Path.Combine(root, "src", "Halka", "Content", "textures");
         string art = Path.Combine(root, "content", "art");
         Directory.CreateDirectory(textures);
@@ -28,17 +29,5 @@ public static class Program
         Mockups.Write(textures, art);
         Console.WriteLine($"contact sheet, font check and mock-ups written to {art}");
         return 0;
-    }
-
-    private static string FindRoot()
-    {
-        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Halka.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-        throw new DirectoryNotFoundException("run inside the repository, or pass its root as the first argument");
     }
 }

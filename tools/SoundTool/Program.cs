@@ -1,3 +1,4 @@
+using Halka.Tools;
 namespace Halka.SoundTool;
 
 /// <summary>Writes the clips "bubble", "gold", "applause" and "music" into the game's sound folder.</summary>
@@ -5,7 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        string root = args.Length > 0 ? args[0] : FindRoot();
+        string root = args.Length > 0 ? args[0] : RepositoryRoot.Find();
         string folder = Path.Combine(root, "src", "Halka", "Content", "sound");
         Directory.CreateDirectory(folder);
         var clips = new (string name, Func<float[]> make)[]
@@ -19,17 +20,5 @@ public static class Program
             Console.WriteLine($"{name}.wav: {samples.Length / (double)Synth.Rate:0.00} s");
         }
         return 0;
-    }
-
-    private static string FindRoot()
-    {
-        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Halka.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-        throw new DirectoryNotFoundException("run inside the repository, or pass its root as the first argument");
     }
 }
