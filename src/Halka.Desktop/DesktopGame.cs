@@ -33,6 +33,7 @@ public static class DesktopGame
         Engine.content = new ContentStore(ContentStore.DefaultRoot);
         Engine.dataDirectory = options.dataDirectory;
         Engine.preferences = new FilePreferenceStore(options.dataDirectory);
+        Engine.shell = new DesktopShell(log);
         log.Write($"starting, logical screen {scene.width}x{scene.height}, data in {options.dataDirectory}");
         using var window = new HalkaWindow(options, scene, root(), log, input);
         window.Run();

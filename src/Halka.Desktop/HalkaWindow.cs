@@ -13,7 +13,7 @@ namespace Halka.Desktop;
 /// The window: draws the fixed logical screen scaled and letterboxed, turns mouse, touch and keys into the scene's
 /// input, and in screenshot mode runs fixed steps of game time, saves the frame and closes.
 /// </summary>
-public sealed class HalkaWindow : Game
+public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
 {
     private const float ScreenshotDelta = 1f / 60f;
 

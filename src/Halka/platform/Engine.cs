@@ -12,6 +12,7 @@ public static class Engine
     public static IAudioBackend audio = new SilentAudio();
     public static IClock clock = new SystemClock();
     public static IPreferenceStore preferences;
+    public static ISystemShell shell = new RecordingShell();
     public static string dataDirectory = Path.Combine(Path.GetTempPath(), "halka");
     public static int targetFrameRate = -1;
     public static bool keepScreenAwake;

@@ -37,5 +37,19 @@ public sealed class FontAsset
 
     public float LineHeight(int pixelSize) => AtSize(pixelSize).LineHeight;
 
+    /// <summary>
+    /// The box the glyphs of one line actually cover, relative to the line's top-left corner as it is drawn:
+    /// (left, top, right, bottom) in pixels. Empty text covers nothing.
+    /// </summary>
+    public (float left, float top, float right, float bottom) InkBounds(string text, int pixelSize)
+    {
+        if (text.Length == 0)
+        {
+            return (0, 0, 0, 0);
+        }
+        Bounds b = AtSize(pixelSize).TextBounds(text, Microsoft.Xna.Framework.Vector2.Zero);
+        return (b.X, b.Y, b.X2, b.Y2);
+    }
+
     public override string ToString() => name;
 }

@@ -8,7 +8,7 @@ public sealed class LabelComponent : Component
 {
     private string textValue = "";
     private TextLayout cached;
-    private (string, FontAsset, int, int, bool, int, int, float, float) cachedKey;
+    private (string, FontAsset, int, int, bool, int, int, float, float, bool) cachedKey;
 
     public FontAsset font;
     public int fontSize = 14;
@@ -18,6 +18,9 @@ public sealed class LabelComponent : Component
     public int bestFitMinSize = 1;
     public int bestFitMaxSize = 40;
     public bool catchesTouches = true;
+
+    /// <summary>Place the text by the extents of its glyphs instead of the font's line boxes.</summary>
+    public bool alignByGlyphs;
 
     public string text
     {
@@ -32,13 +35,13 @@ public sealed class LabelComponent : Component
     {
         float w = gameObject.size.X;
         float h = gameObject.size.Y;
-        var key = (textValue, font, fontSize, alignment, bestFit, bestFitMinSize, bestFitMaxSize, w, h);
+        var key = (textValue, font, fontSize, alignment, bestFit, bestFitMinSize, bestFitMaxSize, w, h, alignByGlyphs);
         if (cached != null && key.Equals(cachedKey))
         {
             return cached;
         }
         int size = bestFit ? TextLayout.BestFitSize(font, textValue, bestFitMinSize, bestFitMaxSize, w, h) : fontSize;
-        cached = TextLayout.Build(font, textValue, size, w, h, alignment);
+        cached = TextLayout.Build(font, textValue, size, w, h, alignment, alignByGlyphs);
         cachedKey = key;
         return cached;
     }

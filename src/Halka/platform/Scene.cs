@@ -82,6 +82,24 @@ public sealed class Scene
         return found;
     }
 
+    /// <summary>
+    /// Presses and releases <paramref name="widget"/> as a tap at its centre would, but only if such a tap would reach it:
+    /// a blocker, a box or a hidden subtree above it swallows the press just as it swallows a finger. True when it was pressed.
+    /// </summary>
+    public bool PressWidget(SceneObject widget)
+    {
+        Vector3 centre = widget.position;
+        var at = new Vector2(centre.X, centre.Y);
+        IPointerHandler target = HandlerFor(widget);
+        if (target == null || !widget.activeInHierarchy || HitTest(at) is not { } hit || !ReferenceEquals(HandlerFor(hit), target))
+        {
+            return false;
+        }
+        target.OnPointerDown(at);
+        target.OnPointerUp(at);
+        return true;
+    }
+
     /// <summary>The nearest pointer handler from the object up its parent chain, itself included.</summary>
     public static IPointerHandler HandlerFor(SceneObject obj)
     {

@@ -21,7 +21,11 @@ public sealed class TextLayout
     /// <summary>Whether every wrapped line was shown; false when some had to be dropped for lack of height.</summary>
     public bool fits { get; }
 
-    public static TextLayout Build(FontAsset font, string text, int fontSize, float width, float height, int alignment)
+    /// <summary>
+    /// Lays the text out. With <paramref name="byGlyphs"/> the block is placed by the extents of its glyphs rather than by
+    /// the font's line boxes, so that a single capital sits in the optical middle of a tile.
+    /// </summary>
+    public static TextLayout Build(FontAsset font, string text, int fontSize, float width, float height, int alignment, bool byGlyphs = false)
     {
         if (font == null || string.IsNullOrEmpty(text) || fontSize < 1)
         {
@@ -34,11 +38,22 @@ public sealed class TextLayout
         int row = alignment / 3;
         int column = alignment % 3;
         float top = row switch { 0 => 0, 1 => (height - used) * 0.5f, _ => height - used };
+        if (byGlyphs && shown > 0)
+        {
+            float inkTop = font.InkBounds(wrapped[0], fontSize).top;
+            float inkBottom = (shown - 1) * lineHeight + font.InkBounds(wrapped[shown - 1], fontSize).bottom;
+            top = row switch { 0 => -inkTop, 1 => (height - (inkBottom - inkTop)) * 0.5f - inkTop, _ => height - inkBottom };
+        }
         var lines = new TextLine[shown];
         for (int i = 0; i < shown; i++)
         {
             float w = font.MeasureWidth(wrapped[i], fontSize);
             float left = column switch { 0 => 0, 1 => (width - w) * 0.5f, _ => width - w };
+            if (byGlyphs)
+            {
+                (float inkLeft, _, float inkRight, _) = font.InkBounds(wrapped[i], fontSize);
+                left = column switch { 0 => -inkLeft, 1 => (width - (inkRight - inkLeft)) * 0.5f - inkLeft, _ => width - inkRight };
+            }
             lines[i] = new TextLine(wrapped[i], w, left, top + i * lineHeight);
         }
         return new TextLayout(fontSize, lineHeight, lines, shown == wrapped.Count);

@@ -19,6 +19,39 @@ public sealed class Init : IRootBehaviour
     public static SceneObject splashImage;
     public static SceneObject splashname;
 
+    /// <summary>The reward of the video being shown; set by the caller before each show.</summary>
+    public static Action rewardAction;
+
+    /// <summary>Counts <see cref="checkAds"/> calls; a new video is asked for when it passes 14.</summary>
+    public static int adCounter;
+
+    /// <summary>Whether a rewarded video is ready to be shown. No video service is attached to this build yet.</summary>
+    public static bool hasRewarded() => false;
+
+    public static void showRewarded()
+    {
+    }
+
+    public static void requestRewarded() => Engine.log.Write("rewarded video requested: no video service");
+
+    /// <summary>Keeps a video requested, and the gift button's pulse in step with whether one is ready.</summary>
+    public static void checkAds()
+    {
+        adCounter++;
+        if (adCounter > 14)
+        {
+            adCounter = 0;
+            if (!hasRewarded())
+            {
+                requestRewarded();
+            }
+        }
+        if (!hasRewarded() && Game.giftButton != null)
+        {
+            UIScaler.setScale(Game.giftButton, 1);
+        }
+    }
+
     public void StartUp(SceneObject rootLayer)
     {
         root = rootLayer;
@@ -42,8 +75,23 @@ public sealed class Init : IRootBehaviour
     {
         UIResources.loadResources();
         initSounds(root);
+        MainMenu.init(root);
+        Game.init(root);
+        UIMessage.init(root, "abaku");
+        MainMenu.show(1);
         Engine.targetFrameRate = 60;
         Engine.keepScreenAwake = true;
+        UITimer.startTimer(root, 2, 0, initAds);
+        UITimer.startTimer(root, 2.5f, 1, checkAds);
+    }
+
+    /// <summary>Two seconds after the build: the splash has been covered by the menu and goes.</summary>
+    public static void initAds()
+    {
+        splashImage?.Destroy();
+        splashname?.Destroy();
+        splashImage = null;
+        splashname = null;
     }
 
     public static void initSounds(SceneObject obj)

@@ -1,0 +1,34 @@
+using System.Diagnostics;
+using Halka.Platform;
+
+namespace Halka.Desktop;
+
+/// <summary>The desktop around the window: addresses open in the player's browser through xdg-open.</summary>
+public sealed class DesktopShell : ISystemShell
+{
+    private readonly ILog log;
+
+    public DesktopShell(ILog log) => this.log = log;
+
+    public bool OpenAddress(string address)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out Uri uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            log.Write($"not opening \"{address}\": only http and https addresses are opened");
+            return false;
+        }
+        try
+        {
+            // The address goes as one argument, never through a shell.
+            var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            start.ArgumentList.Add(uri.AbsoluteUri);
+            using Process process = Process.Start(start);
+            return process != null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            log.Write($"cannot open \"{address}\": {e.Message}");
+            return false;
+        }
+    }
+}

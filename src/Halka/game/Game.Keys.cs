@@ -1,0 +1,52 @@
+using Halka.Platform;
+
+namespace Halka;
+
+public static partial class Game
+{
+    /// <summary>
+    /// The physical keyboard on the board: a letter taps the first free ring place that holds it, Backspace is the eraser,
+    /// Escape the back button. Each key is a tap on that widget, so it reaches it only when a finger could: not through
+    /// an open message box, the celebration or the shuffle.
+    /// </summary>
+    private static void onKey(InputEvent e)
+    {
+        if (!gameGroup.activeInHierarchy || UIMessage.isShown)
+        {
+            return;
+        }
+        if (e.kind == InputKind.Text)
+        {
+            int place = freePlaceOf(e.character);
+            if (place != -1)
+            {
+                gameGroup.scene.PressWidget(eclipseLetterSelects[place]);
+            }
+            return;
+        }
+        SceneObject button = e.key switch
+        {
+            "Backspace" => eraserButton,
+            "Escape" => onlineMode ? retreatButton : backButton,
+            _ => null,
+        };
+        if (button != null)
+        {
+            gameGroup.scene.PressWidget(button);
+        }
+    }
+
+    /// <summary>The first free ring place whose letter is the typed one raised by the Turkish rules (i finds İ, ı finds I), −1 when none.</summary>
+    public static int freePlaceOf(char typed)
+    {
+        string wanted = Misc.getTurkishUpper(typed.ToString());
+        for (int i = 0; i < howmanyLettersInEclips; i++)
+        {
+            if (!charSelected[i] && Positioner.getText(eclipseLetters[i]) == wanted)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+}
