@@ -56,10 +56,10 @@ public sealed class ProgressionTests
     [InlineData(48, 5000, true)]
     public void The_share_offer_comes_once_at_puzzle_30_when_poor_or_at_50_whatever_the_gold(int from, int goldAfter, bool offered)
     {
-        AppContext.SetData("halka.test.case", $"{from};{goldAfter};{offered}");
+        FreshCase.Set($"{from};{goldAfter};{offered}");
         HeadlessHost.InFreshGame(() =>
         {
-            string[] args = ((string)AppContext.GetData("halka.test.case")).Split(';');
+            string[] args = FreshCase.Get<string>().Split(';');
             int from = int.Parse(args[0]);
             int goldAfter = int.Parse(args[1]);
             bool offered = bool.Parse(args[2]);
@@ -117,16 +117,16 @@ public sealed class ProgressionTests
     [Fact]
     public void The_first_time_help_comes_at_each_entry_and_each_start_until_confirmed()
     {
-        AppContext.SetData("halka.test.data", Directory.CreateTempSubdirectory("halka-help-").FullName);
+        FreshCase.Set(Directory.CreateTempSubdirectory("halka-help-").FullName);
         HeadlessHost.InFreshGame(() =>
         {
-            EnterBoard(Boot(dataDirectory: (string)AppContext.GetData("halka.test.data")));
+            EnterBoard(Boot(dataDirectory: FreshCase.Get<string>()));
             Assert.Equal("Harfleri Tıklayarak Seçin\n\nve\n\nSorunun Cevabını Bulun", MessageText);
             Assert.False(UIMessage.crossButton.activeSelf);
         });
         HeadlessHost.InFreshGame(() =>
         {
-            HeadlessHost host = EnterBoard(Boot(dataDirectory: (string)AppContext.GetData("halka.test.data")));
+            HeadlessHost host = EnterBoard(Boot(dataDirectory: FreshCase.Get<string>()));
             Assert.NotNull(MessageText);
             host.Advance(0.3f).TapOn(UIMessage.checkButton).Advance(0.3f);
             Assert.Equal(1, PrefManager.getPrefInt("firsthelp", 0));

@@ -7,15 +7,13 @@ namespace Halka.Tests.game;
 /// <summary>What survives a restart, and how damaged saved state recovers.</summary>
 public sealed class RestartTests
 {
-    private static string DataDirectory => (string)AppContext.GetData("halka.test.data");
-
     [Fact]
     public void A_restart_mid_puzzle_brings_back_the_same_ring_and_the_revealed_letters_without_a_sound()
     {
-        AppContext.SetData("halka.test.data", Directory.CreateTempSubdirectory("halka-restart-").FullName);
+        FreshCase.Set(Directory.CreateTempSubdirectory("halka-restart-").FullName, "data");
         HeadlessHost.InFreshGame(() =>
         {
-            HeadlessHost host = Boot(dataDirectory: DataDirectory, before: () =>
+            HeadlessHost host = Boot(dataDirectory: FreshCase.Get<string>("data"), before: () =>
             {
                 PrefManager.setPrefInt("firsthelp", 1);
                 Pref.setCurrentPuzzle(40);
@@ -25,18 +23,18 @@ public sealed class RestartTests
             Game.hint();
             int tapped = Game.freePlaceOf(Game.answer[Array.IndexOf(Game.hintLetters, false)]);
             host.TapOn(Game.eclipseLetterSelects[tapped]);
-            AppContext.SetData("halka.test.ring", RingText());
-            AppContext.SetData("halka.test.slots", new string(Slots().Select((c, i) => Game.hintLetters[i] ? c : '_').ToArray()));
+            FreshCase.Set(RingText(), "ring");
+            FreshCase.Set(new string(Slots().Select((c, i) => Game.hintLetters[i] ? c : '_').ToArray()), "slots");
         });
         HeadlessHost.InFreshGame(() =>
         {
-            HeadlessHost host = Boot(dataDirectory: DataDirectory);
-            Assert.Equal((string)AppContext.GetData("halka.test.ring"), RingText());
+            HeadlessHost host = Boot(dataDirectory: FreshCase.Get<string>("data"));
+            Assert.Equal(FreshCase.Get<string>("ring"), RingText());
             EnterBoard(host);
             Assert.Equal("41/1093", Positioner.getText(Game.currentPuzzleText));
-            Assert.Equal((string)AppContext.GetData("halka.test.ring"), RingText());
+            Assert.Equal(FreshCase.Get<string>("ring"), RingText());
             string slots = Slots();
-            Assert.Equal((string)AppContext.GetData("halka.test.slots"), slots);
+            Assert.Equal(FreshCase.Get<string>("slots"), slots);
             Assert.Equal(2, slots.Count(c => c != '_'));
             for (int i = 0; i < slots.Length; i++)
             {
@@ -57,10 +55,10 @@ public sealed class RestartTests
     public void A_saved_letter_set_that_cannot_spell_the_answer_is_replaced(string why, string damage)
     {
         Assert.NotNull(why);
-        AppContext.SetData("halka.test.damage", damage);
+        FreshCase.Set(damage);
         HeadlessHost.InFreshGame(() =>
         {
-            string damage = (string)AppContext.GetData("halka.test.damage");
+            string damage = FreshCase.Get<string>();
             HeadlessHost host = Boot(before: () =>
             {
                 Puzzles.init();
@@ -100,13 +98,13 @@ public sealed class RestartTests
     [InlineData(-1)]
     public void A_stored_progress_outside_the_bank_starts_from_the_first_puzzle(int stored)
     {
-        AppContext.SetData("halka.test.progress", stored);
+        FreshCase.Set(stored);
         HeadlessHost.InFreshGame(() =>
         {
             HeadlessHost host = Boot(before: () =>
             {
                 PrefManager.setPrefInt("firsthelp", 1);
-                Pref.setCurrentPuzzle((int)AppContext.GetData("halka.test.progress"));
+                Pref.setCurrentPuzzle(FreshCase.Get<int>());
             });
             EnterBoard(host);
             Assert.Equal("1/1093", Positioner.getText(Game.currentPuzzleText));

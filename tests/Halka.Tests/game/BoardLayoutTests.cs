@@ -1,0 +1,171 @@
+using Halka.Headless;
+using Halka.Platform;
+using static Halka.Tests.game.BoardSession;
+using static Halka.Tests.game.Virtual;
+
+namespace Halka.Tests.game;
+
+public sealed class BoardLayoutTests
+{
+    private static SceneObject Sprite(HeadlessHost host, string name) =>
+        host.Find(o => o.GetComponent<ImageComponent>()?.sprite?.name == name && o.activeInHierarchy);
+
+    [Theory]
+    [InlineData(1920, 817.8f, 460f, 91.1f)]
+    [InlineData(2400, 850f, 382.5f, 75f)]
+    public void The_ellipse_is_a_circle_on_screen_below_the_question(int height, float w, float h, float left)
+    {
+        FreshCase.Set($"{height};{w};{h};{left}");
+        HeadlessHost.InFreshGame(() =>
+        {
+            float[] c = FreshCase.Get<string>().Split(';').Select(float.Parse).ToArray();
+            HeadlessHost host = AtPuzzle(3, height: (int)c[0]);
+            Assert.Equal(c[1], Game.eclipsWidth, 1);
+            Assert.Equal(c[2], Game.eclipsHeight, 1);
+            Assert.Equal(c[3], Game.eclipsLeft, 1);
+            SceneObject ellipse = Sprite(host, "elips");
+            Assert.Equal(ellipse.size.X, ellipse.size.Y, 1);
+            Assert.Equal(450, Top(ellipse), 1);
+            float bottom = 450 + c[2];
+            float a = Positioner.getScaledYX();
+            SceneObject hint = Sprite(host, "hint");
+            Assert.Equal(80 * a, Width(hint), 1);
+            Assert.Equal(1000 - 80 * a, Left(hint), 1);
+            Assert.Equal(bottom - 100, Top(hint), 1);
+            SceneObject gift = Sprite(host, "video");
+            Assert.Equal(0, Left(gift), 1);
+            Assert.Equal(bottom - 100, Top(gift), 1);
+            Assert.Equal(470, Top(Sprite(host, "eraser")), 1);
+            Assert.Equal(470, Top(Sprite(host, "shuffle")), 1);
+        });
+    }
+
+    [Fact]
+    public void On_a_1080_by_1920_screen_the_key_numbers_hold() => HeadlessHost.InFreshGame(() =>
+    {
+        HeadlessHost host = AtPuzzle(3);
+        Assert.Equal(142.2f, Width(Sprite(host, "hint")), 1);
+        Assert.Equal(857.8f, Left(Sprite(host, "hint")), 1);
+        Assert.Equal(810f, Top(Sprite(host, "hint")), 1);
+        Assert.Equal(1000 * 16 / 9f, Width(Sprite(host, "back")), 1);
+        Assert.Equal(53.3f, Width(Game.golds[0]), 1);
+        Assert.Equal(30f, Height(Game.golds[0]), 1);
+    });
+
+    [Theory]
+    [InlineData(1920)]
+    [InlineData(2400)]
+    public void The_duel_name_plates_are_at_most_400_wide(int height)
+    {
+        FreshCase.Set(height);
+        HeadlessHost.InFreshGame(() =>
+        {
+            HeadlessHost host = AtPuzzle(3, height: FreshCase.Get<int>());
+            SceneObject[] plates = host.All(o => o.GetComponent<ImageComponent>()?.sprite?.name == "nameback").ToArray();
+            Assert.Equal(2, plates.Length);
+            Assert.Equal(400, Width(plates[0]), 1);
+            Assert.Equal(20, Left(plates[0]), 1);
+            Assert.Equal(580, Left(plates[1]), 1);
+        });
+    }
+
+    [Fact]
+    public void Slots_shrink_to_fit_the_row_for_a_long_answer() => HeadlessHost.InFreshGame(() =>
+    {
+        AtPuzzle(3);
+        Game.placeGens(5);
+        Assert.Equal(126.4f, Width(Game.gens[0]), 1);
+        Assert.Equal(80, Height(Game.gens[0]), 1);
+        Assert.Equal(500 - 2.5f * 126.4f, Left(Game.gens[0]), 1);
+        Assert.Equal(450 - 80 - 20, Top(Game.gens[0]), 1);
+        Game.placeGens(8);
+        Assert.Equal(125f, Width(Game.gens[0]), 1);
+        Assert.Equal(70.3f, Height(Game.gens[0]), 1);
+        Assert.Equal(0, Left(Game.gens[0]), 1);
+        Assert.Equal(875, Left(Game.gens[7]), 1);
+        Assert.Equal(Game.genX[3], CentreX(Game.gens[3]), 1);
+        Assert.Equal(Game.genY[3], CentreY(Game.gens[3]), 1);
+        Assert.Equal(0.8f * 125, Width(Game.genLetters[0]), 1);
+        Assert.Equal(12.5f, Left(Game.genLetters[0]), 1);
+    });
+
+    [Theory]
+    [InlineData(6)]
+    [InlineData(8)]
+    [InlineData(14)]
+    public void Ring_places_run_clockwise_from_the_top_with_turned_touch_targets(int places)
+    {
+        FreshCase.Set(places);
+        HeadlessHost.InFreshGame(() =>
+        {
+            int n = FreshCase.Get<int>();
+            AtPuzzle(3);
+            Game.clearLetters();
+            Game.placeEclipseLetters(n, "KALEM");
+            Assert.Equal(n, Game.howmanyLettersInEclips);
+            float cx = Game.eclipsLeft + Game.eclipsWidth / 2;
+            float cy = Game.eclipsTop + Game.eclipsHeight / 2;
+            float lh = Game.letterHeight;
+            Assert.Equal(0.2f * Game.eclipsHeight * Game.letterMultiplier[n], lh, 2);
+            Assert.Equal(lh * Positioner.getScaledYX() * 455 / 512f, Game.letterWidth, 2);
+            float R = 0.45f * Game.eclipsHeight - 0.5f * lh;
+            SceneObject top = Game.eclipseLetterBacks[0];
+            Assert.Equal(cx, CentreX(top), 1);
+            Assert.Equal(cy - R, CentreY(top), 1);
+            Assert.Equal(270, Game.eclipseLetterSelects[0].localRotationDegrees, 2);
+            if (n % 4 == 0)
+            {
+                Assert.Equal(cy, CentreY(Game.eclipseLetterBacks[n / 4]), 1);
+                Assert.True(CentreX(Game.eclipseLetterBacks[n / 4]) > cx);
+            }
+            if (n % 2 == 0)
+            {
+                Assert.Equal(cx, CentreX(Game.eclipseLetterBacks[n / 2]), 1);
+                Assert.Equal(cy + R, CentreY(Game.eclipseLetterBacks[n / 2]), 1);
+                Assert.Equal(90, Game.eclipseLetterSelects[n / 2].localRotationDegrees, 2);
+            }
+            for (int i = 0; i < Game.NUMBER_OF_LETTERS; i++)
+            {
+                Assert.Equal(i < n, Game.eclipseLetterBacks[i].activeSelf);
+                Assert.Equal(i < n, Game.eclipseLetterSelects[i].activeSelf);
+            }
+            for (int i = 0; i < n; i++)
+            {
+                SceneObject tile = Game.eclipseLetterBacks[i];
+                SceneObject next = Game.eclipseLetterBacks[(i + 1) % n];
+                float dx = (tile.position.X - next.position.X);
+                float dy = (tile.position.Y - next.position.Y);
+                Assert.True(dx * dx + dy * dy >= tile.size.X * tile.size.X * 0.9f, $"tiles {i} and {(i + 1) % n} overlap");
+                Assert.Equal(CentreX(tile), CentreX(Game.eclipseLetters[i]), 1);
+                Assert.Equal(CentreX(tile), CentreX(Game.eclipseLetterSelects[i]), 1);
+                Assert.Equal(0.8f * Game.letterWidth, Width(Game.eclipseLetters[i]), 1);
+            }
+            Assert.Equal(5, "KALEM".Count(c => Game.puzzleLetters.Take(n).Contains(c)));
+            Assert.All(Game.puzzleLetters.Take(n).Where(c => !"KALEM".Contains(c)), c => Assert.Contains(c, Game.turkish));
+        });
+    }
+
+    [Theory]
+    [InlineData(29, 6, 8, 8)]
+    [InlineData(30, 6, 10, 11)]
+    [InlineData(12, 8, 9, 9)]
+    [InlineData(30, 3, 6, 7)]
+    [InlineData(30, 14, 14, 14)]
+    public void The_number_of_places_follows_the_progress_and_the_answer_length(int progress, int length, int least, int most)
+    {
+        FreshCase.Set($"{progress};{length};{least};{most}");
+        HeadlessHost.InFreshGame(() =>
+        {
+            int[] c = FreshCase.Get<string>().Split(';').Select(int.Parse).ToArray();
+            AtPuzzle(3);
+            Puzzles.puzzles[c[0], 1] = new string("ABCÇDEFGĞHIİJK".Take(c[1]).ToArray());
+            Game.currentPuzzle.set(c[0]);
+            for (int i = 0; i < 20; i++)
+            {
+                Game.clearLetters();
+                Game.loadPuzzle(c[0]);
+                Assert.InRange(Game.howmanyLettersInEclips, c[2], c[3]);
+            }
+        });
+    }
+}

@@ -1,0 +1,103 @@
+using Halka.Headless;
+using static Halka.Tests.game.BoardSession;
+
+namespace Halka.Tests.game;
+
+/// <summary>The physical keyboard on the board and on the message box, through the same handlers as taps.</summary>
+public sealed class KeyboardTests
+{
+    [Fact]
+    public void A_puzzle_with_a_Turkish_letter_and_a_repeated_letter_is_solved_by_typing() => HeadlessHost.InFreshGame(() =>
+    {
+        HeadlessHost host = AtPuzzle(a => a.Any(c => "ÇĞİIÖŞÜ".Contains(c)) && a.Distinct().Count() < a.Length);
+        string answer = Game.answer;
+        Type(host, TurkishLower(answer));
+        Assert.Equal(answer, Slots());
+        Assert.True(Game.selectEclipse.activeSelf);
+        Assert.True(Game.tickImage.activeSelf);
+        int gold = Pref.getGold();
+
+        Key(host, "Backspace");
+        Key(host, "Escape");
+        Assert.Equal(answer, Slots());
+        Assert.True(Game.gameGroup.activeSelf);
+        host.Advance(3.1f);
+        Assert.Equal(gold + answer.Length, Pref.getGold());
+    });
+
+    [Fact]
+    public void Dotted_and_dotless_i_find_only_their_own_capital() => HeadlessHost.InFreshGame(() =>
+    {
+        HeadlessHost host = AtPuzzle(a => a.Contains('I') && !a.Contains('İ'));
+        int dotless = Game.answer.IndexOf('I');
+        Type(host, TurkishLower(Game.answer[..dotless]));
+        Type(host, "i");
+        // A decoy İ may stand on the ring; the dotless I never answers to i.
+        Assert.Equal(RingText().Contains('İ') ? "İ" : "_", Slots()[dotless].ToString());
+        if (RingText().Contains('İ'))
+        {
+            Key(host, "Backspace");
+        }
+        Type(host, "ı");
+        Assert.Equal(Game.answer[..(dotless + 1)], Slots()[..(dotless + 1)]);
+        string before = Slots();
+        Type(host, "q");
+        Type(host, "1");
+        Assert.Equal(before, Slots());
+    });
+
+    [Fact]
+    public void Backspace_is_the_eraser_and_Escape_the_back_button() => HeadlessHost.InFreshGame(() =>
+    {
+        HeadlessHost host = AtPuzzle(3);
+        Type(host, TurkishLower(Game.answer[..2]));
+        Key(host, "Backspace");
+        Assert.Equal(Game.answer[..1], Slots().TrimEnd('_'));
+        Key(host, "Escape");
+        Assert.True(Game.disableImage.activeSelf);
+        host.Advance(1.1f);
+        Assert.False(Game.gameGroup.activeSelf);
+        Assert.True(MainMenu.mainMenuGroup.activeSelf);
+        Type(host, TurkishLower(Game.answer));
+        Assert.Equal(Game.answer[..1], Slots().TrimEnd('_'));
+    });
+
+    [Fact]
+    public void Enter_dismisses_the_first_time_help_and_the_board_takes_no_keys_while_it_is_open() => HeadlessHost.InFreshGame(() =>
+    {
+        HeadlessHost host = EnterBoard(Boot());
+        Assert.NotNull(MessageText);
+        Type(host, TurkishLower(Game.answer[..1]));
+        Key(host, "Escape");
+        Assert.Equal(new string('_', Game.answer.Length), Slots());
+        Assert.True(UIMessage.isShown);
+        Assert.False(Game.disableImage.activeSelf);
+
+        Key(host, "Enter");
+        host.Advance(0.3f);
+        Assert.False(UIMessage.isShown);
+        Assert.Equal(1, PrefManager.getPrefInt("firsthelp", 0));
+        Type(host, TurkishLower(Game.answer[..1]));
+        Assert.Equal(Game.answer[..1], Slots().TrimEnd('_'));
+    });
+
+    [Fact]
+    public void Escape_presses_the_cross_only_when_the_box_shows_one() => HeadlessHost.InFreshGame(() =>
+    {
+        HeadlessHost host = AtPuzzle(3);
+        int yes = 0;
+        UIMessage.showMessage("soru", () => yes++, null);
+        host.Advance(0.35f);
+        Key(host, "Escape");
+        host.Advance(0.3f);
+        Assert.False(UIMessage.isShown);
+        Assert.Equal(0, yes);
+        Assert.True(Game.gameGroup.activeSelf);
+
+        UIMessage.showMessage("bilgi");
+        host.Advance(0.35f);
+        Key(host, "Escape");
+        host.Advance(0.3f);
+        Assert.True(UIMessage.isShown);
+    });
+}

@@ -1,0 +1,70 @@
+using Halka.Headless;
+using Halka.Platform;
+using Halka.Tests.game;
+using static Halka.Tests.game.Virtual;
+
+namespace Halka.Tests.ui;
+
+public sealed class UILabelImageTests
+{
+    [Fact]
+    public void A_centred_label_and_icon_stay_one_centred_group_when_the_text_changes() => HeadlessHost.InFreshGame(() =>
+    {
+        HeadlessHost host = BoardSession.Boot();
+        float iw = 50 / Positioner.getScaledYX();
+        var gold = new UILabelImage(host.scene.root, 300, 50, 200, 600, iw, 40, 5, "gold", "abaku", "30", UILabelImage.ALIGN_CENTER,
+            Color.white, false);
+        foreach (string text in new[] { "30", "1000" })
+        {
+            gold.setText(text);
+            float left = Left(gold.text);
+            float right = Left(gold.image) + Width(gold.image);
+            Assert.Equal(350, (left + right) / 2, 1);
+            Assert.Equal(Left(gold.text) + Width(gold.text) + 5, Left(gold.image), 1);
+            Assert.Equal(Positioner.getTextWidth(gold.text), Width(gold.text), 1);
+        }
+    });
+
+    [Fact]
+    public void A_text_too_wide_for_its_box_shrinks_and_pushes_the_icon_to_the_edge() => HeadlessHost.InFreshGame(() =>
+    {
+        HeadlessHost host = BoardSession.Boot();
+        var label = new UILabelImage(host.scene.root, 100, 50, 100, 600, 30, 40, 5, "gold", "abaku", "1234567890", UILabelImage.ALIGN_LEFT,
+            Color.white, true);
+        Assert.Equal(95, Width(label.text), 1);
+        Assert.True(label.text.GetComponent<LabelComponent>().EffectiveFontSize < label.text.GetComponent<LabelComponent>().fontSize);
+        Assert.True(Left(label.text) + Width(label.text) >= 200);
+    });
+
+    [Theory]
+    [InlineData(UILabelImage.ALIGN_LEFT, true, 0f, 40f)]
+    [InlineData(UILabelImage.ALIGN_LEFT, false, -1f, 0f)]
+    [InlineData(UILabelImage.ALIGN_RIGHT, true, -1f, -1f)]
+    [InlineData(UILabelImage.ALIGN_RIGHT, false, 270f, -1f)]
+    public void Left_and_right_alignments_put_the_pair_against_their_edge(int align, bool before, float iconLeft, float labelLeft)
+    {
+        FreshCase.Set($"{align};{before};{iconLeft};{labelLeft}");
+        HeadlessHost.InFreshGame(() =>
+        {
+            string[] c = FreshCase.Get<string>().Split(';');
+            HeadlessHost host = BoardSession.Boot();
+            var pair = new UILabelImage(host.scene.root, 300, 50, 0, 600, 30, 40, 10, "gold", "abaku", "30", int.Parse(c[0]), Color.white,
+                bool.Parse(c[1]));
+            float expectedIcon = float.Parse(c[2]);
+            float expectedLabel = float.Parse(c[3]);
+            if (expectedIcon >= 0)
+            {
+                Assert.Equal(expectedIcon, Left(pair.image), 1);
+            }
+            if (expectedLabel >= 0)
+            {
+                Assert.Equal(expectedLabel, Left(pair.text), 1);
+            }
+            if (int.Parse(c[0]) == UILabelImage.ALIGN_RIGHT)
+            {
+                float right = Math.Max(Left(pair.image) + Width(pair.image), Left(pair.text) + Width(pair.text));
+                Assert.Equal(300, right, 1);
+            }
+        });
+    }
+}
