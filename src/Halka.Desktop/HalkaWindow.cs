@@ -264,6 +264,7 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
         {
             string dir = Path.GetDirectoryName(Path.GetFullPath(options.screenshotPath));
             Directory.CreateDirectory(dir!);
+            GlFinish.Wait();
             using FileStream file = File.Create(options.screenshotPath);
             frame.SaveAsPng(file, scene.width, scene.height);
             log.Write($"screenshot saved to {options.screenshotPath}");

@@ -1,5 +1,6 @@
 using FontStashSharp;
 using Halka.Platform;
+using StbImageSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -106,12 +107,11 @@ public sealed class SceneRenderer
         }
         try
         {
-            Texture2D texture = Texture2D.FromFile(device, sprite.path);
-            Premultiply(texture);
+            Texture2D texture = LoadPremultiplied(sprite.path);
             sprite.nativeTexture = texture;
             return texture;
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
             log.Write($"cannot load the picture {sprite.path}: {e.Message}");
             sprite.nativeTexture = false;
@@ -119,16 +119,27 @@ public sealed class SceneRenderer
         }
     }
 
-    /// <summary>The batch blends premultiplied colour, as the font atlas is; pictures come from PNG straight.</summary>
-    private static void Premultiply(Texture2D texture)
+    /// <summary>
+    /// Decodes the PNG and premultiplies it on the CPU: the batch blends premultiplied colour, as the font atlas is.
+    /// Reading a texture back from the GPU in the middle of a frame would disturb the frame being drawn.
+    /// </summary>
+    private Texture2D LoadPremultiplied(string path)
     {
-        var pixels = new XnaColor[texture.Width * texture.Height];
-        texture.GetData(pixels);
-        for (int i = 0; i < pixels.Length; i++)
+        ImageResult image;
+        using (FileStream file = File.OpenRead(path))
         {
-            XnaColor px = pixels[i];
-            pixels[i] = XnaColor.FromNonPremultiplied(px.R, px.G, px.B, px.A);
+            image = ImageResult.FromStream(file, ColorComponents.RedGreenBlueAlpha);
         }
+        byte[] pixels = image.Data;
+        for (int i = 0; i < pixels.Length; i += 4)
+        {
+            int a = pixels[i + 3];
+            pixels[i] = (byte)((pixels[i] * a + 127) / 255);
+            pixels[i + 1] = (byte)((pixels[i + 1] * a + 127) / 255);
+            pixels[i + 2] = (byte)((pixels[i + 2] * a + 127) / 255);
+        }
+        var texture = new Texture2D(device, image.Width, image.Height, false, SurfaceFormat.Color);
         texture.SetData(pixels);
+        return texture;
     }
 }
