@@ -23,6 +23,9 @@ public static class UIMessage
     public static float buttonHeight;
     public static bool isOpening;
 
+    /// <summary>The text's width as a share of the box's.</summary>
+    public const float TEXT_WIDTH = 0.84f;
+
     private static UIScaler closing;
 
     /// <summary>True from a show until the box has shrunk away.</summary>
@@ -52,7 +55,8 @@ public static class UIMessage
             500 - 1.5f * buttonWidth, buttonTop, onCheck, 0);
         crossButton = Positioner.Image(emptyGroup, UIResources.getSprite("infobuttoncross"), buttonWidth, buttonHeight,
             500 + 0.5f * buttonWidth, buttonTop, onCross, 0);
-        infoText = Positioner.Label(emptyGroup, fontName, "", boxWidth * 0.9f, boxHeight * 0.6f, 500 - boxWidth * 0.9f * 0.5f,
+        // The text keeps inside the box's inner plate, which is a little narrower than nine tenths of the box.
+        infoText = Positioner.Label(emptyGroup, fontName, "", boxWidth * TEXT_WIDTH, boxHeight * 0.6f, 500 - boxWidth * TEXT_WIDTH * 0.5f,
             boxHeight * 0.1f + (500 - boxHeight * 0.5f), 30, 4, Color.white, true);
         emptyGroup.SetActive(false);
         group.scene.KeyboardInput += onKey;

@@ -113,7 +113,8 @@ public sealed class UIMessageTests
             Assert.Equal(500 - c[2] / 2, Left(UIMessage.messageGroup), 0.1f);
             Assert.Equal(500 - c[3] / 2, Top(UIMessage.messageGroup), 0.1f);
             Assert.Equal(0.2f * c[3], UIMessage.buttonHeight, 0.1f);
-            Assert.Equal(0.9f * c[2], Width(UIMessage.infoText), 0.1f);
+            Assert.Equal(UIMessage.TEXT_WIDTH * c[2], Width(UIMessage.infoText), 0.1f);
+            Assert.Equal(500 - UIMessage.TEXT_WIDTH * c[2] / 2, Left(UIMessage.infoText), 0.1f);
             Assert.Equal(0.6f * c[3], Height(UIMessage.infoText), 0.1f);
         });
     }
