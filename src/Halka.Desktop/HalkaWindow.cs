@@ -57,6 +57,28 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
         Window.TextInput += OnTextInput;
     }
 
+    /// <summary>Losing the window's focus is the app going to the background; getting it back, coming to the foreground.</summary>
+    protected override void OnActivated(object sender, EventArgs args)
+    {
+        base.OnActivated(sender, args);
+        ReportFocus(InputKind.Resumed);
+    }
+
+    protected override void OnDeactivated(object sender, EventArgs args)
+    {
+        base.OnDeactivated(sender, args);
+        ReportFocus(InputKind.Paused);
+    }
+
+    private void ReportFocus(InputKind kind)
+    {
+        // A screenshot run plays a script in game time; the desktop's focus changes are no part of it.
+        if (started && options.screenshotPath == null)
+        {
+            scene.Enqueue(new InputEvent(kind, scene.pointerPosition));
+        }
+    }
+
     /// <summary>Set when a screenshot could not be written.</summary>
     public string failure { get; private set; }
 

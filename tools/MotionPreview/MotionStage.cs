@@ -29,4 +29,8 @@ public sealed class MotionStage : IRootBehaviour
     public void FrameStep(float deltaTime)
     {
     }
+
+    public void Paused(bool paused)
+    {
+    }
 }

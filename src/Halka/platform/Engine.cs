@@ -13,6 +13,7 @@ public static class Engine
     public static IClock clock = new SystemClock();
     public static IPreferenceStore preferences;
     public static ISystemShell shell = new RecordingShell();
+    public static INotificationService notifications = new NoNotifications();
     public static string dataDirectory = Path.Combine(Path.GetTempPath(), "halka");
     public static int targetFrameRate = -1;
     public static bool keepScreenAwake;

@@ -7,4 +7,6 @@ public enum InputKind
     PointerUp,
     Text,
     Key,
+    Paused,
+    Resumed,
 }

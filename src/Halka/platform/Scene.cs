@@ -215,6 +215,10 @@ public sealed class Scene
                         owner?.OnPointerUp(e.position);
                     }
                     break;
+                case InputKind.Paused:
+                case InputKind.Resumed:
+                    rootBehaviour?.Paused(e.kind == InputKind.Paused);
+                    break;
                 case InputKind.Text:
                     textFocus?.OnText(e.character);
                     KeyboardInput?.Invoke(e);

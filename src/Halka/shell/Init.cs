@@ -71,6 +71,10 @@ public sealed class Init : IRootBehaviour
     {
     }
 
+    public void Paused(bool paused)
+    {
+    }
+
     public static void initAll()
     {
         UIResources.loadResources();

@@ -64,5 +64,9 @@ public sealed class InputScriptTests
         public void FrameStep(float deltaTime)
         {
         }
+
+        public void Paused(bool paused)
+        {
+        }
     }
 }

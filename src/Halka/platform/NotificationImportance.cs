@@ -1,0 +1,8 @@
+namespace Halka.Platform;
+
+public enum NotificationImportance
+{
+    Low,
+    Default,
+    High,
+}
