@@ -3,7 +3,7 @@ using Halka.Platform;
 
 namespace Halka.Desktop;
 
-/// <summary>The desktop around the window: addresses open in the player's browser through xdg-open.</summary>
+/// <summary>The desktop around the window: addresses open in the player's browser through xdg-open, shared texts go to the clipboard.</summary>
 public sealed class DesktopShell : ISystemShell
 {
     private readonly ILog log;
@@ -28,6 +28,24 @@ public sealed class DesktopShell : ISystemShell
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             log.Write($"cannot open \"{address}\": {e.Message}");
+            return false;
+        }
+    }
+
+    public bool ShareText(string text)
+    {
+        try
+        {
+            if (Sdl.SetClipboardText(text) == 0)
+            {
+                return true;
+            }
+            log.Write($"cannot put the share text on the clipboard: {Sdl.LastError()}");
+            return false;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            log.Write($"cannot put the share text on the clipboard: {e.Message}");
             return false;
         }
     }

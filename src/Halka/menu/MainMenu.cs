@@ -3,41 +3,106 @@ using Halka.Platform;
 namespace Halka;
 
 /// <summary>
-/// The main menu: background, title, the play button that opens the board and the duel button. Built once, hidden,
-/// by <see cref="init"/>; shown and faded in at start and whenever the board is left.
+/// The main menu: the title over the background, play, duel, the settings panel with the sound and music switches,
+/// share, like, and until it has paid once the pulsing share-for-gold button. Built once, hidden, by <see cref="init"/>;
+/// its opening sequence runs once per run, counted from the menu's first appearance.
 /// </summary>
-public static class MainMenu
+public static partial class MainMenu
 {
+    private const string FONT = "abaku";
+    private static readonly Color RewardGold = new(0.7890625f, 0.6875f, 0.1796875f, 1);
+
     public static SceneObject mainMenuGroup;
     public static SceneObject nameImage;
-    public static SceneObject disableImage;
-    public static SceneObject faceGroup;
     public static float nameHeight;
     public static float nameWidth;
+    public static SceneObject settingsButton;
+    public static SceneObject settingsMenu;
+    public static SceneObject soundButton;
+    public static SceneObject musicButton;
+    public static UITimer settingsMenuTimer;
+    public static SceneObject shareButton;
+    public static SceneObject shareText;
+    public static SceneObject likeButton;
+    public static SceneObject likeText;
     public static float playButtonHeight;
     public static float playButtonWidth;
+    public static SceneObject disableImage;
+    public static SceneObject faceGroup;
+
+    // The buttons the physical keyboard and the tests press.
+    public static SceneObject playButton;
+    public static SceneObject duelButton;
+    public static SceneObject optionsArea;
 
     public static void init(SceneObject group)
     {
         float r = Positioner.getScaledYX();
+        float w = 100 * r;
+        bool faceShared = PrefManager.getPrefInt("faceshared", 0) == 1;
+        bool faceShow = PrefManager.getPrefInt("faceshow", 0) == 1;
+
         mainMenuGroup = Image(group, "empty", 1000, 1000, 0, 0);
         mainMenuGroup.SetActive(false);
         Image(mainMenuGroup, "back", 1000 * r, 1000, 500 - 500 * r, 0);
         nameHeight = 200;
         nameWidth = 200 * r * UIResources.getSpriteRatio("name");
         nameImage = Image(mainMenuGroup, "name", nameWidth, nameHeight, 500 - nameWidth / 2, 40);
+        UIScaler.setScale(nameImage, 0);
+        initSettingsMenu(r);
+        settingsButton = Image(mainMenuGroup, "options", 70 * r, 70, 1000 - 70 * r, 0);
+        UIScaler.setScale(settingsButton, 0);
+        optionsArea = Positioner.Image(mainMenuGroup, UIResources.getSprite("empty"), 105 * r, 105, 1000 - 105 * r, 0, onSettingsButton);
+
+        float s = Math.Max(0, 500 - 2.5f * w);
+        shareButton = Positioner.Image(mainMenuGroup, UIResources.getSprite("sharebutton"), w, 100, s, 670, onShareButton);
+        shareText = Label(mainMenuGroup, "PAYLAŞ", w, 40, s, 770);
+        float k = 500 + 1.5f * w;
+        if (k + w > 1000)
+        {
+            k = 1000 - w;
+        }
+        likeButton = Positioner.Image(mainMenuGroup, UIResources.getSprite("likebutton"), w, 100, k, 670, onLikeButton);
+        likeText = Label(mainMenuGroup, "BEĞEN", w, 40, k, 770);
+        foreach (SceneObject o in new[] { shareButton, shareText, likeButton, likeText })
+        {
+            UIScaler.setScale(o, 0);
+        }
+
         playButtonHeight = 120;
         playButtonWidth = 120 * r * UIResources.getSpriteRatio("online");
-        float top = 300;
-        Positioner.Image(mainMenuGroup, UIResources.getSprite("offline"), playButtonWidth, playButtonHeight, 500 - playButtonWidth / 2, top,
-            onPlayButton, 0);
-        Positioner.Image(mainMenuGroup, UIResources.getSprite("online"), playButtonWidth, playButtonHeight, 500 - playButtonWidth / 2,
-            top + 156, openWaiting);
+        float top = !faceShared && faceShow ? 270 : 300;
+        playButton = Positioner.Image(mainMenuGroup, UIResources.getSprite("offline"), playButtonWidth, playButtonHeight,
+            500 - playButtonWidth / 2, top, onPlayButton, 0);
+        duelButton = Positioner.Image(mainMenuGroup, UIResources.getSprite("online"), playButtonWidth, playButtonHeight,
+            500 - playButtonWidth / 2, top + 1.3f * 120, openWaiting);
         disableImage = Image(mainMenuGroup, "empty", 1000, 1000, 0, 0);
         disableImage.SetActive(false);
+
+        if (!faceShared)
+        {
+            faceGroup = Image(mainMenuGroup, "empty", 1.1f * w, 110, 500 - 0.55f * w, 585);
+            Positioner.Image(faceGroup, UIResources.getSprite("face"), 1.1f * w, 110, 500 - 0.55f * w, 585, faceShare);
+            var reward = new UILabelImage(faceGroup, 1.1f * w, 30, 500 - 0.55f * w, 695, 30 * r, 30, 0, "gold", FONT, "1000",
+                UILabelImage.ALIGN_CENTER, RewardGold, false);
+            Positioner.setTouchable(reward.gameObject, false);
+            // Shown at start, the group waits at scale 0 for its pop-in and pulses after it; otherwise it pulses
+            // hidden until the board's share prompt shows it.
+            if (faceShow)
+            {
+                UIScaler.setScale(faceGroup, 0);
+            }
+            else
+            {
+                UISwingScaler.swing(faceGroup, 0.95f, 1.05f, 1);
+                faceGroup.SetActive(false);
+            }
+        }
+
+        UITimer.startTimer(nameImage, 0.6f, 0, afterTimer);
     }
 
-    /// <summary>Shows the menu and fades it in over <paramref name="seconds"/>.</summary>
+    /// <summary>Shows the menu; with <paramref name="seconds"/> above 0 it fades in over that time, else it stands at full opacity at once.</summary>
     public static void show(float seconds = 0)
     {
         mainMenuGroup.SetActive(true);
@@ -74,6 +139,7 @@ public static class MainMenu
         }
     }
 
+    /// <summary>The duel needs an account at the web service; without one the menu says so and stays.</summary>
     public static void openWaiting()
     {
         if (Pref.getUserID() == 0)
@@ -82,24 +148,9 @@ public static class MainMenu
         }
     }
 
-    /// <summary>The share-for-gold offer: the share link opens in the browser, and a share that went through pays once.</summary>
-    public static void faceShare() => OnShare(Engine.shell.OpenAddress(BuildSettings.shareLink));
-
-    public static void OnShare(bool shared)
-    {
-        if (!shared || PrefManager.getPrefInt("faceshared", 0) == 1)
-        {
-            return;
-        }
-        PrefManager.setPrefInt("faceshared", 1);
-        faceGroup?.SetActive(false);
-        Pref.addGold(Game.secretValue.get() / 2);
-        Game.updateGold();
-        Init.playGold();
-    }
-
-    public static void showFaceGroup() => faceGroup?.SetActive(true);
-
     private static SceneObject Image(SceneObject canvas, string sprite, float width, float height, float left, float top) =>
         Positioner.Image(canvas, UIResources.getSprite(sprite), width, height, left, top);
+
+    private static SceneObject Label(SceneObject canvas, string text, float width, float height, float left, float top) =>
+        Positioner.Label(canvas, FONT, text, width, height, left, top, 25, 1, Color.white, true);
 }

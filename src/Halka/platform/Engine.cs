@@ -14,6 +14,9 @@ public static class Engine
     public static IPreferenceStore preferences;
     public static ISystemShell shell = new RecordingShell();
     public static INotificationService notifications = new NoNotifications();
+
+    /// <summary>The rewarded-video service; when a host leaves it empty the game brings its own house ads.</summary>
+    public static IRewardedVideo rewardedVideo;
     public static string dataDirectory = Path.Combine(Path.GetTempPath(), "halka");
     public static int targetFrameRate = -1;
     public static bool keepScreenAwake;

@@ -7,7 +7,7 @@ namespace Halka;
 /// screen in one pass; its frame step drives what needs the frame clock outside the widgets. It also owns the four
 /// sound players. The app has one life: nothing built here is torn down except the splash.
 /// </summary>
-public sealed class Init : IRootBehaviour
+public sealed partial class Init : IRootBehaviour
 {
     public const int VERSION = 1;
 
@@ -18,39 +18,6 @@ public sealed class Init : IRootBehaviour
     public static AudioPlayer music;
     public static SceneObject splashImage;
     public static SceneObject splashname;
-
-    /// <summary>The reward of the video being shown; set by the caller before each show.</summary>
-    public static Action rewardAction;
-
-    /// <summary>Counts <see cref="checkAds"/> calls; a new video is asked for when it passes 14.</summary>
-    public static int adCounter;
-
-    /// <summary>Whether a rewarded video is ready to be shown. No video service is attached to this build yet.</summary>
-    public static bool hasRewarded() => false;
-
-    public static void showRewarded()
-    {
-    }
-
-    public static void requestRewarded() => Engine.log.Write("rewarded video requested: no video service");
-
-    /// <summary>Keeps a video requested, and the gift button's pulse in step with whether one is ready.</summary>
-    public static void checkAds()
-    {
-        adCounter++;
-        if (adCounter > 14)
-        {
-            adCounter = 0;
-            if (!hasRewarded())
-            {
-                requestRewarded();
-            }
-        }
-        if (!hasRewarded() && Game.giftButton != null)
-        {
-            UIScaler.setScale(Game.giftButton, 1);
-        }
-    }
 
     public void StartUp(SceneObject rootLayer)
     {
@@ -65,14 +32,20 @@ public sealed class Init : IRootBehaviour
         splashname = Positioner.Image(root, Engine.content.LoadSprite("textures/splashname"), titleWidth, 400, 500 - titleWidth / 2, 100);
         // The pause lets the window draw the splash before the long build pass.
         UITimer.startTimer(root, 0.1f, 0, initAll);
+        initNotification();
     }
 
     public void FrameStep(float deltaTime)
     {
     }
 
+    /// <summary>On coming back to the foreground: the time-based video reward, then the reminder check.</summary>
     public void Paused(bool paused)
     {
+        if (!paused)
+        {
+            onResume();
+        }
     }
 
     public static void initAll()
@@ -85,12 +58,12 @@ public sealed class Init : IRootBehaviour
         MainMenu.show(1);
         Engine.targetFrameRate = 60;
         Engine.keepScreenAwake = true;
+        setUpAdService();
         UITimer.startTimer(root, 2, 0, initAds);
         UITimer.startTimer(root, 2.5f, 1, checkAds);
     }
 
-    /// <summary>Two seconds after the build: the splash has been covered by the menu and goes.</summary>
-    public static void initAds()
+    private static void removeSplash()
     {
         splashImage?.Destroy();
         splashname?.Destroy();

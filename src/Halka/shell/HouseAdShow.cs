@@ -1,0 +1,165 @@
+using Halka.Platform;
+
+namespace Halka;
+
+/// <summary>
+/// One showing of the house ad: a full-window presentation of three of the game's features with a countdown, above
+/// everything. Played to the end it reports the reward and closes; the cross closes it early without one. Steps by
+/// frame time on its own overlay, which swallows every touch meant for the game beneath.
+/// </summary>
+public sealed class HouseAdShow : Component
+{
+    public const float DURATION = 6;
+    private const float SLIDE = DURATION / 3;
+    private const float CLOSE_AFTER_REWARD = 0.8f;
+
+    private static readonly string[] Captions =
+    {
+        "1093 Bulmaca\nSeni Bekliyor",
+        "Harfleri Seç,\nCevabı Bul",
+        "Düelloda Rakibini Yen,\nAltınları Topla",
+    };
+
+    private readonly SceneObject[] slides = new SceneObject[3];
+    private Action rewarded;
+    private Action closed;
+    private SceneObject countdown;
+    private float elapsed;
+    private int shownSlide = -1;
+    private int shownSecond = -1;
+    private bool paid;
+
+    /// <summary>The overlay the presentation stands on.</summary>
+    public SceneObject overlay => gameObject;
+
+    public static HouseAdShow Start(SceneObject root, Action rewarded, Action closed)
+    {
+        float a = Positioner.getScaledYX();
+        SceneObject overlay = Positioner.Image(root, UIResources.getSprite("empty"), 1000, 1000, 0, 0);
+        Positioner.Image(overlay, UIResources.getSprite("back"), 1000 * a, 1000, 500 - 500 * a, 0);
+        var show = new HouseAdShow { rewarded = rewarded, closed = closed };
+        show.slides[0] = TitleSlide(overlay, a);
+        show.slides[1] = RingSlide(overlay, a);
+        show.slides[2] = DuelSlide(overlay, a);
+        for (int i = 0; i < show.slides.Length; i++)
+        {
+            Positioner.Label(show.slides[i], "abaku", Captions[i], 800, 160, 100, 650, 55, 4, Color.white, true);
+            show.slides[i].SetActive(false);
+        }
+        Positioner.Image(overlay, UIResources.getSprite("buttonback"), 300, 60, 690, 20);
+        show.countdown = Positioner.Label(overlay, "abaku", "", 280, 44, 700, 28, 32, 4, Color.white, true);
+        Positioner.Label(overlay, "abaku", "REKLAM", 300, 40, 20, 30, 28, 3, Color.white, true);
+        Positioner.Image(overlay, UIResources.getSprite("infobuttoncross"), 60 * a * UIResources.getSpriteRatio("infobuttoncross"), 60, 20, 80,
+            show.Skip);
+        overlay.AddComponent(show);
+        show.Show(0);
+        return show;
+    }
+
+    /// <summary>The countdown's text, for the player and for tests.</summary>
+    public string countdownText => Positioner.getText(countdown);
+
+    public override void Update(float deltaTime)
+    {
+        elapsed += deltaTime;
+        if (!paid && elapsed >= DURATION)
+        {
+            paid = true;
+            Positioner.setText(countdown, "Ödül Kazandınız");
+            rewarded();
+        }
+        if (paid)
+        {
+            if (elapsed >= DURATION + CLOSE_AFTER_REWARD)
+            {
+                Close();
+            }
+            return;
+        }
+        Show(elapsed);
+    }
+
+    private void Show(float time)
+    {
+        int slide = Math.Min(slides.Length - 1, (int)(time / SLIDE));
+        if (slide != shownSlide)
+        {
+            shownSlide = slide;
+            for (int i = 0; i < slides.Length; i++)
+            {
+                slides[i].SetActive(i == slide);
+            }
+            UIFader.fadeIn(slides[slide], 0.3f);
+        }
+        int second = (int)MathF.Ceiling(DURATION - time);
+        if (second != shownSecond)
+        {
+            shownSecond = second;
+            Positioner.setText(countdown, $"Ödül: {second} sn");
+        }
+    }
+
+    /// <summary>The cross: the presentation ends before its time, and nothing is paid.</summary>
+    private void Skip()
+    {
+        if (!paid)
+        {
+            Close();
+        }
+    }
+
+    private void Close()
+    {
+        if (gameObject.isDestroyed)
+        {
+            return;
+        }
+        gameObject.Destroy();
+        closed();
+    }
+
+    private static SceneObject TitleSlide(SceneObject overlay, float a)
+    {
+        SceneObject slide = Positioner.Image(overlay, UIResources.getSprite("empty"), 1000, 1000, 0, 0);
+        float w = 280 * a * UIResources.getSpriteRatio("name");
+        Positioner.Image(slide, UIResources.getSprite("name"), Math.Min(w, 900), Math.Min(w, 900) / (a * UIResources.getSpriteRatio("name")),
+            500 - Math.Min(w, 900) / 2, 280);
+        return slide;
+    }
+
+    private static SceneObject RingSlide(SceneObject overlay, float a)
+    {
+        SceneObject slide = Positioner.Image(overlay, UIResources.getSprite("empty"), 1000, 1000, 0, 0);
+        float h = 380;
+        float w = Math.Min(h * a, 900);
+        h = w / a;
+        float left = 500 - w / 2;
+        float top = 220;
+        Positioner.Image(slide, UIResources.getSprite("elips"), w, h, left, top);
+        const string word = "HALKA";
+        float th = h * 0.22f;
+        float tw = th * a * 455 / 512f;
+        for (int i = 0; i < word.Length; i++)
+        {
+            float angle = (-90 + i * 72) * MathF.PI / 180;
+            float x = left + w / 2 + a * (h * 0.33f) * MathF.Cos(angle);
+            float y = top + h / 2 + h * 0.33f * MathF.Sin(angle);
+            Positioner.Image(slide, UIResources.getSprite(i < 2 ? "selgen" : "gen"), tw, th, x - tw / 2, y - th / 2);
+            SceneObject letter = Positioner.Label(slide, "abaku", word[i].ToString(), tw * 0.8f, th * 0.8f, x - tw * 0.4f, y - th * 0.4f,
+                th * 0.6f, 4, Color.black, true);
+            letter.GetComponent<LabelComponent>().alignByGlyphs = true;
+        }
+        return slide;
+    }
+
+    private static SceneObject DuelSlide(SceneObject overlay, float a)
+    {
+        SceneObject slide = Positioner.Image(overlay, UIResources.getSprite("empty"), 1000, 1000, 0, 0);
+        float w = Math.Min(150 * a * UIResources.getSpriteRatio("online"), 900);
+        float h = w / (a * UIResources.getSpriteRatio("online"));
+        Positioner.Image(slide, UIResources.getSprite("online"), w, h, 500 - w / 2, 330);
+        float gw = 90 * a;
+        Positioner.Image(slide, UIResources.getSprite("gold"), gw, 90, 500 - gw / 2, 330 + h + 40);
+        return slide;
+    }
+}

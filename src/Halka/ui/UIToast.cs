@@ -1,0 +1,39 @@
+using Halka.Platform;
+
+namespace Halka;
+
+/// <summary>A short note on a plate near the bottom of a screen: pops in, stays a moment, fades away. It takes no touches.</summary>
+public static class UIToast
+{
+    private const float STAY = 1.6f;
+
+    private static SceneObject plate;
+    private static SceneObject text;
+
+    public static void show(SceneObject canvas, string message)
+    {
+        if (plate == null || plate.parent != canvas)
+        {
+            plate?.Destroy();
+            plate = Positioner.Image(canvas, UIResources.getSprite("buttonback"), 700, 70, 150, 880);
+            text = Positioner.Label(plate, "abaku", "", 640, 44, 180, 893, 30, 4, Color.white, true);
+            Positioner.setTouchable(plate, false);
+        }
+        foreach (Component c in plate.Components)
+        {
+            if (c is UITimer or UIFader or UIScaler)
+            {
+                c.Remove();
+            }
+        }
+        Positioner.setText(text, message);
+        plate.SetActive(true);
+        UIFader.setAlpha(plate, 1);
+        UIScaler.setScale(plate, 0);
+        UIScaler.startScale(plate, 1, 1, 0.3f, null, 0, Interpolation.bounceOut);
+        UITimer.startTimer(plate, STAY, 0, () => UIFader.fadeOut(plate, 0.4f, (_, _) => plate.SetActive(false), 0));
+    }
+
+    /// <summary>The note's text while it is shown, null otherwise.</summary>
+    public static string shownText => plate != null && plate.activeSelf ? Positioner.getText(text) : null;
+}
