@@ -1,0 +1,80 @@
+using Halka.Headless;
+using Halka.Platform;
+using Halka.Tests.game;
+
+namespace Halka.Tests.shell;
+
+public sealed class HouseAdTests
+{
+    /// <summary>A booted game, its house ads asked for a video until one is ready.</summary>
+    private static (HeadlessHost, HouseAd, List<string>) Ready()
+    {
+        HeadlessHost host = BoardSession.Boot();
+        var ad = (HouseAd)Engine.rewardedVideo;
+        var events = new List<string>();
+        ad.Rewarded += () => events.Add("rewarded");
+        ad.Closed += () => events.Add("closed");
+        ad.Shown += () => events.Add("shown");
+        host.Advance(2.1f);
+        for (int tries = 0; !ad.HasVideo() && tries < 50; tries++)
+        {
+            ad.Request();
+            host.Advance(HouseAd.LOAD_TIME + 0.1f);
+        }
+        Assert.True(ad.HasVideo());
+        return (host, ad, events);
+    }
+
+    [Fact]
+    public void The_presentation_pays_only_when_played_to_its_end() => HeadlessHost.InFreshGame(() =>
+    {
+        (HeadlessHost host, HouseAd ad, List<string> events) = Ready();
+        ad.Show();
+        Assert.False(ad.HasVideo());
+        Assert.Equal("Ödül: 6 sn", ad.showing.countdownText);
+        host.Advance(3.1f);
+        Assert.Equal("Ödül: 3 sn", ad.showing.countdownText);
+        Assert.Equal(new[] { "shown" }, events);
+        host.Advance(3f);
+        Assert.Equal(new[] { "shown", "rewarded" }, events);
+        host.Advance(1f);
+        Assert.Equal(new[] { "shown", "rewarded", "closed" }, events);
+        Assert.Null(ad.showing);
+    });
+
+    [Fact]
+    public void The_cross_ends_it_early_without_a_reward_and_the_game_beneath_takes_no_touch() => HeadlessHost.InFreshGame(() =>
+    {
+        (HeadlessHost host, HouseAd ad, List<string> events) = Ready();
+        ad.Show();
+        host.Step();
+        host.TapOn(MainMenu.playButton);
+        Assert.False(Game.gameGroup.activeSelf);
+        SceneObject cross = host.Find(o => o.GetComponent<ImageComponent>()?.sprite?.name == "infobuttoncross" && o.parent == ad.showing.overlay);
+        host.TapOn(cross).Advance(8f);
+        Assert.Equal(new[] { "shown", "closed" }, events);
+    });
+
+    [Fact]
+    public void Most_requests_find_a_video_and_some_do_not() => HeadlessHost.InFreshGame(() =>
+    {
+        HeadlessHost host = BoardSession.Boot().Advance(2.1f);
+        var ad = (HouseAd)Engine.rewardedVideo;
+        int filled = 0;
+        int failed = 0;
+        ad.Loaded += () => filled++;
+        ad.FailedToLoad += _ => failed++;
+        Misc.random = new Random(7);
+        for (int i = 0; i < 60; i++)
+        {
+            if (ad.HasVideo())
+            {
+                ad.Show();
+                host.Advance(HouseAdShow.DURATION + 1);
+            }
+            ad.Request();
+            host.Advance(HouseAd.LOAD_TIME + 0.1f);
+        }
+        Assert.InRange(failed, 1, filled - 1);
+    });
+}
