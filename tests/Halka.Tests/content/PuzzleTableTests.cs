@@ -71,12 +71,14 @@ public sealed class PuzzleTableTests
         ("karayel", "kar", "karayel is kara + yel, the dark wind; snow is not in it"),
         ("Tutunamayanlar", "anlatan", "the title ends in tutun-ama-y-an-lar, not in the verb anlat-"),
         ("ultraviyole", "yol", "-viyole is the colour violet, not the road"),
+        ("ekolokasyon", "yön", "-kasyon is the Latin ending of location, not the Turkish word for direction"),
     ];
 
     [Theory]
     [InlineData("Türkiye'de devletin başı olan kişiye verilen unvan nedir?", "CUMHURBAŞKANI", "başı")]
     [InlineData("Adı \"Türk taşı\" anlamına gelen, mavi-yeşil renkli süs taşı hangisidir?", "TURKUAZ", "Türk")]
     [InlineData("Türkiye'nin kuzeyindeki deniz hangisidir?", "Karadeniz", "deniz")]
+    [InlineData("Gündüz uyuyup geceleri avlanan, başını çok geriye çevirebilen kuş hangisidir?", "baykuş", "kuş")]
     [InlineData("Akdeniz'in kıyısında yüzülen tuzlu su nedir?", "deniz", "Akdeniz")]
     [InlineData("Kediyle köpeğin arası neden açıktır?", "köpek", "köpeğin")]
     [InlineData("Karanlıkta IŞIĞI ne yakar?", "ışık", "IŞIĞI")]

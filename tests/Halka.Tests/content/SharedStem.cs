@@ -55,13 +55,13 @@ public static class SharedStem
     }
 
     /// <summary>
-    /// The answer and every tail of it that could be the head of a compound (cumhur+başkanı gives "başkanı"):
-    /// a part after at least three letters and of at least four letters.
+    /// The answer and every tail of it that could be the head of a compound (cumhur+başkanı gives "başkanı",
+    /// ak+deniz gives "deniz"): a part after at least two letters and of at least three.
     /// </summary>
     private static IEnumerable<string> Parts(string answer)
     {
         yield return answer;
-        for (int start = 3; answer.Length - start >= 4; start++)
+        for (int start = 2; answer.Length - start >= 3; start++)
         {
             yield return answer[start..];
         }
