@@ -65,6 +65,46 @@ public sealed class PuzzleTableTests
         Assert.Empty(bad);
     }
 
+    /// <summary>Clue words the stem rule meets by chance of spelling, not of meaning: answer, clue word, why.</summary>
+    private static readonly (string answer, string word, string reason)[] HarmlessStems =
+    [
+        ("karayel", "kar", "karayel is kara + yel, the dark wind; snow is not in it"),
+        ("Tutunamayanlar", "anlatan", "the title ends in tutun-ama-y-an-lar, not in the verb anlat-"),
+        ("ultraviyole", "yol", "-viyole is the colour violet, not the road"),
+        ("ekolokasyon", "yön", "-kasyon is the Latin ending of location, not the Turkish word for direction"),
+    ];
+
+    [Theory]
+    [InlineData("Türkiye'de devletin başı olan kişiye verilen unvan nedir?", "CUMHURBAŞKANI", "başı")]
+    [InlineData("Adı \"Türk taşı\" anlamına gelen, mavi-yeşil renkli süs taşı hangisidir?", "TURKUAZ", "Türk")]
+    [InlineData("Türkiye'nin kuzeyindeki deniz hangisidir?", "Karadeniz", "deniz")]
+    [InlineData("Gündüz uyuyup geceleri avlanan, başını çok geriye çevirebilen kuş hangisidir?", "baykuş", "kuş")]
+    [InlineData("Akdeniz'in kıyısında yüzülen tuzlu su nedir?", "deniz", "Akdeniz")]
+    [InlineData("Kediyle köpeğin arası neden açıktır?", "köpek", "köpeğin")]
+    [InlineData("Karanlıkta IŞIĞI ne yakar?", "ışık", "IŞIĞI")]
+    [InlineData("Tolstoy'un trenin önüne atılarak ölen kadın kahramanı Anna'nın soyadı nedir?", "Karenina", null)]
+    [InlineData("Yedi kıtanın en büyüğü hangisidir?", "kitap", null)]
+    [InlineData("Sırtında hörgücü olan çöl hayvanı hangisidir?", "deve", null)]
+    [InlineData("Uçamayan, yaşayan en iri kanatlı hayvan hangisidir?", "devekuşu", null)]
+    public void A_clue_word_sharing_the_answers_stem_is_found_also_inside_words_and_compounds(string question, string answer, string word)
+    {
+        Assert.Equal(word is null ? [] : [SharedStem.Fold(word)], SharedStem.Matches(question, answer));
+    }
+
+    [Fact]
+    public void No_clue_shares_its_answers_stem_but_the_harmless_ones_listed()
+    {
+        var found = Table.Value
+            .Select((p, i) => (p, i))
+            .SelectMany(x => SharedStem.Matches(x.p.question, x.p.answer).Select(w => (x.i, x.p.answer, word: w)))
+            .ToArray();
+        bool Harmless((int i, string answer, string word) f) =>
+            HarmlessStems.Any(h => h.answer == f.answer && SharedStem.Fold(h.word) == f.word);
+        Assert.Empty(found.Where(f => !Harmless(f)).Select(f => $"{f.i + 1}: {f.answer} / {f.word}"));
+        Assert.All(HarmlessStems, h => Assert.True(found.Any(f => f.answer == h.answer && f.word == SharedStem.Fold(h.word)),
+            $"{h.answer} / {h.word} is met no more; drop it from the list"));
+    }
+
     [Fact]
     public void Topics_are_varied_and_the_first_puzzles_are_the_easiest()
     {
