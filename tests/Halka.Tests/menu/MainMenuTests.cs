@@ -1,0 +1,199 @@
+using Halka.Headless;
+using Halka.Platform;
+using Halka.Tests.game;
+using static Halka.Tests.game.Virtual;
+
+namespace Halka.Tests.menu;
+
+public sealed class MainMenuTests
+{
+    private static RecordingShell Shell => (RecordingShell)Engine.shell;
+
+    /// <summary>Booted with the settings the case asks for; the menu has just been shown (0.1 s after the start).</summary>
+    private static HeadlessHost Menu(int faceShared = 0, int faceShow = 0) =>
+        HeadlessHost.Boot(GameRoot.Create, beforeStart: _ =>
+        {
+            PrefManager.setPrefInt("faceshared", faceShared);
+            PrefManager.setPrefInt("faceshow", faceShow);
+        }).Advance(0.12f);
+
+    private static bool Popped(SceneObject o) => o.localScaleXY.X > 0;
+
+    [Fact]
+    public void The_opening_sequence_pops_its_widgets_in_at_their_times() => HeadlessHost.InFreshGame(() =>
+    {
+        HeadlessHost host = Menu(faceShow: 1);
+        (float at, Func<bool> popped)[] steps =
+        {
+            (0.6f, () => Popped(MainMenu.nameImage)),
+            (1.2f, () => Popped(MainMenu.settingsButton)),
+            (1.4f, () => Popped(MainMenu.shareButton) && Popped(MainMenu.shareText)),
+            (1.8f, () => Popped(MainMenu.likeButton) && Popped(MainMenu.likeText)),
+            (2.0f, () => Popped(MainMenu.faceGroup) && Init.notificationCheckAvailable),
+        };
+        // The menu was shown by the build, a tenth of a second after the start.
+        const double shown = 0.1;
+        foreach ((float at, Func<bool> popped) in steps)
+        {
+            host.Advance((float)(shown + at - 0.04 - host.scene.time));
+            Assert.False(popped(), $"popped before {at} s");
+            // Each step's timer starts counting on the frame after the last step, so a frame of slack per step.
+            host.Advance(0.04f + 0.02f * steps.Length);
+            Assert.True(popped(), $"not popped by {at} s");
+        }
+        host.Advance(2f);
+        Assert.Equal(1, MainMenu.nameImage.localScaleXY.X, 3);
+    });
+
+    [Theory]
+    [InlineData(1, 1, 300f, false)]
+    [InlineData(0, 1, 270f, true)]
+    [InlineData(0, 0, 300f, false)]
+    public void The_play_button_makes_room_for_the_share_for_gold_group_only_when_it_shows(int shared, int show, float top, bool groupShown)
+    {
+        FreshCase.Set($"{shared};{show};{top};{groupShown}");
+        HeadlessHost.InFreshGame(() =>
+        {
+            string[] c = FreshCase.Get<string>().Split(';');
+            HeadlessHost host = Menu(int.Parse(c[0]), int.Parse(c[1]));
+            Assert.Equal(float.Parse(c[2]), Top(MainMenu.playButton), 0.1f);
+            Assert.Equal(float.Parse(c[2]) + 156, Top(MainMenu.duelButton), 0.1f);
+            Assert.Equal(c[0] == "1", MainMenu.faceGroup == null);
+            host.Advance(2.5f);
+            Assert.Equal(bool.Parse(c[3]), MainMenu.faceGroup?.activeInHierarchy ?? false);
+        });
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1080, 2400)]
+    [InlineData(1920, 1080)]
+    public void Share_and_like_stay_on_screen_at_any_shape(int width, int height)
+    {
+        FreshCase.Set($"{width};{height}");
+        HeadlessHost.InFreshGame(() =>
+        {
+            int[] c = FreshCase.Get<string>().Split(';').Select(int.Parse).ToArray();
+            HeadlessHost.Boot(GameRoot.Create, c[0], c[1]).Advance(0.2f);
+            Assert.True(Left(MainMenu.shareButton) >= 0);
+            Assert.True(Left(MainMenu.likeButton) + Width(MainMenu.likeButton) <= 1000.01f);
+        });
+    }
+
+    [Fact]
+    public void The_settings_panel_closes_itself_two_seconds_after_the_last_switch() => HeadlessHost.InFreshGame(() =>
+    {
+        HeadlessHost host = Menu().Advance(2.5f);
+        host.TapOn(MainMenu.optionsArea);
+        Assert.True(MainMenu.settingsMenu.activeSelf);
+        host.TapOn(MainMenu.optionsArea);
+        Assert.True(MainMenu.settingsMenu.activeSelf);
+        Assert.True(UIFader.isFading(MainMenu.settingsMenu));
+        host.Advance(0.6f);
+        host.TapOn(MainMenu.musicButton);
+        Assert.False(Pref.getMusic());
+        Assert.False(Init.music.isPlaying);
+        host.Advance(1.9f);
+        Assert.Equal(1, Scene.EffectiveAlpha(MainMenu.settingsMenu));
+        host.Advance(0.2f);
+        host.Advance(0.6f);
+        Assert.False(MainMenu.settingsMenu.activeSelf);
+
+        host.TapOn(MainMenu.optionsArea).Advance(0.6f);
+        host.TapOn(MainMenu.optionsArea);
+        host.Advance(0.6f);
+        Assert.False(MainMenu.settingsMenu.activeSelf);
+    });
+
+    [Fact]
+    public void The_switches_act_at_once_and_their_states_outlive_a_restart()
+    {
+        FreshCase.Set(Directory.CreateTempSubdirectory("halka-switch-").FullName);
+        HeadlessHost.InFreshGame(() =>
+        {
+            HeadlessHost host = BoardSession.Boot(dataDirectory: FreshCase.Get<string>()).Advance(2.5f);
+            Assert.True(Init.music.isPlaying);
+            host.TapOn(MainMenu.optionsArea).Advance(0.6f);
+            host.TapOn(MainMenu.soundButton);
+            Assert.False(Pref.getSound());
+            Assert.Equal("soundoff", MainMenu.soundButton.GetComponent<ImageComponent>().sprite.name);
+            Init.playClick();
+            Assert.Null(Init.clickSound.Voice);
+            host.TapOn(MainMenu.soundButton);
+            Assert.True(Pref.getSound());
+            Assert.True(Init.clickSound.isPlaying);
+            host.TapOn(MainMenu.soundButton);
+            host.TapOn(MainMenu.musicButton);
+            Assert.False(Init.music.isPlaying);
+        });
+        HeadlessHost.InFreshGame(() =>
+        {
+            BoardSession.Boot(dataDirectory: FreshCase.Get<string>());
+            Assert.False(Pref.getSound());
+            Assert.False(Pref.getMusic());
+            Assert.Null(Init.music.Voice);
+            Assert.Equal("musicoff", MainMenu.musicButton.GetComponent<ImageComponent>().sprite.name);
+        });
+    }
+
+    [Fact]
+    public void Share_copies_the_text_and_says_so_and_like_opens_the_store_page_for_good() => HeadlessHost.InFreshGame(() =>
+    {
+        HeadlessHost host = Menu().Advance(2.5f);
+        host.TapOn(MainMenu.shareButton);
+        Assert.Equal("Türkçe En Yeni, Benzeri Olmayan, Kelime ve Bilgi Oyunu\n\n" + BuildSettings.webPage, Assert.Single(Shell.shared));
+        Assert.Equal("Paylaşım Metni Panoya Kopyalandı", UIToast.shownText);
+        host.Advance(2.5f);
+        Assert.Null(UIToast.shownText);
+        host.TapOn(MainMenu.likeButton);
+        Assert.Equal(1, PrefManager.getPrefInt("likeapp", 0));
+        Assert.Equal(new[] { BuildSettings.storePage }, Shell.opened);
+    });
+
+    [Fact]
+    public void The_share_for_gold_pays_1000_once_and_is_gone_in_later_runs()
+    {
+        FreshCase.Set(Directory.CreateTempSubdirectory("halka-face-").FullName);
+        HeadlessHost.InFreshGame(() =>
+        {
+            HeadlessHost host = HeadlessHost.Boot(GameRoot.Create, dataDirectory: FreshCase.Get<string>(),
+                beforeStart: _ => PrefManager.setPrefInt("faceshow", 1)).Advance(2.6f);
+            SceneObject button = MainMenu.faceGroup.Children.First(o => o.GetComponent<UIClick>() != null);
+            host.Advance(0.5f).TapOn(button);
+            Assert.Equal(1500, Pref.getGold());
+            Assert.Equal(new[] { BuildSettings.shareLink }, Shell.opened);
+            Assert.False(MainMenu.faceGroup.activeSelf);
+            MainMenu.faceShare();
+            Assert.Equal(1500, Pref.getGold());
+            MainMenu.OnShare(false);
+            Assert.Equal(1500, Pref.getGold());
+        });
+        HeadlessHost.InFreshGame(() =>
+        {
+            HeadlessHost.Boot(GameRoot.Create, dataDirectory: FreshCase.Get<string>()).Advance(3f);
+            Assert.Null(MainMenu.faceGroup);
+            Assert.Equal(300, Top(MainMenu.playButton), 0.1f);
+        });
+    }
+
+    [Fact]
+    public void A_cancelled_share_pays_nothing_and_leaves_the_offer() => HeadlessHost.InFreshGame(() =>
+    {
+        Menu(faceShow: 1).Advance(2.5f);
+        MainMenu.OnShare(false);
+        Assert.Equal(500, Pref.getGold());
+        Assert.True(MainMenu.faceGroup.activeSelf);
+        Assert.Equal(0, PrefManager.getPrefInt("faceshared", 0));
+    });
+
+    [Fact]
+    public void The_duel_without_an_account_says_so_and_the_menu_stays() => HeadlessHost.InFreshGame(() =>
+    {
+        HeadlessHost host = Menu().Advance(2.5f);
+        host.TapOn(MainMenu.duelButton).Advance(1.2f);
+        Assert.Equal("İnternet Bağlantı veya Sunucu Problemi", BoardSession.MessageText);
+        Assert.True(MainMenu.mainMenuGroup.activeSelf);
+        Assert.Equal(1, Scene.EffectiveAlpha(MainMenu.mainMenuGroup));
+        Assert.False(MainMenu.disableImage.activeSelf);
+    });
+}
