@@ -46,8 +46,8 @@ public sealed class HouseAdShow : Component
             Positioner.Label(show.slides[i], "abaku", Captions[i], 800, 160, 100, 650, 55, 4, Color.white, true);
             show.slides[i].SetActive(false);
         }
-        Positioner.Image(overlay, UIResources.getSprite("buttonback"), 300, 60, 690, 20);
-        show.countdown = Positioner.Label(overlay, "abaku", "", 280, 44, 700, 28, 32, 4, Color.white, true);
+        Positioner.Image(overlay, UIResources.getSprite("buttonback"), 340, 60, 645, 20);
+        show.countdown = Positioner.Label(overlay, "abaku", "", 290, 40, 670, 30, 28, 4, Color.white, true);
         Positioner.Label(overlay, "abaku", "REKLAM", 300, 40, 20, 30, 28, 3, Color.white, true);
         Positioner.Image(overlay, UIResources.getSprite("infobuttoncross"), 60 * a * UIResources.getSpriteRatio("infobuttoncross"), 60, 20, 80,
             show.Skip);
