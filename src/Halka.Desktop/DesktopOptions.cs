@@ -21,6 +21,8 @@ public sealed class DesktopOptions
                                  SECONDS type TEXT    types TEXT as the keyboard would
                                  SECONDS key NAME     Backspace, Enter, Escape or F11
                                lines starting with # are comments
+          --server URL         the game server, http://HOST:PORT or https://HOST:PORT
+                               (default: the one the build names)
           --verbose            write the log to standard error too
           --help               show this text
 
@@ -36,6 +38,7 @@ public sealed class DesktopOptions
     public float seconds = 3;
     public string inputPath;
     public bool verbose;
+    public Uri server;
     public bool help;
 
     public static DesktopOptions Parse(string[] args)
@@ -58,6 +61,7 @@ public sealed class DesktopOptions
                     }
                     break;
                 case "--input": o.inputPath = Next(); break;
+                case "--server": o.server = ParseServer(Next()); break;
                 case "--verbose": o.verbose = true; break;
                 case "--help" or "-h": o.help = true; break;
                 default: throw new ArgumentException($"unknown option {arg}");
@@ -85,5 +89,15 @@ public sealed class DesktopOptions
             return (w, h);
         }
         throw new ArgumentException($"{option} needs WIDTHxHEIGHT, such as 1080x1920");
+    }
+
+    private static Uri ParseServer(string text)
+    {
+        if (Uri.TryCreate(text, UriKind.Absolute, out Uri uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && uri.AbsolutePath == "/" && string.IsNullOrEmpty(uri.Query))
+        {
+            return uri;
+        }
+        throw new ArgumentException($"--server needs an address such as http://127.0.0.1:5080, not {text}");
     }
 }

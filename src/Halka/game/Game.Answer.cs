@@ -78,10 +78,14 @@ public static partial class Game
         checkLevelAndShowInterstitial();
     }
 
-    /// <summary>Shows the stored gold on the board's counter.</summary>
+    /// <summary>Shows the stored gold on the board's counter and the lobby's.</summary>
     public static void updateGold()
     {
         Positioner.setText(goldCounter, Pref.getGold().ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (WaitingUser.goldCounter != null)
+        {
+            WaitingUser.updateGold();
+        }
     }
 
     /// <summary>On arriving at certain puzzles: the level gift, the rating request, the offer to share for gold.</summary>

@@ -5,6 +5,12 @@ namespace Halka;
 
 public static partial class Game
 {
+    /// <summary>True from a duel's start until its end; a "result" or "youwin" outside it changes nothing.</summary>
+    public static bool duelRunning;
+
+    private static UITimer answerRepeat;
+    private static UITimer pauseTimer;
+
     /// <summary>Switches the board between single player (top bar, the current puzzle) and a duel (name plates, question 1).</summary>
     public static void setGameOnlineMode(bool online)
     {
@@ -19,6 +25,8 @@ public static partial class Game
         myScore = 0;
         opponentScore = 0;
         currentQuestion = 0;
+        answered = false;
+        duelRunning = true;
         updateCurrentQuestionText();
         loadCurrentQuestion();
         updateScores();
@@ -100,12 +108,12 @@ public static partial class Game
         resultReceived = false;
         sendAnswerMessage();
         selectEclipse.SetActive(true);
-        UITimer repeat = null;
-        repeat = UITimer.startTimer(gameGroup, 1, 1, () =>
+        answerRepeat?.stopTimer();
+        answerRepeat = UITimer.startTimer(gameGroup, 1, 1, () =>
         {
             if (resultReceived)
             {
-                repeat.stopTimer();
+                answerRepeat.stopTimer();
             }
             else
             {
@@ -114,15 +122,150 @@ public static partial class Game
         });
     }
 
-    /// <summary>The duel's "answer" message goes out over the duel connection, which the lobby owns.</summary>
-    private static void sendAnswerMessage() => Engine.log.Write($"no duel connection for the answer of question {currentQuestion}");
+    private static void sendAnswerMessage() =>
+        WaitingUser.websocket.send(string.Join(";", "answer", currentQuestion.ToString(CultureInfo.InvariantCulture),
+            Pref.getUserID().ToString(CultureInfo.InvariantCulture), WaitingUser.raceID.ToString(CultureInfo.InvariantCulture),
+            WaitingUser.player1ID.ToString(CultureInfo.InvariantCulture), WaitingUser.player2ID.ToString(CultureInfo.InvariantCulture)));
+
+    public static void setQuestions(params string[] texts) => Array.Copy(texts, questions, NUMBER_OF_QUESTIONS);
+
+    public static void setAnswers(params string[] texts) => Array.Copy(texts, answers, NUMBER_OF_QUESTIONS);
+
+    /// <summary>The letter sets of the five questions, in the server's order around the ring.</summary>
+    public static void setServerLetters(params string[] texts)
+    {
+        for (int i = 0; i < NUMBER_OF_QUESTIONS; i++)
+        {
+            serverLetters[i] = texts[i].Trim();
+        }
+    }
+
+    /// <summary>
+    /// A "result": who answered the current question first. It always ends the answer's repetition; it decides the
+    /// question only when it is of our race, names one of the two players, and no pause is running.
+    /// </summary>
+    public static void checkServerAnswer(string text)
+    {
+        serverImage.SetActive(false);
+        resultReceived = true;
+        if (!onlineMode || !duelRunning)
+        {
+            return;
+        }
+        string[] fields = text.Split(';');
+        if (fields.Length < 2 || !int.TryParse(fields[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int race)
+            || race != WaitingUser.raceID)
+        {
+            Engine.log.Write("a \"result\" of another race ignored");
+            return;
+        }
+        if (fields.Length <= currentQuestion + 2
+            || !int.TryParse(fields[currentQuestion + 2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int winner))
+        {
+            Engine.log.Write("a \"result\" without the current question's winner ignored");
+            return;
+        }
+        if (winner <= 0 || answered)
+        {
+            return;
+        }
+        if (winner != WaitingUser.player1ID && winner != WaitingUser.player2ID)
+        {
+            Engine.log.Write("a \"result\" naming a player of another duel ignored");
+            return;
+        }
+        selectEclipse.SetActive(true);
+        if (winner == Pref.getUserID())
+        {
+            onlineTickImage.SetActive(true);
+            myScore++;
+            UIBlinker.startBlink(myScoreText, 0.15f, 0.15f, 8, false);
+        }
+        else
+        {
+            crossImage.SetActive(true);
+            showAnswer();
+            opponentScore++;
+            UIBlinker.startBlink(opponentScoreText, 0.15f, 0.15f, 8, false);
+        }
+        updateScores();
+        answered = true;
+        currentQuestion++;
+        pauseTimer = UITimer.startTimer(gameGroup, 2.5f, 0, afterDecision);
+    }
+
+    private static void afterDecision()
+    {
+        answered = false;
+        letterClick.clearSelection();
+        onlineTickImage.SetActive(false);
+        selectEclipse.SetActive(false);
+        crossImage.SetActive(false);
+        if (myScore <= 2 && opponentScore <= 2 && currentQuestion < NUMBER_OF_QUESTIONS)
+        {
+            loadCurrentQuestion();
+        }
+        else
+        {
+            finishGame(myScore == 3, myScore == 3 ? 2 * WaitingUser.BET_GOLD : 0);
+        }
+    }
+
+    /// <summary>The server ends the duel in our favour (the opponent left); only while a duel is running.</summary>
+    public static void youWin()
+    {
+        if (!onlineMode || !duelRunning)
+        {
+            Engine.log.Write("a \"youwin\" outside a duel ignored");
+            return;
+        }
+        finishGame(true, 2 * WaitingUser.BET_GOLD);
+    }
+
+    /// <summary>Ends the duel: back to the lobby with the result picture and the gold won; the duel's pending timers stop.</summary>
+    public static void finishGame(bool iWin, int gold)
+    {
+        duelRunning = false;
+        answerRepeat?.stopTimer();
+        pauseTimer?.stopTimer();
+        answerRepeat = null;
+        pauseTimer = null;
+        answered = false;
+        selectEclipse.SetActive(false);
+        serverImage.SetActive(false);
+        onlineTickImage.SetActive(false);
+        crossImage.SetActive(false);
+        gameGroup.SetActive(false);
+        WaitingUser.backGround.SetActive(true);
+        WaitingUser.playButton.SetActive(false);
+        WaitingUser.winloseImage.SetActive(true);
+        Positioner.setImage(WaitingUser.winloseImage, UIResources.getSprite(iWin ? "youwin" : "youlose"));
+        WaitingUser.winningGold.setText(gold);
+        WaitingUser.waitingOpponentText.SetActive(false);
+        if (gold > 0)
+        {
+            Pref.addGold(gold);
+            updateGold();
+        }
+        UITimer.startTimer(WaitingUser.backGround, 0.1f, 0, () =>
+        {
+            if (iWin)
+            {
+                Init.playApplause();
+            }
+        });
+    }
 
     /// <summary>The retreat button: asks first; leaving gives the duel up.</summary>
-    public static void onRetreat() => UIMessage.showMessage("Oyunu Terk Etmek İstiyor Musunuz?", leaveDuel, null);
+    public static void onRetreat() => UIMessage.showMessage("Oyunu Terk Etmek İstiyor Musunuz?", retreat, null);
 
-    private static void leaveDuel()
+    private static void retreat()
     {
-        gameGroup.SetActive(false);
-        MainMenu.show();
+        if (!duelRunning)
+        {
+            return;
+        }
+        WaitingUser.websocket.send("retreat");
+        finishGame(false, 0);
     }
 }

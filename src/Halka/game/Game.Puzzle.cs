@@ -191,7 +191,7 @@ public static partial class Game
     }
 
     /// <summary>Whether the first <paramref name="count"/> letters hold every letter of <paramref name="word"/> as often as it needs.</summary>
-    private static bool canSpell(char[] letters, int count, string word)
+    internal static bool canSpell(char[] letters, int count, string word)
     {
         if (count != letters.Length || count < word.Length || count > NUMBER_OF_LETTERS)
         {

@@ -100,6 +100,7 @@ public static partial class MainMenu
         }
 
         UITimer.startTimer(nameImage, 0.6f, 0, afterTimer);
+        UserManager.checkUser(mainMenuGroup);
     }
 
     /// <summary>Shows the menu; with <paramref name="seconds"/> above 0 it fades in over that time, else it stands at full opacity at once.</summary>
@@ -145,7 +146,21 @@ public static partial class MainMenu
         if (Pref.getUserID() == 0)
         {
             UIMessage.showMessage("İnternet Bağlantı veya Sunucu Problemi");
+            return;
         }
+        disableImage.SetActive(true);
+        WaitingUser.connect();
+        UIFader.fadeOut(mainMenuGroup, 1);
+        WaitingUser.backGround.SetActive(true);
+        WaitingUser.disableImage.SetActive(true);
+        UIFader.fadeIn(WaitingUser.backGround, 1, onWaitingFadeIn, 0);
+    }
+
+    private static void onWaitingFadeIn(SceneObject obj, int parameter)
+    {
+        WaitingUser.disableImage.SetActive(false);
+        disableImage.SetActive(false);
+        mainMenuGroup.SetActive(false);
     }
 
     private static SceneObject Image(SceneObject canvas, string sprite, float width, float height, float left, float top) =>

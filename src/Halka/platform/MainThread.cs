@@ -12,6 +12,9 @@ public sealed class MainThread
 
     public void Post(Action action) => queue.Enqueue(action);
 
+    /// <summary>Awaited after background work, carries on with the rest of the method on the main thread between frames.</summary>
+    public MainThreadHop Resume() => new(this);
+
     public int pending => queue.Count;
 
     internal void RunPending()

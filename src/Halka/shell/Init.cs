@@ -35,9 +35,8 @@ public sealed partial class Init : IRootBehaviour
         initNotification();
     }
 
-    public void FrameStep(float deltaTime)
-    {
-    }
+    /// <summary>Drives the duel connection's heartbeat and reconnect timing by the frame clock.</summary>
+    public void FrameStep(float deltaTime) => WaitingUser.websocket?.tick(deltaTime);
 
     /// <summary>On coming back to the foreground: the time-based video reward, then the reminder check.</summary>
     public void Paused(bool paused)
@@ -54,6 +53,7 @@ public sealed partial class Init : IRootBehaviour
         initSounds(root);
         MainMenu.init(root);
         Game.init(root);
+        WaitingUser.init(root);
         UIMessage.init(root, "abaku");
         MainMenu.show(1);
         Engine.targetFrameRate = 60;

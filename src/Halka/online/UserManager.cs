@@ -1,0 +1,88 @@
+using System.Globalization;
+using Halka.Platform;
+
+namespace Halka;
+
+/// <summary>
+/// The account at the game's web service: registers a guest on the first start, checks in on every later one and
+/// offers an update when the service knows a newer version. One request at a time, started from the main menu.
+/// </summary>
+public static class UserManager
+{
+    public static string webSite => BuildSettings.webSite;
+    public static string webSocketSite => BuildSettings.webSocketSite;
+
+    public static void checkUser(SceneObject obj)
+    {
+        int userId = Pref.getUserID();
+        if (userId != 0)
+        {
+            string checkIn = webSite + "p1=" + Misc.EncodeID(2000) + "&p2=" + Misc.EncodeID(userId) + "&p3="
+                + Uri.EscapeDataString(Pref.getUserConfirmation());
+            WebSocket.callWWW(obj, checkIn, text => onCheckIn(obj, text));
+            return;
+        }
+        Engine.log.Write("checking web user");
+        int guest = Misc.getRandomBetween(10000, 99999);
+        string register = webSite + "p1=" + Misc.EncodeID(1000) + "&p2=Misafir" + guest.ToString(CultureInfo.InvariantCulture);
+        WebSocket.callWWW(obj, register, text => onRegister(obj, text));
+    }
+
+    public static void recheck(SceneObject obj) => UITimer.startTimer(obj, 1, 0, () => checkUser(obj));
+
+    private static void onRegister(SceneObject obj, string text)
+    {
+        if (text == "error")
+        {
+            Engine.log.Write("web error");
+            recheck(obj);
+            return;
+        }
+        string[] fields = text.Split(';');
+        if (fields.Length < 3)
+        {
+            Engine.log.Write("registration reply with fewer than three fields: ignored");
+            return;
+        }
+        if (fields[0] != "OK")
+        {
+            recheck(obj);
+            return;
+        }
+        if (!int.TryParse(fields[1], NumberStyles.None, CultureInfo.InvariantCulture, out int userId) || userId <= 0 || fields[2].Length == 0)
+        {
+            Engine.log.Write("registration reply without a usable user id or confirmation: ignored");
+            return;
+        }
+        Pref.setUserID(userId);
+        Pref.setUserConfirmation(fields[2]);
+    }
+
+    private static void onCheckIn(SceneObject obj, string text)
+    {
+        // The reply never holds the confirmation, so it can go to the log whole.
+        Engine.log.Write("2000 : " + text);
+        string[] fields = text.Split(';');
+        if (fields.Length < 3 || fields[0] != "OK"
+            || !int.TryParse(fields[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int newest) || newest <= Init.VERSION)
+        {
+            return;
+        }
+        bool forced = fields[2] == "MUST";
+        UITimer.startTimer(obj, 0.1f, 0, () =>
+        {
+            if (forced)
+            {
+                UIMessage.showMessage("Yeni Güncelleme Var", () =>
+                {
+                    MainMenu.disableImage.SetActive(true);
+                    Engine.shell.OpenAddress(BuildSettings.storePage);
+                });
+            }
+            else
+            {
+                UIMessage.showMessage("Yeni Güncelleme Var\n\nYüklemek İster Misiniz?", () => Engine.shell.OpenAddress(BuildSettings.storePage), null);
+            }
+        });
+    }
+}

@@ -1,0 +1,140 @@
+using System.Globalization;
+using Halka.Platform;
+
+namespace Halka;
+
+public static partial class WaitingUser
+{
+    /// <summary>The longest question text a "start" may carry; the server's are a few dozen characters.</summary>
+    public const int MAX_QUESTION_LENGTH = 400;
+
+    /// <summary>
+    /// Every message from the server but "beat". Messages are untrusted: one that is malformed, or names a race or
+    /// player that is not ours, is logged and changes nothing.
+    /// </summary>
+    public static void onMessage(string text)
+    {
+        string[] fields = text.Split(';');
+        switch (fields[0])
+        {
+            case "Welcome":
+                bool named = Pref.getUserName().Length >= 3;
+                playButton.SetActive(named);
+                nameGroup.SetActive(!named);
+                waitingOpponentText.SetActive(false);
+                cancelButton.SetActive(false);
+                break;
+            case "joined":
+                Positioner.setText(waitingOpponentText, "Rakip Bekleniyor");
+                waitingNow = true;
+                cancelButton.SetActive(true);
+                break;
+            case "left":
+                playButton.SetActive(true);
+                waitingOpponentText.SetActive(false);
+                backButton.SetActive(true);
+                break;
+            case "start":
+                onStart(fields);
+                break;
+            case "result":
+                Game.checkServerAnswer(text);
+                break;
+            case "youwin":
+                Game.youWin();
+                break;
+            case "namechanged":
+                nameGroup.SetActive(false);
+                playButton.SetActive(true);
+                Pref.setUserName(keyboard.getText());
+                Positioner.setText(playerNameText, keyboard.getText());
+                UIMessage.showMessage("Her Karşılaşma 30 Altın\n\n5 Sorunun 3 Tanesini Bilen Kazanır\nve\nAltınları Alır");
+                break;
+            case "namerejected":
+                UIMessage.showMessage("Bu İsim Kabul Edilmedi\n\nLütfen Başka Deneyiniz");
+                keyboard.setEnabled(true);
+                break;
+            default:
+                Engine.log.Write($"duel message of an unknown kind ignored ({Math.Min(text.Length, 40)} characters)");
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The duel begins: the whole message is checked before anything changes, so a broken "start" leaves the lobby,
+    /// the board and the gold as they were.
+    /// </summary>
+    private static void onStart(string[] fields)
+    {
+        if (Game.onlineMode && Game.duelRunning)
+        {
+            Engine.log.Write("a \"start\" during a running duel ignored");
+            return;
+        }
+        string problem = checkStart(fields, out int race, out int first, out int second);
+        if (problem != null)
+        {
+            Engine.log.Write($"a \"start\" ignored: {problem}");
+            return;
+        }
+        raceID = race;
+        player1ID = first;
+        player2ID = second;
+        bool iAmFirst = player1ID == Pref.getUserID();
+        Positioner.setText(Game.myNameText, iAmFirst ? fields[3] : fields[5]);
+        Positioner.setText(Game.opponentNameText, iAmFirst ? fields[5] : fields[3]);
+        Game.setQuestions(fields[6], fields[9], fields[12], fields[15], fields[18]);
+        Game.setAnswers(fields[7], fields[10], fields[13], fields[16], fields[19]);
+        Game.setServerLetters(fields[8], fields[11], fields[14], fields[17], fields[20]);
+        Game.setGameOnlineMode(true);
+        backGround.SetActive(false);
+        Game.gameGroup.SetActive(true);
+        Game.disableImage.SetActive(false);
+        cancelButton.SetActive(false);
+        UIFader.setAlpha(Game.gameGroup, 1);
+        Pref.addGold(-BET_GOLD);
+        Init.playGold();
+        Game.updateGold();
+    }
+
+    /// <summary>Null when the "start" can be played, else what is wrong with it.</summary>
+    private static string checkStart(string[] fields, out int race, out int first, out int second)
+    {
+        race = first = second = 0;
+        if (fields.Length < 21)
+        {
+            return $"{fields.Length} fields, 21 needed";
+        }
+        if (!Number(fields[1], out race) || !Number(fields[2], out first) || !Number(fields[4], out second))
+        {
+            return "an id is not a number";
+        }
+        int me = Pref.getUserID();
+        if (first != me && second != me)
+        {
+            return "neither player is us";
+        }
+        for (int q = 0; q < Game.NUMBER_OF_QUESTIONS; q++)
+        {
+            string question = fields[6 + 3 * q];
+            string answer = Misc.getTurkishUpper(fields[7 + 3 * q].Trim());
+            string letters = fields[8 + 3 * q].Trim();
+            if (question.Trim().Length == 0 || question.Length > MAX_QUESTION_LENGTH)
+            {
+                return $"question {q + 1} is empty or too long";
+            }
+            if (answer.Length < 2 || answer.Length > Game.NUMBER_OF_LETTERS || answer.Any(c => !Game.turkish.Contains(c)))
+            {
+                return $"answer {q + 1} is not a word of 2 to {Game.NUMBER_OF_LETTERS} letters";
+            }
+            if (letters.Length > Game.NUMBER_OF_LETTERS || !Game.canSpell(letters.ToCharArray(), letters.Length, answer))
+            {
+                return $"the letters of question {q + 1} cannot spell its answer on {Game.NUMBER_OF_LETTERS} places";
+            }
+        }
+        return null;
+    }
+
+    private static bool Number(string text, out int value) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+}

@@ -1,0 +1,201 @@
+using Halka.Platform;
+
+namespace Halka;
+
+/// <summary>
+/// The duel lobby: connects to the duel server, lets a new player choose a nickname, joins the queue for a stake of
+/// 30 gold and hands the board a duel when the server starts one; the board comes back here with the result. Built
+/// once, hidden, by <see cref="init"/>; its state lives in which of its widgets are shown and in the fields below.
+/// </summary>
+public static partial class WaitingUser
+{
+    public const int BET_GOLD = 30;
+    private const string FONT = "abaku";
+    private static readonly Color Yellow = new(1, 0.85f, 0.2f, 1);
+
+    public static SceneObject backGround;
+    public static SceneObject playButton;
+    public static SceneObject waitingOpponentText;
+    public static SceneObject cancelButton;
+    public static SceneObject backButton;
+    public static float playButtonHeight;
+    public static float playButtonWidth;
+    public static WebSocket websocket;
+    public static int raceID;
+    public static int player1ID;
+    public static int player2ID;
+    public static SceneObject winloseImage;
+    public static SceneObject disableImage;
+    public static SceneObject goldCounter;
+    public static SceneObject playerNameText;
+    public static UILabelImage winningGold;
+    public static SceneObject nameGroup;
+    public static SceneObject nameText;
+    public static UIKeyboard keyboard;
+    public static bool waitingNow;
+
+    // The buttons inside the play button, for the keyboard and the tests.
+    public static SceneObject videoButton;
+
+    public static void init(SceneObject canvas)
+    {
+        float a = Positioner.getScaledYX();
+        backGround = Image(canvas, "empty", 1000, 1000, 0, 0);
+        backGround.SetActive(false);
+        Image(backGround, "back", 1000 * a, 1000, 500 - 500 * a, 0);
+        Image(backGround, "buttonback", 250, 50, 750, 5);
+        Image(backGround, "gold", 30 * a, 30, 990 - 30 * a, 15);
+        goldCounter = Label(backGround, "", 250, 30, 740 - 30 * a, 15, 30, 5);
+        Image(backGround, "buttonback", 400, 50, 300, 5);
+        playerNameText = Label(backGround, Pref.getUserName(), 350, 40, 325, 10, 40, 4);
+        float B = 150 * a * UIResources.getSpriteRatio("emptybutton");
+        playButtonWidth = 0.6f * B;
+        playButtonHeight = 150;
+        playButton = Positioner.Image(backGround, UIResources.getSprite("emptybutton"), playButtonWidth, playButtonHeight, 500 - 0.3f * B, 300,
+            waitOpponent);
+        var stake = new UILabelImage(playButton, B, 50, 500 - 0.5f * B, 350, 50 * a, 50, 5, "gold", FONT, BET_GOLD.ToString(),
+            UILabelImage.ALIGN_CENTER, Yellow, false);
+        Positioner.setTouchable(stake.gameObject, false);
+        videoButton = Positioner.Image(playButton, UIResources.getSprite("videogold"), 0.5f * B, 75, 500 - 0.25f * B, 500, onVideo);
+        cancelButton = Positioner.Image(backGround, UIResources.getSprite("questionno"), 150 * a, 150, 500 - 75 * a, 600, leave);
+        cancelButton.SetActive(false);
+        winloseImage = Positioner.Image(backGround, UIResources.getSprite("empty"), 500 * a, 500, 500 - 250 * a, 250, onResultTap);
+        winningGold = new UILabelImage(winloseImage, 200 * a, 75, 500 - 100 * a, 625, 75 * a, 75, 0, "gold", FONT, "40",
+            UILabelImage.ALIGN_CENTER, Yellow, false);
+        Positioner.setTouchable(winningGold.gameObject, false);
+        winloseImage.SetActive(false);
+        backButton = Positioner.Image(backGround, UIResources.getSprite("buttonback"), 250, 50, 0, 5, onBack);
+        float k = 30 * a * UIResources.getSpriteRatio("backbutton");
+        SceneObject arrow = Image(backButton, "backbutton", k, 30, 125 - 0.5f * k, 12);
+        Positioner.setTouchable(arrow, false);
+        waitingOpponentText = Label(backGround, "RAKİP BEKLENİYOR", 600, 80, 200, 400, 80, 4);
+        waitingOpponentText.SetActive(false);
+        websocket = new WebSocket();
+        UITimer.startTimer(backGround, 1, 1, () =>
+        {
+            if (waitingNow)
+            {
+                websocket.send("still");
+            }
+        });
+        initNameGroup(a);
+        disableImage = Image(backGround, "empty", 1000, 1000, 0, 0);
+        disableImage.SetActive(false);
+        updateGold();
+    }
+
+    private static void initNameGroup(float a)
+    {
+        nameGroup = Image(backGround, "empty", 1000, 1000, 0, 0);
+        float N = 200 * a * UIResources.getSpriteRatio("nickname");
+        Image(nameGroup, "nickname", N, 200, 500 - 0.5f * N, 100);
+        nameText = Label(nameGroup, "", 0.76f * N, 30, 500 - 0.38f * N, 208, 30, 4);
+        float K = 1000 / (a * UIResources.getSpriteRatio("keyboard"));
+        keyboard = new UIKeyboard(nameGroup, 1000, K, 0, 880 - K, () => Positioner.setText(nameText, keyboard.getText()), onEnter);
+        keyboard.setMaxLength(10);
+        nameGroup.SetActive(false);
+    }
+
+    public static void updateGold() => Positioner.setText(goldCounter, Pref.getGold().ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>Opens the connection; the status line says so until the server's greeting.</summary>
+    public static void connect()
+    {
+        playButton.SetActive(false);
+        waitingOpponentText.SetActive(true);
+        Positioner.setText(waitingOpponentText, "Sunucuya Bağlanılıyor");
+        string address = UserManager.webSocketSite + "p1=" + Misc.EncodeID(Pref.getUserID()) + "&p2="
+            + Uri.EscapeDataString(Pref.getUserConfirmation());
+        websocket.connect(address, onConnect, onMessage, onClose, onBeatState);
+        websocket.setBeatConfiguration(0.9f, 6, 2, 2.5f);
+    }
+
+    /// <summary>A connection that opens after the player has gone back is closed again.</summary>
+    public static void onConnect()
+    {
+        if (!backGround.activeSelf)
+        {
+            websocket.close();
+        }
+    }
+
+    public static void onClose(System.Net.WebSockets.WebSocketState state)
+    {
+    }
+
+    public static void onBeatState(bool state) => Game.setBeatState(state);
+
+    public static void waitOpponent()
+    {
+        if (Pref.getGold() < BET_GOLD)
+        {
+            UIMessage.showMessage("Yeterli Altınınız Yok");
+            return;
+        }
+        playButton.SetActive(false);
+        waitingOpponentText.SetActive(true);
+        websocket.send("join;0;tr");
+        Positioner.setText(waitingOpponentText, "...");
+        backButton.SetActive(false);
+    }
+
+    public static void leave()
+    {
+        cancelButton.SetActive(false);
+        websocket.send("leave");
+        Positioner.setText(waitingOpponentText, "...");
+    }
+
+    /// <summary>Back to the menu at once, closing the connection.</summary>
+    public static void onBack()
+    {
+        websocket.close();
+        backGround.SetActive(false);
+        MainMenu.show();
+    }
+
+    public static void onEnter()
+    {
+        string name = keyboard.getText();
+        if (name.Length < 3)
+        {
+            UIMessage.showMessage("İsim Çok Kısa");
+            return;
+        }
+        keyboard.setEnabled(false);
+        websocket.send("changename;" + name);
+    }
+
+    public static void onVideo()
+    {
+        if (!Init.hasRewarded())
+        {
+            UIMessage.showMessage("Video Yok\nLütfen Daha Sonra Tekrar Deneyiniz");
+            return;
+        }
+        Init.rewardAction = giveReward;
+        Init.showRewarded();
+        Init.adCounter = 100;
+        Init.checkAds();
+    }
+
+    public static void giveReward()
+    {
+        Pref.addGold(100);
+        Init.playGold();
+        Game.updateGold();
+    }
+
+    private static void onResultTap()
+    {
+        winloseImage.SetActive(false);
+        playButton.SetActive(true);
+        backButton.SetActive(true);
+    }
+
+    private static SceneObject Image(SceneObject canvas, string sprite, float width, float height, float left, float top) =>
+        Positioner.Image(canvas, UIResources.getSprite(sprite), width, height, left, top);
+
+    private static SceneObject Label(SceneObject canvas, string text, float width, float height, float left, float top, float size, int align) =>
+        Positioner.Label(canvas, FONT, text, width, height, left, top, size, align, Color.white, true);
+}

@@ -1,0 +1,238 @@
+using System.Net.WebSockets;
+using System.Text;
+using Halka.Platform;
+
+namespace Halka;
+
+/// <summary>
+/// The duel's one long-lived connection: opens it, reads text messages in a loop, sends one message at a time from a
+/// queue, keeps a heartbeat of "beat" messages both ways, reports a silent server and reconnects by itself. The
+/// socket works in the background; every step after a wait resumes on the main thread between frames, so no field
+/// needs a lock. Life cycle: new → opening → open → (lost → replacing →) open … → closed by <see cref="close"/>.
+/// </summary>
+public sealed partial class WebSocket
+{
+    /// <summary>A message that grows past this many bytes over its frames is dropped, not kept growing.</summary>
+    public const int MAX_MESSAGE_BYTES = 64 * 1024;
+
+    private const int RECEIVE_BUFFER = 2048;
+    private static readonly TimeSpan OpenTimeout = TimeSpan.FromSeconds(10);
+
+    public ClientWebSocket client = new();
+    public Action<string> onMessage;
+    public Action<WebSocketState> onClose;
+    public Action<bool> beatState;
+    public Action onConnect;
+    public float beatPeriod;
+    public float beatSendTimer;
+    public float beatReceiveTimer;
+    public float reconnectTimeout;
+    public float beatLostTimeout;
+    public float reconnectPeriod;
+    public float reconnectTimer;
+    public Uri url;
+    public bool firstOpen = true;
+    public bool connecting;
+    public List<string> sendMessageList = new();
+    public bool reconnecting;
+    public bool isSending;
+
+    private readonly MainThread mainThread;
+
+    public WebSocket() => mainThread = Engine.scene.mainThread;
+
+    public void setBeatConfiguration(float beatPeriod, float reconnectTimeout, float beatLostTimeout, float reconnectPeriod)
+    {
+        this.beatPeriod = beatPeriod;
+        this.reconnectTimeout = reconnectTimeout;
+        this.beatLostTimeout = beatLostTimeout;
+        this.reconnectPeriod = reconnectPeriod;
+    }
+
+    /// <summary>Opens the connection; returns at once. A failed attempt leaves the reconnect timing to <see cref="tick"/>.</summary>
+    public void connect(string url, Action onConnect, Action<string> onMessage, Action<WebSocketState> onClose, Action<bool> beatState)
+    {
+        client ??= new ClientWebSocket();
+        this.onConnect = onConnect;
+        this.onMessage = onMessage;
+        this.onClose = onClose;
+        this.beatState = beatState;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri parsed) || (parsed.Scheme != "ws" && parsed.Scheme != "wss"))
+        {
+            Engine.log.Write("duel connection: the address does not parse");
+            return;
+        }
+        this.url = parsed;
+        _ = Connecting(client);
+    }
+
+    private async Task Connecting(ClientWebSocket socket)
+    {
+        connecting = true;
+        await Open(socket);
+        await mainThread.Resume();
+        connecting = false;
+        if (socket == client && socket.State == WebSocketState.Open)
+        {
+            onConnect?.Invoke();
+            firstOpen = false;
+            reconnecting = false;
+            _ = websocketRead();
+        }
+        else
+        {
+            reconnecting = true;
+        }
+    }
+
+    /// <summary>Sends the text as one frame, or queues it behind the send under way. A failed send loses that message.</summary>
+    public void send(string text)
+    {
+        if (isSending)
+        {
+            sendMessageList.Add(text);
+            return;
+        }
+        _ = Sending(text);
+    }
+
+    private async Task Sending(string text)
+    {
+        isSending = true;
+        ClientWebSocket socket = client;
+        try
+        {
+            if (socket != null)
+            {
+                await socket.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, CancellationToken.None).ConfigureAwait(false);
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or InvalidOperationException or ObjectDisposedException or IOException)
+        {
+            // The message is lost; the queue goes on.
+        }
+        await mainThread.Resume();
+        isSending = false;
+        if (sendMessageList.Count > 0)
+        {
+            string next = sendMessageList[0];
+            sendMessageList.RemoveAt(0);
+            send(next);
+        }
+    }
+
+    /// <summary>Closes with a normal closure and releases the client; a client that is not open stays as it is.</summary>
+    public void close()
+    {
+        if (client != null)
+        {
+            _ = Closing(client);
+        }
+    }
+
+    private async Task Closing(ClientWebSocket socket)
+    {
+        try
+        {
+            await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is WebSocketException or InvalidOperationException or ObjectDisposedException or IOException)
+        {
+            await mainThread.Resume();
+            Engine.log.Write($"duel connection: close failed: {e.Message}");
+            return;
+        }
+        await mainThread.Resume();
+        onClose?.Invoke(socket.State);
+        if (client == socket)
+        {
+            client = null;
+        }
+        socket.Dispose();
+    }
+
+    /// <summary>Once a frame: the heartbeat, the silence watch and the reconnect timing.</summary>
+    public void tick(float delta)
+    {
+        if (beatPeriod <= 0 || client == null)
+        {
+            return;
+        }
+        if (reconnecting)
+        {
+            reconnectTimer += delta;
+            if (reconnectTimer >= reconnectPeriod)
+            {
+                reconnect();
+            }
+            return;
+        }
+        if (client.State == WebSocketState.Open)
+        {
+            beatSendTimer += delta;
+            if (beatSendTimer >= beatPeriod)
+            {
+                send("beat");
+                beatSendTimer = 0;
+            }
+            float r = beatReceiveTimer;
+            if (r < beatLostTimeout && r + delta >= beatLostTimeout)
+            {
+                beatState?.Invoke(false);
+            }
+            beatReceiveTimer = r + delta;
+            if (beatReceiveTimer >= reconnectTimeout)
+            {
+                beatReceiveTimer = 0;
+                reconnect();
+            }
+        }
+        else if (!connecting && !firstOpen)
+        {
+            reconnecting = true;
+        }
+    }
+
+    /// <summary>Replaces the client by a new one, without a closing handshake, and opens it again.</summary>
+    public void reconnect()
+    {
+        reconnectTimer = -10000;
+        reconnecting = true;
+        client?.Abort();
+        client?.Dispose();
+        client = new ClientWebSocket();
+        _ = Reconnecting(client);
+    }
+
+    private async Task Reconnecting(ClientWebSocket socket)
+    {
+        await Open(socket);
+        await mainThread.Resume();
+        if (socket == client && socket.State == WebSocketState.Open)
+        {
+            reconnecting = false;
+            beatReceiveTimer = 0;
+            _ = websocketRead();
+            if (firstOpen && onConnect != null)
+            {
+                onConnect();
+                firstOpen = false;
+            }
+        }
+        reconnectTimer = 0;
+    }
+
+    private async Task Open(ClientWebSocket socket)
+    {
+        using var timeout = new CancellationTokenSource(OpenTimeout);
+        try
+        {
+            await socket.ConnectAsync(url, timeout.Token).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is WebSocketException or InvalidOperationException or ObjectDisposedException or OperationCanceledException
+                                      or IOException or System.Net.Http.HttpRequestException)
+        {
+            // A failed attempt shows only in the client's state.
+        }
+    }
+}
