@@ -34,7 +34,16 @@ public sealed class HeadlessHost
     /// Runs <paramref name="body"/> against fresh copies of the game's assemblies, so whatever it boots shares no state
     /// with any other boot. The body must not capture local variables or instance state: it runs on new copies of its class.
     /// </summary>
-    public static void InFreshGame(Action body)
+    public static void InFreshGame(Action body) => RunFresh(body, null);
+
+    /// <summary>
+    /// Like <see cref="InFreshGame(Action)"/> with one argument and a result, for drivers that keep a game running:
+    /// two fresh games side by side are two players. Argument and result must be of types the fresh copies share
+    /// (strings, numbers, delegates of them).
+    /// </summary>
+    public static TResult InFreshGame<TArg, TResult>(Func<TArg, TResult> body, TArg arg) => (TResult)RunFresh(body, new object[] { arg });
+
+    private static object RunFresh(Delegate body, object[] args)
     {
         MethodInfo method = body.Method;
         if (body.Target != null && body.Target.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Length > 0)
@@ -48,11 +57,12 @@ public sealed class HeadlessHost
         object target = entry.IsStatic ? null : Activator.CreateInstance(entry.DeclaringType!, nonPublic: true);
         try
         {
-            entry.Invoke(target, null);
+            return entry.Invoke(target, args);
         }
         catch (TargetInvocationException e) when (e.InnerException != null)
         {
             ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+            throw;
         }
     }
 

@@ -1,0 +1,39 @@
+namespace Halka.Online.Tests;
+
+/// <summary>Whole duels against the real game server on loopback, with headless games as the players.</summary>
+public sealed class DuelEndToEndTests
+{
+    private static string Field(string state, string name) =>
+        state.Split('|').Select(f => f.Split('=', 2)).Where(f => f.Length == 2 && f[0] == name).Select(f => f[1]).First();
+
+    /// <summary>Registers, opens the lobby, chooses a name and dismisses the stake's explanation.</summary>
+    private static void Named(Player p, string name, params Player[] all)
+    {
+        Player.Until(() => Field(p.Do("state"), "user") != "0", "registered", all);
+        Player.Until(() => p.Do("state").StartsWith("menu"), "menu open", all);
+        Thread.Sleep(10);
+        p.Do("duel");
+        Player.Until(() => p.Do("state").StartsWith("naming"), "naming", all);
+        p.Do("type:" + name);
+        p.Do("key:Enter");
+        Player.Until(() => Field(p.Do("state"), "msg").StartsWith("Her Karşılaşma"), "name accepted", all);
+        p.Do("key:Enter");
+        Player.Until(() => p.Do("state").StartsWith("ready"), "ready", all);
+        Player.For(1.2, all);
+    }
+
+    [Fact]
+    public void One_player_plays_a_whole_duel_against_the_computer()
+    {
+        using GameServer server = GameServer.Start("--bot-after", "1");
+        var ayse = new Player(server.http.ToString());
+        Named(ayse, "ayse", ayse);
+        ayse.Do("play");
+        Player.Until(() => ayse.Do("state").StartsWith("duel"), "duel started", ayse);
+        Assert.Equal("470", Field(ayse.Do("state"), "gold"));
+        Player.Until(() => ayse.Do("answer").StartsWith("result"), "duel over", ayse);
+        string end = ayse.Do("state");
+        int gold = int.Parse(Field(end, "gold"));
+        Assert.True(end.StartsWith("result:youwin") ? gold == 530 : gold == 470, end);
+    }
+}

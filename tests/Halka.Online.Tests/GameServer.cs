@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace Halka.Online.Tests;
+
+/// <summary>The real game server as a process of its own on a free loopback port, with a data folder of its own.</summary>
+public sealed partial class GameServer : IDisposable
+{
+    private readonly Process process;
+
+    private GameServer(Process process, Uri http)
+    {
+        this.process = process;
+        this.http = http;
+    }
+
+    public Uri http { get; }
+
+    public static GameServer Start(params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Halka.Server.dll"));
+        foreach (string arg in new[] { "--urls", "http://127.0.0.1:0", "--data-dir", Directory.CreateTempSubdirectory("halka-srv-").FullName }.Concat(args))
+        {
+            info.ArgumentList.Add(arg);
+        }
+        Process process = Process.Start(info)!;
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        Task<Uri> listening = Task.Run(() =>
+        {
+            while (process.StandardOutput.ReadLine() is { } line)
+            {
+                Match m = Listening().Match(line);
+                if (m.Success)
+                {
+                    return new Uri(m.Groups[1].Value);
+                }
+            }
+            throw new InvalidOperationException("the server ended before it listened");
+        });
+        if (!listening.Wait(TimeSpan.FromSeconds(60)))
+        {
+            process.Kill();
+            throw new TimeoutException("the server did not start listening");
+        }
+        _ = process.StandardOutput.ReadToEndAsync();
+        return new GameServer(process, listening.Result);
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            process.Kill();
+        }
+        process.Dispose();
+    }
+
+    [GeneratedRegex(@"Now listening on: (http://\S+)")]
+    private static partial Regex Listening();
+}

@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using Halka.Headless;
+using Halka.Platform;
+
+namespace Halka.Online.Tests;
+
+/// <summary>
+/// One player: a fresh headless game in its own copy of the game's statics, driven by commands. Frames are stepped
+/// with the wall clock's own time, as a window steps them, so that the heartbeats agree with the real server's.
+/// </summary>
+public sealed class Player
+{
+    private readonly Func<string, string> command;
+
+    public Player(string server) => command = HeadlessHost.InFreshGame<string, Func<string, string>>(Boot, server);
+
+    public string Do(string what) => command(what);
+
+    /// <summary>Steps frames until <paramref name="state"/> holds of the player's state, or fails after a generous limit.</summary>
+    public static void Until(Func<bool> condition, string what, params Player[] players)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(90))
+            {
+                throw new TimeoutException($"never: {what}; last states: {string.Join(" / ", players.Select(p => p.Do("state")))}");
+            }
+            foreach (Player p in players)
+            {
+                p.Do("step");
+            }
+            Thread.Sleep(8);
+        }
+    }
+
+    /// <summary>Lets the players' games run on for a while, as a player who waits for an animation to end.</summary>
+    public static void For(double seconds, params Player[] players)
+    {
+        var clock = Stopwatch.StartNew();
+        Until(() => clock.Elapsed.TotalSeconds >= seconds, $"{seconds} s passed", players);
+    }
+
+    /// <summary>Runs inside the fresh game: boots it against the server and answers commands.</summary>
+    private static Func<string, string> Boot(string server)
+    {
+        HeadlessHost host = HeadlessHost.Boot(GameRoot.Create, beforeStart: _ => BuildSettings.serverOverride = new Uri(server));
+        var clock = Stopwatch.StartNew();
+        TimeSpan last = TimeSpan.Zero;
+        return what =>
+        {
+            string[] parts = what.Split(':', 2);
+            switch (parts[0])
+            {
+                case "step":
+                    TimeSpan now = clock.Elapsed;
+                    host.Step(1, (float)Math.Clamp((now - last).TotalSeconds, 0.001, 0.1));
+                    last = now;
+                    break;
+                case "duel":
+                    host.TapOn(MainMenu.duelButton);
+                    break;
+                case "play":
+                    host.TapOn(WaitingUser.playButton);
+                    break;
+                case "type":
+                    foreach (char c in parts[1])
+                    {
+                        host.scene.Enqueue(new InputEvent(InputKind.Text, default, c));
+                    }
+                    break;
+                case "key":
+                    host.scene.Enqueue(new InputEvent(InputKind.Key, default, key: parts[1]));
+                    break;
+                case "tap-result":
+                    host.TapOn(WaitingUser.winloseImage);
+                    break;
+                case "answer":
+                    // Taps the letters of the current answer, as a quick player would, while a question is open.
+                    if (!Game.duelRunning || !Game.gameGroup.activeSelf || Game.selectEclipse.activeSelf)
+                    {
+                        break;
+                    }
+                    foreach (char c in Game.answer)
+                    {
+                        int place = Game.freePlaceOf(c);
+                        if (place >= 0)
+                        {
+                            host.TapOn(Game.eclipseLetterSelects[place]);
+                        }
+                    }
+                    break;
+                case "hit":
+                    System.Numerics.Vector3 centre = WaitingUser.playButton.position;
+                    SceneObject hit = host.scene.HitTest(new System.Numerics.Vector2(centre.X, centre.Y));
+                    return $"{hit?.name} parent {hit?.parent?.name} disable {WaitingUser.disableImage.activeSelf} alpha {Scene.EffectiveAlpha(WaitingUser.backGround)}";
+                case "log":
+                    return string.Join("\n", host.log.Lines);
+            }
+            return State(host);
+        };
+    }
+
+    private static string State(HeadlessHost host)
+    {
+        string message = UIMessage.isShown ? Positioner.getText(UIMessage.infoText).Replace('\n', ' ') : "";
+        string lobby = WaitingUser.backGround == null ? "boot"
+            : WaitingUser.winloseImage.activeSelf ? "result:" + WaitingUser.winloseImage.GetComponent<ImageComponent>().sprite?.name
+            : Game.onlineMode && Game.gameGroup.activeSelf ? "duel"
+            : WaitingUser.nameGroup.activeInHierarchy ? "naming"
+            : WaitingUser.playButton.activeInHierarchy ? "ready"
+            : WaitingUser.waitingOpponentText.activeInHierarchy ? "status:" + Positioner.getText(WaitingUser.waitingOpponentText)
+            : WaitingUser.backGround.activeSelf ? "lobby" : "menu";
+        return $"{lobby}|user={Pref.getUserID()}|gold={Pref.getGold()}|q={Game.currentQuestion}|score={Game.myScore}:{Game.opponentScore}"
+            + $"|answer={Game.answer}|running={Game.duelRunning}|msg={message}";
+    }
+}
