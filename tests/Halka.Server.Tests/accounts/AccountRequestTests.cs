@@ -48,6 +48,8 @@ public class AccountRequestTests
             "",
             "?p1=",
             "?p1=A",
+            "?p1=@AIHQFXXMYPBOSEG&p2=Misafir12345",
+            $"?p1={checkIn}&p2=Y@IHQFXXMYPBOSEG&p3={account.Confirmation}",
             $"?p1={Misc.EncodeID(3000)}&p2=Misafir12345",
             $"?p1={register}",
             $"?p1={register}&p2=Misafir1234",

@@ -7,12 +7,13 @@ namespace Halka.Server.Tests.Duel;
 
 public class ConnectionTests
 {
-    public enum Credentials { WrongConfirmation, UnknownId, GarbageId, NoConfirmation, NoId }
+    public enum Credentials { WrongConfirmation, UnknownId, GarbageId, OverflowingId, NoConfirmation, NoId }
 
     [Theory]
     [InlineData(Credentials.WrongConfirmation)]
     [InlineData(Credentials.UnknownId)]
     [InlineData(Credentials.GarbageId)]
+    [InlineData(Credentials.OverflowingId)]
     [InlineData(Credentials.NoConfirmation)]
     [InlineData(Credentials.NoId)]
     public async Task Wrong_credentials_are_refused_before_the_upgrade(Credentials credentials)
@@ -25,6 +26,7 @@ public class ConnectionTests
             Credentials.WrongConfirmation => $"p1={id}&p2={new string('0', 32)}",
             Credentials.UnknownId => $"p1={Misc.EncodeID(account.Id + 500)}&p2={account.Confirmation}",
             Credentials.GarbageId => $"p1=Q&p2={account.Confirmation}",
+            Credentials.OverflowingId => $"p1=%40AIHQFXXMYPBOSEG&p2={account.Confirmation}",
             Credentials.NoConfirmation => $"p1={id}",
             _ => $"p2={account.Confirmation}",
         };
