@@ -65,6 +65,7 @@ public sealed partial class ActionEndpoint
     private static string Single(IQueryCollection query, string key) =>
         query.TryGetValue(key, out StringValues values) && values.Count == 1 ? values[0] : null;
 
-    [GeneratedRegex("^Misafir[0-9]{5}$")]
+    // \z, not $: in .NET $ also matches before a final line feed.
+    [GeneratedRegex(@"\AMisafir[0-9]{5}\z")]
     private static partial Regex GuestName();
 }
