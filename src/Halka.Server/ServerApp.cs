@@ -35,7 +35,9 @@ public static class ServerApp
 
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = options.CloseGrace + TimeSpan.FromSeconds(3));
         builder.Services.AddSingleton(options);
-        builder.Services.AddSingleton(new AccountStore(Path.Combine(options.DataDir, DatabaseFile)));
+        builder.Services.AddSingleton(new AccountStore(Path.Combine(options.DataDir, DatabaseFile), options.DatabaseWaitSeconds));
+        builder.Services.AddSingleton<AccountWriter>();
+        builder.Services.AddHostedService(s => s.GetRequiredService<AccountWriter>());
         builder.Services.AddSingleton(LoadPuzzles(options.PuzzleFile));
         builder.Services.AddSingleton<RaceFactory>();
         builder.Services.AddSingleton<BotPool>();
@@ -50,7 +52,7 @@ public static class ServerApp
         app.UseWebSockets();
         app.MapGet("/healthz", () => "ok");
         app.MapGet(ActionEndpoint.Path, (HttpContext context, ActionEndpoint endpoint) =>
-            Results.Text(endpoint.Answer(context.Request.Query)));
+            endpoint.AnswerAsync(context.Request.Query));
         app.Map(DuelEndpoint.Path, (HttpContext context, DuelEndpoint endpoint) => endpoint.HandleAsync(context));
         return app;
     }

@@ -24,6 +24,12 @@ public sealed class ServerOptions
     /// <summary>Seconds alone in the queue before a computer opponent steps in; zero turns bots off.</summary>
     public double BotAfterSeconds { get; set; } = 20;
 
+    /// <summary>How long a database call waits for another process's write lock before it fails.</summary>
+    public int DatabaseWaitSeconds { get; set; } = 30;
+
+    /// <summary>Account writes waiting for the database before a further one is refused at once.</summary>
+    public int WriteQueueLimit { get; set; } = 4096;
+
     public TimeSpan BeatInterval { get; set; } = TimeSpan.FromSeconds(1);
     public TimeSpan SilenceLimit { get; set; } = TimeSpan.FromSeconds(10);
     public TimeSpan ReconnectWindow { get; set; } = TimeSpan.FromSeconds(20);

@@ -1,5 +1,6 @@
 using Halka;
 using Halka.Server.Accounts;
+using Microsoft.Data.Sqlite;
 
 namespace Halka.Server.Duel;
 
@@ -14,12 +15,14 @@ public sealed class DuelEndpoint
     private readonly AccountStore accounts;
     private readonly DuelHub hub;
     private readonly ServerOptions options;
+    private readonly FaultLatch readFaults;
 
-    public DuelEndpoint(AccountStore accounts, DuelHub hub, ServerOptions options)
+    public DuelEndpoint(AccountStore accounts, DuelHub hub, ServerOptions options, ILogger<DuelEndpoint> log)
     {
         this.accounts = accounts;
         this.hub = hub;
         this.options = options;
+        readFaults = new FaultLatch("reading an account for a duel connection", log);
     }
 
     public async Task HandleAsync(HttpContext context)
@@ -32,7 +35,20 @@ public sealed class DuelEndpoint
         var query = context.Request.Query;
         var id = query["p1"].Count == 1 ? Misc.DecodeID(query["p1"][0]) : -1;
         var confirmation = query["p2"].Count == 1 ? query["p2"][0] : null;
-        var account = id > 0 && confirmation != null ? accounts.Verify(id, confirmation) : null;
+        Account account = null;
+        try
+        {
+            if (id > 0 && confirmation != null)
+                account = accounts.Verify(id, confirmation);
+            readFaults.Worked();
+        }
+        catch (Exception e) when (e is SqliteException or IOException)
+        {
+            // The game reconnects by itself a few seconds later.
+            readFaults.Failed(e);
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            return;
+        }
         if (account == null)
         {
             context.Response.StatusCode = StatusCodes.Status401Unauthorized;

@@ -6,8 +6,9 @@ namespace Halka.Server.Duel;
 
 /// <summary>
 /// The duel server's state: who is connected, the queue, the races. Every change happens under one lock and every
-/// send only queues, so no socket is awaited while the lock is held. Connections call in with what they read;
-/// the ticker calls <see cref="Tick"/> for everything that time decides.
+/// send only queues, so no socket is awaited while the lock is held, and no database call is made here: account
+/// writes go to the <see cref="AccountWriter"/>, whose outcome comes back later. Connections call in with what they
+/// read; the ticker calls <see cref="Tick"/> for everything that time decides.
 /// </summary>
 public sealed class DuelHub
 {
@@ -15,7 +16,7 @@ public sealed class DuelHub
     private readonly Dictionary<int, PlayerSession> sessions = new();
     private readonly List<PlayerSession> queue = new();
     private readonly HashSet<Race> botRaces = new();
-    private readonly AccountStore accounts;
+    private readonly AccountWriter writer;
     private readonly BotPool bots;
     private readonly RaceFactory races;
     private readonly ServerOptions options;
@@ -23,9 +24,9 @@ public sealed class DuelHub
     private int lastRaceId;
     private long lastBeatMs;
 
-    public DuelHub(AccountStore accounts, BotPool bots, RaceFactory races, ServerOptions options, ILogger<DuelHub> log)
+    public DuelHub(AccountWriter writer, BotPool bots, RaceFactory races, ServerOptions options, ILogger<DuelHub> log)
     {
-        this.accounts = accounts;
+        this.writer = writer;
         this.bots = bots;
         this.races = races;
         this.options = options;
@@ -158,16 +159,20 @@ public sealed class DuelHub
     private void ChangeName(Connection connection, string proposed)
     {
         var name = NameRules.Normalize(proposed);
-        var accepted = name != null && accounts.TrySetName(connection.AccountId, name);
-        lock (gate)
-        {
-            var session = SessionOf(connection);
-            if (session == null)
-                return;
-            if (accepted)
-                session.Name = name;
-            session.Send(accepted ? DuelMessages.NameChanged : DuelMessages.NameRejected);
-        }
+        if (name == null)
+            connection.Send(DuelMessages.NameRejected);
+        else
+            writer.SetName(connection.AccountId, name, accepted => NameDecided(connection, name, accepted));
+    }
+
+    /// <summary>Called by the writer, in the order of the writes, once a name is stored or refused.</summary>
+    private void NameDecided(Connection connection, string name, bool accepted)
+    {
+        if (accepted)
+            lock (gate)
+                if (sessions.TryGetValue(connection.AccountId, out var session))
+                    session.Name = name;
+        connection.Send(accepted ? DuelMessages.NameChanged : DuelMessages.NameRejected);
     }
 
     private void Join(Connection connection)
@@ -298,8 +303,10 @@ public sealed class DuelHub
         var wait = (long)(options.BotAfterSeconds * 1000);
         foreach (var session in queue.Where(s => nowMs - s.QueuedAtMs >= wait).ToList())
         {
+            // No free bot yet: the player keeps its place and a later tick tries again.
+            if (bots.TryTake() is not Account bot)
+                return;
             queue.Remove(session);
-            var bot = bots.Take();
             Start(session, new PlayerSession(bot.Id, bot.Name, true), nowMs);
         }
     }
