@@ -112,6 +112,7 @@ public static class ServerApp
         app.Services.GetRequiredService<DataFolderLock>();
         var hub = Resolve<DuelHub>(app, options);
         app.Lifetime.ApplicationStopping.Register(hub.CloseAll);
+        app.Use(FrameCountingUpgrade.Install);
         app.UseWebSockets();
         app.MapGet("/healthz", () => "ok");
         app.MapGet(ActionEndpoint.Path, (HttpContext context, ActionEndpoint endpoint) =>

@@ -48,7 +48,8 @@ public sealed class ServerOptions
     public double BotMissChance { get; set; } = 0.3;
 
     public int MaxMessageBytes { get; set; } = 4096;
-    public int MaxMessagesPerSecond { get; set; } = 50;
+    /// <summary>Frames a client may send in any one second: each message, fragment, ping, pong and close is one.</summary>
+    public int MaxFramesPerSecond { get; set; } = 50;
 
     /// <summary>Messages waiting for one slow client before it is cut off.</summary>
     public int SendQueueLimit { get; set; } = 512;

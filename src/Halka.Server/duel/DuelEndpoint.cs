@@ -1,5 +1,6 @@
 using Halka;
 using Halka.Server.Accounts;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Data.Sqlite;
 
 namespace Halka.Server.Duel;
@@ -57,7 +58,8 @@ public sealed class DuelEndpoint
         // The game keeps its own heartbeat, so the protocol-level pings stay off.
         using var socket = await context.WebSockets.AcceptWebSocketAsync(
             new WebSocketAcceptContext { KeepAliveInterval = TimeSpan.Zero });
-        var connection = new Connection(socket, account.Id, options);
+        var frames = ((FrameCountingUpgrade)context.Features.Get<IHttpUpgradeFeature>()).Stream;
+        var connection = new Connection(socket, frames, account.Id, options);
         hub.Attach(connection, account);
         await connection.RunAsync(hub);
     }

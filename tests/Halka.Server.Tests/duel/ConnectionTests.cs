@@ -120,6 +120,42 @@ public class ConnectionTests
         Assert.Equal(WebSocketCloseStatus.PolicyViolation, await flood.ClosedAsync());
     }
 
+    public enum Frames { FewPings, PingFlood, PongFlood, OneByteFragments }
+
+    [Theory]
+    [InlineData(Frames.FewPings, "left")]
+    [InlineData(Frames.PingFlood, "close 1008")]
+    [InlineData(Frames.PongFlood, "close 1008")]
+    [InlineData(Frames.OneByteFragments, "close 1008")]
+    public async Task Every_frame_counts_towards_the_limit_of_50_a_second(Frames frames, string expected)
+    {
+        await using var server = await LiveServer.StartAsync();
+        var account = await server.RegisterAsync();
+        using var socket = await RawSocket.ConnectAsync(server.DuelUri(account.Id, account.Confirmation));
+        Assert.Equal("Welcome", await socket.NextAsync());
+
+        var x = Encoding.UTF8.GetBytes("x");
+        switch (frames)
+        {
+            case Frames.FewPings:
+                await socket.FloodAsync(10, _ => (RawSocket.Ping, Array.Empty<byte>(), true));
+                break;
+            case Frames.PingFlood:
+                await socket.FloodAsync(500, _ => (RawSocket.Ping, Array.Empty<byte>(), true));
+                break;
+            case Frames.PongFlood:
+                await socket.FloodAsync(500, _ => (RawSocket.Pong, x, true));
+                break;
+            default:
+                // One text message of 4000 bytes, one byte a frame: never too big, never complete.
+                await socket.FloodAsync(4000, i => (i == 0 ? RawSocket.Text : RawSocket.Continuation, x, false));
+                break;
+        }
+        await socket.FloodAsync(1, _ => (RawSocket.Text, Encoding.UTF8.GetBytes("leave"), true));
+
+        Assert.Equal(expected, await socket.NextAsync());
+    }
+
     [Fact]
     public async Task A_new_connection_of_the_same_account_replaces_the_old_one()
     {
