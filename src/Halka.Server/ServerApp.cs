@@ -101,6 +101,7 @@ public static class ServerApp
         builder.Services.AddSingleton<AccountWriter>();
         builder.Services.AddHostedService(s => s.GetRequiredService<AccountWriter>());
         builder.Services.AddSingleton<RaceFactory>();
+        builder.Services.AddSingleton<AnswerFloor>();
         builder.Services.AddSingleton<BotPool>();
         builder.Services.AddSingleton<DuelHub>();
         builder.Services.AddSingleton<ActionEndpoint>();
@@ -132,6 +133,10 @@ public static class ServerApp
             options.MinVersion = Number(config, "min-version", options.MinVersion);
             options.BotAfterSeconds = Number(config, "bot-after", options.BotAfterSeconds);
             options.DatabaseWaitSeconds = Number(config, "db-wait", options.DatabaseWaitSeconds);
+            options.AnswerFloor = TimeSpan.FromSeconds(
+                Number(config, "answer-floor", options.AnswerFloor.TotalSeconds));
+            options.AnswerFloorPerLetter = TimeSpan.FromSeconds(
+                Number(config, "answer-floor-per-letter", options.AnswerFloorPerLetter.TotalSeconds));
         }
         catch (StartupFailure e)
         {

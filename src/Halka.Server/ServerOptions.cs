@@ -44,6 +44,14 @@ public sealed class ServerOptions
     public TimeSpan BotBaseDelay { get; set; } = TimeSpan.FromSeconds(6);
     public TimeSpan BotDelayPerLetter { get; set; } = TimeSpan.FromSeconds(1.2);
 
+    /// <summary>
+    /// The soonest answer a person could give: this much after the question opened, plus
+    /// <see cref="AnswerFloorPerLetter"/> for each letter of the answer. Sooner answers are ignored; both zero turns
+    /// the rule off. The bot keeps to it too.
+    /// </summary>
+    public TimeSpan AnswerFloor { get; set; } = TimeSpan.FromSeconds(0.5);
+    public TimeSpan AnswerFloorPerLetter { get; set; } = TimeSpan.FromSeconds(0.2);
+
     /// <summary>The chance that the bot does not answer a question at all.</summary>
     public double BotMissChance { get; set; } = 0.3;
 

@@ -19,13 +19,16 @@ public sealed class DuelHub
     private readonly AccountWriter writer;
     private readonly BotPool bots;
     private readonly RaceFactory races;
+    private readonly AnswerFloor floor;
     private readonly ServerOptions options;
     private readonly ILogger<DuelHub> log;
     private int lastRaceId;
     private long lastBeatMs;
 
-    public DuelHub(AccountWriter writer, BotPool bots, RaceFactory races, ServerOptions options, ILogger<DuelHub> log)
+    public DuelHub(AccountWriter writer, BotPool bots, RaceFactory races, AnswerFloor floor, ServerOptions options,
+        ILogger<DuelHub> log)
     {
+        this.floor = floor;
         this.writer = writer;
         this.bots = bots;
         this.races = races;
@@ -226,12 +229,29 @@ public sealed class DuelHub
                 : session?.LastRace?.Id == raceId ? session.LastRace : null;
             if (race == null || question < 0 || question >= Race.Questions)
                 return;
+            var now = Environment.TickCount64;
             if (question < race.Current || race.Over)
                 session.Send(DuelMessages.Result(race));
+            else if (question == race.Current && now - race.OpenedAtMs < FloorOf(race))
+                Early(session, race, now);
             else if (question == race.Current)
-                Decide(race, session, Environment.TickCount64);
+                Decide(race, session, now);
         }
     }
+
+    /// <summary>Ignores an answer no person could have given yet: no result, so the game's repeat may count later.</summary>
+    private void Early(PlayerSession session, Race race, long nowMs)
+    {
+        session.EarlyAnswers++;
+        if (session.LastEarly == (race.Id, race.Current))
+            return;
+        session.LastEarly = (race.Id, race.Current);
+        log.LogWarning(
+            "early answer from account {Id}: question {Question} of race {Race} {Ms} ms after it opened, under the floor of {Floor} ms; ignored ({Count} so far from this account)",
+            session.AccountId, race.Current, race.Id, nowMs - race.OpenedAtMs, FloorOf(race), session.EarlyAnswers);
+    }
+
+    private long FloorOf(Race race) => floor.MsFor(race.Current, race.QuestionList[race.Current].Answer);
 
     private void Retreat(Connection connection)
     {
@@ -247,6 +267,7 @@ public sealed class DuelHub
     {
         first.QueuedAtMs = second.QueuedAtMs = null;
         var race = races.Create(++lastRaceId, first, second);
+        race.OpenedAtMs = nowMs;
         first.Race = second.Race = race;
         var start = DuelMessages.Start(race);
         first.Send(start);
@@ -262,6 +283,7 @@ public sealed class DuelHub
     private void Decide(Race race, PlayerSession winner, long nowMs)
     {
         var finished = race.Decide(winner);
+        race.OpenedAtMs = nowMs;
         var result = DuelMessages.Result(race);
         race.Player1.Send(result);
         race.Player2.Send(result);
@@ -321,7 +343,8 @@ public sealed class DuelHub
         }
         var letters = race.QuestionList[race.Current].Answer.Length;
         var thinking = options.BotBaseDelay + options.BotDelayPerLetter * letters * (0.7 + 0.6 * Random.Shared.NextDouble());
-        race.BotAnswerAtMs = nowMs + (long)thinking.TotalMilliseconds;
+        // The bot is held to the floor the players are held to.
+        race.BotAnswerAtMs = nowMs + Math.Max((long)thinking.TotalMilliseconds, FloorOf(race));
     }
 
     private PlayerSession SessionOf(Connection connection) =>
