@@ -7,7 +7,7 @@ namespace Halka.Server.Accounts;
 /// queue a write and hear its outcome later. What is queued meanwhile goes into one transaction, one commit for
 /// many writes. A full queue or a failed commit fails its writes at once, and the failure is logged once.
 /// </summary>
-public sealed class AccountWriter : IHostedService, IDisposable
+public sealed class AccountWriter : IHostedService
 {
     private const int MostPerCommit = 256;
 
@@ -93,8 +93,6 @@ public sealed class AccountWriter : IHostedService, IDisposable
             log.LogWarning("stopped with {Count} account writes not made", queue.Count);
         }
     }
-
-    public void Dispose() => queue.Dispose();
 
     private void Run()
     {

@@ -27,7 +27,7 @@ public sealed class FaultLatch
                 moreFailures++;
                 return;
             }
-            failing = true;
+            Volatile.Write(ref failing, true);
             moreFailures = 0;
         }
         log.LogError("{What} failed: {Cause}; further failures are not logged until it works again",
@@ -36,12 +36,15 @@ public sealed class FaultLatch
 
     public void Worked()
     {
+        // The usual case, on every request: nothing to tell, and no lock to take.
+        if (!Volatile.Read(ref failing))
+            return;
         int missed;
         lock (gate)
         {
             if (!failing)
                 return;
-            failing = false;
+            Volatile.Write(ref failing, false);
             missed = moreFailures;
         }
         log.LogWarning("{What} works again, after {Missed} more failures", what, missed);
