@@ -3,8 +3,8 @@ using Microsoft.AspNetCore.Http.Features;
 namespace Halka.Server.Duel;
 
 /// <summary>
-/// Stands in for the server's upgrade feature on the duel path, so the WebSocket is built on a
-/// <see cref="FrameCountingStream"/>; installed before the WebSocket middleware looks for the feature.
+/// Stands in for the server's upgrade feature, so a WebSocket is built on a <see cref="FrameCountingStream"/>;
+/// installed before the WebSocket middleware looks for the feature. Only an upgrade pays for it.
 /// </summary>
 public sealed class FrameCountingUpgrade : IHttpUpgradeFeature
 {
@@ -28,7 +28,7 @@ public sealed class FrameCountingUpgrade : IHttpUpgradeFeature
 
     public static Task Install(HttpContext context, RequestDelegate next)
     {
-        if (context.Request.Path == DuelEndpoint.Path && context.Features.Get<IHttpUpgradeFeature>() is { } upgrade)
+        if (context.Features.Get<IHttpUpgradeFeature>() is { IsUpgradableRequest: true } upgrade)
             context.Features.Set<IHttpUpgradeFeature>(new FrameCountingUpgrade(upgrade));
         return next(context);
     }
