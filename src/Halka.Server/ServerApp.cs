@@ -36,7 +36,7 @@ public static class ServerApp
             {
                 await app.StartAsync();
             }
-            catch (Exception e) when (e is IOException or InvalidOperationException)
+            catch (Exception e)
             {
                 var line = $"cannot listen: {e.Message}";
                 Console.Error.WriteLine(line);
