@@ -22,7 +22,13 @@ public static class Program
         {
             RunFigures duel;
             using (var server = await ChildServer.StartAsync(Path.Combine(AppContext.BaseDirectory, "Halka.Server.dll"),
-                       new[] { "--urls", "http://127.0.0.1:0", "--data-dir", dataDir, "--bot-after", "0" }, limit.Token))
+                       new[]
+                       {
+                           "--urls", "http://127.0.0.1:0", "--data-dir", dataDir, "--bot-after", "0",
+                           // The clients' think times start at 0.3 s: below the fair-play floor, which would turn
+                           // the run into one of repeats. Builds without the floor ignore these options.
+                           "--answer-floor", "0", "--answer-floor-per-letter", "0",
+                       }, limit.Token))
                 duel = await DuelLoad.RunAsync(server, clients, limit.Token);
 
             RunFigures echo;

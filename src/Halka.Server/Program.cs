@@ -2,5 +2,5 @@ namespace Halka.Server;
 
 public static class Program
 {
-    public static void Main(string[] args) => ServerApp.Build(args).Run();
+    public static Task<int> Main(string[] args) => ServerApp.RunAsync(args);
 }

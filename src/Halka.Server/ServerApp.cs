@@ -1,6 +1,8 @@
+using System.Globalization;
 using Halka.Server.Accounts;
 using Halka.Server.Duel;
 using Halka.Server.Puzzles;
+using Microsoft.Data.Sqlite;
 using Serilog;
 using Serilog.Events;
 
@@ -13,31 +15,93 @@ public static class ServerApp
     public const string LogFile = "server.log";
 
     /// <summary>
-    /// <paramref name="args"/> are the command line (--urls, --data-dir, --latest-version, --min-version,
-    /// --bot-after, --puzzles); <paramref name="configure"/> lets tests change what the command line cannot.
+    /// Runs the server until it is stopped; a server that cannot start says why in one line, on standard error and,
+    /// when it got as far as opening it, in its log, and ends with exit code 1.
+    /// </summary>
+    public static async Task<int> RunAsync(string[] args)
+    {
+        WebApplication app;
+        try
+        {
+            app = Build(args);
+        }
+        catch (StartupFailure e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        await using (app)
+        {
+            try
+            {
+                await app.StartAsync();
+            }
+            catch (Exception e)
+            {
+                var line = $"cannot listen: {e.Message}";
+                Console.Error.WriteLine(line);
+                app.Logger.LogCritical("{Line}", line);
+                return 1;
+            }
+            await app.WaitForShutdownAsync();
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// <paramref name="args"/> are the command line (see the README); <paramref name="configure"/> lets tests change
+    /// what the command line cannot. Throws <see cref="StartupFailure"/>, already logged where a log is open.
     /// </summary>
     public static WebApplication Build(string[] args, Action<ServerOptions> configure = null)
     {
         var builder = WebApplication.CreateBuilder(args);
-        var options = ReadOptions(builder.Configuration);
+        var options = new ServerOptions();
+        var optionError = ReadOptions(builder.Configuration, options);
         configure?.Invoke(options);
         if (string.IsNullOrEmpty(builder.Configuration["urls"]))
             builder.WebHost.UseUrls(ServerOptions.DefaultUrls);
-        Directory.CreateDirectory(options.DataDir);
 
+        DataFolderLock dataLock = null;
+        Serilog.Core.Logger fileLog = null;
+        try
+        {
+            CreateDataFolder(options.DataDir);
+            // Before the log is opened: a second server must not write into the first one's log.
+            dataLock = DataFolderLock.Take(options.DataDir);
+            fileLog = OpenLog(Path.Combine(options.DataDir, LogFile));
+            if (optionError != null)
+                throw new StartupFailure(optionError);
+            var app = Compose(builder, options, dataLock, fileLog);
+            return app;
+        }
+        catch (Exception e)
+        {
+            var failure = e as StartupFailure ?? new StartupFailure($"cannot start: {e.Message}");
+            fileLog?.Fatal("{Line}", failure.Message);
+            fileLog?.Dispose();
+            dataLock?.Dispose();
+            throw failure;
+        }
+    }
+
+    private static WebApplication Compose(WebApplicationBuilder builder, ServerOptions options,
+        DataFolderLock dataLock, Serilog.Core.Logger fileLog)
+    {
         // Request lines carry the confirmations in their query, so the framework's request logs stay out.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-        builder.Logging.AddSerilog(new LoggerConfiguration()
-            .MinimumLevel.Information()
-            .MinimumLevel.Override("Microsoft.AspNetCore", LogEventLevel.Warning)
-            .WriteTo.File(Path.Combine(options.DataDir, LogFile))
-            .CreateLogger(), dispose: true);
+        // A failed start is told in one line of our own; the host's error for it would add a stack trace.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
+        builder.Logging.AddSerilog(fileLog, dispose: true);
 
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = options.CloseGrace + TimeSpan.FromSeconds(3));
         builder.Services.AddSingleton(options);
-        builder.Services.AddSingleton(new AccountStore(Path.Combine(options.DataDir, DatabaseFile)));
+        builder.Services.AddSingleton(_ => dataLock);
+        builder.Services.AddSingleton(OpenDatabase(Path.Combine(options.DataDir, DatabaseFile), options));
         builder.Services.AddSingleton(LoadPuzzles(options.PuzzleFile));
+        builder.Services.AddSingleton<AccountWriter>();
+        builder.Services.AddHostedService(s => s.GetRequiredService<AccountWriter>());
         builder.Services.AddSingleton<RaceFactory>();
+        builder.Services.AddSingleton<AnswerFloor>();
         builder.Services.AddSingleton<BotPool>();
         builder.Services.AddSingleton<DuelHub>();
         builder.Services.AddSingleton<ActionEndpoint>();
@@ -45,35 +109,122 @@ public static class ServerApp
         builder.Services.AddHostedService<HubTicker>();
 
         var app = builder.Build();
-        var hub = app.Services.GetRequiredService<DuelHub>();
+        // Resolved here so the container owns the lock (and drops it when the server is disposed).
+        app.Services.GetRequiredService<DataFolderLock>();
+        var hub = Resolve<DuelHub>(app, options);
         app.Lifetime.ApplicationStopping.Register(hub.CloseAll);
+        app.Use(FrameCountingUpgrade.Install);
         app.UseWebSockets();
         app.MapGet("/healthz", () => "ok");
         app.MapGet(ActionEndpoint.Path, (HttpContext context, ActionEndpoint endpoint) =>
-            Results.Text(endpoint.Answer(context.Request.Query)));
+            endpoint.AnswerAsync(context.Request.Query));
         app.Map(DuelEndpoint.Path, (HttpContext context, DuelEndpoint endpoint) => endpoint.HandleAsync(context));
         return app;
     }
 
-    private static ServerOptions ReadOptions(IConfiguration config)
+    /// <summary>Null, or the one line that tells which option is wrong; reported once the log is open.</summary>
+    private static string ReadOptions(IConfiguration config, ServerOptions options)
     {
-        var options = new ServerOptions();
         options.DataDir = config["data-dir"] ?? options.DataDir;
         options.PuzzleFile = config["puzzles"] ?? options.PuzzleFile;
-        options.LatestVersion = Number(config, "latest-version", options.LatestVersion);
-        options.MinVersion = Number(config, "min-version", options.MinVersion);
-        options.BotAfterSeconds = Number(config, "bot-after", options.BotAfterSeconds);
-        return options;
+        try
+        {
+            options.LatestVersion = Number(config, "latest-version", options.LatestVersion);
+            options.MinVersion = Number(config, "min-version", options.MinVersion);
+            options.BotAfterSeconds = Number(config, "bot-after", options.BotAfterSeconds);
+            options.DatabaseWaitSeconds = Number(config, "db-wait", options.DatabaseWaitSeconds);
+            options.AnswerFloor = TimeSpan.FromSeconds(
+                Number(config, "answer-floor", options.AnswerFloor.TotalSeconds));
+            options.AnswerFloorPerLetter = TimeSpan.FromSeconds(
+                Number(config, "answer-floor-per-letter", options.AnswerFloorPerLetter.TotalSeconds));
+        }
+        catch (StartupFailure e)
+        {
+            return e.Message;
+        }
+        return null;
     }
 
     private static int Number(IConfiguration config, string key, int fallback) =>
-        config[key] == null ? fallback : int.Parse(config[key], System.Globalization.CultureInfo.InvariantCulture);
+        config[key] == null ? fallback
+        : int.TryParse(config[key], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) ? value
+        : throw new StartupFailure($"the option --{key} needs a whole number, not \"{config[key]}\"");
 
     private static double Number(IConfiguration config, string key, double fallback) =>
-        config[key] == null ? fallback : double.Parse(config[key], System.Globalization.CultureInfo.InvariantCulture);
+        config[key] == null ? fallback
+        : double.TryParse(config[key], NumberStyles.Float, CultureInfo.InvariantCulture, out var value) ? value
+        : throw new StartupFailure($"the option --{key} needs a number, not \"{config[key]}\"");
 
-    private static PuzzleTable LoadPuzzles(string path) =>
-        path.EndsWith(".tsv", StringComparison.OrdinalIgnoreCase)
-            ? PuzzleTable.FromTsv(path)
-            : PuzzleTable.FromResource(path);
+    private static void CreateDataFolder(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            throw new StartupFailure($"cannot create the data folder {path}: {e.Message}");
+        }
+    }
+
+    private static Serilog.Core.Logger OpenLog(string path)
+    {
+        try
+        {
+            return new LoggerConfiguration()
+                .MinimumLevel.Information()
+                .MinimumLevel.Override("Microsoft.AspNetCore", LogEventLevel.Warning)
+                .MinimumLevel.Override("Microsoft.Extensions.Hosting.Internal.Host", LogEventLevel.Fatal)
+                .WriteTo.File(path)
+                .CreateLogger();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StartupFailure($"cannot open the log {path}: {e.Message}");
+        }
+    }
+
+    private static AccountStore OpenDatabase(string path, ServerOptions options)
+    {
+        try
+        {
+            return new AccountStore(path, options.DatabaseWaitSeconds);
+        }
+        catch (SqliteException e)
+        {
+            throw new StartupFailure($"cannot open the account database {path}: {e.Message}");
+        }
+    }
+
+    private static PuzzleTable LoadPuzzles(string path)
+    {
+        PuzzleTable table;
+        try
+        {
+            table = path.EndsWith(".tsv", StringComparison.OrdinalIgnoreCase)
+                ? PuzzleTable.FromTsv(path)
+                : PuzzleTable.FromResource(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            throw new StartupFailure($"cannot read the puzzle table {path}: {e.Message}");
+        }
+        if (table.Puzzles.Count < Race.Questions)
+            throw new StartupFailure(
+                $"the puzzle table {path} has {table.Puzzles.Count} usable puzzles; a duel needs {Race.Questions}");
+        return table;
+    }
+
+    private static T Resolve<T>(WebApplication app, ServerOptions options)
+    {
+        try
+        {
+            return app.Services.GetRequiredService<T>();
+        }
+        catch (SqliteException e)
+        {
+            throw new StartupFailure(
+                $"cannot read the account database {Path.Combine(options.DataDir, DatabaseFile)}: {e.Message}");
+        }
+    }
 }

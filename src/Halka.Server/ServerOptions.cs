@@ -24,6 +24,12 @@ public sealed class ServerOptions
     /// <summary>Seconds alone in the queue before a computer opponent steps in; zero turns bots off.</summary>
     public double BotAfterSeconds { get; set; } = 20;
 
+    /// <summary>How long a database call waits for another process's write lock before it fails.</summary>
+    public int DatabaseWaitSeconds { get; set; } = 30;
+
+    /// <summary>Account writes waiting for the database before a further one is refused at once.</summary>
+    public int WriteQueueLimit { get; set; } = 4096;
+
     public TimeSpan BeatInterval { get; set; } = TimeSpan.FromSeconds(1);
     public TimeSpan SilenceLimit { get; set; } = TimeSpan.FromSeconds(10);
     public TimeSpan ReconnectWindow { get; set; } = TimeSpan.FromSeconds(20);
@@ -38,11 +44,20 @@ public sealed class ServerOptions
     public TimeSpan BotBaseDelay { get; set; } = TimeSpan.FromSeconds(6);
     public TimeSpan BotDelayPerLetter { get; set; } = TimeSpan.FromSeconds(1.2);
 
+    /// <summary>
+    /// The soonest answer a person could give: this much after the question opened, plus
+    /// <see cref="AnswerFloorPerLetter"/> for each letter of the answer. Sooner answers are ignored; both zero turns
+    /// the rule off. The bot keeps to it too.
+    /// </summary>
+    public TimeSpan AnswerFloor { get; set; } = TimeSpan.FromSeconds(0.5);
+    public TimeSpan AnswerFloorPerLetter { get; set; } = TimeSpan.FromSeconds(0.2);
+
     /// <summary>The chance that the bot does not answer a question at all.</summary>
     public double BotMissChance { get; set; } = 0.3;
 
     public int MaxMessageBytes { get; set; } = 4096;
-    public int MaxMessagesPerSecond { get; set; } = 50;
+    /// <summary>Frames a client may send in any one second: each message, fragment, ping, pong and close is one.</summary>
+    public int MaxFramesPerSecond { get; set; } = 50;
 
     /// <summary>Messages waiting for one slow client before it is cut off.</summary>
     public int SendQueueLimit { get; set; } = 512;

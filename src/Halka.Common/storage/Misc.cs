@@ -84,18 +84,43 @@ public static class Misc
         {
             return -1;
         }
-        long m = StringToInt64(IDKey.Substring(0, 2));
-        long p = StringToInt64(IDKey.Substring(2));
-        if (m == 0)
+        long m = ReadIdLetters(IDKey.Substring(0, 2));
+        long p = ReadIdLetters(IDKey.Substring(2));
+        if (m <= 0 || p < 0)
         {
             return -1;
         }
         long q = p / m;
-        if (q * m != p)
+        if (q * m != p || q - CodecConstants.ID_OFFSET > int.MaxValue)
         {
             return -1;
         }
-        return unchecked((int)q - CodecConstants.ID_OFFSET);
+        return (int)(q - CodecConstants.ID_OFFSET);
+    }
+
+    /// <summary>
+    /// Like <see cref="StringToInt64"/>, but only for what <see cref="Int64ToString"/> writes: −1 for a letter
+    /// outside A..Y or a number past 64 bits, since ids arrive from clients and must not wrap around.
+    /// </summary>
+    private static long ReadIdLetters(string Value)
+    {
+        long result = 0;
+        try
+        {
+            for (int i = Value.Length - 1; i >= 0; i--)
+            {
+                if (Value[i] < 'A' || Value[i] > 'Y')
+                {
+                    return -1;
+                }
+                result = checked(result * 25 + (Value[i] - 'A'));
+            }
+        }
+        catch (OverflowException)
+        {
+            return -1;
+        }
+        return result;
     }
 
     /// <summary>A stable scrambled name for a settings key; not meant to be decoded.</summary>

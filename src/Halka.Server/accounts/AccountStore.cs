@@ -3,35 +3,30 @@ using Microsoft.Data.Sqlite;
 namespace Halka.Server.Accounts;
 
 /// <summary>
-/// The accounts in SQLite. Each call opens a pooled connection of its own, so the store is safe from any thread;
-/// SQLite serialises the writers and WAL lets the readers go on meanwhile.
+/// The accounts in SQLite. Reads open a pooled connection of their own and are safe from any thread (WAL lets them
+/// go on while a write is made); the write statements run only inside the <see cref="AccountWriter"/>'s
+/// transaction.
 /// </summary>
 public sealed class AccountStore
 {
+    private const int ConstraintFailed = 19;
+
     // Compared against when an id is unknown, so an unknown id costs the same as a wrong confirmation.
     private static readonly byte[] NoAccountHash = Confirmation.Hash(Confirmation.New());
 
     private readonly string connectionString;
 
-    public AccountStore(string databasePath)
+    public AccountStore(string databasePath, int waitSeconds)
     {
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = databasePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
-            DefaultTimeout = 30,
+            DefaultTimeout = waitSeconds,
         }.ToString();
         using var connection = Open();
         Schema.Apply(connection);
-    }
-
-    public Registration Register(string guestName) => Insert(guestName, null, false);
-
-    public Account CreateBot(string name)
-    {
-        var registration = Insert(null, name, true);
-        return new Account(registration.Id, name, true);
     }
 
     public IReadOnlyList<Account> Bots()
@@ -64,22 +59,26 @@ public sealed class AccountStore
         return Confirmation.Matches(hash, confirmation) ? new Account(id, name, false) : null;
     }
 
-    public void Touch(int id)
+    public SqliteConnection Open()
     {
-        using var connection = Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "UPDATE accounts SET last_seen = $now WHERE id = $id;";
-        command.Parameters.AddWithValue("$now", DateTime.UtcNow.ToString("O"));
+        var connection = new SqliteConnection(connectionString);
+        connection.Open();
+        return connection;
+    }
+
+    public static bool Touch(SqliteConnection connection, SqliteTransaction transaction, int id, DateTime now)
+    {
+        using var command = Command(connection, transaction, "UPDATE accounts SET last_seen = $now WHERE id = $id;");
+        command.Parameters.AddWithValue("$now", now.ToString("O"));
         command.Parameters.AddWithValue("$id", id);
-        command.ExecuteNonQuery();
+        return command.ExecuteNonQuery() == 1;
     }
 
     /// <summary>Gives a player a nickname; false when another player holds it already, in any case.</summary>
-    public bool TrySetName(int id, string name)
+    public static bool SetName(SqliteConnection connection, SqliteTransaction transaction, int id, string name)
     {
-        using var connection = Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "UPDATE accounts SET name = $name, name_key = $key WHERE id = $id AND is_bot = 0;";
+        using var command = Command(connection, transaction,
+            "UPDATE accounts SET name = $name, name_key = $key WHERE id = $id AND is_bot = 0;");
         command.Parameters.AddWithValue("$name", name);
         command.Parameters.AddWithValue("$key", NameRules.Key(name));
         command.Parameters.AddWithValue("$id", id);
@@ -87,23 +86,23 @@ public sealed class AccountStore
         {
             return command.ExecuteNonQuery() == 1;
         }
-        catch (SqliteException e) when (e.SqliteErrorCode == 19)
+        catch (SqliteException e) when (e.SqliteErrorCode == ConstraintFailed)
         {
+            // SQLite undoes only this statement: the rest of the transaction stands.
             return false;
         }
     }
 
-    private Registration Insert(string guestName, string name, bool isBot)
+    public static Registration Insert(SqliteConnection connection, SqliteTransaction transaction,
+        string guestName, string name, bool isBot)
     {
         var confirmation = Confirmation.New();
-        using var connection = Open();
-        using var command = connection.CreateCommand();
-        command.CommandText =
+        using var command = Command(connection, transaction,
             """
             INSERT INTO accounts (confirmation_hash, guest_name, name, name_key, is_bot, created_at)
             VALUES ($hash, $guest, $name, $key, $bot, $now)
             RETURNING id;
-            """;
+            """);
         command.Parameters.AddWithValue("$hash", Confirmation.Hash(confirmation));
         command.Parameters.AddWithValue("$guest", (object)guestName ?? DBNull.Value);
         command.Parameters.AddWithValue("$name", (object)name ?? DBNull.Value);
@@ -113,10 +112,11 @@ public sealed class AccountStore
         return new Registration(Convert.ToInt32(command.ExecuteScalar()), confirmation);
     }
 
-    private SqliteConnection Open()
+    private static SqliteCommand Command(SqliteConnection connection, SqliteTransaction transaction, string sql)
     {
-        var connection = new SqliteConnection(connectionString);
-        connection.Open();
-        return connection;
+        var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        return command;
     }
 }

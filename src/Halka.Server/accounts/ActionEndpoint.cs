@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Halka;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Primitives;
 
 namespace Halka.Server.Accounts;
@@ -8,6 +9,7 @@ namespace Halka.Server.Accounts;
 /// <summary>
 /// The account requests of "/vela/action.aspx": register a guest (code 1000) and check in (code 2000).
 /// Whatever is malformed or unknown gets "ERROR": a reply of one field, which the game drops without retrying.
+/// When the database fails, the answer is HTTP 503, which the game retries a registration on a second later.
 /// </summary>
 public sealed partial class ActionEndpoint
 {
@@ -17,54 +19,81 @@ public sealed partial class ActionEndpoint
     public const string Refusal = "ERROR";
 
     private readonly AccountStore accounts;
+    private readonly AccountWriter writer;
     private readonly ServerOptions options;
     private readonly ILogger<ActionEndpoint> log;
+    private readonly FaultLatch readFaults;
 
-    public ActionEndpoint(AccountStore accounts, ServerOptions options, ILogger<ActionEndpoint> log)
+    public ActionEndpoint(AccountStore accounts, AccountWriter writer, ServerOptions options, ILogger<ActionEndpoint> log)
     {
         this.accounts = accounts;
+        this.writer = writer;
         this.options = options;
         this.log = log;
+        readFaults = new FaultLatch("reading an account for a check-in", log);
     }
 
-    public string Answer(IQueryCollection query)
+    public async Task<IResult> AnswerAsync(IQueryCollection query)
     {
         switch (Misc.DecodeID(Single(query, "p1")))
         {
             case RegisterCode:
-                return Register(Single(query, "p2"));
+                return await RegisterAsync(Single(query, "p2"));
             case CheckInCode:
                 return CheckIn(Single(query, "p2"), Single(query, "p3"), Single(query, "p4"));
             default:
-                return Refusal;
+                return Results.Text(Refusal);
         }
     }
 
-    private string Register(string guestName)
+    private async Task<IResult> RegisterAsync(string guestName)
     {
         if (guestName == null || !GuestName().IsMatch(guestName))
-            return Refusal;
-        var registration = accounts.Register(guestName);
+            return Results.Text(Refusal);
+        Registration registration;
+        try
+        {
+            registration = await writer.RegisterAsync(guestName);
+        }
+        catch (AccountWriteFailed)
+        {
+            return Results.StatusCode(StatusCodes.Status503ServiceUnavailable);
+        }
         log.LogInformation("registered guest account {Id}", registration.Id);
-        return "OK;" + registration.Id + ";" + registration.Confirmation;
+        return Results.Text("OK;" + registration.Id + ";" + registration.Confirmation);
     }
 
-    private string CheckIn(string encodedId, string confirmation, string clientVersion)
+    private IResult CheckIn(string encodedId, string confirmation, string clientVersion)
     {
         var id = Misc.DecodeID(encodedId ?? "");
-        if (id <= 0 || confirmation == null || accounts.Verify(id, confirmation) == null)
-            return Refusal;
+        if (id <= 0 || confirmation == null)
+            return Results.Text(Refusal);
+        Account account;
+        try
+        {
+            account = accounts.Verify(id, confirmation);
+            readFaults.Worked();
+        }
+        catch (Exception e) when (e is SqliteException or IOException)
+        {
+            readFaults.Failed(e);
+            return Results.StatusCode(StatusCodes.Status503ServiceUnavailable);
+        }
+        if (account == null)
+            return Results.Text(Refusal);
         // The game does not send its version; a later one may send it as "p4".
         var version = options.UnnamedClientVersion;
         if (clientVersion != null && !int.TryParse(clientVersion, NumberStyles.None, CultureInfo.InvariantCulture, out version))
-            return Refusal;
-        accounts.Touch(id);
-        return "OK;" + options.LatestVersion + ";" + (version < options.MinVersion ? "MUST" : "NO");
+            return Results.Text(Refusal);
+        // Best effort: a check-in is a read, and succeeds while the disk is full or the database locked.
+        writer.Touch(id);
+        return Results.Text("OK;" + options.LatestVersion + ";" + (version < options.MinVersion ? "MUST" : "NO"));
     }
 
     private static string Single(IQueryCollection query, string key) =>
         query.TryGetValue(key, out StringValues values) && values.Count == 1 ? values[0] : null;
 
-    [GeneratedRegex("^Misafir[0-9]{5}$")]
+    // \z, not $: in .NET $ also matches before a final line feed.
+    [GeneratedRegex(@"\AMisafir[0-9]{5}\z")]
     private static partial Regex GuestName();
 }

@@ -7,26 +7,29 @@ namespace Halka.Server.Duel;
 /// <summary>
 /// One player's WebSocket. Lives from the upgrade until the socket closes: a read loop hands whole text messages to
 /// the hub, a writer sends queued messages one at a time, and a close asked for by anyone goes out after what is
-/// already queued. A peer that does not answer a close within the grace time is cut off.
+/// already queued. A peer that does not answer a close within the grace time is cut off. Every frame the peer
+/// sends counts towards the rate limit (pings and fragments too), as the counting stream under the socket sees them.
 /// </summary>
 public sealed class Connection
 {
     private readonly WebSocket socket;
     private readonly ServerOptions options;
     private readonly Channel<byte[]> outbox;
-    private readonly MessageRate rate;
+    private readonly FrameRate rate;
     private readonly CancellationTokenSource cut = new();
     private CloseRequest closing;
     private long lastHeardMs;
+    private int tooManyFrames;
 
-    public Connection(WebSocket socket, int accountId, ServerOptions options)
+    public Connection(WebSocket socket, FrameCountingStream frames, int accountId, ServerOptions options)
     {
         this.socket = socket;
         this.options = options;
         AccountId = accountId;
         outbox = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(options.SendQueueLimit) { SingleReader = true });
-        rate = new MessageRate(options.MaxMessagesPerSecond);
+        rate = new FrameRate(options.MaxFramesPerSecond);
         lastHeardMs = Environment.TickCount64;
+        frames.FramesRead = CountFrames;
     }
 
     public int AccountId { get; }
@@ -77,6 +80,11 @@ public sealed class Connection
             do
             {
                 received = await socket.ReceiveAsync(buffer.AsMemory(filled), cut.Token);
+                if (Volatile.Read(ref tooManyFrames) != 0)
+                {
+                    await RefuseAsync(buffer, WebSocketCloseStatus.PolicyViolation, "too many frames");
+                    return;
+                }
                 if (received.MessageType == WebSocketMessageType.Close)
                 {
                     Close(WebSocketCloseStatus.NormalClosure, "");
@@ -90,15 +98,27 @@ public sealed class Connection
                 }
             } while (!received.EndOfMessage);
 
-            var now = Environment.TickCount64;
-            Volatile.Write(ref lastHeardMs, now);
-            if (!rate.Allow(now))
-            {
-                await RefuseAsync(buffer, WebSocketCloseStatus.PolicyViolation, "too many messages");
-                return;
-            }
+            Volatile.Write(ref lastHeardMs, Environment.TickCount64);
             if (received.MessageType == WebSocketMessageType.Text)
                 hub.Receive(this, Encoding.UTF8.GetString(buffer, 0, filled));
+        }
+    }
+
+    /// <summary>
+    /// Runs on the read loop, inside the socket's receive, for every read that held frames. Control frames never
+    /// come out of the receive, so the close is asked for here; the loop stops reading once the receive returns.
+    /// </summary>
+    private void CountFrames(int frames)
+    {
+        var now = Environment.TickCount64;
+        for (var i = 0; i < frames; i++)
+        {
+            if (!rate.Allow(now))
+            {
+                Volatile.Write(ref tooManyFrames, 1);
+                Close(WebSocketCloseStatus.PolicyViolation, "too many frames");
+                return;
+            }
         }
     }
 

@@ -1,5 +1,7 @@
 using Halka;
 using Halka.Server.Accounts;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Data.Sqlite;
 
 namespace Halka.Server.Duel;
 
@@ -14,12 +16,14 @@ public sealed class DuelEndpoint
     private readonly AccountStore accounts;
     private readonly DuelHub hub;
     private readonly ServerOptions options;
+    private readonly FaultLatch readFaults;
 
-    public DuelEndpoint(AccountStore accounts, DuelHub hub, ServerOptions options)
+    public DuelEndpoint(AccountStore accounts, DuelHub hub, ServerOptions options, ILogger<DuelEndpoint> log)
     {
         this.accounts = accounts;
         this.hub = hub;
         this.options = options;
+        readFaults = new FaultLatch("reading an account for a duel connection", log);
     }
 
     public async Task HandleAsync(HttpContext context)
@@ -32,7 +36,20 @@ public sealed class DuelEndpoint
         var query = context.Request.Query;
         var id = query["p1"].Count == 1 ? Misc.DecodeID(query["p1"][0]) : -1;
         var confirmation = query["p2"].Count == 1 ? query["p2"][0] : null;
-        var account = id > 0 && confirmation != null ? accounts.Verify(id, confirmation) : null;
+        Account account = null;
+        try
+        {
+            if (id > 0 && confirmation != null)
+                account = accounts.Verify(id, confirmation);
+            readFaults.Worked();
+        }
+        catch (Exception e) when (e is SqliteException or IOException)
+        {
+            // The game reconnects by itself a few seconds later.
+            readFaults.Failed(e);
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            return;
+        }
         if (account == null)
         {
             context.Response.StatusCode = StatusCodes.Status401Unauthorized;
@@ -41,7 +58,8 @@ public sealed class DuelEndpoint
         // The game keeps its own heartbeat, so the protocol-level pings stay off.
         using var socket = await context.WebSockets.AcceptWebSocketAsync(
             new WebSocketAcceptContext { KeepAliveInterval = TimeSpan.Zero });
-        var connection = new Connection(socket, account.Id, options);
+        var frames = ((FrameCountingUpgrade)context.Features.Get<IHttpUpgradeFeature>()).Stream;
+        var connection = new Connection(socket, frames, account.Id, options);
         hub.Attach(connection, account);
         await connection.RunAsync(hub);
     }

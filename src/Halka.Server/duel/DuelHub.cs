@@ -6,8 +6,9 @@ namespace Halka.Server.Duel;
 
 /// <summary>
 /// The duel server's state: who is connected, the queue, the races. Every change happens under one lock and every
-/// send only queues, so no socket is awaited while the lock is held. Connections call in with what they read;
-/// the ticker calls <see cref="Tick"/> for everything that time decides.
+/// send only queues, so no socket is awaited while the lock is held, and no database call is made here: account
+/// writes go to the <see cref="AccountWriter"/>, whose outcome comes back later. Connections call in with what they
+/// read; the ticker calls <see cref="Tick"/> for everything that time decides.
 /// </summary>
 public sealed class DuelHub
 {
@@ -15,17 +16,20 @@ public sealed class DuelHub
     private readonly Dictionary<int, PlayerSession> sessions = new();
     private readonly List<PlayerSession> queue = new();
     private readonly HashSet<Race> botRaces = new();
-    private readonly AccountStore accounts;
+    private readonly AccountWriter writer;
     private readonly BotPool bots;
     private readonly RaceFactory races;
+    private readonly AnswerFloor floor;
     private readonly ServerOptions options;
     private readonly ILogger<DuelHub> log;
     private int lastRaceId;
     private long lastBeatMs;
 
-    public DuelHub(AccountStore accounts, BotPool bots, RaceFactory races, ServerOptions options, ILogger<DuelHub> log)
+    public DuelHub(AccountWriter writer, BotPool bots, RaceFactory races, AnswerFloor floor, ServerOptions options,
+        ILogger<DuelHub> log)
     {
-        this.accounts = accounts;
+        this.floor = floor;
+        this.writer = writer;
         this.bots = bots;
         this.races = races;
         this.options = options;
@@ -158,16 +162,20 @@ public sealed class DuelHub
     private void ChangeName(Connection connection, string proposed)
     {
         var name = NameRules.Normalize(proposed);
-        var accepted = name != null && accounts.TrySetName(connection.AccountId, name);
-        lock (gate)
-        {
-            var session = SessionOf(connection);
-            if (session == null)
-                return;
-            if (accepted)
-                session.Name = name;
-            session.Send(accepted ? DuelMessages.NameChanged : DuelMessages.NameRejected);
-        }
+        if (name == null)
+            connection.Send(DuelMessages.NameRejected);
+        else
+            writer.SetName(connection.AccountId, name, accepted => NameDecided(connection, name, accepted));
+    }
+
+    /// <summary>Called by the writer, in the order of the writes, once a name is stored or refused.</summary>
+    private void NameDecided(Connection connection, string name, bool accepted)
+    {
+        if (accepted)
+            lock (gate)
+                if (sessions.TryGetValue(connection.AccountId, out var session))
+                    session.Name = name;
+        connection.Send(accepted ? DuelMessages.NameChanged : DuelMessages.NameRejected);
     }
 
     private void Join(Connection connection)
@@ -221,12 +229,29 @@ public sealed class DuelHub
                 : session?.LastRace?.Id == raceId ? session.LastRace : null;
             if (race == null || question < 0 || question >= Race.Questions)
                 return;
+            var now = Environment.TickCount64;
             if (question < race.Current || race.Over)
                 session.Send(DuelMessages.Result(race));
+            else if (question == race.Current && now - race.OpenedAtMs < FloorOf(race))
+                Early(session, race, now);
             else if (question == race.Current)
-                Decide(race, session, Environment.TickCount64);
+                Decide(race, session, now);
         }
     }
+
+    /// <summary>Ignores an answer no person could have given yet: no result, so the game's repeat may count later.</summary>
+    private void Early(PlayerSession session, Race race, long nowMs)
+    {
+        session.EarlyAnswers++;
+        if (session.LastEarly == (race.Id, race.Current))
+            return;
+        session.LastEarly = (race.Id, race.Current);
+        log.LogWarning(
+            "early answer from account {Id}: question {Question} of race {Race} {Ms} ms after it opened, under the floor of {Floor} ms; ignored ({Count} so far from this account)",
+            session.AccountId, race.Current, race.Id, nowMs - race.OpenedAtMs, FloorOf(race), session.EarlyAnswers);
+    }
+
+    private long FloorOf(Race race) => floor.MsFor(race.Current, race.QuestionList[race.Current].Answer);
 
     private void Retreat(Connection connection)
     {
@@ -242,6 +267,7 @@ public sealed class DuelHub
     {
         first.QueuedAtMs = second.QueuedAtMs = null;
         var race = races.Create(++lastRaceId, first, second);
+        race.OpenedAtMs = nowMs;
         first.Race = second.Race = race;
         var start = DuelMessages.Start(race);
         first.Send(start);
@@ -257,6 +283,7 @@ public sealed class DuelHub
     private void Decide(Race race, PlayerSession winner, long nowMs)
     {
         var finished = race.Decide(winner);
+        race.OpenedAtMs = nowMs;
         var result = DuelMessages.Result(race);
         race.Player1.Send(result);
         race.Player2.Send(result);
@@ -298,8 +325,10 @@ public sealed class DuelHub
         var wait = (long)(options.BotAfterSeconds * 1000);
         foreach (var session in queue.Where(s => nowMs - s.QueuedAtMs >= wait).ToList())
         {
+            // No free bot yet: the player keeps its place and a later tick tries again.
+            if (bots.TryTake() is not Account bot)
+                return;
             queue.Remove(session);
-            var bot = bots.Take();
             Start(session, new PlayerSession(bot.Id, bot.Name, true), nowMs);
         }
     }
@@ -314,7 +343,8 @@ public sealed class DuelHub
         }
         var letters = race.QuestionList[race.Current].Answer.Length;
         var thinking = options.BotBaseDelay + options.BotDelayPerLetter * letters * (0.7 + 0.6 * Random.Shared.NextDouble());
-        race.BotAnswerAtMs = nowMs + (long)thinking.TotalMilliseconds;
+        // The bot is held to the floor the players are held to.
+        race.BotAnswerAtMs = nowMs + Math.Max((long)thinking.TotalMilliseconds, FloorOf(race));
     }
 
     private PlayerSession SessionOf(Connection connection) =>

@@ -34,5 +34,11 @@ public sealed class PlayerSession
     /// <summary>The opponent gave up while this account was away: "youwin" goes out on its next connection.</summary>
     public bool OwedWin { get; set; }
 
+    /// <summary>Answers of this account that came sooner than a person could give them, while its session lasted.</summary>
+    public int EarlyAnswers { get; set; }
+
+    /// <summary>The race and question of the last early answer, so each question's first one alone is logged.</summary>
+    public (int Race, int Question) LastEarly { get; set; } = (-1, -1);
+
     public void Send(byte[] message) => Connection?.Send(message);
 }

@@ -30,6 +30,9 @@ public sealed class Race
 
     public bool Over { get; set; }
 
+    /// <summary>When the server opened the current question: the start, or the result that decided the one before.</summary>
+    public long OpenedAtMs { get; set; }
+
     /// <summary>When the bot of this race gives its answer to the open question; null when it will not.</summary>
     public long? BotAnswerAtMs { get; set; }
 

@@ -14,7 +14,7 @@ public class AccountRequestTests
 
         Assert.True(first.Id > 0);
         Assert.NotEqual(first.Id, second.Id);
-        Assert.Matches("^[0-9a-f]{32}$", first.Confirmation);
+        Assert.Matches(@"\A[0-9a-f]{32}\z", first.Confirmation);
         Assert.NotEqual(first.Confirmation, second.Confirmation);
         Assert.Equal("OK;1;NO", await CheckInAsync(server, first.Id, first.Confirmation));
         Assert.Equal("ok", await server.GetAsync("/healthz"));
@@ -48,10 +48,14 @@ public class AccountRequestTests
             "",
             "?p1=",
             "?p1=A",
+            "?p1=@AIHQFXXMYPBOSEG&p2=Misafir12345",
+            $"?p1={checkIn}&p2=Y@IHQFXXMYPBOSEG&p3={account.Confirmation}",
             $"?p1={Misc.EncodeID(3000)}&p2=Misafir12345",
             $"?p1={register}",
             $"?p1={register}&p2=Misafir1234",
             $"?p1={register}&p2=Hacker12345",
+            $"?p1={register}&p2=Misafir12345%0A",
+            $"?p1={register}&p2=%0AMisafir12345",
             $"?p1={register}&p1={register}&p2=Misafir12345",
             $"?p1={checkIn}&p2={Misc.EncodeID(account.Id)}&p3=00000000000000000000000000000000",
             $"?p1={checkIn}&p2={Misc.EncodeID(account.Id)}&p3={account.Confirmation.ToUpperInvariant()}",

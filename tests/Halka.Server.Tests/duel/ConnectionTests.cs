@@ -7,12 +7,13 @@ namespace Halka.Server.Tests.Duel;
 
 public class ConnectionTests
 {
-    public enum Credentials { WrongConfirmation, UnknownId, GarbageId, NoConfirmation, NoId }
+    public enum Credentials { WrongConfirmation, UnknownId, GarbageId, OverflowingId, NoConfirmation, NoId }
 
     [Theory]
     [InlineData(Credentials.WrongConfirmation)]
     [InlineData(Credentials.UnknownId)]
     [InlineData(Credentials.GarbageId)]
+    [InlineData(Credentials.OverflowingId)]
     [InlineData(Credentials.NoConfirmation)]
     [InlineData(Credentials.NoId)]
     public async Task Wrong_credentials_are_refused_before_the_upgrade(Credentials credentials)
@@ -25,6 +26,7 @@ public class ConnectionTests
             Credentials.WrongConfirmation => $"p1={id}&p2={new string('0', 32)}",
             Credentials.UnknownId => $"p1={Misc.EncodeID(account.Id + 500)}&p2={account.Confirmation}",
             Credentials.GarbageId => $"p1=Q&p2={account.Confirmation}",
+            Credentials.OverflowingId => $"p1=%40AIHQFXXMYPBOSEG&p2={account.Confirmation}",
             Credentials.NoConfirmation => $"p1={id}",
             _ => $"p2={account.Confirmation}",
         };
@@ -116,6 +118,42 @@ public class ConnectionTests
         for (var i = 0; i < 60 && flood.IsOpen; i++)
             await SendIgnoringClose(flood, "still");
         Assert.Equal(WebSocketCloseStatus.PolicyViolation, await flood.ClosedAsync());
+    }
+
+    public enum Frames { FewPings, PingFlood, PongFlood, OneByteFragments }
+
+    [Theory]
+    [InlineData(Frames.FewPings, "left")]
+    [InlineData(Frames.PingFlood, "close 1008")]
+    [InlineData(Frames.PongFlood, "close 1008")]
+    [InlineData(Frames.OneByteFragments, "close 1008")]
+    public async Task Every_frame_counts_towards_the_limit_of_50_a_second(Frames frames, string expected)
+    {
+        await using var server = await LiveServer.StartAsync();
+        var account = await server.RegisterAsync();
+        using var socket = await RawSocket.ConnectAsync(server.DuelUri(account.Id, account.Confirmation));
+        Assert.Equal("Welcome", await socket.NextAsync());
+
+        var x = Encoding.UTF8.GetBytes("x");
+        switch (frames)
+        {
+            case Frames.FewPings:
+                await socket.FloodAsync(10, _ => (RawSocket.Ping, Array.Empty<byte>(), true));
+                break;
+            case Frames.PingFlood:
+                await socket.FloodAsync(500, _ => (RawSocket.Ping, Array.Empty<byte>(), true));
+                break;
+            case Frames.PongFlood:
+                await socket.FloodAsync(500, _ => (RawSocket.Pong, x, true));
+                break;
+            default:
+                // One text message of 4000 bytes, one byte a frame: never too big, never complete.
+                await socket.FloodAsync(4000, i => (i == 0 ? RawSocket.Text : RawSocket.Continuation, x, false));
+                break;
+        }
+        await socket.FloodAsync(1, _ => (RawSocket.Text, Encoding.UTF8.GetBytes("leave"), true));
+
+        Assert.Equal(expected, await socket.NextAsync());
     }
 
     [Fact]

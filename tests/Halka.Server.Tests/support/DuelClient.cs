@@ -75,6 +75,9 @@ public sealed class DuelClient : IAsyncDisposable
         }
     }
 
+    /// <summary>A message other than "beat" that has come already, without waiting for one.</summary>
+    public bool TryNext(out string message) => inbox.Reader.TryRead(out message);
+
     /// <summary>Skips messages until one starts with <paramref name="prefix"/>.</summary>
     public async Task<string> WaitForAsync(string prefix)
     {

@@ -8,7 +8,8 @@ namespace Halka.Server.Tests.Support;
 
 /// <summary>
 /// The real server on a free loopback port, in this process, with its own data folder and the tests' puzzle table.
-/// Timings are short or long as each test needs; by default nothing times out during a test and bots are off.
+/// Timings are short or long as each test needs; by default nothing times out during a test, bots are off and
+/// answers may come at once.
 /// </summary>
 public sealed class LiveServer : IAsyncDisposable
 {
@@ -37,6 +38,7 @@ public sealed class LiveServer : IAsyncDisposable
             options =>
             {
                 options.BotAfterSeconds = 0;
+                options.AnswerFloor = options.AnswerFloorPerLetter = TimeSpan.Zero;
                 options.BeatInterval = TimeSpan.FromMilliseconds(200);
                 options.SilenceLimit = TimeSpan.FromMinutes(5);
                 options.ReconnectWindow = TimeSpan.FromMinutes(5);

@@ -20,17 +20,7 @@ public sealed partial class ServerProcess : IAsyncDisposable
 
     public static async Task<ServerProcess> StartAsync(params string[] args)
     {
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Halka.Server.dll"));
-        foreach (var arg in args)
-            info.ArgumentList.Add(arg);
-        var process = Process.Start(info)!;
+        var process = Process.Start(Info(args))!;
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
         using var limit = new CancellationTokenSource(DuelClient.SafetyLimit);
@@ -45,6 +35,25 @@ public sealed partial class ServerProcess : IAsyncDisposable
                 return new ServerProcess(process, new Uri(listening.Groups[1].Value));
             }
         }
+    }
+
+    /// <summary>Runs a server that is expected to stop by itself, as one that cannot start does.</summary>
+    public static async Task<ProcessRun> RunToExitAsync(params string[] args)
+    {
+        using var process = Process.Start(Info(args))!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(DuelClient.SafetyLimit);
+        try
+        {
+            await process.WaitForExitAsync(limit.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill();
+            throw new TimeoutException($"the server did not stop by itself: {await output}");
+        }
+        return new ProcessRun(process.ExitCode, await output, await error);
     }
 
     public void Terminate()
@@ -64,6 +73,21 @@ public sealed partial class ServerProcess : IAsyncDisposable
             Process.Kill();
         Process.Dispose();
         return ValueTask.CompletedTask;
+    }
+
+    private static ProcessStartInfo Info(string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Halka.Server.dll"));
+        foreach (var arg in args)
+            info.ArgumentList.Add(arg);
+        return info;
     }
 
     [DllImport("libc", SetLastError = true)]

@@ -1,0 +1,26 @@
+using Microsoft.Data.Sqlite;
+
+namespace Halka.Server.Accounts;
+
+/// <summary>A write with one outcome, handed on after the commit; a write that fails calls its own action instead.</summary>
+public sealed class AccountWrite<T> : IAccountWrite
+{
+    private readonly Func<SqliteConnection, SqliteTransaction, T> execute;
+    private readonly Action<T> done;
+    private readonly Action failed;
+    private T outcome;
+
+    public AccountWrite(Func<SqliteConnection, SqliteTransaction, T> execute, Action<T> done, Action failed)
+    {
+        this.execute = execute;
+        this.done = done;
+        this.failed = failed;
+    }
+
+    public void Execute(SqliteConnection connection, SqliteTransaction transaction) =>
+        outcome = execute(connection, transaction);
+
+    public void Done() => done?.Invoke(outcome);
+
+    public void Failed() => failed?.Invoke();
+}
