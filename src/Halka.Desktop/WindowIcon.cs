@@ -33,7 +33,8 @@ public static class WindowIcon
             using FileStream file = File.OpenRead(path);
             image = ImageResult.FromStream(file, ColorComponents.RedGreenBlueAlpha);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        // The decoder reports a damaged picture as a plain Exception.
+        catch (Exception e)
         {
             log.Write($"the window keeps the default icon: cannot read {path} ({e.Message})");
             return;
