@@ -92,7 +92,8 @@ public sealed partial class RunningWindow : IDisposable
 
     private static long[] Cardinals(string window, string property)
     {
-        string text = X("xprop", "-id", window, "-notype", "32c", property);
+        // xprop cuts long values short unless told a length; an icon of 512 × 512 needs about 2 MB on a 64-bit machine.
+        string text = X("xprop", "-len", "16000000", "-id", window, "-notype", "32c", property);
         int equals = text.IndexOf('=');
         if (equals < 0)
         {
