@@ -45,4 +45,17 @@ public sealed class PublishedBuildTests
         Assert.True(WindowSmokeTests.DistinctColours(image.Data) > 16, "the screenshot is blank");
         Assert.DoesNotContain("default icon", File.ReadAllText(Path.Combine(data, "halka.log")));
     }
+
+    [Fact]
+    public void The_window_names_the_class_the_desktop_entry_expects()
+    {
+        string template = File.ReadAllText(Path.Combine(DesktopRun.Repository, "packaging", "halka-game.desktop.in"));
+        string expected = template.Split('\n').Single(l => l.StartsWith("StartupWMClass=", StringComparison.Ordinal))["StartupWMClass=".Length..];
+        string data = Directory.CreateTempSubdirectory("halka-published-").FullName;
+
+        using var window = RunningWindow.Native(build.executable, "--data-dir", data);
+
+        // Docks match the running window to its menu entry by this class, to show the entry's icon and name.
+        Assert.Equal($"WM_CLASS(STRING) = \"{expected}\", \"{expected}\"", window.Property("WM_CLASS"));
+    }
 }

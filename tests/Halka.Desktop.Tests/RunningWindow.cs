@@ -13,12 +13,18 @@ public sealed partial class RunningWindow : IDisposable
 {
     private readonly Process process;
 
+    /// <summary>Starts the built game's assembly <paramref name="executable"/> through dotnet.</summary>
     public RunningWindow(string executable, params string[] args)
+        : this(new ProcessStartInfo("dotnet") { ArgumentList = { executable } }, args)
+    {
+    }
+
+    private RunningWindow(ProcessStartInfo start, string[] args)
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "the window needs a display: run the tests with tests/run, which starts a virtual one");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(executable);
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
         foreach (string a in args)
         {
             start.ArgumentList.Add(a);
@@ -31,6 +37,9 @@ public sealed partial class RunningWindow : IDisposable
         id = WaitFor(FindWindow, "the game's window to appear");
     }
 
+    /// <summary>Starts a native program, such as a published game's own launcher.</summary>
+    public static RunningWindow Native(string program, params string[] args) => new(new ProcessStartInfo(program), args);
+
     /// <summary>The X window id of the game's top-level window, once shown.</summary>
     public string id { get; }
 
@@ -39,6 +48,9 @@ public sealed partial class RunningWindow : IDisposable
         string info = X("xwininfo", "-id", id);
         return (int.Parse(WidthLine().Match(info).Groups[1].Value), int.Parse(HeightLine().Match(info).Groups[1].Value));
     }
+
+    /// <summary>A property of the window as xprop prints it, such as WM_CLASS(STRING) = "a", "b".</summary>
+    public string Property(string property) => X("xprop", "-id", id, property).Trim();
 
     /// <summary>Resizes the window from outside, as a player dragging its edge would.</summary>
     public void Resize(int width, int height) =>
