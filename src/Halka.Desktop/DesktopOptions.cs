@@ -13,7 +13,8 @@ public sealed class DesktopOptions
           --data-dir DIR       where preferences and the log are kept
                                (default: $XDG_DATA_HOME/halka, else ~/.local/share/halka)
           --size WxH           the logical screen in pixels (default 1080x1920)
-          --window WxH         the window's starting size (default 540x960)
+          --window WxH         the window's starting size (default: the size it had
+                               when last closed, else 540x960)
           --screenshot FILE    run --seconds of game time, save the frame as PNG and exit
           --seconds S          game time before the screenshot (default 3)
           --input FILE         a script of timed input, one line each:
@@ -34,6 +35,8 @@ public sealed class DesktopOptions
     public int logicalHeight = 1920;
     public int windowWidth = 540;
     public int windowHeight = 960;
+    /// <summary>Set by <c>--window</c>, which wins over the size the window remembers.</summary>
+    public bool windowSizeGiven;
     public string screenshotPath;
     public float seconds = 3;
     public string inputPath;
@@ -52,7 +55,10 @@ public sealed class DesktopOptions
             {
                 case "--data-dir": o.dataDirectory = Next(); break;
                 case "--size": (o.logicalWidth, o.logicalHeight) = ParseSize(arg, Next()); break;
-                case "--window": (o.windowWidth, o.windowHeight) = ParseSize(arg, Next()); break;
+                case "--window":
+                    (o.windowWidth, o.windowHeight) = ParseSize(arg, Next());
+                    o.windowSizeGiven = true;
+                    break;
                 case "--screenshot": o.screenshotPath = Next(); break;
                 case "--seconds":
                     if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out o.seconds) || o.seconds < 0)

@@ -32,8 +32,7 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
     private KeyboardState lastKeys;
     private bool started;
     private bool keptAwake;
-    private int windowedWidth;
-    private int windowedHeight;
+    private readonly WindowPlacement placement;
 
     public HalkaWindow(DesktopOptions options, Scene scene, IRootBehaviour root, ILog log, InputScript input)
     {
@@ -42,12 +41,8 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
         this.root = root;
         this.log = log;
         script = input == null ? null : new InputScriptPlayer(input);
-        graphics = new GraphicsDeviceManager(this)
-        {
-            PreferredBackBufferWidth = options.windowWidth,
-            PreferredBackBufferHeight = options.windowHeight,
-            SynchronizeWithVerticalRetrace = true,
-        };
+        graphics = new GraphicsDeviceManager(this) { SynchronizeWithVerticalRetrace = true };
+        placement = new WindowPlacement(this, graphics, options, log);
         Window.Title = "Harf Halkası";
         Window.AllowUserResizing = true;
         IsMouseVisible = true;
@@ -92,6 +87,7 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
         renderer = new SceneRenderer(GraphicsDevice, log);
         blank = new Texture2D(GraphicsDevice, 1, 1);
         blank.SetData(new[] { Color.White });
+        WindowIcon.Set(Window.Handle, log);
     }
 
     protected override void Update(GameTime gameTime)
@@ -262,22 +258,7 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
         {
             return;
         }
-        if (!graphics.IsFullScreen)
-        {
-            windowedWidth = Window.ClientBounds.Width;
-            windowedHeight = Window.ClientBounds.Height;
-            DisplayMode mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            graphics.PreferredBackBufferWidth = mode.Width;
-            graphics.PreferredBackBufferHeight = mode.Height;
-        }
-        else
-        {
-            graphics.PreferredBackBufferWidth = windowedWidth;
-            graphics.PreferredBackBufferHeight = windowedHeight;
-        }
-        graphics.HardwareModeSwitch = false;
-        graphics.IsFullScreen = !graphics.IsFullScreen;
-        graphics.ApplyChanges();
+        placement.ToggleFullscreen();
     }
 
     private void SaveScreenshot()

@@ -13,10 +13,12 @@ public static class DesktopRun
             var here = new DirectoryInfo(AppContext.BaseDirectory);
             string tfm = here.Name;
             string config = here.Parent!.Name;
-            DirectoryInfo repo = here.Parent.Parent!.Parent!.Parent!.Parent!;
-            return Path.Combine(repo.FullName, "src", "Halka.Desktop", "bin", config, tfm, "Halka.Desktop.dll");
+            return Path.Combine(Repository, "src", "Halka.Desktop", "bin", config, tfm, "Halka.Desktop.dll");
         }
     }
+
+    /// <summary>The repository's root, five folders above the tests' output folder.</summary>
+    public static string Repository => new DirectoryInfo(AppContext.BaseDirectory).Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
 
     public static (int exitCode, string output, string errors) Run(params string[] args) => RunAt(Executable, args);
 
@@ -37,8 +39,22 @@ public static class DesktopRun
     public static (int exitCode, string output, string errors) RunAt(string executable, params string[] args)
     {
         Assert.True(File.Exists(executable), $"the desktop game is not built at {executable}");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = new ProcessStartInfo("dotnet");
         start.ArgumentList.Add(executable);
+        return Wait(start, args);
+    }
+
+    /// <summary>Starts a native program, such as a published game's own launcher, in <paramref name="workingDirectory"/>.</summary>
+    public static (int exitCode, string output, string errors) RunNative(string program, string workingDirectory, params string[] args)
+    {
+        Assert.True(File.Exists(program), $"there is no program at {program}");
+        return Wait(new ProcessStartInfo(program) { WorkingDirectory = workingDirectory }, args);
+    }
+
+    private static (int exitCode, string output, string errors) Wait(ProcessStartInfo start, string[] args)
+    {
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
         foreach (string a in args)
         {
             start.ArgumentList.Add(a);

@@ -39,7 +39,7 @@ public sealed class WindowSmokeTests
         Assert.Contains("--size", errors);
     }
 
-    private static int DistinctColours(byte[] rgb)
+    internal static int DistinctColours(byte[] rgb)
     {
         var seen = new HashSet<int>();
         for (int i = 0; i + 2 < rgb.Length && seen.Count <= 16; i += 3 * 97)

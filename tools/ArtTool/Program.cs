@@ -3,7 +3,7 @@ using SkiaSharp;
 
 namespace Halka.ArtTool;
 
-/// <summary>Draws every sprite into the game's textures folder, then the contact sheet and the font check.</summary>
+/// <summary>Draws every sprite into the game's textures folder and the application icons beside the desktop host, then the contact sheet and the font check.</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -23,6 +23,15 @@ public static class Program
             Render.Save(bitmap, Path.Combine(textures, sprite.Name + ".png"));
         }
         Console.WriteLine($"{sprites.Count} sprites written to {textures}");
+
+        string icons = Path.Combine(root, "src", "Halka.Desktop", "icons");
+        Directory.CreateDirectory(icons);
+        foreach (int size in AppIcon.Sizes)
+        {
+            using SKBitmap bitmap = Render.Draw(AppIcon.At(size));
+            Render.Save(bitmap, Path.Combine(icons, AppIcon.FileName(size)));
+        }
+        Console.WriteLine($"{AppIcon.Sizes.Length} application icons written to {icons}");
 
         ContactSheet.Write(sprites, Path.Combine(art, "contact-sheet.png"));
         FontCheck.Write(Path.Combine(art, "font-check.png"));
