@@ -34,6 +34,7 @@ public static class DesktopGame
         Engine.dataDirectory = options.dataDirectory;
         Engine.preferences = new FilePreferenceStore(options.dataDirectory);
         Engine.shell = new DesktopShell(log);
+        Engine.notifications = new DesktopNotifications(new ReminderStore(options.dataDirectory, log), options.notificationId);
         log.Write($"starting, logical screen {scene.width}x{scene.height}, data in {options.dataDirectory}");
         using var window = new HalkaWindow(options, scene, root(), log, input);
         window.Run();
