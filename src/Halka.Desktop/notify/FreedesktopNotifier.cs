@@ -14,6 +14,8 @@ public sealed class FreedesktopNotifier : IDisposable
     private const string Service = "org.freedesktop.Notifications";
     private const string ObjectPath = "/org/freedesktop/Notifications";
     private const string Interface = "org.freedesktop.Notifications";
+    private const string Bus = "org.freedesktop.DBus";
+    private const string BusPath = "/org/freedesktop/DBus";
 
     private readonly DBusConnection connection;
     private readonly Channel<NotificationSignal> queue = Channel.CreateUnbounded<NotificationSignal>();
@@ -64,34 +66,22 @@ public sealed class FreedesktopNotifier : IDisposable
     /// <summary>Shows a notification and returns the service's id for it.</summary>
     public Task<uint> ShowAsync(string appName, string summary, string body, string[] actions)
     {
-        MessageBuffer message;
-        using (MessageWriter writer = connection.GetMessageWriter())
+        MessageBuffer message = Call(Service, ObjectPath, Interface, "Notify", "susssasa{sv}i", (ref MessageWriter w) =>
         {
-            writer.WriteMethodCallHeader(Service, ObjectPath, Interface, "Notify", "susssasa{sv}i", MessageFlags.None);
-            writer.WriteString(appName);
-            writer.WriteUInt32(0);
-            writer.WriteString("");
-            writer.WriteString(summary);
-            writer.WriteString(body);
-            writer.WriteArray(actions);
-            writer.WriteDictionaryEnd(writer.WriteDictionaryStart());
-            writer.WriteInt32(-1);
-            message = writer.CreateMessage();
-        }
+            w.WriteString(appName);
+            w.WriteUInt32(0);
+            w.WriteString("");
+            w.WriteString(summary);
+            w.WriteString(body);
+            w.WriteArray(actions);
+            w.WriteDictionaryEnd(w.WriteDictionaryStart());
+            w.WriteInt32(-1);
+        });
         return connection.CallMethodAsync(message, (m, _) => m.GetBodyReader().ReadUInt32(), null);
     }
 
-    public Task CloseAsync(uint id)
-    {
-        MessageBuffer message;
-        using (MessageWriter writer = connection.GetMessageWriter())
-        {
-            writer.WriteMethodCallHeader(Service, ObjectPath, Interface, "CloseNotification", "u", MessageFlags.None);
-            writer.WriteUInt32(id);
-            message = writer.CreateMessage();
-        }
-        return connection.CallMethodAsync(message);
-    }
+    public Task CloseAsync(uint id) =>
+        connection.CallMethodAsync(Call(Service, ObjectPath, Interface, "CloseNotification", "u", (ref MessageWriter w) => w.WriteUInt32(id)));
 
     public void Dispose()
     {
@@ -106,14 +96,14 @@ public sealed class FreedesktopNotifier : IDisposable
     private async Task WatchAsync(string signal, MessageValueReader<NotificationSignal> reader)
     {
         watches.Add(await connection.WatchSignalAsync(null, ObjectPath, Interface, signal, reader,
-            (Exception e, NotificationSignal s) =>
+            (Notification<NotificationSignal> n) =>
             {
-                if (e == null)
+                if (n.HasValue)
                 {
-                    queue.Writer.TryWrite(s);
+                    queue.Writer.TryWrite(n.Value);
                 }
             },
-            null, false, ObserverFlags.None));
+            ObserverFlags.None, false, null));
     }
 
     private async Task ForwardDisconnectAsync()
@@ -122,18 +112,38 @@ public sealed class FreedesktopNotifier : IDisposable
         queue.Writer.TryComplete();
     }
 
-    /// <summary>Asks the bus to start the service when it is not running; the bus answers with an error when it cannot.</summary>
-    private Task StartServiceAsync()
+    /// <summary>
+    /// Asks the bus to start the service when nobody owns its name yet; the bus answers with an error when it cannot.
+    /// (The bus refuses to start a name that is owned but not startable, so ownership is asked first.)
+    /// </summary>
+    private async Task StartServiceAsync()
     {
-        MessageBuffer message;
-        using (MessageWriter writer = connection.GetMessageWriter())
+        MessageBuffer owned = Call(Bus, BusPath, Bus, "NameHasOwner", "s", (ref MessageWriter w) => w.WriteString(Service));
+        if (await connection.CallMethodAsync(owned, (m, _) => m.GetBodyReader().ReadBool(), null))
         {
-            writer.WriteMethodCallHeader("org.freedesktop.DBus", "/org/freedesktop/DBus", "org.freedesktop.DBus", "StartServiceByName", "su", MessageFlags.None);
-            writer.WriteString(Service);
-            writer.WriteUInt32(0);
-            message = writer.CreateMessage();
+            return;
         }
-        return connection.CallMethodAsync(message, (m, _) => m.GetBodyReader().ReadUInt32(), null);
+        MessageBuffer start = Call(Bus, BusPath, Bus, "StartServiceByName", "su", (ref MessageWriter w) =>
+        {
+            w.WriteString(Service);
+            w.WriteUInt32(0);
+        });
+        await connection.CallMethodAsync(start, (m, _) => m.GetBodyReader().ReadUInt32(), null);
+    }
+
+    private MessageBuffer Call(string destination, string path, string @interface, string member, string signature, MessageBody body)
+    {
+        MessageWriter writer = connection.GetMessageWriter();
+        try
+        {
+            writer.WriteMethodCallHeader(destination, path, @interface, member, signature, MessageFlags.None);
+            body(ref writer);
+            return writer.CreateMessage();
+        }
+        finally
+        {
+            writer.Dispose();
+        }
     }
 
     private static NotificationSignal ReadSignal(Message message, bool withAction)
