@@ -105,4 +105,17 @@ public sealed class DesktopNotificationsTests : IDisposable
         Assert.Equal([8, 9], Stored().reminders.Select(r => r.id));
         Assert.Empty(log.Lines);
     }
+
+    [Fact]
+    public async Task Two_runs_scheduling_at_once_lose_no_reminder_and_share_no_id()
+    {
+        // The game and a --notify-due run each hold a store of their own over the same file.
+        int[] Schedule(string run) => Enumerable.Range(0, 10).Select(n => Service().Send("channel_id", "", $"{run} {n}", DateTime.Now)).ToArray();
+        Task<int[]> game = Task.Run(() => Schedule("game"));
+        Task<int[]> due = Task.Run(() => Schedule("due"));
+        int[] ids = (await game).Concat(await due).ToArray();
+
+        Assert.Equal(20, ids.Distinct().Count());
+        Assert.Equal(ids.Order(), Stored().reminders.Select(r => r.id).Order());
+    }
 }
