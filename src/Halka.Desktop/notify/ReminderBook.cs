@@ -16,9 +16,9 @@ public sealed class ReminderBook
         var seen = new HashSet<int>();
         foreach (Reminder r in reminders)
         {
-            if (r == null || r.channel == null || r.title == null || r.text == null)
+            if (r == null || r.channel == null || r.title == null || r.text == null || r.fireTime == default)
             {
-                return "a reminder lacks its channel, title or text";
+                return "a reminder lacks its channel, title, text or fire time";
             }
             if (r.id < 1 || r.id >= nextId || !seen.Add(r.id))
             {

@@ -68,6 +68,7 @@ public sealed class DesktopNotificationsTests : IDisposable
         { "no text", "{\"nextId\": 3, \"reminders\": [{\"id\": 1, \"channel\": \"c\", \"title\": \"\", \"fireTime\": \"2030-01-01T00:00:00+03:00\", \"shown\": false}]}" },
         { "id repeated", "{\"nextId\": 3, \"reminders\": [" + Entry(1) + "," + Entry(1) + "]}" },
         { "id beyond the next", "{\"nextId\": 2, \"reminders\": [" + Entry(5) + "]}" },
+        { "no time", "{\"nextId\": 3, \"reminders\": [" + Entry(1).Replace(", \"fireTime\": \"2030-01-01T00:00:00+03:00\"", "") + "]}" },
         { "bad time", "{\"nextId\": 3, \"reminders\": [" + Entry(1).Replace("2030-01-01T00:00:00+03:00", "yarın") + "]}" },
     };
 
