@@ -35,6 +35,7 @@ public static class DesktopGame
         Engine.preferences = new FilePreferenceStore(options.dataDirectory);
         Engine.shell = new DesktopShell(log);
         BuildSettings.serverOverride = options.server;
+        Engine.notifications = new DesktopNotifications(new ReminderStore(options.dataDirectory, log), options.notificationId);
         log.Write($"starting, logical screen {scene.width}x{scene.height}, data in {options.dataDirectory}");
         using var window = new HalkaWindow(options, scene, root(), log, input);
         window.Run();

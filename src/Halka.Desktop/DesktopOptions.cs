@@ -24,6 +24,10 @@ public sealed class DesktopOptions
                                lines starting with # are comments
           --server URL         the game server, http://HOST:PORT or https://HOST:PORT
                                (default: the one the build names)
+          --notification ID    the game was opened from reminder ID
+          --notify-due         show the reminders whose time has come through the
+                               desktop's notifications, wait for a click, and exit
+          --notify-wait S      how long --notify-due waits for a click (default 300)
           --verbose            write the log to standard error too
           --help               show this text
 
@@ -40,6 +44,9 @@ public sealed class DesktopOptions
     public string screenshotPath;
     public float seconds = 3;
     public string inputPath;
+    public int? notificationId;
+    public bool notifyDue;
+    public float notifyWait = 300;
     public bool verbose;
     public Uri server;
     public bool help;
@@ -68,6 +75,20 @@ public sealed class DesktopOptions
                     break;
                 case "--input": o.inputPath = Next(); break;
                 case "--server": o.server = ParseServer(Next()); break;
+                case "--notification":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int id) || id < 1)
+                    {
+                        throw new ArgumentException("--notification needs a reminder id, 1 or more");
+                    }
+                    o.notificationId = id;
+                    break;
+                case "--notify-due": o.notifyDue = true; break;
+                case "--notify-wait":
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out o.notifyWait) || !(o.notifyWait >= 0))
+                    {
+                        throw new ArgumentException("--notify-wait needs a number of seconds, 0 or more");
+                    }
+                    break;
                 case "--verbose": o.verbose = true; break;
                 case "--help" or "-h": o.help = true; break;
                 default: throw new ArgumentException($"unknown option {arg}");

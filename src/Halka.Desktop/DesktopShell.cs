@@ -34,19 +34,11 @@ public sealed class DesktopShell : ISystemShell
 
     public bool ShareText(string text)
     {
-        try
+        string failure = Sdl.SetClipboardText(text);
+        if (failure != null)
         {
-            if (Sdl.SetClipboardText(text) == 0)
-            {
-                return true;
-            }
-            log.Write($"cannot put the share text on the clipboard: {Sdl.LastError()}");
-            return false;
+            log.Write($"cannot put the share text on the clipboard: {failure}");
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            log.Write($"cannot put the share text on the clipboard: {e.Message}");
-            return false;
-        }
+        return failure == null;
     }
 }

@@ -17,4 +17,4 @@ if (options.help)
     Console.WriteLine(DesktopOptions.Usage);
     return 0;
 }
-return DesktopGame.Run(options);
+return options.notifyDue ? NotifyDueCommand.Run(options) : DesktopGame.Run(options);

@@ -1,0 +1,144 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Halka.Platform;
+
+namespace Halka.Desktop;
+
+/// <summary>
+/// The reminder file of the data folder. The game and a --notify-due run may change it at the same time, so every
+/// change reads the file, applies itself and writes it back while holding a lock file; a write goes through a
+/// temporary file that is flushed to disk and renamed over it, so a kill at any moment leaves the old or the new
+/// content. A file that cannot be read is moved aside with one log line, and the store goes on as if it were empty.
+/// </summary>
+public sealed class ReminderStore
+{
+    public const string FileName = "reminders.json";
+
+    private static readonly JsonSerializerOptions Json = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, WriteIndented = true };
+    private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(5);
+
+    private readonly ILog log;
+
+    public ReminderStore(string directory, ILog log)
+    {
+        path = Path.Combine(directory, FileName);
+        this.log = log;
+    }
+
+    public string path { get; }
+
+    public ReminderBook Read()
+    {
+        using FileStream held = Lock();
+        return Load();
+    }
+
+    /// <summary>Applies <paramref name="change"/> to the stored book and writes the result back.</summary>
+    public T Update<T>(Func<ReminderBook, T> change)
+    {
+        using FileStream held = Lock();
+        ReminderBook book = Load();
+        T result = change(book);
+        Save(book);
+        return result;
+    }
+
+    private ReminderBook Load()
+    {
+        if (!File.Exists(path))
+        {
+            return new ReminderBook();
+        }
+        string fault;
+        try
+        {
+            ReminderBook book = JsonSerializer.Deserialize<ReminderBook>(File.ReadAllBytes(path), Json);
+            fault = book == null ? "it holds no object" : book.Fault();
+            if (fault == null)
+            {
+                return book;
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            fault = e.Message;
+        }
+        MoveAside(fault);
+        return new ReminderBook();
+    }
+
+    private void Save(ReminderBook book)
+    {
+        string temp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(book, Json);
+            using (var stream = new FileStream(temp, OwnerOnly(FileMode.Create, FileAccess.Write)))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"cannot save reminders {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Holds the lock file open with no sharing, which on Linux is an exclusive advisory lock. When another process
+    /// keeps it past the wait, the change goes ahead unlocked rather than stalling the game, and says so in the log.
+    /// </summary>
+    private FileStream Lock()
+    {
+        string lockPath = path + ".lock";
+        DateTime giveUp = DateTime.UtcNow + LockWait;
+        while (true)
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                return new FileStream(lockPath, OwnerOnly(FileMode.OpenOrCreate, FileAccess.ReadWrite));
+            }
+            catch (IOException) when (DateTime.UtcNow < giveUp)
+            {
+                Thread.Sleep(20);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Write($"cannot lock reminders {lockPath} ({e.Message}); going on without the lock");
+                return null;
+            }
+        }
+    }
+
+    private static FileStreamOptions OwnerOnly(FileMode mode, FileAccess access)
+    {
+        var options = new FileStreamOptions { Mode = mode, Access = access, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
+        return options;
+    }
+
+    private void MoveAside(string reason)
+    {
+        string aside = $"{path}.unreadable-{DateTime.Now:yyyyMMdd-HHmmss}";
+        for (int n = 2; File.Exists(aside); n++)
+        {
+            aside = $"{path}.unreadable-{DateTime.Now:yyyyMMdd-HHmmss}-{n}";
+        }
+        try
+        {
+            File.Move(path, aside);
+            log.Write($"reminders {path} unreadable ({reason}); moved to {aside}, starting with no reminders");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"reminders {path} unreadable ({reason}) and cannot be moved aside ({e.Message}); starting with no reminders");
+        }
+    }
+}

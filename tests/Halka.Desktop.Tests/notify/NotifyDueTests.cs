@@ -1,0 +1,113 @@
+using Halka.Platform;
+
+namespace Halka.Desktop.Tests;
+
+/// <summary>
+/// --notify-due against a notification server of the test's own on a private session bus: what it shows, that it
+/// shows a reminder once and a future one not at all, what a click starts, and what happens without a service.
+/// </summary>
+public sealed class NotifyDueTests : IDisposable
+{
+    private const string Text = "Tıklayın ve 200 Altın Kazanın!";
+
+    private readonly string data = Directory.CreateTempSubdirectory("halka-due-").FullName;
+    private readonly MemoryLog log = new();
+
+    public void Dispose() => Directory.Delete(data, recursive: true);
+
+    private int Schedule(string text, TimeSpan fromNow) =>
+        new DesktopNotifications(new ReminderStore(data, log), null).Send("channel_id", "", text, DateTime.Now + fromNow);
+
+    private Reminder Stored(int id) => new ReminderStore(data, log).Read().reminders.Single(r => r.id == id);
+
+    private string GameLog => File.ReadAllText(Path.Combine(data, "halka.log"));
+
+    [Fact]
+    public void Due_reminders_are_shown_once_a_future_one_not_at_all_and_a_click_opens_the_game_from_its_reminder()
+    {
+        using var bus = new PrivateSessionBus();
+        using TestNotificationServer server = TestNotificationServer.Start(bus.address);
+        int earlier = Schedule(Text, TimeSpan.FromHours(-2));
+        int later = Schedule("ikinci", TimeSpan.FromMinutes(-1));
+        int future = Schedule("yarın", TimeSpan.FromHours(20));
+
+        using (var run = new NotifyDueRun(data, bus.address))
+        {
+            NotifyCall first = server.NextNotify();
+            NotifyCall second = server.NextNotify();
+            foreach (NotifyCall call in new[] { first, second })
+            {
+                Assert.Equal(("Harf Halkası", "Harf Halkası", 0u), (call.appName, call.summary, call.replacesId));
+                Assert.Equal(["default", "Oyna"], call.actions);
+            }
+            Assert.Equal([Text, "ikinci"], new[] { first.body, second.body });
+
+            server.Close(first.id, 2);
+            server.Click(second.id, "default");
+            server.Close(second.id, 2);
+
+            var (code, errors) = run.Finish();
+            Assert.True(code == 0, $"exit code {code}: {errors}");
+            Assert.Equal(["--notification", later.ToString(), "--data-dir", data], run.startedWith(TimeSpan.FromMinutes(1)));
+        }
+        Assert.True(Stored(earlier).shown && Stored(later).shown);
+        Assert.False(Stored(future).shown);
+
+        using (var again = new NotifyDueRun(data, bus.address))
+        {
+            Assert.Equal(0, again.Finish().exitCode);
+        }
+        Assert.Equal(2, server.notifications.Length);
+        Assert.Empty(server.closedByClient);
+    }
+
+    [Theory]
+    [InlineData("dismissed")]
+    [InlineData("left on screen")]
+    public void A_reminder_nobody_clicks_starts_no_game(string fate)
+    {
+        using var bus = new PrivateSessionBus();
+        using TestNotificationServer server = TestNotificationServer.Start(bus.address);
+        int id = Schedule(Text, TimeSpan.FromSeconds(-1));
+
+        using var run = new NotifyDueRun(data, bus.address, "--notify-wait", fate == "dismissed" ? "300" : "1");
+        NotifyCall call = server.NextNotify();
+        if (fate == "dismissed")
+        {
+            server.Close(call.id, 2);
+        }
+
+        var (code, errors) = run.Finish();
+        Assert.True(code == 0, $"exit code {code}: {errors}");
+        // Taken down at the end of the wait, so no click can land on a reminder nobody answers.
+        Assert.Equal(fate == "dismissed" ? [] : [call.id], server.closedByClient);
+        Assert.DoesNotContain("started the game", GameLog);
+        Assert.Null(run.startedWith(TimeSpan.Zero));
+        Assert.True(Stored(id).shown);
+    }
+
+    [Theory]
+    [InlineData("no bus at all")]
+    [InlineData("a bus that is gone")]
+    [InlineData("a bus without the service")]
+    public void Without_a_notification_service_it_says_so_in_one_line_and_keeps_the_reminder_for_later(string setting)
+    {
+        int id = Schedule(Text, TimeSpan.FromHours(-1));
+        using var bus = setting == "a bus without the service" ? new PrivateSessionBus() : null;
+        string address = setting switch
+        {
+            "no bus at all" => null,
+            "a bus that is gone" => $"unix:path={Path.Combine(data, "no-bus")}",
+            _ => bus!.address,
+        };
+
+        using var run = new NotifyDueRun(data, address);
+        var (code, errors) = run.Finish();
+
+        Assert.Equal(4, code);
+        string line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("halka: cannot show reminders:", line);
+        Assert.False(Stored(id).shown);
+        Assert.Contains("cannot show reminders", GameLog);
+    }
+}
