@@ -14,6 +14,9 @@ public sealed class HeadlessHost
 {
     public const float DefaultDelta = 1f / 60f;
 
+    /// <summary>The game server of a headless game unless its start names another.</summary>
+    public static readonly Uri NoServer = new("http://127.0.0.1:9/");
+
     private static bool booted;
 
     private InputScriptPlayer script;
@@ -85,6 +88,8 @@ public sealed class HeadlessHost
         Engine.content = new ContentStore(ContentStore.DefaultRoot);
         Engine.dataDirectory = dataDirectory;
         Engine.preferences = new FilePreferenceStore(dataDirectory);
+        // No game server unless a test names one: a port nothing listens on fails at once, as with no network.
+        BuildSettings.serverOverride = NoServer;
         beforeStart?.Invoke(host);
         scene.Start(root());
         return host;

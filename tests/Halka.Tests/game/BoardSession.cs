@@ -9,17 +9,11 @@ namespace Halka.Tests.game;
 /// </summary>
 public static class BoardSession
 {
-    /// <summary>A port nothing listens on: the game's account check fails at once and retries, as with no network.</summary>
-    public static readonly Uri NoServer = new("http://127.0.0.1:9/");
 
     /// <summary>Boots the game and waits for the build; <paramref name="before"/> may write settings first.</summary>
     public static HeadlessHost Boot(int width = 1080, int height = 1920, string dataDirectory = null, Action before = null)
     {
-        HeadlessHost host = HeadlessHost.Boot(GameRoot.Create, width, height, dataDirectory, _ =>
-        {
-            BuildSettings.serverOverride = NoServer;
-            before?.Invoke();
-        });
+        HeadlessHost host = HeadlessHost.Boot(GameRoot.Create, width, height, dataDirectory, _ => before?.Invoke());
         host.Advance(0.2f);
         return host;
     }
