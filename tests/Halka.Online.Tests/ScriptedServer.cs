@@ -1,0 +1,120 @@
+using System.Collections.Concurrent;
+using System.Net.WebSockets;
+using System.Text;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+
+namespace Halka.Online.Tests;
+
+/// <summary>
+/// A duel server whose every move the test scripts, on a free loopback port: it answers the account request with a
+/// fixed account, records what each connection sends, and sends, splits, stays silent or drops as told.
+/// </summary>
+public sealed class ScriptedServer : IAsyncDisposable
+{
+    private readonly WebApplication app;
+    private readonly ConcurrentQueue<System.Net.WebSockets.WebSocket> sockets = new();
+
+    public ScriptedServer(int userId = 7)
+    {
+        WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
+        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        builder.Logging.ClearProviders();
+        app = builder.Build();
+        app.UseWebSockets();
+        app.MapGet("/vela/action.aspx", () => $"OK;{userId};secret");
+        app.Map("/vela/wsvela.ashx", Accept);
+        app.StartAsync().GetAwaiter().GetResult();
+        http = new Uri(app.Urls.First());
+    }
+
+    public Uri http { get; }
+
+    /// <summary>What the game sent, every connection's messages in arrival order, "beat" included.</summary>
+    public ConcurrentQueue<string> received { get; } = new();
+
+    public int connections => sockets.Count;
+
+    /// <summary>Whether a new connection is closed right after it opens.</summary>
+    public volatile bool dropNew;
+
+    /// <summary>Whether the upgrade is refused (503), so that the game's attempt to connect fails.</summary>
+    public volatile bool refuse;
+
+    public System.Net.WebSockets.WebSocket current => sockets.LastOrDefault();
+
+    public void Send(string text) => SendFrames(Encoding.UTF8.GetBytes(text), int.MaxValue);
+
+    /// <summary>Sends the text as several frames of at most <paramref name="frameBytes"/> bytes each.</summary>
+    public void SendFrames(byte[] bytes, int frameBytes)
+    {
+        System.Net.WebSockets.WebSocket socket = current;
+        for (int start = 0; start < bytes.Length; start += frameBytes)
+        {
+            int count = Math.Min(frameBytes, bytes.Length - start);
+            socket.SendAsync(new ArraySegment<byte>(bytes, start, count), WebSocketMessageType.Text, start + count >= bytes.Length,
+                CancellationToken.None).GetAwaiter().GetResult();
+        }
+    }
+
+    public string[] Texts(bool withBeats = false) => received.Where(t => withBeats || t != "beat").ToArray();
+
+    private async Task Accept(HttpContext context)
+    {
+        if (!context.WebSockets.IsWebSocketRequest || refuse)
+        {
+            context.Response.StatusCode = refuse ? 503 : 400;
+            return;
+        }
+        System.Net.WebSockets.WebSocket socket = await context.WebSockets.AcceptWebSocketAsync();
+        sockets.Enqueue(socket);
+        if (dropNew)
+        {
+            socket.Abort();
+            return;
+        }
+        var buffer = new byte[8192];
+        var message = new List<byte>();
+        try
+        {
+            while (socket.State == WebSocketState.Open)
+            {
+                WebSocketReceiveResult r = await socket.ReceiveAsync(buffer, CancellationToken.None);
+                if (r.MessageType == WebSocketMessageType.Close)
+                {
+                    await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
+                    break;
+                }
+                message.AddRange(buffer.AsSpan(0, r.Count).ToArray());
+                if (r.EndOfMessage)
+                {
+                    received.Enqueue(Encoding.UTF8.GetString(message.ToArray()));
+                    message.Clear();
+                }
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
+        {
+            // The game went away; the test looks at what arrived.
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        foreach (System.Net.WebSockets.WebSocket s in sockets)
+        {
+            try
+            {
+                s.Abort();
+            }
+            catch (ObjectDisposedException)
+            {
+                // Its request has ended already.
+            }
+        }
+        await app.StopAsync();
+        await app.DisposeAsync();
+    }
+}
