@@ -12,7 +12,9 @@ public sealed class Player
 {
     private readonly Func<string, string> command;
 
-    public Player(string server) => command = HeadlessHost.InFreshGame<string, Func<string, string>>(Boot, server);
+    /// <summary>A new player of the server; <paramref name="gold"/> and <paramref name="name"/> are set before the start when given.</summary>
+    public Player(string server, int gold = -1, string name = "") =>
+        command = HeadlessHost.InFreshGame<string, Func<string, string>>(Boot, $"{server}|{gold}|{name}");
 
     public string Do(string what) => command(what);
 
@@ -42,9 +44,22 @@ public sealed class Player
     }
 
     /// <summary>Runs inside the fresh game: boots it against the server and answers commands.</summary>
-    private static Func<string, string> Boot(string server)
+    private static Func<string, string> Boot(string setup)
     {
-        HeadlessHost host = HeadlessHost.Boot(GameRoot.Create, beforeStart: _ => BuildSettings.serverOverride = new Uri(server));
+        string[] given = setup.Split('|');
+        HeadlessHost host = HeadlessHost.Boot(GameRoot.Create, beforeStart: _ =>
+        {
+            BuildSettings.serverOverride = new Uri(given[0]);
+            if (given[1] != "-1")
+            {
+                PrefManager.setPrefInt("gold", int.Parse(given[1]));
+            }
+            if (given[2].Length > 0)
+            {
+                Pref.setUserName(given[2]);
+            }
+            PrefManager.setPrefInt("firsthelp", 1);
+        });
         var clock = Stopwatch.StartNew();
         TimeSpan last = TimeSpan.Zero;
         return what =>
@@ -52,11 +67,38 @@ public sealed class Player
             string[] parts = what.Split(':', 2);
             switch (parts[0])
             {
+                case "step" when parts.Length == 2:
+                    host.Step(1, float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
+                    break;
                 case "step":
                     TimeSpan now = clock.Elapsed;
                     host.Step(1, (float)Math.Clamp((now - last).TotalSeconds, 0.001, 0.1));
                     last = now;
                     break;
+                case "tap":
+                    SceneObject widget = parts[1] switch
+                    {
+                        "back" => WaitingUser.backButton,
+                        "cancel" => WaitingUser.cancelButton,
+                        "video" => WaitingUser.videoButton,
+                        "check" => UIMessage.checkButton,
+                        "cross" => UIMessage.crossButton,
+                        "retreat" => host.Find(o => o.GetComponent<ImageComponent>()?.sprite?.name == "retreat"),
+                        "hint" => host.Find(o => o.GetComponent<ImageComponent>()?.sprite?.name == "hint"),
+                        "slot0" => Game.eclipseLetterSelects[Game.freePlaceOf(Game.answer[0])],
+                        _ => throw new ArgumentException(parts[1]),
+                    };
+                    host.TapOn(widget);
+                    break;
+                case "names":
+                    return Positioner.getText(Game.myNameText) + "|" + Positioner.getText(Game.opponentNameText);
+                case "slots":
+                    return new string(Enumerable.Range(0, Game.answer.Length)
+                        .Select(i => Game.genLetters[i].activeSelf ? Positioner.getText(Game.genLetters[i])[0] : '_').ToArray());
+                case "applause":
+                    return ((Init.applauseSound.Voice as SilentVoice)?.playCount ?? 0).ToString();
+                case "keyboard":
+                    return WaitingUser.keyboard.enabled + "|" + WaitingUser.keyboard.getText() + "|" + Positioner.getText(WaitingUser.playerNameText);
                 case "duel":
                     host.TapOn(MainMenu.duelButton);
                     break;

@@ -27,6 +27,7 @@ public static class UIMessage
     public const float TEXT_WIDTH = 0.84f;
 
     private static UIScaler closing;
+    private static long openedOnFrame = -1;
 
     /// <summary>True from a show until the box has shrunk away.</summary>
     public static bool isShown => emptyGroup != null && emptyGroup.activeSelf;
@@ -112,6 +113,7 @@ public static class UIMessage
     private static void Open()
     {
         StopScaling();
+        openedOnFrame = emptyGroup.scene.frameCount;
         isOpening = true;
         UIScaler.setScale(emptyGroup, 0);
         emptyGroup.SetActive(true);
@@ -157,7 +159,8 @@ public static class UIMessage
     /// <summary>Enter presses the check button and Escape the cross button, when shown; keys reach nothing beneath an open box.</summary>
     private static void onKey(InputEvent e)
     {
-        if (e.kind != InputKind.Key || !takesPresses)
+        // The key that made the box open (an Enter that submitted a name, say) is not also the key that closes it.
+        if (e.kind != InputKind.Key || !takesPresses || openedOnFrame == emptyGroup.scene.frameCount)
         {
             return;
         }
