@@ -1,0 +1,162 @@
+using static Halka.Online.Tests.Lobby;
+
+namespace Halka.Online.Tests;
+
+/// <summary>Duel play on the board against a scripted server: bonus letters, answers and results, the end, malformed messages.</summary>
+public sealed class DuelTests
+{
+    /// <summary>In a duel on question 1 (answer KEDİ), the stake paid from 500.</summary>
+    private static Lobby Dueling()
+    {
+        Lobby lobby = Open(500);
+        lobby.player.Do("play");
+        lobby.Say("joined");
+        lobby.Say(Start());
+        Assert.StartsWith("duel", lobby.State);
+        return lobby;
+    }
+
+    private static string Answers(Lobby lobby) => string.Join(",", lobby.Sent().Where(t => t.StartsWith("answer")));
+
+    [Fact]
+    public async Task Bonus_letters_come_on_the_13th_20th_and_30th_second()
+    {
+        await using Lobby lobby = Dueling();
+        lobby.Run(12.9);
+        Assert.Equal("____", lobby.player.Do("slots"));
+        lobby.Run(0.3);
+        Assert.Equal("K___", lobby.player.Do("slots"));
+        lobby.Run(6.7);
+        Assert.Equal("K___", lobby.player.Do("slots"));
+        lobby.Run(0.4);
+        Assert.Equal("KE__", lobby.player.Do("slots"));
+        lobby.Run(10);
+        Assert.Equal("KED_", lobby.player.Do("slots"));
+        lobby.Run(20);
+        Assert.Equal("KED_", lobby.player.Do("slots"));
+        Assert.Equal("470", Field(lobby.State, "gold"));
+    }
+
+    [Fact]
+    public async Task A_player_who_filled_the_first_slot_gets_no_bonus_letter()
+    {
+        await using Lobby lobby = Dueling();
+        lobby.player.Do("tap:slot0");
+        lobby.Run(31);
+        Assert.Equal("K___", lobby.player.Do("slots"));
+    }
+
+    [Fact]
+    public async Task An_answer_is_repeated_every_second_until_a_result_and_other_races_only_stop_it()
+    {
+        await using Lobby lobby = Dueling();
+        lobby.player.Do("answer");
+        lobby.Settle();
+        Assert.Equal("answer;0;7;42;7;9", Answers(lobby));
+        lobby.Run(2.05);
+        Assert.Equal(3, lobby.Sent().Count(t => t.StartsWith("answer")));
+        lobby.Say("result;41;7;0;0;0;0");
+        lobby.Run(3);
+        Assert.Equal(3, lobby.Sent().Count(t => t.StartsWith("answer")));
+        Assert.Equal("0", Field(lobby.State, "q"));
+        Assert.Equal("0:0", Field(lobby.State, "score"));
+    }
+
+    [Fact]
+    public async Task Three_questions_won_pay_60_and_the_applause_plays()
+    {
+        await using Lobby lobby = Dueling();
+        for (int q = 0; q < 3; q++)
+        {
+            lobby.player.Do("answer");
+            lobby.Settle();
+            int[] winners = { 0, 0, 0, 0, 0 };
+            for (int i = 0; i <= q; i++)
+            {
+                winners[i] = Me;
+            }
+            lobby.Say(Result(winners));
+            if (q == 0)
+            {
+                lobby.Say(Result(Me, Me, Me, Me, Me));
+                Assert.Equal("1:0", Field(lobby.State, "score"));
+            }
+            lobby.Run(2.7);
+        }
+        string state = lobby.State;
+        Assert.StartsWith("result:youwin", state);
+        Assert.Equal("530", Field(state, "gold"));
+        Assert.Equal("3:0", Field(state, "score"));
+        lobby.Run(0.3);
+        Assert.Equal("1", lobby.player.Do("applause"));
+        lobby.player.Do("tap-result");
+        Assert.StartsWith("ready", lobby.State);
+    }
+
+    [Fact]
+    public async Task Three_questions_lost_pay_nothing()
+    {
+        await using Lobby lobby = Dueling();
+        for (int q = 0; q < 3; q++)
+        {
+            int[] winners = { 0, 0, 0, 0, 0 };
+            for (int i = 0; i <= q; i++)
+            {
+                winners[i] = Opponent;
+            }
+            lobby.Say(Result(winners));
+            lobby.Run(2.7);
+        }
+        string state = lobby.State;
+        Assert.StartsWith("result:youlose", state);
+        Assert.Equal("470", Field(state, "gold"));
+        Assert.Equal("0", lobby.player.Do("applause"));
+    }
+
+    [Fact]
+    public async Task A_confirmed_retreat_tells_the_server_and_ends_the_duel_lost()
+    {
+        await using Lobby lobby = Dueling();
+        lobby.player.Do("tap:retreat");
+        lobby.Run(0.4);
+        Assert.Equal("Oyunu Terk Etmek İstiyor Musunuz?", Field(lobby.State, "msg"));
+        lobby.player.Do("tap:check");
+        lobby.Run(0.3);
+        Assert.Equal("retreat", lobby.Sent().Last());
+        Assert.StartsWith("result:youlose", lobby.State);
+        Assert.Equal("470", Field(lobby.State, "gold"));
+        lobby.Say("youwin");
+        Assert.Equal("470", Field(lobby.State, "gold"));
+    }
+
+    [Theory]
+    [InlineData("start")]
+    [InlineData("start;42;7;Ayse")]
+    [InlineData("start;x;7;Ayse;9;Bora;q;KEDİ;KEDİ;q;ELMA;ELMA;q;OKUL;OKUL;q;ARI;ARI;q;DENİZ;DENİZ")]
+    [InlineData("start;43;5;Can;9;Bora;q;KEDİ;KEDİ;q;ELMA;ELMA;q;OKUL;OKUL;q;ARI;ARI;q;DENİZ;DENİZ")]
+    [InlineData("start;43;7;Ayse;9;Bora;q;KEDİ;KEDİABCDEFGHIJK;q;ELMA;ELMA;q;OKUL;OKUL;q;ARI;ARI;q;DENİZ;DENİZ")]
+    [InlineData("start;43;7;Ayse;9;Bora;q;KEDİ;KED;q;ELMA;ELMA;q;OKUL;OKUL;q;ARI;ARI;q;DENİZ;DENİZ")]
+    [InlineData("start;43;7;Ayse;9;Bora;;KEDİ;KEDİ;q;ELMA;ELMA;q;OKUL;OKUL;q;ARI;ARI;q;DENİZ;DENİZ")]
+    [InlineData("result;42;abc;0;0;0;0")]
+    [InlineData("result;42")]
+    [InlineData("result;42;5;0;0;0;0")]
+    [InlineData("result")]
+    [InlineData("")]
+    [InlineData(";;;;")]
+    [InlineData("answer;0;7;42;7;9")]
+    public async Task A_malformed_or_foreign_message_leaves_gold_and_board_as_they_were(string message)
+    {
+        await using Lobby lobby = Dueling();
+        lobby.Say(message);
+        lobby.Run(0.5);
+        string state = lobby.State;
+        Assert.StartsWith("duel", state);
+        Assert.Equal("470", Field(state, "gold"));
+        Assert.Equal("KEDİ", Field(state, "answer"));
+        Assert.Equal("0:0", Field(state, "score"));
+        Assert.Equal("True", Field(state, "running"));
+        lobby.player.Do("answer");
+        lobby.Settle();
+        Assert.Equal("answer;0;7;42;7;9", Answers(lobby).Split(',')[0]);
+    }
+}
