@@ -36,4 +36,28 @@ public sealed class DuelEndToEndTests
         int gold = int.Parse(Field(end, "gold"));
         Assert.True(end.StartsWith("result:youwin") ? gold == 530 : gold == 470, end);
     }
+
+    [Fact]
+    public void Two_players_duel_to_the_end_and_both_see_the_same_result()
+    {
+        using GameServer server = GameServer.Start("--bot-after", "0");
+        var ayse = new Player(server.http.ToString());
+        var bora = new Player(server.http.ToString());
+        Named(ayse, "ayse", ayse, bora);
+        Named(bora, "bora", ayse, bora);
+        ayse.Do("play");
+        bora.Do("play");
+        Player.Until(() => ayse.Do("state").StartsWith("duel") && bora.Do("state").StartsWith("duel"), "both in the duel", ayse, bora);
+        Assert.Equal("ayse|bora", ayse.Do("names").ToLowerInvariant());
+        Assert.Equal("bora|ayse", bora.Do("names").ToLowerInvariant());
+        Player.Until(() => ayse.Do("answer").StartsWith("result") && bora.Do("state").StartsWith("result"), "duel over", ayse, bora);
+        string won = ayse.Do("state");
+        string lost = bora.Do("state");
+        Assert.StartsWith("result:youwin", won);
+        Assert.StartsWith("result:youlose", lost);
+        Assert.Equal("3:0", Field(won, "score"));
+        Assert.Equal("0:3", Field(lost, "score"));
+        Assert.Equal("530", Field(won, "gold"));
+        Assert.Equal("470", Field(lost, "gold"));
+    }
 }
