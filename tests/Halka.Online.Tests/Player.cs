@@ -13,8 +13,8 @@ public sealed class Player
     private readonly Func<string, string> command;
 
     /// <summary>A new player of the server; <paramref name="gold"/> and <paramref name="name"/> are set before the start when given.</summary>
-    public Player(string server, int gold = -1, string name = "") =>
-        command = HeadlessHost.InFreshGame<string, Func<string, string>>(Boot, $"{server}|{gold}|{name}");
+    public Player(string server, int gold = -1, string name = "", string dataDirectory = "") =>
+        command = HeadlessHost.InFreshGame<string, Func<string, string>>(Boot, $"{server}|{gold}|{name}|{dataDirectory}");
 
     public string Do(string what) => command(what);
 
@@ -47,7 +47,7 @@ public sealed class Player
     private static Func<string, string> Boot(string setup)
     {
         string[] given = setup.Split('|');
-        HeadlessHost host = HeadlessHost.Boot(GameRoot.Create, beforeStart: _ =>
+        HeadlessHost host = HeadlessHost.Boot(GameRoot.Create, dataDirectory: given[3].Length > 0 ? given[3] : null, beforeStart: _ =>
         {
             BuildSettings.serverOverride = new Uri(given[0]);
             if (given[1] != "-1")
@@ -97,6 +97,9 @@ public sealed class Player
                         .Select(i => Game.genLetters[i].activeSelf ? Positioner.getText(Game.genLetters[i])[0] : '_').ToArray());
                 case "applause":
                     return ((Init.applauseSound.Voice as SilentVoice)?.playCount ?? 0).ToString();
+                case "account":
+                    return Pref.getUserID() + "|" + Pref.getUserConfirmation() + "|" + MainMenu.disableImage.activeSelf + "|"
+                        + UIMessage.crossButton.activeSelf + "|" + string.Join(",", ((RecordingShell)Engine.shell).opened);
                 case "keyboard":
                     return WaitingUser.keyboard.enabled + "|" + WaitingUser.keyboard.getText() + "|" + Positioner.getText(WaitingUser.playerNameText);
                 case "duel":

@@ -24,13 +24,26 @@ public sealed class ScriptedServer : IAsyncDisposable
         builder.Logging.ClearProviders();
         app = builder.Build();
         app.UseWebSockets();
-        app.MapGet("/vela/action.aspx", () => $"OK;{userId};secret");
+        accountReply = _ => $"OK;{userId};secret";
+        app.MapGet("/vela/action.aspx", (HttpContext context) =>
+        {
+            string query = context.Request.QueryString.Value ?? "";
+            accountQueries.Enqueue(query);
+            string reply = accountReply(query);
+            return reply == null ? Results.StatusCode(500) : Results.Text(reply);
+        });
         app.Map("/vela/wsvela.ashx", Accept);
         app.StartAsync().GetAwaiter().GetResult();
         http = new Uri(app.Urls.First());
     }
 
     public Uri http { get; }
+
+    /// <summary>The reply to an account request, by its query; null answers HTTP 500.</summary>
+    public volatile Func<string, string> accountReply;
+
+    /// <summary>The query of every account request, in arrival order.</summary>
+    public ConcurrentQueue<string> accountQueries { get; } = new();
 
     /// <summary>What the game sent, every connection's messages in arrival order, "beat" included.</summary>
     public ConcurrentQueue<string> received { get; } = new();
