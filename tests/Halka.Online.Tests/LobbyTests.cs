@@ -97,8 +97,9 @@ public sealed class LobbyTests
         Player.Until(() => Field(player.Do("state"), "user") == Me.ToString(), "registered", player);
         Player.For(0.6, player);
         player.Do("duel");
-        Player.For(1.5, player);
         Assert.Equal("status:Sunucuya Bağlanılıyor", player.Do("state").Split('|')[0]);
+        Player.For(1.5, player);
+        Assert.Equal("status:Sunucuya Ulaşılamıyor\nTekrar Deneniyor", player.Do("state").Split('|')[0]);
         player.Do("tap:back");
         Assert.StartsWith("menu", player.Do("state"));
         server.refuse = false;

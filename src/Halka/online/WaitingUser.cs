@@ -10,6 +10,9 @@ namespace Halka;
 public static partial class WaitingUser
 {
     public const int BET_GOLD = 30;
+
+    /// <summary>The status while no attempt to reach the duel server has worked yet; the attempts go on.</summary>
+    public const string UNREACHABLE = "Sunucuya Ulaşılamıyor\nTekrar Deneniyor";
     private const string FONT = "abaku";
     private static readonly Color Yellow = new(1, 0.85f, 0.2f, 1);
 
@@ -71,17 +74,24 @@ public static partial class WaitingUser
         waitingOpponentText = Label(backGround, "RAKİP BEKLENİYOR", 600, 80, 200, 400, 80, 4);
         waitingOpponentText.SetActive(false);
         websocket = new WebSocket();
-        UITimer.startTimer(backGround, 1, 1, () =>
-        {
-            if (waitingNow)
-            {
-                websocket.send("still");
-            }
-        });
+        UITimer.startTimer(backGround, 1, 1, onSecond);
         initNameGroup(a);
         disableImage = Image(backGround, "empty", 1000, 1000, 0, 0);
         disableImage.SetActive(false);
         updateGold();
+    }
+
+    /// <summary>Once a second while the lobby is shown: "still" while queued, and a word when the server cannot be reached.</summary>
+    private static void onSecond()
+    {
+        if (waitingNow)
+        {
+            websocket.send("still");
+        }
+        if (websocket.firstOpen && websocket.reconnecting && waitingOpponentText.activeSelf)
+        {
+            Positioner.setText(waitingOpponentText, UNREACHABLE);
+        }
     }
 
     private static void initNameGroup(float a)
