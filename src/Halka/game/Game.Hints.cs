@@ -50,18 +50,7 @@ public static partial class Game
     }
 
     /// <summary>The gift button: a free letter after a rewarded video.</summary>
-    public static void onVideo()
-    {
-        if (!Init.hasRewarded())
-        {
-            UIMessage.showMessage("Video Yok\nLütfen Daha Sonra Tekrar Deneyiniz");
-            return;
-        }
-        Init.rewardAction = giveReward;
-        Init.showRewarded();
-        Init.adCounter = 100;
-        Init.checkAds();
-    }
+    public static void onVideo() => Init.watchForReward(giveReward);
 
     /// <summary>The video's reward; when nothing can be revealed it is lost.</summary>
     public static void giveReward() => hint();

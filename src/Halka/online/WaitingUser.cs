@@ -176,18 +176,8 @@ public static partial class WaitingUser
         websocket.send("changename;" + name);
     }
 
-    public static void onVideo()
-    {
-        if (!Init.hasRewarded())
-        {
-            UIMessage.showMessage("Video Yok\nLütfen Daha Sonra Tekrar Deneyiniz");
-            return;
-        }
-        Init.rewardAction = giveReward;
-        Init.showRewarded();
-        Init.adCounter = 100;
-        Init.checkAds();
-    }
+    /// <summary>The video button: 100 gold for a rewarded video.</summary>
+    public static void onVideo() => Init.watchForReward(giveReward);
 
     public static void giveReward()
     {

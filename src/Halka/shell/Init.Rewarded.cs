@@ -45,6 +45,23 @@ public sealed partial class Init
 
     public static bool hasRewarded() => ads != null && ads.HasVideo();
 
+    /// <summary>
+    /// What every video button does: without a video ready it says so; otherwise it shows one for
+    /// <paramref name="reward"/> and asks for the next video at once.
+    /// </summary>
+    public static void watchForReward(Action reward)
+    {
+        if (!hasRewarded())
+        {
+            UIMessage.showMessage("Video Yok\nLütfen Daha Sonra Tekrar Deneyiniz");
+            return;
+        }
+        rewardAction = reward;
+        showRewarded();
+        adCounter = 100;
+        checkAds();
+    }
+
     public static void requestRewarded() => ads?.Request();
 
     /// <summary>Keeps a video requested (every 15th call while none is ready) and the gift button pulsing while one is.</summary>
