@@ -189,6 +189,20 @@ public sealed class ConnectionTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Invalid_UTF_8_ends_that_connection_and_the_next_one_reads_on()
+    {
+        Connect();
+        server.SendFrames(new byte[] { (byte)'r', 0xC3, 0x28, 0xFF, 0xFE, (byte)';' }, 2);
+        Settle(() => socket.client.State != System.Net.WebSockets.WebSocketState.Open);
+        Assert.Empty(messages);
+        RunTo(3);
+        Settle(() => server.connections == 2 && !socket.reconnecting);
+        server.Send("next");
+        Settle(() => messages.Count == 1);
+        Assert.Equal(new[] { "next" }, messages);
+    }
+
+    [Fact]
     public void Before_it_is_configured_tick_does_nothing()
     {
         Connect(configure: false);

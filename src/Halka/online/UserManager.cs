@@ -30,7 +30,7 @@ public static class UserManager
 
     public static void recheck(SceneObject obj) => UITimer.startTimer(obj, 1, 0, () => checkUser(obj));
 
-    private static void onRegister(SceneObject obj, string text)
+    internal static void onRegister(SceneObject obj, string text)
     {
         if (text == "error")
         {
@@ -58,7 +58,7 @@ public static class UserManager
         Pref.setUserConfirmation(fields[2]);
     }
 
-    private static void onCheckIn(SceneObject obj, string text)
+    internal static void onCheckIn(SceneObject obj, string text)
     {
         // The reply never holds the confirmation, so it can go to the log whole.
         Engine.log.Write("2000 : " + text);
