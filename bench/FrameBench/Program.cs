@@ -1,0 +1,16 @@
+using Halka.Bench.Frames;
+
+// dotnet run -c Release --project bench/FrameBench -- frames | scene | soak | probe SCREEN
+string mode = args.Length > 0 ? args[0] : "frames";
+switch (mode)
+{
+    case "frames":
+        ScreenFrames.Run(rounds: 9, frames: 60);
+        return 0;
+    case "probe" when args.Length > 1:
+        AllocationProbe.Run(args[1], 600);
+        return 0;
+    default:
+        Console.Error.WriteLine("usage: FrameBench frames | scene | soak | probe SCREEN");
+        return 2;
+}
