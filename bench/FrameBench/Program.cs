@@ -7,6 +7,9 @@ switch (mode)
     case "frames":
         ScreenFrames.Run(rounds: 9, frames: 60);
         return 0;
+    case "scene":
+        SceneScaling.Run(rounds: 15);
+        return 0;
     case "probe" when args.Length > 1:
         AllocationProbe.Run(args[1], 600);
         return 0;
