@@ -35,12 +35,19 @@ public static class DesktopGame
         Engine.preferences = new FilePreferenceStore(options.dataDirectory);
         Engine.shell = new DesktopShell(log);
         log.Write($"starting, logical screen {scene.width}x{scene.height}, data in {options.dataDirectory}");
-        using var window = new HalkaWindow(options, scene, root(), log, input);
-        window.Run();
-        if (window.startFailure != null)
+        // The game starts before the window opens, so its first pictures decode while the window and GL come up.
+        IRootBehaviour behaviour = root();
+        try
         {
-            return PuzzleBankFailure.Report(window.startFailure);
+            scene.Start(behaviour);
         }
+        catch (PuzzleBankException e)
+        {
+            return PuzzleBankFailure.Report(e);
+        }
+        PicturePrefetch.Run(scene, PictureDecoder.Shared);
+        using var window = new HalkaWindow(options, scene, log, input);
+        window.Run();
         if (window.failure != null)
         {
             Console.Error.WriteLine($"halka: {window.failure}");

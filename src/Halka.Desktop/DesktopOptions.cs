@@ -21,6 +21,9 @@ public sealed class DesktopOptions
                                  SECONDS type TEXT    types TEXT as the keyboard would
                                  SECONDS key NAME     Backspace, Enter, Escape or F11
                                lines starting with # are comments
+          --exit-after WHEN    end right after the first frame drawn of the splash
+                               (splash) or of the built game (built), printing
+                               the frames drawn and the peak memory; for benchmarks
           --verbose            write the log to standard error too
           --help               show this text
 
@@ -35,6 +38,7 @@ public sealed class DesktopOptions
     public string screenshotPath;
     public float seconds = 3;
     public string inputPath;
+    public string exitAfter;
     public bool verbose;
     public bool help;
 
@@ -58,6 +62,13 @@ public sealed class DesktopOptions
                     }
                     break;
                 case "--input": o.inputPath = Next(); break;
+                case "--exit-after":
+                    o.exitAfter = Next();
+                    if (o.exitAfter is not ("splash" or "built"))
+                    {
+                        throw new ArgumentException("--exit-after needs splash or built");
+                    }
+                    break;
                 case "--verbose": o.verbose = true; break;
                 case "--help" or "-h": o.help = true; break;
                 default: throw new ArgumentException($"unknown option {arg}");

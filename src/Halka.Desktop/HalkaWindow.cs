@@ -22,7 +22,6 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
 
     private readonly DesktopOptions options;
     private readonly Scene scene;
-    private readonly IRootBehaviour root;
     private readonly ILog log;
     private readonly InputScriptPlayer script;
     private readonly GraphicsDeviceManager graphics;
@@ -33,14 +32,14 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
     private KeyboardState lastKeys;
     private bool started;
     private bool keptAwake;
+    private int framesDrawn;
     private int windowedWidth;
     private int windowedHeight;
 
-    public HalkaWindow(DesktopOptions options, Scene scene, IRootBehaviour root, ILog log, InputScript input)
+    public HalkaWindow(DesktopOptions options, Scene scene, ILog log, InputScript input)
     {
         this.options = options;
         this.scene = scene;
-        this.root = root;
         this.log = log;
         script = input == null ? null : new InputScriptPlayer(input);
         graphics = new GraphicsDeviceManager(this)
@@ -83,9 +82,6 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
     /// <summary>Set when a screenshot could not be written.</summary>
     public string failure { get; private set; }
 
-    /// <summary>Set when the game could not start because its puzzle bank is unusable.</summary>
-    public PuzzleBankException startFailure { get; private set; }
-
     protected override void LoadContent()
     {
         // Only a screenshot needs the logical screen at its own size; the window is drawn at its own resolution.
@@ -98,20 +94,7 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
-        if (!started)
-        {
-            started = true;
-            try
-            {
-                scene.Start(root);
-            }
-            catch (PuzzleBankException e)
-            {
-                startFailure = e;
-                Exit();
-                return;
-            }
-        }
+        started = true;
         bool screenshot = options.screenshotPath != null;
         if (screenshot && scene.time >= options.seconds - 1e-6)
         {
@@ -139,10 +122,6 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
-        if (startFailure != null)
-        {
-            return;
-        }
         if (frame != null)
         {
             GraphicsDevice.SetRenderTarget(frame);
@@ -164,6 +143,12 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
         renderer.Draw(scene, box.Width / (float)scene.width);
         GraphicsDevice.Viewport = whole;
         base.Draw(gameTime);
+        framesDrawn++;
+        if (options.exitAfter == "splash" || (options.exitAfter == "built" && Engine.gameBuilt))
+        {
+            StartupReport.Print(framesDrawn);
+            Exit();
+        }
     }
 
     /// <summary>The part of the window that shows the logical screen at its own shape, centred, bars around it.</summary>

@@ -1,6 +1,5 @@
 using FontStashSharp;
 using Halka.Platform;
-using StbImageSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -18,6 +17,9 @@ public sealed class SceneRenderer : ISceneVisitor
     private readonly GraphicsDevice device;
     private readonly SpriteBatch batch;
     private readonly ILog log;
+    private readonly PictureDecoder decoder = PictureDecoder.Shared;
+    // Sprites are made per use, so one file can stand behind several of them; it is decoded and uploaded once.
+    private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
     private Scene drawing;
     private float viewScale = 1;
 
@@ -33,6 +35,7 @@ public sealed class SceneRenderer : ISceneVisitor
     {
         drawing = scene;
         viewScale = scale;
+        PicturePrefetch.Run(scene, decoder, textures);
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, transformMatrix: Matrix.CreateScale(scale, scale, 1));
         SceneRenderer self = this;
         scene.VisitInDrawingOrder(ref self);
@@ -118,9 +121,17 @@ public sealed class SceneRenderer : ISceneVisitor
         {
             return null;
         }
+        if (textures.TryGetValue(sprite.path, out Texture2D shared))
+        {
+            sprite.nativeTexture = shared;
+            return shared;
+        }
         try
         {
-            Texture2D texture = LoadPremultiplied(sprite.path);
+            DecodedPicture picture = decoder.Take(sprite.path);
+            var texture = new Texture2D(device, picture.width, picture.height, false, SurfaceFormat.Color);
+            texture.SetData(picture.pixels);
+            textures[sprite.path] = texture;
             sprite.nativeTexture = texture;
             return texture;
         }
@@ -130,29 +141,5 @@ public sealed class SceneRenderer : ISceneVisitor
             sprite.nativeTexture = false;
             return null;
         }
-    }
-
-    /// <summary>
-    /// Decodes the PNG and premultiplies it on the CPU: the batch blends premultiplied colour, as the font atlas is.
-    /// Reading a texture back from the GPU in the middle of a frame would disturb the frame being drawn.
-    /// </summary>
-    private Texture2D LoadPremultiplied(string path)
-    {
-        ImageResult image;
-        using (FileStream file = File.OpenRead(path))
-        {
-            image = ImageResult.FromStream(file, ColorComponents.RedGreenBlueAlpha);
-        }
-        byte[] pixels = image.Data;
-        for (int i = 0; i < pixels.Length; i += 4)
-        {
-            int a = pixels[i + 3];
-            pixels[i] = (byte)((pixels[i] * a + 127) / 255);
-            pixels[i + 1] = (byte)((pixels[i + 1] * a + 127) / 255);
-            pixels[i + 2] = (byte)((pixels[i + 2] * a + 127) / 255);
-        }
-        var texture = new Texture2D(device, image.Width, image.Height, false, SurfaceFormat.Color);
-        texture.SetData(pixels);
-        return texture;
     }
 }
