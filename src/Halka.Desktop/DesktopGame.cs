@@ -11,7 +11,7 @@ public static class DesktopGame
     /// <summary>Runs <paramref name="root"/> in the window; tools use this to preview pieces of the game on their own.</summary>
     public static int Run(DesktopOptions options, Func<IRootBehaviour> root)
     {
-        Directory.CreateDirectory(options.dataDirectory);
+        string dataProblem = DataFolder.Problem(options.dataDirectory);
         using var log = new FileLog(Path.Combine(options.dataDirectory, "halka.log"), options.verbose);
         InputScript input = null;
         if (options.inputPath != null)
@@ -35,6 +35,12 @@ public static class DesktopGame
         Engine.preferences = new FilePreferenceStore(options.dataDirectory);
         Engine.shell = new DesktopShell(log);
         log.Write($"starting, logical screen {scene.width}x{scene.height}, data in {options.dataDirectory}");
+        if (dataProblem != null)
+        {
+            string line = $"the data folder {options.dataDirectory} cannot be used ({dataProblem}); the game runs without keeping its progress";
+            log.Write(line);
+            Console.Error.WriteLine($"halka: {line}");
+        }
         // The game starts before the window opens, so its first pictures decode while the window and GL come up.
         IRootBehaviour behaviour = root();
         try
