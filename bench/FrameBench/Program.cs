@@ -1,6 +1,6 @@
 using Halka.Bench.Frames;
 
-// dotnet run -c Release --project bench/FrameBench -- frames | scene | soak | probe SCREEN
+// dotnet run -c Release --project bench/FrameBench -- frames | scene | soak [SEED] | probe SCREEN
 string mode = args.Length > 0 ? args[0] : "frames";
 switch (mode)
 {
@@ -10,6 +10,8 @@ switch (mode)
     case "scene":
         SceneScaling.Run(rounds: 15);
         return 0;
+    case "soak":
+        return Soak.Run(frames: 100_000, seed: args.Length > 1 ? int.Parse(args[1]) : 14, limit: TimeSpan.FromMinutes(10));
     case "probe" when args.Length > 1:
         AllocationProbe.Run(args[1], 600);
         return 0;
