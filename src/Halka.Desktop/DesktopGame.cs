@@ -41,19 +41,20 @@ public static class DesktopGame
             log.Write(line);
             Console.Error.WriteLine($"halka: {line}");
         }
-        // The game starts before the window opens, so its first pictures decode while the window and GL come up.
+        // The game starts on a worker while the window and GL come up on this thread, and its first pictures decode
+        // meanwhile; the window's first frame waits for it, so nothing else touches the game until then.
         IRootBehaviour behaviour = root();
-        try
+        Task starting = Task.Run(() =>
         {
             scene.Start(behaviour);
-        }
-        catch (PuzzleBankException e)
-        {
-            return PuzzleBankFailure.Report(e);
-        }
-        PicturePrefetch.Run(scene, PictureDecoder.Shared);
-        using var window = new HalkaWindow(options, scene, log, input);
+            PicturePrefetch.Run(scene, PictureDecoder.Shared);
+        });
+        using var window = new HalkaWindow(options, scene, log, input, starting);
         window.Run();
+        if (window.startFailure != null)
+        {
+            return PuzzleBankFailure.Report(window.startFailure);
+        }
         if (window.failure != null)
         {
             Console.Error.WriteLine($"halka: {window.failure}");
