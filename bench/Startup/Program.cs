@@ -15,10 +15,11 @@ foreach (string phase in new[] { "splash", "built" })
     var time = new List<(double game, double empty)>();
     var memory = new List<(double game, double empty)>();
     int frames = 0;
-    // A first pair, not counted, warms the disk cache for both.
+    // A first pair, not counted, warms the disk cache for both and leaves the game's settings file, so that every
+    // counted start is a returning player's, reading it.
     for (int i = 0; i <= rounds; i++)
     {
-        Launch g = Launch.Run(game, "--data-dir", Path.Combine(data, $"{phase}{i}"), "--exit-after", phase);
+        Launch g = Launch.Run(game, "--data-dir", Path.Combine(data, phase), "--exit-after", phase);
         Launch e = Launch.Run(empty, g.frames.ToString());
         frames = g.frames;
         if (i > 0)
