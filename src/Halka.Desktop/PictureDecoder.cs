@@ -31,13 +31,24 @@ public sealed class PictureDecoder
         return job!.Value.GetAwaiter().GetResult();
     }
 
-    /// <summary>Decodes the PNG and premultiplies it: the batch blends premultiplied colour, as the font atlas is.</summary>
+    /// <summary>
+    /// Decodes the PNG and premultiplies it: the batch blends premultiplied colour, as the font atlas is. A damaged file
+    /// throws <see cref="InvalidDataException"/>.
+    /// </summary>
     public static DecodedPicture Decode(string path)
     {
         ImageResult image;
         using (FileStream file = File.OpenRead(path))
         {
-            image = ImageResult.FromStream(file, ColorComponents.RedGreenBlueAlpha);
+            try
+            {
+                image = ImageResult.FromStream(file, ColorComponents.RedGreenBlueAlpha);
+            }
+            catch (Exception e) when (e is not IOException)
+            {
+                // The decoder's own messages about damaged data can hold raw bytes of the file; the log gets a plain line.
+                throw new InvalidDataException("the file is not a readable PNG", e);
+            }
         }
         byte[] pixels = image.Data;
         for (int i = 0; i < pixels.Length; i += 4)

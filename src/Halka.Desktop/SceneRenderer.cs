@@ -135,7 +135,7 @@ public sealed class SceneRenderer : ISceneVisitor
             sprite.nativeTexture = texture;
             return texture;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException or ArgumentException)
         {
             log.Write($"cannot load the picture {sprite.path}: {e.Message}");
             sprite.nativeTexture = false;
