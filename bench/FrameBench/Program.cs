@@ -12,6 +12,9 @@ switch (mode)
         return 0;
     case "soak":
         return Soak.Run(frames: 100_000, seed: args.Length > 1 ? int.Parse(args[1]) : 14, limit: TimeSpan.FromMinutes(10));
+    case "sizes":
+        DrawnSizes.Run();
+        return 0;
     case "probe" when args.Length > 1:
         AllocationProbe.Run(args[1], 600);
         return 0;

@@ -14,21 +14,22 @@ foreach (string phase in new[] { "splash", "built" })
 {
     var time = new List<(double game, double empty)>();
     var memory = new List<(double game, double empty)>();
-    int frames = 0;
+    var frames = new List<int>();
     // A first pair, not counted, warms the disk cache for both and leaves the game's settings file, so that every
     // counted start is a returning player's, reading it.
     for (int i = 0; i <= rounds; i++)
     {
         Launch g = Launch.Run(game, "--data-dir", Path.Combine(data, phase), "--exit-after", phase);
         Launch e = Launch.Run(empty, g.frames.ToString());
-        frames = g.frames;
         if (i > 0)
         {
+            frames.Add(g.frames);
             time.Add((g.milliseconds, e.milliseconds));
             memory.Add((g.peakKilobytes, e.peakKilobytes));
         }
     }
-    Report($"to the first frame {(phase == "splash" ? "of the splash" : "after initAll")} ({frames} frames), ms", time);
+    string drawn = frames.Min() == frames.Max() ? $"{frames[0]}" : $"{frames.Min()}–{frames.Max()}";
+    Report($"to the first frame {(phase == "splash" ? "of the splash" : "after initAll")} ({drawn} frames), ms", time);
     Report($"peak memory at that frame, MB", memory.Select(m => (m.game / 1024, m.empty / 1024)).ToList());
 }
 Directory.Delete(data, true);

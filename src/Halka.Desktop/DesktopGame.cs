@@ -32,7 +32,6 @@ public static class DesktopGame
         Engine.audio = new MonoGameAudio(log);
         Engine.content = new ContentStore(ContentStore.DefaultRoot);
         Engine.dataDirectory = options.dataDirectory;
-        Engine.preferences = new FilePreferenceStore(options.dataDirectory);
         Engine.shell = new DesktopShell(log);
         log.Write($"starting, logical screen {scene.width}x{scene.height}, data in {options.dataDirectory}");
         if (dataProblem != null)
@@ -41,11 +40,12 @@ public static class DesktopGame
             log.Write(line);
             Console.Error.WriteLine($"halka: {line}");
         }
-        // The game starts on a worker while the window and GL come up on this thread, and its first pictures decode
-        // meanwhile; the window's first frame waits for it, so nothing else touches the game until then.
+        // The settings file is read and the game starts on a worker while the window and GL come up on this thread, and
+        // its first pictures decode meanwhile; the window's first frame waits for it, so nothing else touches the game until then.
         IRootBehaviour behaviour = root();
         Task starting = Task.Run(() =>
         {
+            Engine.preferences = new FilePreferenceStore(options.dataDirectory);
             scene.Start(behaviour);
             PicturePrefetch.Run(scene, PictureDecoder.Shared);
         });
