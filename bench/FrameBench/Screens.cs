@@ -17,9 +17,9 @@ public static class Screens
         new("letter taps", _ => { }, TapAndErase),
     ];
 
-    public static HeadlessHost Boot()
+    public static HeadlessHost Boot(int width = 1080, int height = 1920)
     {
-        HeadlessHost host = HeadlessHost.Boot(GameRoot.Create);
+        HeadlessHost host = HeadlessHost.Boot(GameRoot.Create, width, height);
         host.Advance(3);
         return host;
     }
