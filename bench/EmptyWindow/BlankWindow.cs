@@ -29,7 +29,7 @@ public sealed class BlankWindow : Game
         base.Draw(gameTime);
         if (++drawn >= frames)
         {
-            Console.WriteLine($"frames {drawn} peak-kb {PeakKilobytes()}");
+            Console.WriteLine($"frames {drawn} peak-kb {PeakKilobytes()} drawn-at {System.Diagnostics.Stopwatch.GetTimestamp()}");
             Exit();
         }
     }

@@ -1,9 +1,13 @@
 namespace Halka.Desktop;
 
-/// <summary>What a start-up benchmark reads from a run that ended after its first frames: how many were drawn and the peak memory.</summary>
+/// <summary>
+/// What a start-up benchmark reads from a run that ended after its first frames: how many were drawn, the peak memory,
+/// and the monotonic clock's reading when the last was drawn, which the benchmark compares with its own at the start.
+/// </summary>
 internal static class StartupReport
 {
-    public static void Print(int frames) => Console.WriteLine($"frames {frames} peak-kb {PeakKilobytes()}");
+    public static void Print(int frames) =>
+        Console.WriteLine($"frames {frames} peak-kb {PeakKilobytes()} drawn-at {System.Diagnostics.Stopwatch.GetTimestamp()}");
 
     /// <summary>The process's peak resident memory, as the kernel counts it.</summary>
     public static long PeakKilobytes()
