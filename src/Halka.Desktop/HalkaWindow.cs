@@ -161,10 +161,14 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
         // The bars are the cleared window; the viewport keeps whatever lies off the logical screen out of them.
         GraphicsDevice.Clear(Color.Black);
         Rectangle box = Letterbox();
-        Viewport whole = GraphicsDevice.Viewport;
-        GraphicsDevice.Viewport = new Viewport(box);
-        renderer.Draw(scene, box.Width / (float)scene.width);
-        GraphicsDevice.Viewport = whole;
+        // A window shrunk to nothing shows nothing, and a viewport of no size is not one to draw into.
+        if (box.Width > 0 && box.Height > 0)
+        {
+            Viewport whole = GraphicsDevice.Viewport;
+            GraphicsDevice.Viewport = new Viewport(box);
+            renderer.Draw(scene, box.Width / (float)scene.width);
+            GraphicsDevice.Viewport = whole;
+        }
         base.Draw(gameTime);
         framesDrawn++;
         if (options.exitAfter == "splash" || (options.exitAfter == "built" && Engine.gameBuilt))
