@@ -11,7 +11,7 @@ public static class DesktopGame
     /// <summary>Runs <paramref name="root"/> in the window; tools use this to preview pieces of the game on their own.</summary>
     public static int Run(DesktopOptions options, Func<IRootBehaviour> root)
     {
-        Directory.CreateDirectory(options.dataDirectory);
+        string dataProblem = DataFolder.Problem(options.dataDirectory);
         using var log = new FileLog(Path.Combine(options.dataDirectory, "halka.log"), options.verbose);
         InputScript input = null;
         if (options.inputPath != null)
@@ -32,12 +32,26 @@ public static class DesktopGame
         Engine.audio = new MonoGameAudio(log);
         Engine.content = new ContentStore(ContentStore.DefaultRoot);
         Engine.dataDirectory = options.dataDirectory;
-        Engine.preferences = new FilePreferenceStore(options.dataDirectory);
         Engine.shell = new DesktopShell(log);
         BuildSettings.serverOverride = options.server;
         Engine.notifications = new DesktopNotifications(new ReminderStore(options.dataDirectory, log), options.notificationId);
         log.Write($"starting, logical screen {scene.width}x{scene.height}, data in {options.dataDirectory}");
-        using var window = new HalkaWindow(options, scene, root(), log, input);
+        if (dataProblem != null)
+        {
+            string line = $"the data folder {options.dataDirectory} cannot be used ({dataProblem}); the game runs without keeping its progress";
+            log.Write(line);
+            Console.Error.WriteLine($"halka: {line}");
+        }
+        // The settings file is read and the game starts on a worker while the window and GL come up on this thread, and
+        // its first pictures decode meanwhile; the window's first frame waits for it, so nothing else touches the game until then.
+        IRootBehaviour behaviour = root();
+        Task starting = Task.Run(() =>
+        {
+            Engine.preferences = new FilePreferenceStore(options.dataDirectory);
+            scene.Start(behaviour);
+            PicturePrefetch.Run(scene, PictureDecoder.Shared);
+        });
+        using var window = new HalkaWindow(options, scene, log, input, starting);
         window.Run();
         if (window.startFailure != null)
         {

@@ -28,6 +28,9 @@ public sealed class DesktopOptions
           --notify-due         show the reminders whose time has come through the
                                desktop's notifications, wait for a click, and exit
           --notify-wait S      how long --notify-due waits for a click (default 300)
+          --exit-after WHEN    end right after the first frame drawn of the splash
+                               (splash) or of the built game (built), printing
+                               the frames drawn and the peak memory; for benchmarks
           --verbose            write the log to standard error too
           --help               show this text
 
@@ -47,6 +50,7 @@ public sealed class DesktopOptions
     public int? notificationId;
     public bool notifyDue;
     public float notifyWait = 300;
+    public string exitAfter;
     public bool verbose;
     public Uri server;
     public bool help;
@@ -87,6 +91,13 @@ public sealed class DesktopOptions
                     if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out o.notifyWait) || !(o.notifyWait >= 0))
                     {
                         throw new ArgumentException("--notify-wait needs a number of seconds, 0 or more");
+                    }
+                    break;
+                case "--exit-after":
+                    o.exitAfter = Next();
+                    if (o.exitAfter is not ("splash" or "built"))
+                    {
+                        throw new ArgumentException("--exit-after needs splash or built");
                     }
                     break;
                 case "--verbose": o.verbose = true; break;

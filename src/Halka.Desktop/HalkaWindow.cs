@@ -17,28 +17,31 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
 {
     private const float ScreenshotDelta = 1f / 60f;
 
+    private static readonly (Keys key, string name)[] NamedKeys =
+        { (Keys.Back, "Backspace"), (Keys.Enter, "Enter"), (Keys.Escape, "Escape"), (Keys.F11, "F11") };
+
     private readonly DesktopOptions options;
     private readonly Scene scene;
-    private readonly IRootBehaviour root;
     private readonly ILog log;
     private readonly InputScriptPlayer script;
     private readonly GraphicsDeviceManager graphics;
     private RenderTarget2D frame;
-    private SpriteBatch blit;
     private SceneRenderer renderer;
-    private Texture2D blank;
     private bool wasPressed;
     private int touchId = -1;
     private KeyboardState lastKeys;
     private bool started;
     private bool keptAwake;
     private readonly WindowPlacement placement;
+    private int framesDrawn;
+    private readonly Task starting;
 
-    public HalkaWindow(DesktopOptions options, Scene scene, IRootBehaviour root, ILog log, InputScript input)
+    /// <summary>The window for a scene whose start, <paramref name="starting"/>, may still be running; the first frame waits for it.</summary>
+    public HalkaWindow(DesktopOptions options, Scene scene, ILog log, InputScript input, Task starting)
     {
+        this.starting = starting;
         this.options = options;
         this.scene = scene;
-        this.root = root;
         this.log = log;
         script = input == null ? null : new InputScriptPlayer(input);
         graphics = new GraphicsDeviceManager(this) { SynchronizeWithVerticalRetrace = true };
@@ -82,11 +85,12 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        frame = new RenderTarget2D(GraphicsDevice, scene.width, scene.height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-        blit = new SpriteBatch(GraphicsDevice);
+        // Only a screenshot needs the logical screen at its own size; the window is drawn at its own resolution.
+        if (options.screenshotPath != null)
+        {
+            frame = new RenderTarget2D(GraphicsDevice, scene.width, scene.height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        }
         renderer = new SceneRenderer(GraphicsDevice, log);
-        blank = new Texture2D(GraphicsDevice, 1, 1);
-        blank.SetData(new[] { Color.White });
         WindowIcon.Set(Window.Handle, log);
     }
 
@@ -97,7 +101,7 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
             started = true;
             try
             {
-                scene.Start(root);
+                starting.GetAwaiter().GetResult();
             }
             catch (PuzzleBankException e)
             {
@@ -137,21 +141,37 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
         {
             return;
         }
-        GraphicsDevice.SetRenderTarget(frame);
-        GraphicsDevice.Clear(Color.Black);
-        renderer.Draw(scene);
-        GraphicsDevice.SetRenderTarget(null);
-        if (options.screenshotPath != null && scene.time >= options.seconds - 1e-6)
+        if (frame != null)
         {
-            SaveScreenshot();
-            Exit();
-            return;
+            GraphicsDevice.SetRenderTarget(frame);
+            GraphicsDevice.Clear(Color.Black);
+            renderer.Draw(scene);
+            GraphicsDevice.SetRenderTarget(null);
+            if (scene.time >= options.seconds - 1e-6)
+            {
+                SaveScreenshot();
+                Exit();
+                return;
+            }
         }
+        // The bars are the cleared window; the viewport keeps whatever lies off the logical screen out of them.
         GraphicsDevice.Clear(Color.Black);
-        blit.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp);
-        blit.Draw(frame, Letterbox(), Color.White);
-        blit.End();
+        Rectangle box = Letterbox();
+        // A window shrunk to nothing shows nothing, and a viewport of no size is not one to draw into.
+        if (box.Width > 0 && box.Height > 0)
+        {
+            Viewport whole = GraphicsDevice.Viewport;
+            GraphicsDevice.Viewport = new Viewport(box);
+            renderer.Draw(scene, box.Width / (float)scene.width);
+            GraphicsDevice.Viewport = whole;
+        }
         base.Draw(gameTime);
+        framesDrawn++;
+        if (options.exitAfter == "splash" || (options.exitAfter == "built" && Engine.gameBuilt))
+        {
+            StartupReport.Print(framesDrawn);
+            Exit();
+        }
     }
 
     /// <summary>The part of the window that shows the logical screen at its own shape, centred, bars around it.</summary>
@@ -223,17 +243,29 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
                 scene.Enqueue(new InputEvent(InputKind.PointerUp, at));
             }
         }
-        if (touchId >= 0 && !touches.Any(t => t.Id == touchId))
+        if (touchId >= 0 && !Holds(touches, touchId))
         {
             touchId = -1;
             scene.Enqueue(new InputEvent(InputKind.PointerUp, scene.pointerPosition));
         }
     }
 
+    private static bool Holds(TouchCollection touches, int id)
+    {
+        foreach (TouchLocation t in touches)
+        {
+            if (t.Id == id)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private void ReadKeys()
     {
         KeyboardState keys = Keyboard.GetState();
-        foreach ((Keys key, string name) in new[] { (Keys.Back, "Backspace"), (Keys.Enter, "Enter"), (Keys.Escape, "Escape"), (Keys.F11, "F11") })
+        foreach ((Keys key, string name) in NamedKeys)
         {
             if (keys.IsKeyDown(key) && !lastKeys.IsKeyDown(key))
             {

@@ -1,6 +1,5 @@
 using FontStashSharp;
 using Halka.Platform;
-using StbImageSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -8,12 +7,21 @@ using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace Halka.Desktop;
 
-/// <summary>Draws the scene tree into the logical screen: images stretched to their rectangles, labels by their layout, alpha groups applied.</summary>
-public sealed class SceneRenderer
+/// <summary>
+/// Draws the scene tree: images stretched to their rectangles, labels by their layout, alpha groups applied. The logical
+/// screen reaches the target through a scale, and text is rasterised at the size it appears there, so nothing is drawn
+/// at a resolution the target does not have. A frame allocates nothing.
+/// </summary>
+public sealed class SceneRenderer : ISceneVisitor
 {
     private readonly GraphicsDevice device;
     private readonly SpriteBatch batch;
     private readonly ILog log;
+    private readonly PictureDecoder decoder = PictureDecoder.Shared;
+    // Sprites are made per use, so one file can stand behind several of them; it is decoded and uploaded once.
+    private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
+    private Scene drawing;
+    private float viewScale = 1;
 
     public SceneRenderer(GraphicsDevice device, ILog log)
     {
@@ -22,28 +30,31 @@ public sealed class SceneRenderer
         batch = new SpriteBatch(device);
     }
 
-    public void Draw(Scene scene)
+    /// <summary>Draws the logical screen into the current viewport, each logical pixel <paramref name="scale"/> target pixels.</summary>
+    public void Draw(Scene scene, float scale = 1)
     {
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
-        foreach (SceneObject obj in scene.InDrawingOrder())
-        {
-            float alpha = Scene.EffectiveAlpha(obj);
-            if (alpha <= 0)
-            {
-                continue;
-            }
-            ImageComponent image = obj.GetComponent<ImageComponent>();
-            if (image is { visible: true, sprite: not null })
-            {
-                DrawImage(scene, obj, image.sprite, alpha);
-            }
-            LabelComponent label = obj.GetComponent<LabelComponent>();
-            if (label != null)
-            {
-                DrawLabel(scene, obj, label, alpha);
-            }
-        }
+        drawing = scene;
+        viewScale = scale;
+        PicturePrefetch.Run(scene, decoder, textures);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, transformMatrix: Matrix.CreateScale(scale, scale, 1));
+        SceneRenderer self = this;
+        scene.VisitInDrawingOrder(ref self);
         batch.End();
+        drawing = null;
+    }
+
+    void ISceneVisitor.Visit(SceneObject obj, float alpha)
+    {
+        ImageComponent image = obj.GetComponent<ImageComponent>();
+        if (image is { visible: true, sprite: not null })
+        {
+            DrawImage(drawing, obj, image.sprite, alpha);
+        }
+        LabelComponent label = obj.GetComponent<LabelComponent>();
+        if (label != null)
+        {
+            DrawLabel(drawing, obj, label, alpha);
+        }
     }
 
     private void DrawImage(Scene scene, SceneObject obj, SpriteAsset sprite, float alpha)
@@ -81,17 +92,22 @@ public sealed class SceneRenderer
         var centre = new XnaVector2(p.X, scene.height - p.Y);
         float left = -obj.size.X * 0.5f;
         float top = -obj.size.Y * 0.5f;
-        DynamicSpriteFont font = label.font.AtSize(layout.fontSize);
+        // Rasterised at the size the text has on the target, then drawn back down by the view's scale.
+        int shownSize = Math.Max(1, (int)MathF.Round(layout.fontSize * viewScale));
+        DynamicSpriteFont font = label.font.AtSize(shownSize);
+        float glyphScale = layout.fontSize / (float)shownSize;
         Halka.Platform.Color c = label.color;
         XnaColor colour = new XnaColor(c.r, c.g, c.b, c.a) * alpha;
         float rotation = -obj.worldRotationDegrees * MathF.PI / 180f;
         float cos = MathF.Cos(rotation);
         float sin = MathF.Sin(rotation);
-        foreach (TextLine line in layout.lines)
+        IReadOnlyList<TextLine> lines = layout.lines;
+        for (int i = 0; i < lines.Count; i++)
         {
+            TextLine line = lines[i];
             var offset = new XnaVector2((left + line.left) * scale.X, (top + line.top) * scale.Y);
             var turned = new XnaVector2(offset.X * cos - offset.Y * sin, offset.X * sin + offset.Y * cos);
-            font.DrawText(batch, line.text, centre + turned, colour, rotation, XnaVector2.Zero, new XnaVector2(scale.X, scale.Y));
+            font.DrawText(batch, line.text, centre + turned, colour, rotation, XnaVector2.Zero, new XnaVector2(scale.X * glyphScale, scale.Y * glyphScale));
         }
     }
 
@@ -105,41 +121,25 @@ public sealed class SceneRenderer
         {
             return null;
         }
+        if (textures.TryGetValue(sprite.path, out Texture2D shared))
+        {
+            sprite.nativeTexture = shared;
+            return shared;
+        }
         try
         {
-            Texture2D texture = LoadPremultiplied(sprite.path);
+            DecodedPicture picture = decoder.Take(sprite.path);
+            var texture = new Texture2D(device, picture.width, picture.height, false, SurfaceFormat.Color);
+            texture.SetData(picture.pixels);
+            textures[sprite.path] = texture;
             sprite.nativeTexture = texture;
             return texture;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException or ArgumentException)
         {
             log.Write($"cannot load the picture {sprite.path}: {e.Message}");
             sprite.nativeTexture = false;
             return null;
         }
-    }
-
-    /// <summary>
-    /// Decodes the PNG and premultiplies it on the CPU: the batch blends premultiplied colour, as the font atlas is.
-    /// Reading a texture back from the GPU in the middle of a frame would disturb the frame being drawn.
-    /// </summary>
-    private Texture2D LoadPremultiplied(string path)
-    {
-        ImageResult image;
-        using (FileStream file = File.OpenRead(path))
-        {
-            image = ImageResult.FromStream(file, ColorComponents.RedGreenBlueAlpha);
-        }
-        byte[] pixels = image.Data;
-        for (int i = 0; i < pixels.Length; i += 4)
-        {
-            int a = pixels[i + 3];
-            pixels[i] = (byte)((pixels[i] * a + 127) / 255);
-            pixels[i + 1] = (byte)((pixels[i + 1] * a + 127) / 255);
-            pixels[i + 2] = (byte)((pixels[i + 2] * a + 127) / 255);
-        }
-        var texture = new Texture2D(device, image.Width, image.Height, false, SurfaceFormat.Color);
-        texture.SetData(pixels);
-        return texture;
     }
 }

@@ -36,10 +36,18 @@ public static class DesktopRun
         return Path.Combine(target, Path.GetFileName(Executable));
     }
 
-    public static (int exitCode, string output, string errors) RunAt(string executable, params string[] args)
+    public static (int exitCode, string output, string errors) RunAt(string executable, params string[] args) =>
+        RunWith(executable, new Dictionary<string, string>(), args);
+
+    /// <summary>Runs the game with some environment variables set, such as one that takes the sound device away.</summary>
+    public static (int exitCode, string output, string errors) RunWith(string executable, Dictionary<string, string> environment, params string[] args)
     {
         Assert.True(File.Exists(executable), $"the desktop game is not built at {executable}");
-        var start = new ProcessStartInfo("dotnet");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach ((string name, string value) in environment)
+        {
+            start.Environment[name] = value;
+        }
         start.ArgumentList.Add(executable);
         return Wait(start, args);
     }

@@ -4,7 +4,8 @@ namespace Halka;
 
 /// <summary>
 /// Pulses a widget's size between two scales until stopped, as a chain of scalers: quarter-sine legs that ease into
-/// each extreme and out of it again, one smooth oscillation over twice the duration.
+/// each extreme and out of it again, one smooth oscillation over twice the duration. One scaler runs every leg in
+/// turn, so a pulse allocates nothing after it starts.
 /// </summary>
 public sealed class UISwingScaler : Component
 {
@@ -14,6 +15,7 @@ public sealed class UISwingScaler : Component
     public int direction;
     public int nextState;
     public UIScaler uiScaler;
+    private Action<SceneObject, int> nextLeg;
 
     public static UISwingScaler swing(SceneObject obj, float minScale, float maxScale, float duration)
     {
@@ -29,7 +31,8 @@ public sealed class UISwingScaler : Component
         this.duration = duration;
         direction = 1;
         nextState = 1;
-        uiScaler = UIScaler.startScale(gameObject, maxScale, maxScale, duration / 2, NextLeg, 0, Interpolation.sineOut);
+        nextLeg ??= NextLeg;
+        uiScaler = UIScaler.startScale(gameObject, maxScale, maxScale, duration / 2, nextLeg, 0, Interpolation.sineOut);
     }
 
     /// <summary>Halts the running leg where it is, so the widget keeps its present scale, and ends the pulse.</summary>
@@ -52,6 +55,8 @@ public sealed class UISwingScaler : Component
             0 => ((minScale + maxScale) * 0.5f, Interpolation.sineIn),
             _ => (maxScale, Interpolation.sineOut),
         };
-        uiScaler = UIScaler.startScale(obj, target, target, duration / 2, NextLeg, 0, curve);
+        // Called by the scaler as it arrives: restarting it keeps it on the widget for the next leg.
+        uiScaler.interpolation = curve;
+        uiScaler.startScale(target, target, duration / 2, nextLeg, 0);
     }
 }

@@ -20,4 +20,7 @@ public static class Engine
     public static string dataDirectory = Path.Combine(Path.GetTempPath(), "halka");
     public static int targetFrameRate = -1;
     public static bool keepScreenAwake;
+
+    /// <summary>Set once the game has built its screens, after the splash; a host can time its start-up by it.</summary>
+    public static bool gameBuilt;
 }

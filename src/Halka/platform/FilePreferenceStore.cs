@@ -13,7 +13,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
 {
     public const string FileName = "prefs.json";
 
-    private static readonly JsonSerializerOptions Json = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly PreferencesJson Json = new(new JsonSerializerOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
 
     private readonly Dictionary<string, string> values;
 
@@ -40,7 +40,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(values, Json);
+            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(values, Json.DictionaryStringString);
             // The store holds the account's confirmation, so only its owner may read it.
             var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
             if (!OperatingSystem.IsWindows())
@@ -68,7 +68,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
         try
         {
-            var read = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllBytes(path));
+            var read = JsonSerializer.Deserialize(File.ReadAllBytes(path), Json.DictionaryStringString);
             if (read != null && !read.ContainsValue(null))
             {
                 return new Dictionary<string, string>(read, StringComparer.Ordinal);

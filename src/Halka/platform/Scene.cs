@@ -9,8 +9,11 @@ namespace Halka.Platform;
 /// </summary>
 public sealed class Scene
 {
-    private readonly List<InputEvent> input = new();
-    private readonly List<Component> componentRemovals = new();
+    private readonly List<SceneObject> componentRemovals = new();
+    private readonly List<List<SceneObject>> childBuffers = new();
+    private List<InputEvent> input = new();
+    private List<InputEvent> dispatching = new();
+    private readonly object inputLock = new();
     private readonly List<SceneObject> objectRemovals = new();
     private readonly Dictionary<int, IPointerHandler> pressed = new();
     private IRootBehaviour rootBehaviour;
@@ -31,6 +34,9 @@ public sealed class Scene
     public SceneObject root { get; }
     public MainThread mainThread { get; } = new();
     public long frameCount { get; private set; }
+
+    /// <summary>Grows whenever a transform or a parent anywhere in the tree changes; cached world values older than it are stale.</summary>
+    internal long transformVersion { get; private set; }
     public double time { get; private set; }
 
     /// <summary>The primary pointer's last known position in world pixels.</summary>
@@ -53,7 +59,7 @@ public sealed class Scene
 
     public void Enqueue(InputEvent e)
     {
-        lock (input)
+        lock (inputLock)
         {
             input.Add(e);
         }
@@ -65,12 +71,22 @@ public sealed class Scene
         time += deltaTime;
         DispatchInput();
         mainThread.RunPending();
-        StepComponents(root, deltaTime);
+        StepComponents(root, deltaTime, 0);
         rootBehaviour?.FrameStep(deltaTime);
         FinishFrame();
     }
 
-    internal void ScheduleRemoval(Component component) => componentRemovals.Add(component);
+    internal void TransformChanged() => transformVersion++;
+
+    internal void ScheduleRemoval(Component component)
+    {
+        SceneObject owner = component.gameObject;
+        if (!owner.componentRemovalPending)
+        {
+            owner.componentRemovalPending = true;
+            componentRemovals.Add(owner);
+        }
+    }
 
     internal void ScheduleRemoval(SceneObject obj) => objectRemovals.Add(obj);
 
@@ -114,23 +130,36 @@ public sealed class Scene
         return null;
     }
 
-    /// <summary>Every object in drawing order: parents before children, earlier siblings before later ones.</summary>
-    public IEnumerable<SceneObject> InDrawingOrder()
+    /// <summary>
+    /// Visits every shown object in drawing order (parents before children, earlier siblings before later ones) with the
+    /// opacity it is drawn at; a subtree faded out to nothing is skipped whole.
+    /// </summary>
+    public void VisitInDrawingOrder<T>(ref T visitor) where T : ISceneVisitor => Visit(root, 1, ref visitor);
+
+    private static void Visit<T>(SceneObject obj, float parentAlpha, ref T visitor) where T : ISceneVisitor
     {
-        var stack = new Stack<SceneObject>();
-        stack.Push(root);
-        while (stack.Count > 0)
+        if (!obj.activeSelf || obj.isDestroyed)
         {
-            SceneObject o = stack.Pop();
-            if (!o.activeSelf || o.isDestroyed)
+            return;
+        }
+        float alpha = parentAlpha;
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is AlphaGroup { isRemoved: false } group)
             {
-                continue;
+                alpha *= group.alpha;
             }
-            yield return o;
-            for (int i = o.Children.Count - 1; i >= 0; i--)
-            {
-                stack.Push(o.Children[i]);
-            }
+        }
+        if (alpha <= 0)
+        {
+            return;
+        }
+        visitor.Visit(obj, alpha);
+        IReadOnlyList<SceneObject> children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Visit(children[i], alpha, ref visitor);
         }
     }
 
@@ -149,25 +178,32 @@ public sealed class Scene
         return alpha;
     }
 
-    private void HitTest(SceneObject obj, Vector2 point, ref SceneObject found)
+    /// <summary>Searches from the top down: later siblings and children before their parent, so the first catch is the topmost.</summary>
+    private static bool HitTest(SceneObject obj, Vector2 point, ref SceneObject found)
     {
         if (!obj.activeSelf || obj.isDestroyed)
         {
-            return;
+            return false;
         }
         TouchLayer layer = obj.GetComponent<TouchLayer>();
         if (layer != null && !layer.touchable)
         {
-            return;
+            return false;
+        }
+        IReadOnlyList<SceneObject> children = obj.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            if (HitTest(children[i], point, ref found))
+            {
+                return true;
+            }
         }
         if (CatchesTouches(obj) && obj.Contains(point))
         {
             found = obj;
+            return true;
         }
-        foreach (SceneObject child in obj.Children)
-        {
-            HitTest(child, point, ref found);
-        }
+        return false;
     }
 
     private static bool CatchesTouches(SceneObject obj)
@@ -183,13 +219,11 @@ public sealed class Scene
 
     private void DispatchInput()
     {
-        InputEvent[] events;
-        lock (input)
+        lock (inputLock)
         {
-            events = input.ToArray();
-            input.Clear();
+            (input, dispatching) = (dispatching, input);
         }
-        foreach (InputEvent e in events)
+        foreach (InputEvent e in dispatching)
         {
             switch (e.kind)
             {
@@ -229,9 +263,10 @@ public sealed class Scene
                     break;
             }
         }
+        dispatching.Clear();
     }
 
-    private void StepComponents(SceneObject obj, float deltaTime)
+    private void StepComponents(SceneObject obj, float deltaTime, int depth)
     {
         if (!obj.activeSelf || obj.isDestroyed)
         {
@@ -247,22 +282,38 @@ public sealed class Scene
                 c.Update(deltaTime);
             }
         }
-        foreach (SceneObject child in obj.Children.ToArray())
+        // The children as they stand now: a child added by a component below steps from the next frame.
+        List<SceneObject> snapshot = ChildBuffer(depth);
+        snapshot.AddRange(obj.Children);
+        for (int i = 0; i < snapshot.Count; i++)
         {
-            StepComponents(child, deltaTime);
+            StepComponents(snapshot[i], deltaTime, depth + 1);
         }
+        snapshot.Clear();
+    }
+
+    /// <summary>One reusable list per depth of the tree, so that stepping allocates nothing once the deepest depth was seen.</summary>
+    private List<SceneObject> ChildBuffer(int depth)
+    {
+        while (childBuffers.Count <= depth)
+        {
+            childBuffers.Add(new List<SceneObject>());
+        }
+        return childBuffers[depth];
     }
 
     private void FinishFrame()
     {
-        foreach (Component c in componentRemovals)
+        foreach (SceneObject owner in componentRemovals)
         {
-            c.gameObject.DetachComponent(c);
+            owner.componentRemovalPending = false;
+            owner.DetachRemovedComponents();
         }
         componentRemovals.Clear();
+        // Each parent is compacted once: after its pass its destroyed children have no parent left to visit.
         foreach (SceneObject o in objectRemovals)
         {
-            o.DetachFromParent();
+            o.parent?.DetachDestroyedChildren();
         }
         objectRemovals.Clear();
     }

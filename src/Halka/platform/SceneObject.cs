@@ -6,6 +6,8 @@ namespace Halka.Platform;
 /// A node of the scene tree. Positions are world pixels of the rectangle's centre (origin bottom-left, y up);
 /// the transform is kept relative to the parent so that children follow their parent's moves, scale and turns.
 /// Lives until <see cref="Destroy"/>; destroyed objects leave the tree at the end of the frame.
+/// World values are cached and recomputed only after some transform or parent in the scene changed, so reading them
+/// costs the same at any depth.
 /// </summary>
 public sealed class SceneObject
 {
@@ -14,6 +16,12 @@ public sealed class SceneObject
     private Vector3 localPosition;
     private Vector2 localScale = Vector2.One;
     private float localRotation;
+    private long worldVersion = -1;
+    private Vector2 worldOrigin;
+    private Vector2 worldScaleValue;
+    private float worldRotation;
+    private float worldCos = 1;
+    private float worldSin;
 
     public SceneObject(string name, Scene scene)
     {
@@ -28,6 +36,7 @@ public sealed class SceneObject
     public IReadOnlyList<Component> Components => components;
     public bool activeSelf { get; private set; } = true;
     public bool isDestroyed { get; private set; }
+    internal bool componentRemovalPending;
 
     /// <summary>Width and height of the rectangle in pixels, before any scale.</summary>
     public Vector2 size { get; set; }
@@ -39,45 +48,66 @@ public sealed class SceneObject
     public Vector2 localScaleXY
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            localScale = value;
+            scene.TransformChanged();
+        }
     }
 
     public float localRotationDegrees
     {
         get => localRotation;
-        set => localRotation = value;
+        set
+        {
+            localRotation = value;
+            scene.TransformChanged();
+        }
     }
 
-    public Vector2 worldScale => parent == null ? localScale : parent.worldScale * localScale;
+    public Vector2 worldScale
+    {
+        get
+        {
+            UpdateWorld();
+            return worldScaleValue;
+        }
+    }
 
-    public float worldRotationDegrees => parent == null ? localRotation : parent.worldRotationDegrees + localRotation;
+    public float worldRotationDegrees
+    {
+        get
+        {
+            UpdateWorld();
+            return worldRotation;
+        }
+    }
 
     public Vector3 position
     {
         get
         {
-            if (parent == null)
-            {
-                return localPosition;
-            }
-            Vector3 origin = parent.position;
-            Vector2 offset = Rotate(new Vector2(localPosition.X, localPosition.Y) * parent.worldScale, parent.worldRotationDegrees);
-            return new Vector3(origin.X + offset.X, origin.Y + offset.Y, localPosition.Z);
+            UpdateWorld();
+            return new Vector3(worldOrigin.X, worldOrigin.Y, localPosition.Z);
         }
         set
         {
             if (parent == null)
             {
                 localPosition = value;
+                scene.TransformChanged();
                 return;
             }
-            Vector3 origin = parent.position;
-            Vector2 offset = Rotate(new Vector2(value.X - origin.X, value.Y - origin.Y), -parent.worldRotationDegrees);
-            Vector2 scale = parent.worldScale;
+            parent.UpdateWorld();
+            Vector2 d = new Vector2(value.X, value.Y) - parent.worldOrigin;
+            // The inverse turn of the parent: its cosine with the sine's sign flipped.
+            Vector2 offset = new(d.X * parent.worldCos + d.Y * parent.worldSin, -d.X * parent.worldSin + d.Y * parent.worldCos);
+            Vector2 scale = parent.worldScaleValue;
             // A parent scaled to nothing (a pop-in's first frame) cannot be inverted; keep the offset as it is.
             float sx = scale.X == 0 ? 1 : scale.X;
             float sy = scale.Y == 0 ? 1 : scale.Y;
             localPosition = new Vector3(offset.X / sx, offset.Y / sy, value.Z);
+            scene.TransformChanged();
         }
     }
 
@@ -87,7 +117,46 @@ public sealed class SceneObject
         child.parent?.children.Remove(child);
         child.parent = this;
         children.Add(child);
+        scene.TransformChanged();
         child.position = keep;
+    }
+
+    /// <summary>Brings the cached world values up to date with the scene's transforms, the parent's first.</summary>
+    private void UpdateWorld()
+    {
+        long version = scene.transformVersion;
+        if (worldVersion == version)
+        {
+            return;
+        }
+        if (parent == null)
+        {
+            worldOrigin = new Vector2(localPosition.X, localPosition.Y);
+            worldScaleValue = localScale;
+            worldRotation = localRotation;
+        }
+        else
+        {
+            parent.UpdateWorld();
+            Vector2 scaled = new Vector2(localPosition.X, localPosition.Y) * parent.worldScaleValue;
+            worldOrigin = parent.worldOrigin + (parent.worldRotation == 0
+                ? scaled
+                : new Vector2(scaled.X * parent.worldCos - scaled.Y * parent.worldSin, scaled.X * parent.worldSin + scaled.Y * parent.worldCos));
+            worldScaleValue = parent.worldScaleValue * localScale;
+            worldRotation = parent.worldRotation + localRotation;
+        }
+        if (worldRotation == 0)
+        {
+            worldCos = 1;
+            worldSin = 0;
+        }
+        else
+        {
+            float r = worldRotation * MathF.PI / 180f;
+            worldCos = MathF.Cos(r);
+            worldSin = MathF.Sin(r);
+        }
+        worldVersion = version;
     }
 
     public T AddComponent<T>(T component) where T : Component
@@ -131,33 +200,37 @@ public sealed class SceneObject
         scene.ScheduleRemoval(this);
     }
 
-    internal void DetachComponent(Component component) => components.Remove(component);
+    /// <summary>Drops the components removed during the frame in one pass.</summary>
+    internal void DetachRemovedComponents() => components.RemoveAll(c => c.isRemoved);
 
-    internal void DetachFromParent()
+    /// <summary>Drops the children destroyed during the frame in one pass, however many there are.</summary>
+    internal void DetachDestroyedChildren()
     {
-        parent?.children.Remove(this);
-        parent = null;
+        int kept = 0;
+        for (int i = 0; i < children.Count; i++)
+        {
+            SceneObject child = children[i];
+            if (child.isDestroyed)
+            {
+                child.parent = null;
+            }
+            else
+            {
+                children[kept++] = child;
+            }
+        }
+        children.RemoveRange(kept, children.Count - kept);
+        scene.TransformChanged();
     }
 
     /// <summary>True when the world point lies inside this object's (scaled, turned) rectangle.</summary>
     public bool Contains(Vector2 point)
     {
-        Vector3 centre = position;
-        Vector2 local = Rotate(point - new Vector2(centre.X, centre.Y), -worldRotationDegrees);
-        Vector2 half = size * Vector2.Abs(worldScale) * 0.5f;
+        UpdateWorld();
+        Vector2 d = point - worldOrigin;
+        Vector2 local = worldRotation == 0 ? d : new Vector2(d.X * worldCos + d.Y * worldSin, -d.X * worldSin + d.Y * worldCos);
+        Vector2 half = size * Vector2.Abs(worldScaleValue) * 0.5f;
         return MathF.Abs(local.X) <= half.X && MathF.Abs(local.Y) <= half.Y;
-    }
-
-    private static Vector2 Rotate(Vector2 v, float degrees)
-    {
-        if (degrees == 0)
-        {
-            return v;
-        }
-        float r = degrees * MathF.PI / 180f;
-        float c = MathF.Cos(r);
-        float s = MathF.Sin(r);
-        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
     }
 
     public override string ToString() => name;

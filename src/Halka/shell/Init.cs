@@ -58,6 +58,7 @@ public sealed partial class Init : IRootBehaviour
         MainMenu.show(1);
         Engine.targetFrameRate = 60;
         Engine.keepScreenAwake = true;
+        Engine.gameBuilt = true;
         setUpAdService();
         UITimer.startTimer(root, 2, 0, initAds);
         UITimer.startTimer(root, 2.5f, 1, checkAds);

@@ -9,6 +9,9 @@ public static class UIResources
     public static FontAsset[] fonts;
     public static AudioClip[] sounds;
 
+    // Each missing name is logged once: a maintainer needs to hear of it, not on every use.
+    private static readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
+
     public static void loadResources()
     {
         sprites ??= Engine.content.LoadAllSprites("textures");
@@ -23,11 +26,11 @@ public static class UIResources
         }
     }
 
-    public static SpriteAsset getSprite(string name) => Find(sprites, name, s => s.name);
+    public static SpriteAsset getSprite(string name) => Find(sprites, name, s => s.name, "sprite textures/");
 
-    public static FontAsset getFont(string name) => Find(fonts, name, f => f.name);
+    public static FontAsset getFont(string name) => Find(fonts, name, f => f.name, "font fonts/");
 
-    public static AudioClip getClip(string name) => Find(sounds, name, c => c.name);
+    public static AudioClip getClip(string name) => Find(sounds, name, c => c.name, "sound clip sound/");
 
     public static float getSpriteRatio(string name)
     {
@@ -35,7 +38,7 @@ public static class UIResources
         return sprite == null ? 0 : sprite.width / (float)sprite.height;
     }
 
-    private static T Find<T>(T[] items, string name, Func<T, string> nameOf) where T : class
+    private static T Find<T>(T[] items, string name, Func<T, string> nameOf, string kind) where T : class
     {
         if (items == null)
         {
@@ -47,6 +50,10 @@ public static class UIResources
             {
                 return item;
             }
+        }
+        if (reportedMissing.Add(kind + name))
+        {
+            Engine.log.Write($"missing {kind}{name} in {Engine.content.root}; the game goes on without it");
         }
         return null;
     }

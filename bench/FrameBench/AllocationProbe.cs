@@ -1,0 +1,33 @@
+namespace Halka.Bench.Frames;
+
+/// <summary>Lists the frames of one screen that allocate, step and drawing walk apart: where to look when a figure is not 0.</summary>
+public static class AllocationProbe
+{
+    public static void Run(string screenName, int frames)
+    {
+        var host = Screens.Boot();
+        foreach (Screen screen in Screens.All())
+        {
+            screen.prepare(host);
+            if (screen.name != screenName)
+            {
+                continue;
+            }
+            for (int f = 0; f < frames; f++)
+            {
+                bool input = screen.perFrame?.Invoke(host, f) ?? false;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                host.scene.Step(1 / 60f);
+                long stepped = GC.GetAllocatedBytesForCurrentThread();
+                DrawWalk.Run(host.scene);
+                long drawn = GC.GetAllocatedBytesForCurrentThread();
+                if (drawn > before)
+                {
+                    Console.WriteLine($"{screen.name} frame {f}{(input ? " (input)" : "")}: step {stepped - before} B, drawing walk {drawn - stepped} B");
+                }
+            }
+            return;
+        }
+        Console.Error.WriteLine($"no screen named {screenName}");
+    }
+}

@@ -1,0 +1,11 @@
+using Halka.Platform;
+
+namespace Halka.Bench.Frames;
+
+/// <summary>A component with a step that does next to nothing, so stepping costs what the scene's walk costs.</summary>
+public sealed class Idle : Component
+{
+    public int steps;
+
+    public override void Update(float deltaTime) => steps++;
+}

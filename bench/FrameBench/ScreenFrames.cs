@@ -1,0 +1,49 @@
+using Halka.Headless;
+using Halka.Platform;
+
+namespace Halka.Bench.Frames;
+
+/// <summary>
+/// Allocation and CPU per headless frame on every screen, rounds in turns with the bare copy of the same screen.
+/// A round is a warm frame run, then the measured frames; the copy is made fresh for each round.
+/// </summary>
+public static class ScreenFrames
+{
+    public static void Run(int rounds, int frames)
+    {
+        HeadlessHost host = Screens.Boot();
+        Console.WriteLine($"headless frames, {rounds} rounds of {frames} frames each, game and bare copy in turns (step + drawing walk)");
+        Console.WriteLine($"{"screen",-16} {"objects",8} {"game B/frame",13} {"B/input frame",14} {"copy B/frame",13} {"game µs",9} {"copy µs",9} {"CPU ratio",10} {"spread",14}");
+        foreach (Screen screen in Screens.All())
+        {
+            var bytes = new Figures();
+            var inputBytes = new List<double>();
+            var micros = new Figures();
+            int objects = 0;
+            for (int r = 0; r < rounds; r++)
+            {
+                screen.prepare(host);
+                Scene copy = BareCopy.Of(host.scene);
+                objects = Count(host.scene.root);
+                FrameCost.Measure(copy, 10);
+                FrameRun game = FrameCost.Measure(host.scene, frames, screen.perFrame == null ? null : f => screen.perFrame(host, f));
+                FrameRun bare = FrameCost.Measure(copy, frames);
+                bytes.Add(game.quietBytes, bare.quietBytes);
+                inputBytes.Add(game.inputBytes);
+                micros.Add(game.micros, bare.micros);
+            }
+            (double ratio, double low, double high) = micros.Ratio();
+            Console.WriteLine($"{screen.name,-16} {objects,8} {bytes.GameMedian,13:0.0} {(screen.perFrame == null ? "-" : inputBytes.Average().ToString("0")),14} {bytes.BaselineMedian,13:0.0} {micros.GameMedian,9:0.0} {micros.BaselineMedian,9:0.0} {ratio,9:0.00}× {low,6:0.00}–{high,-6:0.00}");
+        }
+    }
+
+    private static int Count(SceneObject o)
+    {
+        int n = 1;
+        foreach (SceneObject c in o.Children)
+        {
+            n += Count(c);
+        }
+        return n;
+    }
+}

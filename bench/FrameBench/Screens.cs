@@ -1,0 +1,98 @@
+using System.Numerics;
+using Halka.Headless;
+using Halka.Platform;
+
+namespace Halka.Bench.Frames;
+
+/// <summary>The screens that exist, in the order a player meets them, each reached through taps and keys as a player would.</summary>
+public static class Screens
+{
+    public static Screen[] All() =>
+    [
+        new("menu", _ => { }),
+        new("settings panel", OpenSettings),
+        new("house ad", ShowHouseAd),
+        new("message box", EnterBoardWithHelp),
+        new("board", CloseHelp),
+        new("letter taps", _ => { }, TapAndErase),
+    ];
+
+    public static HeadlessHost Boot(int width = 1080, int height = 1920)
+    {
+        HeadlessHost host = HeadlessHost.Boot(GameRoot.Create, width, height);
+        host.Advance(3);
+        return host;
+    }
+
+    public static void Key(HeadlessHost host, string name) =>
+        host.scene.Enqueue(new InputEvent(InputKind.Key, host.scene.pointerPosition, key: name));
+
+    public static void Tap(HeadlessHost host, SceneObject widget)
+    {
+        Vector3 p = widget.position;
+        var at = new Vector2(p.X, p.Y);
+        host.scene.Enqueue(new InputEvent(InputKind.PointerDown, at));
+        host.scene.Enqueue(new InputEvent(InputKind.PointerUp, at));
+    }
+
+    private static void OpenSettings(HeadlessHost host)
+    {
+        if (!MainMenu.settingsMenu.activeSelf)
+        {
+            host.TapOn(MainMenu.settingsButton);
+            host.Advance(0.6f);
+        }
+    }
+
+    private static void ShowHouseAd(HeadlessHost host)
+    {
+        var ad = (HouseAd)Engine.rewardedVideo;
+        if (ad.showing != null && ad.showing.gameObject.activeInHierarchy)
+        {
+            return;
+        }
+        host.Advance(3);
+        for (int tries = 0; !ad.HasVideo() && tries < 50; tries++)
+        {
+            ad.Request();
+            host.Advance(HouseAd.LOAD_TIME + 0.1f);
+        }
+        ad.Show();
+        host.Advance(0.5f);
+    }
+
+    private static void EnterBoardWithHelp(HeadlessHost host)
+    {
+        if (Game.gameGroup == null || !Game.gameGroup.activeInHierarchy)
+        {
+            host.Advance(8);
+            host.TapOn(host.Find(o => o.GetComponent<ImageComponent>()?.sprite?.name == "offline"));
+            host.Advance(1.6f);
+        }
+    }
+
+    private static void CloseHelp(HeadlessHost host)
+    {
+        if (UIMessage.messageGroup != null && UIMessage.messageGroup.activeInHierarchy)
+        {
+            Key(host, "Enter");
+            host.Advance(1);
+        }
+    }
+
+    /// <summary>A ring letter tapped every twelfth frame and taken back with the eraser six frames later, so its animations always run.</summary>
+    private static bool TapAndErase(HeadlessHost host, int frame)
+    {
+        if (frame % 12 == 0)
+        {
+            Tap(host, Game.eclipseLetterSelects[frame / 12 % Game.eclipseLetterSelects.Length]);
+            return true;
+        }
+        if (frame % 12 == 6)
+        {
+            Key(host, "Backspace");
+            return true;
+        }
+        return false;
+    }
+}
