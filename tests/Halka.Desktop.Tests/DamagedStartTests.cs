@@ -19,6 +19,8 @@ public sealed class DamagedStartTests
         Assert.Equal(0, code);
         Assert.True(File.Exists(shot));
         Assert.Contains($"the data folder {notAFolder} cannot be used", errors);
+        // The log has no file to go to, so its lines, such as the failed save, reach standard error.
+        Assert.Contains("cannot save preferences", errors);
         Assert.DoesNotContain("Unhandled exception", errors);
     }
 

@@ -1,6 +1,6 @@
 namespace Halka.Platform;
 
-/// <summary>Appends time-stamped lines to a file in the data folder, and to standard error when asked.</summary>
+/// <summary>Appends time-stamped lines to a file in the data folder, and to standard error when asked or when the file cannot be written.</summary>
 public sealed class FileLog : ILog, IDisposable
 {
     private readonly StreamWriter writer;
@@ -17,7 +17,9 @@ public sealed class FileLog : ILog, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"halka: cannot write the log {path}: {e.Message}");
+            // Without its file the log still has to reach someone: it goes to standard error instead.
+            echo = true;
+            Console.Error.WriteLine($"halka: cannot write the log {path}: {e.Message}; logging to standard error");
         }
     }
 
