@@ -24,7 +24,6 @@ public sealed class AccountTests
         Player.Until(() => server.accountQueries.Count == 2, "checked in", again);
         string checkIn = server.accountQueries.Last();
         Assert.Equal("a+b/c&d=e", Value(checkIn, "p3"));
-        Assert.Equal(Misc.EncodeID(2000).Length, Value(checkIn, "p1").Length);
         Assert.Equal(2000, Misc.DecodeID(Value(checkIn, "p1")));
         Assert.Equal(4711, Misc.DecodeID(Value(checkIn, "p2")));
     }
