@@ -135,10 +135,6 @@ public sealed class Player
                         }
                     }
                     break;
-                case "hit":
-                    System.Numerics.Vector3 centre = WaitingUser.playButton.position;
-                    SceneObject hit = host.scene.HitTest(new System.Numerics.Vector2(centre.X, centre.Y));
-                    return $"{hit?.name} parent {hit?.parent?.name} disable {WaitingUser.disableImage.activeSelf} alpha {Scene.EffectiveAlpha(WaitingUser.backGround)}";
                 case "log":
                     return string.Join("\n", host.log.Lines);
             }
