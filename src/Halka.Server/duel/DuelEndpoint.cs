@@ -1,7 +1,7 @@
 using Halka;
 using Halka.Server.Accounts;
 using Microsoft.AspNetCore.Http.Features;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Halka.Server.Duel;
 
@@ -43,7 +43,7 @@ public sealed class DuelEndpoint
                 account = accounts.Verify(id, confirmation);
             readFaults.Worked();
         }
-        catch (Exception e) when (e is SqliteException or IOException)
+        catch (Exception e) when (e is DbException or IOException)
         {
             // The game reconnects by itself a few seconds later.
             readFaults.Failed(e);
