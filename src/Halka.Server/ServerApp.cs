@@ -1,12 +1,14 @@
 using System.Globalization;
 using Halka.Server.Accounts;
 using Halka.Server.Duel;
+using Halka.Server.Duel.Shared;
 using Halka.Server.Puzzles;
 using System.Data.Common;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using Serilog;
 using Serilog.Events;
+using StackExchange.Redis;
 
 namespace Halka.Server;
 
@@ -107,7 +109,13 @@ public static class ServerApp
         builder.Services.AddSingleton<RaceFactory>();
         builder.Services.AddSingleton<AnswerFloor>();
         builder.Services.AddSingleton<BotPool>();
-        builder.Services.AddSingleton<DuelHub>();
+        if (options.Redis == null)
+            builder.Services.AddSingleton<IDuelHub, DuelHub>();
+        else
+        {
+            builder.Services.AddSingleton(ConnectRedis(options.Redis));
+            builder.Services.AddSingleton<IDuelHub, SharedDuelHub>();
+        }
         builder.Services.AddSingleton<ActionEndpoint>();
         builder.Services.AddSingleton<DuelEndpoint>();
         builder.Services.AddHostedService<HubTicker>();
@@ -115,7 +123,7 @@ public static class ServerApp
         var app = builder.Build();
         // Resolved here so the container owns the lock (and drops it when the server is disposed).
         app.Services.GetRequiredService<DataFolderLock>();
-        var hub = Resolve<DuelHub>(app, options);
+        var hub = Resolve<IDuelHub>(app, options);
         app.Lifetime.ApplicationStopping.Register(hub.CloseAll);
         app.Use(FrameCountingUpgrade.Install);
         app.UseWebSockets();
@@ -133,6 +141,7 @@ public static class ServerApp
         options.PuzzleFile = config["puzzles"] ?? options.PuzzleFile;
         options.Database = config["database"] ?? options.Database;
         options.Redis = config["redis"] ?? options.Redis;
+        options.RedisPrefix = config["redis-prefix"] ?? options.RedisPrefix;
         options.CertificatePath = config["certificate"] ?? options.CertificatePath;
         options.CertificatePassword = config["certificate-password"]
                                       ?? Environment.GetEnvironmentVariable(CertificatePasswordVariable)
@@ -206,6 +215,22 @@ public static class ServerApp
         catch (Exception e) when (e is DbException or IOException or TimeoutException)
         {
             throw new StartupFailure($"cannot open the account database {dialect.Where}: {e.Message}");
+        }
+    }
+
+    /// <summary>Redis must answer at start; later it may come and go, and the hub logs when it does.</summary>
+    private static ConnectionMultiplexer ConnectRedis(string address)
+    {
+        try
+        {
+            var config = ConfigurationOptions.Parse(address);
+            config.AbortOnConnectFail = true;
+            config.ConnectTimeout = 5000;
+            return ConnectionMultiplexer.Connect(config);
+        }
+        catch (Exception e) when (e is RedisException or ArgumentException)
+        {
+            throw new StartupFailure($"cannot reach Redis at {address.Split(',')[0]}: {e.Message}");
         }
     }
 

@@ -15,6 +15,9 @@ public sealed class ServerOptions
     /// <summary>host:port of Redis, shared by the instances that hold duels together; null keeps duels in this process.</summary>
     public string Redis { get; set; }
 
+    /// <summary>Begins every Redis key and channel of these instances, so several games (or tests) can share one Redis.</summary>
+    public string RedisPrefix { get; set; } = "halka:";
+
     /// <summary>A PKCS#12 certificate: every address of --urls that says https is served with it.</summary>
     public string CertificatePath { get; set; }
 

@@ -51,7 +51,7 @@ public sealed class Connection
         cut.CancelAfter(options.CloseGrace);
     }
 
-    public async Task RunAsync(DuelHub hub)
+    public async Task RunAsync(IDuelHub hub)
     {
         var writer = WriteAsync();
         try
@@ -70,7 +70,7 @@ public sealed class Connection
         }
     }
 
-    private async Task ReadAsync(DuelHub hub)
+    private async Task ReadAsync(IDuelHub hub)
     {
         var buffer = new byte[options.MaxMessageBytes + 1];
         while (true)

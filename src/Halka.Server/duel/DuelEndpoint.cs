@@ -14,11 +14,11 @@ public sealed class DuelEndpoint
     public const string Path = "/vela/wsvela.ashx";
 
     private readonly AccountStore accounts;
-    private readonly DuelHub hub;
+    private readonly IDuelHub hub;
     private readonly ServerOptions options;
     private readonly FaultLatch readFaults;
 
-    public DuelEndpoint(AccountStore accounts, DuelHub hub, ServerOptions options, ILogger<DuelEndpoint> log)
+    public DuelEndpoint(AccountStore accounts, IDuelHub hub, ServerOptions options, ILogger<DuelEndpoint> log)
     {
         this.accounts = accounts;
         this.hub = hub;

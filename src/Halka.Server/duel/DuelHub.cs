@@ -10,7 +10,7 @@ namespace Halka.Server.Duel;
 /// writes go to the <see cref="AccountWriter"/>, whose outcome comes back later. Connections call in with what they
 /// read; the ticker calls <see cref="Tick"/> for everything that time decides.
 /// </summary>
-public sealed class DuelHub
+public sealed class DuelHub : IDuelHub
 {
     private readonly object gate = new();
     private readonly Dictionary<int, PlayerSession> sessions = new();

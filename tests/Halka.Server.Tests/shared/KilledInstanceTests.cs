@@ -1,0 +1,52 @@
+using Halka.Server.Tests.Support;
+
+using Halka.Server.Tests.Duel;
+
+namespace Halka.Server.Tests.Shared;
+
+/// <summary>Instances that end abruptly, as real processes with real signals.</summary>
+public class KilledInstanceTests
+{
+    [Fact]
+    public async Task An_instance_killed_during_a_burst_of_registrations_loses_none_it_acknowledged()
+    {
+        var database = AccountStores.Args(AccountStores.Postgres);
+        var dataDir = Directory.CreateTempSubdirectory("halka-server-test-").FullName;
+        var acknowledged = new System.Collections.Concurrent.ConcurrentBag<(int Id, string Confirmation)>();
+        await using (var doomed = await ServerProcess.StartAsync(new[]
+                     {
+                         "--urls", "http://127.0.0.1:0", "--data-dir", dataDir, "--puzzles", LiveServer.PuzzleFixture,
+                     }.Concat(database).ToArray()))
+        {
+            using var http = new HttpClient { BaseAddress = doomed.Http, Timeout = TimeSpan.FromSeconds(15) };
+            var register = $"/vela/action.aspx?p1={Misc.EncodeID(1000)}&p2=Misafir12345";
+            using var stop = new CancellationTokenSource();
+            var burst = Enumerable.Range(0, 8).Select(async _ =>
+            {
+                for (var i = 0; i < 500 && !stop.IsCancellationRequested; i++)
+                {
+                    try
+                    {
+                        var fields = (await http.GetStringAsync(register, stop.Token)).Split(';');
+                        acknowledged.Add((int.Parse(fields[1]), fields[2]));
+                    }
+                    catch (Exception e) when (e is HttpRequestException or OperationCanceledException)
+                    {
+                        // Cut off by the kill: never acknowledged, so it may or may not exist.
+                    }
+                }
+            }).ToArray();
+            await ConnectionTests.WaitUntil(() => acknowledged.Count >= 200);
+            doomed.Process.Kill();
+            await doomed.Process.WaitForExitAsync();
+            stop.Cancel();
+            await Task.WhenAll(burst);
+        }
+
+        await using var survivor = await LiveServer.StartAsync(null, null, database);
+        Assert.True(acknowledged.Count >= 200);
+        foreach (var (id, confirmation) in acknowledged)
+            Assert.Equal("OK;1;NO", await survivor.GetAsync(
+                $"/vela/action.aspx?p1={Misc.EncodeID(2000)}&p2={Misc.EncodeID(id)}&p3={confirmation}"));
+    }
+}
