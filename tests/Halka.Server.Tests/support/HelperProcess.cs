@@ -55,6 +55,25 @@ public static class HelperProcess
         return path;
     }
 
+    /// <summary>
+    /// Runs <paramref name="stopCommand"/> (a shell command) once this test process has ended, however it ended: a
+    /// watcher of its own session outlives the test host, so nothing started for the tests is left running.
+    /// </summary>
+    public static void StopWhenTestsEnd(string stopCommand)
+    {
+        var info = new ProcessStartInfo("setsid")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in new[] { "bash", "-c",
+                     $"while kill -0 {Environment.ProcessId} 2>/dev/null; do sleep 0.5; done; {stopCommand}" })
+            info.ArgumentList.Add(arg);
+        Process.Start(info)!.Dispose();
+    }
+
     public static int FreePort()
     {
         var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);

@@ -4,13 +4,11 @@ namespace Halka.Server.Tests.Support;
 
 /// <summary>
 /// One PostgreSQL server for the whole test run, on a temporary data folder and a free loopback port, started on
-/// first need and stopped when the test process ends. Each server under test gets a fresh database of its own.
+/// first need and stopped once the test process has ended. Each server under test gets a fresh database of its own.
 /// </summary>
 public static class TestPostgres
 {
     private static readonly Lazy<string> Admin = new(Start, LazyThreadSafetyMode.ExecutionAndPublication);
-    private static string dataFolder;
-    private static string pgCtl;
 
     /// <summary>The connection string of a new, empty database.</summary>
     public static string NewDatabase()
@@ -41,9 +39,9 @@ public static class TestPostgres
     private static string Start()
     {
         var bin = BinFolder();
-        pgCtl = Path.Combine(bin, "pg_ctl");
+        var pgCtl = Path.Combine(bin, "pg_ctl");
         var folder = HelperProcess.Folder("halka-pg-");
-        dataFolder = Path.Combine(folder, "data");
+        var dataFolder = Path.Combine(folder, "data");
         HelperProcess.Run(Path.Combine(bin, "initdb"), "-D", dataFolder, "-U", "halka", "--auth=trust", "-E", "UTF8",
             "--no-sync", "--no-instructions");
         for (var attempt = 1; ; attempt++)
@@ -53,7 +51,9 @@ public static class TestPostgres
             {
                 HelperProcess.Run(pgCtl, "-D", dataFolder, "-l", Path.Combine(folder, "log"), "-w", "-t", "60", "-o",
                     $"-p {port} -k {folder} -c listen_addresses=127.0.0.1 -c fsync=off -c max_connections=300", "start");
-                AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop(folder);
+                var stop = string.Join(' ', HelperProcess.Info(pgCtl, "-D", dataFolder, "-m", "immediate", "stop")
+                    .ArgumentList.Prepend(HelperProcess.AsRoot ? "runuser" : pgCtl).Select(Quoted));
+                HelperProcess.StopWhenTestsEnd($"{stop} >/dev/null 2>&1; rm -rf {Quoted(folder)}");
                 return $"Host=127.0.0.1;Port={port};Username=halka;Database=postgres;Pooling=false";
             }
             catch (InvalidOperationException) when (attempt < 3)
@@ -63,19 +63,7 @@ public static class TestPostgres
         }
     }
 
-    private static void Stop(string folder)
-    {
-        try
-        {
-            HelperProcess.Run(pgCtl, "-D", dataFolder, "-m", "immediate", "stop");
-            Directory.Delete(folder, true);
-        }
-        catch (Exception e)
-        {
-            // The process is ending: say what is left behind, and end all the same.
-            Console.Error.WriteLine($"stopping the tests' PostgreSQL: {e.Message}");
-        }
-    }
+    private static string Quoted(string word) => "'" + word.Replace("'", "'\\''") + "'";
 
     /// <summary>Debian keeps initdb and pg_ctl beside the server, out of the PATH; the newest version is taken.</summary>
     private static string BinFolder()

@@ -5,7 +5,7 @@ namespace Halka.Server.Tests.Support;
 
 /// <summary>
 /// One Redis for the whole test run, on a temporary folder and a free loopback port, started on first need and
-/// stopped when the test process ends. Tests keep apart by a key prefix of their own.
+/// stopped once the test process has ended. Tests keep apart by a key prefix of their own.
 /// </summary>
 public static class TestRedis
 {
@@ -29,7 +29,7 @@ public static class TestRedis
                 UseShellExecute = false,
             };
             foreach (var arg in new[] { "--port", port.ToString(), "--bind", "127.0.0.1", "--dir", folder, "--save", "",
-                         "--appendonly", "no", "--daemonize", "no" })
+                         "--appendonly", "no", "--daemonize", "no", "--logfile", Path.Combine(folder, "log") })
                 info.ArgumentList.Add(arg);
             Process process;
             try
@@ -45,12 +45,7 @@ public static class TestRedis
             _ = process.StandardError.ReadToEndAsync();
             if (WaitForPort(port, process))
             {
-                AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-                {
-                    process.Kill();
-                    process.WaitForExit(5000);
-                    Directory.Delete(folder, true);
-                };
+                HelperProcess.StopWhenTestsEnd($"kill {process.Id}; rm -rf '{folder}'");
                 return $"127.0.0.1:{port}";
             }
             if (!process.HasExited)
