@@ -64,7 +64,7 @@ public sealed class Connection
         }
         finally
         {
-            hub.Detach(this);
+            await hub.DetachAsync(this);
             Close(WebSocketCloseStatus.NormalClosure, "");
             await writer;
         }
@@ -100,7 +100,7 @@ public sealed class Connection
 
             Volatile.Write(ref lastHeardMs, Environment.TickCount64);
             if (received.MessageType == WebSocketMessageType.Text)
-                hub.Receive(this, Encoding.UTF8.GetString(buffer, 0, filled));
+                await hub.ReceiveAsync(this, Encoding.UTF8.GetString(buffer, 0, filled));
         }
     }
 

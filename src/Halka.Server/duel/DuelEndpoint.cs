@@ -60,7 +60,7 @@ public sealed class DuelEndpoint
             new WebSocketAcceptContext { KeepAliveInterval = TimeSpan.Zero });
         var frames = ((FrameCountingUpgrade)context.Features.Get<IHttpUpgradeFeature>()).Stream;
         var connection = new Connection(socket, frames, account.Id, options);
-        hub.Attach(connection, account);
+        await hub.AttachAsync(connection, account);
         await connection.RunAsync(hub);
     }
 }

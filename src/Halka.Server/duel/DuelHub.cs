@@ -36,6 +36,30 @@ public sealed class DuelHub : IDuelHub
         this.log = log;
     }
 
+    Task IDuelHub.AttachAsync(Connection connection, Account account)
+    {
+        Attach(connection, account);
+        return Task.CompletedTask;
+    }
+
+    Task IDuelHub.DetachAsync(Connection connection)
+    {
+        Detach(connection);
+        return Task.CompletedTask;
+    }
+
+    Task IDuelHub.ReceiveAsync(Connection connection, string text)
+    {
+        Receive(connection, text);
+        return Task.CompletedTask;
+    }
+
+    Task IDuelHub.TickAsync(long nowMs)
+    {
+        Tick(nowMs);
+        return Task.CompletedTask;
+    }
+
     /// <summary>A signed-in connection opens: it replaces any older one of the same account and resumes its race.</summary>
     public void Attach(Connection connection, Account account)
     {
@@ -149,7 +173,6 @@ public sealed class DuelHub : IDuelHub
             connection.Close(WebSocketCloseStatus.NormalClosure, "silent");
     }
 
-    /// <summary>The server is stopping: every connection is closed as going away.</summary>
     public void CloseAll()
     {
         List<Connection> open;

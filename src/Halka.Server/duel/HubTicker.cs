@@ -23,7 +23,7 @@ public sealed class HubTicker : BackgroundService
             {
                 try
                 {
-                    hub.Tick(Environment.TickCount64);
+                    await hub.TickAsync(Environment.TickCount64);
                 }
                 catch (Exception e)
                 {

@@ -49,4 +49,33 @@ public class KilledInstanceTests
             Assert.Equal("OK;1;NO", await survivor.GetAsync(
                 $"/vela/action.aspx?p1={Misc.EncodeID(2000)}&p2={Misc.EncodeID(id)}&p3={confirmation}"));
     }
+
+    [Fact]
+    public async Task A_race_whose_instance_was_killed_is_won_by_the_opponent_on_the_other_after_the_window()
+    {
+        var args = AccountStores.Args(AccountStores.Postgres).Concat(TestRedis.Args(TestRedis.NewPrefix())).ToArray();
+        await using var survivor = await LiveServer.StartAsync(o => o.ReconnectWindow = TimeSpan.FromSeconds(1), null, args);
+        await using var doomed = await ServerProcess.StartAsync(new[]
+        {
+            "--urls", "http://127.0.0.1:0", "--data-dir", Directory.CreateTempSubdirectory("halka-server-test-").FullName,
+            "--puzzles", LiveServer.PuzzleFixture,
+        }.Concat(args).ToArray());
+        var away = await survivor.RegisterAsync();
+        var wsBase = new UriBuilder(doomed.Http) { Scheme = "ws" }.Uri;
+        await using var a = await DuelClient.ConnectAsync(
+            new Uri(wsBase, survivor.DuelUri(away.Id, away.Confirmation).PathAndQuery), away);
+        Assert.Equal("Welcome", await a.NextAsync());
+        await a.SendAsync("changename;Uzakta");
+        Assert.Equal("namechanged", await a.NextAsync());
+        await using var b = await survivor.PlayerAsync("Burada");
+        await a.SendAsync("join;0;tr");
+        Assert.Equal("joined", await a.NextAsync());
+        await b.SendAsync("join;0;tr");
+        Assert.Equal("joined", await b.NextAsync());
+        var start = await b.NextAsync();
+        Assert.Equal(start, await a.NextAsync());
+
+        doomed.Process.Kill();
+        Assert.Equal("youwin", await b.NextAsync());
+    }
 }

@@ -54,7 +54,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
         faults = new FaultLatch("reaching Redis for the duel", log);
     }
 
-    public void Attach(Connection connection, Account account)
+    public async Task AttachAsync(Connection connection, Account account)
     {
         Connection replaced;
         SharedPlayer player;
@@ -69,19 +69,19 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
             connection.Send(DuelMessages.Welcome);
         }
         replaced?.Close(WebSocketCloseStatus.NormalClosure, "replaced");
-        Shared(() =>
+        await Shared(async () =>
         {
-            db.StringSet(Key("online:", account.Id), instance, presence);
+            await db.StringSetAsync(Key("online:", account.Id), instance, presence);
             if (account.Name != null)
-                db.ListRemove(Key("queue"), account.Id + ";" + account.Name);
-            Listen(player);
+                await db.ListRemoveAsync(Key("queue"), account.Id + ";" + account.Name);
+            await ListenAsync(player);
             // Any other instance still holding a socket of this account lets it go.
-            bus.Publish(Channel(account.Id), "c:" + instance);
-            Resume(player, connection);
+            await bus.PublishAsync(Channel(account.Id), "c:" + instance);
+            await ResumeAsync(player, connection);
         });
     }
 
-    public void Detach(Connection connection)
+    public async Task DetachAsync(Connection connection)
     {
         SharedPlayer player;
         lock (gate)
@@ -90,18 +90,19 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
                 return;
             players.Remove(connection.AccountId);
         }
-        Shared(() =>
+        await Shared(async () =>
         {
             if (player.Name != null)
-                db.ListRemove(Key("queue"), player.AccountId + ";" + player.Name);
-            db.ScriptEvaluate(
+                await db.ListRemoveAsync(Key("queue"), player.AccountId + ";" + player.Name);
+            await db.ScriptEvaluateAsync(
                 "if redis.call('GET', KEYS[1]) == ARGV[1] then return redis.call('DEL', KEYS[1]) end return 0",
                 new RedisKey[] { Key("online:", player.AccountId) }, new RedisValue[] { instance });
-            player.Inbox?.Unsubscribe();
+            if (player.Inbox != null)
+                await player.Inbox.UnsubscribeAsync();
         });
     }
 
-    public void Receive(Connection connection, string text)
+    public async Task ReceiveAsync(Connection connection, string text)
     {
         try
         {
@@ -112,16 +113,16 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
                     ChangeName(connection, fields[1]);
                     break;
                 case "join" when text == "join;0;tr":
-                    Join(connection);
+                    await JoinAsync(connection);
                     break;
                 case "leave" when fields.Length == 1:
-                    Leave(connection);
+                    await LeaveAsync(connection);
                     break;
                 case "answer" when fields.Length == 6:
-                    Answer(connection, fields);
+                    await AnswerAsync(connection, fields);
                     break;
                 case "retreat" when fields.Length == 1:
-                    Retreat(connection);
+                    await RetreatAsync(connection);
                     break;
             }
         }
@@ -131,7 +132,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
         }
     }
 
-    public void Tick(long nowMs)
+    public async Task TickAsync(long nowMs)
     {
         var silent = new List<Connection>();
         List<SharedPlayer> here;
@@ -158,14 +159,14 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
         }
         foreach (var connection in silent)
             connection.Close(WebSocketCloseStatus.NormalClosure, "silent");
-        Shared(() =>
+        await Shared(async () =>
         {
             if (beat)
-                Watch(here, nowMs);
+                await WatchAsync(here, nowMs);
             foreach (var race in botsDue)
-                BotAnswers(race, nowMs);
+                await BotAnswersAsync(race, nowMs);
             foreach (var player in waitingForBot)
-                if (!PairWithBot(player, nowMs))
+                if (!await PairWithBotAsync(player, nowMs))
                     break;
         });
     }
@@ -199,7 +200,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
         });
     }
 
-    private void Join(Connection connection)
+    private async Task JoinAsync(Connection connection)
     {
         string name;
         lock (gate)
@@ -211,10 +212,10 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
             name = player.Name;
             connection.Send(DuelMessages.Joined);
         }
-        Shared(() =>
+        await Shared(async () =>
         {
             var questions = races.Deal();
-            var made = db.ScriptEvaluate(RaceScripts.Join, null, new RedisValue[]
+            var made = await db.ScriptEvaluateAsync(RaceScripts.Join, null, new RedisValue[]
             {
                 prefix, (long)RaceLife.TotalSeconds, connection.AccountId, name, Questions(questions),
                 Floors(questions), Wall(),
@@ -223,14 +224,14 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
                 return;
             var parts = (RedisResult[])made;
             var start = (string)parts[1];
-            bus.Publish(Channel((int)parts[2]), start);
-            bus.Publish(Channel(connection.AccountId), start);
+            await bus.PublishAsync(Channel((int)parts[2]), start);
+            await bus.PublishAsync(Channel(connection.AccountId), start);
             log.LogInformation("race {Race} started: {First} against {Second}", (string)parts[0], (string)parts[2],
                 connection.AccountId);
         });
     }
 
-    private void Leave(Connection connection)
+    private async Task LeaveAsync(Connection connection)
     {
         string name;
         lock (gate)
@@ -241,11 +242,11 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
             player.QueuedAtMs = null;
             name = player.Name;
         }
-        Shared(() => db.ListRemove(Key("queue"), connection.AccountId + ";" + name));
+        await Shared(() => db.ListRemoveAsync(Key("queue"), connection.AccountId + ";" + name));
         connection.Send(DuelMessages.Left);
     }
 
-    private void Answer(Connection connection, string[] fields)
+    private async Task AnswerAsync(Connection connection, string[] fields)
     {
         if (!TryNumber(fields[1], out var question) || !TryNumber(fields[2], out var claimed)
                                                     || !TryNumber(fields[3], out var raceId))
@@ -260,13 +261,13 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
             if (player == null || player.RaceId != raceId)
                 return;
         }
-        Shared(() => Decide(raceId, connection.AccountId, question, connection, player));
+        await Shared(() => DecideAsync(raceId, connection.AccountId, question, connection, player));
     }
 
     /// <summary>Runs one answer through the race's script and tells whom it concerns.</summary>
-    private void Decide(int raceId, int accountId, int question, Connection sender, SharedPlayer player)
+    private async Task DecideAsync(int raceId, int accountId, int question, Connection sender, SharedPlayer player)
     {
-        var outcome = db.ScriptEvaluate(RaceScripts.Answer, new RedisKey[] { Key("race:", raceId) },
+        var outcome = await db.ScriptEvaluateAsync(RaceScripts.Answer, new RedisKey[] { Key("race:", raceId) },
             new RedisValue[] { accountId, question, Wall() });
         if (outcome.Resp2Type != ResultType.Array)
             return;
@@ -281,9 +282,12 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
                 break;
             case "decided":
                 var result = (string)parts[1];
-                bus.Publish(Channel((int)parts[2]), result);
-                bus.Publish(Channel((int)parts[3]), result);
-                AfterDecision(raceId, (string)parts[4] == "1");
+                await bus.PublishAsync(Channel((int)parts[2]), result);
+                await bus.PublishAsync(Channel((int)parts[3]), result);
+                var over = (string)parts[4] == "1";
+                AfterDecision(raceId, over);
+                if (over)
+                    log.LogInformation("race {Race} over", raceId);
                 break;
         }
     }
@@ -321,7 +325,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
         }
     }
 
-    private void Retreat(Connection connection)
+    private async Task RetreatAsync(Connection connection)
     {
         int raceId;
         lock (gate)
@@ -331,13 +335,13 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
                 return;
             raceId = player.RaceId;
         }
-        Shared(() => EndRace(raceId, connection.AccountId));
+        await Shared(() => EndRaceAsync(raceId, connection.AccountId));
     }
 
     /// <summary>Ends a race early against <paramref name="loserId"/>: the winner hears "youwin", now or on its next connection.</summary>
-    private void EndRace(int raceId, int loserId)
+    private async Task EndRaceAsync(int raceId, int loserId)
     {
-        var winner = db.ScriptEvaluate(RaceScripts.End, new RedisKey[] { Key("race:", raceId) },
+        var winner = await db.ScriptEvaluateAsync(RaceScripts.End, new RedisKey[] { Key("race:", raceId) },
             new RedisValue[] { loserId });
         lock (gate)
         {
@@ -350,13 +354,13 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
             return;
         var winnerId = (int)winner;
         // Owed until a socket of the winner has it: the instance that held it may not know yet that it is gone.
-        db.StringSet(Key("owed:", winnerId), raceId, options.ReconnectWindow * 3);
-        bus.Publish(Channel(winnerId), "youwin");
+        await db.StringSetAsync(Key("owed:", winnerId), raceId, options.ReconnectWindow * 3);
+        await bus.PublishAsync(Channel(winnerId), "youwin");
         log.LogInformation("race {Race} over", raceId);
     }
 
     /// <summary>Keeps this instance's players (and bots) marked online, and ends races whose opponent stayed away.</summary>
-    private void Watch(List<SharedPlayer> here, long nowMs)
+    private async Task WatchAsync(List<SharedPlayer> here, long nowMs)
     {
         var batch = db.CreateBatch();
         var marks = new List<Task>();
@@ -370,7 +374,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
         var racing = here.Where(p => p.InRace).ToList();
         var seen = racing.Select(p => batch.KeyExistsAsync(Key("online:", p.OpponentId))).ToList();
         batch.Execute();
-        Task.WaitAll(marks.Concat(seen).ToArray());
+        await Task.WhenAll(marks.Concat(seen));
         var window = (long)options.ReconnectWindow.TotalMilliseconds;
         for (var i = 0; i < racing.Count; i++)
         {
@@ -382,17 +386,17 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
                 gone = player.OpponentGoneSinceMs;
             }
             if (gone is long since && nowMs - since >= window)
-                EndRace(player.RaceId, player.OpponentId);
+                await EndRaceAsync(player.RaceId, player.OpponentId);
         }
     }
 
-    private bool PairWithBot(SharedPlayer player, long nowMs)
+    private async Task<bool> PairWithBotAsync(SharedPlayer player, long nowMs)
     {
         // No free bot yet: the player keeps its place and a later tick tries again.
         if (bots.TryTake() is not Account bot)
             return false;
         var questions = races.Deal();
-        var made = db.ScriptEvaluate(RaceScripts.WithBot, null, new RedisValue[]
+        var made = await db.ScriptEvaluateAsync(RaceScripts.WithBot, null, new RedisValue[]
         {
             prefix, (long)RaceLife.TotalSeconds, player.AccountId, player.Name, bot.Id, bot.Name,
             Questions(questions), Floors(questions), Wall(),
@@ -411,13 +415,13 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
             botRaces[race.RaceId] = race;
             PlanBotAnswer(race, nowMs);
         }
-        db.StringSet(Key("online:", bot.Id), instance, presence);
-        bus.Publish(Channel(player.AccountId), (string)parts[1]);
+        await db.StringSetAsync(Key("online:", bot.Id), instance, presence);
+        await bus.PublishAsync(Channel(player.AccountId), (string)parts[1]);
         log.LogInformation("race {Race} started: {First} against {Second}", race.RaceId, player.AccountId, bot.Id);
         return true;
     }
 
-    private void BotAnswers(BotRace race, long nowMs)
+    private async Task BotAnswersAsync(BotRace race, long nowMs)
     {
         int question;
         lock (gate)
@@ -427,7 +431,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
             race.AnswerAtMs = null;
             question = race.Current;
         }
-        Decide(race.RaceId, race.Bot.Id, question, null, null);
+        await DecideAsync(race.RaceId, race.Bot.Id, question, null, null);
     }
 
     /// <summary>A human-like delay that grows with the answer's length, and now and then no answer at all.</summary>
@@ -445,22 +449,22 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
     }
 
     /// <summary>Subscribes to the player's channel, once, before anything can be sent to it.</summary>
-    private void Listen(SharedPlayer player)
+    private async Task ListenAsync(SharedPlayer player)
     {
         if (player.Inbox != null)
             return;
-        var inbox = bus.Subscribe(Channel(player.AccountId));
+        var inbox = await bus.SubscribeAsync(Channel(player.AccountId));
         inbox.OnMessage(message => Deliver(player, message.Message));
         player.Inbox = inbox;
     }
 
     /// <summary>A player back after a drop resumes its race; one who went away at the deciding moment learns how it ended.</summary>
-    private void Resume(SharedPlayer player, Connection connection)
+    private async Task ResumeAsync(SharedPlayer player, Connection connection)
     {
-        var raceId = db.StringGet(Key("race-of:", player.AccountId));
+        var raceId = await db.StringGetAsync(Key("race-of:", player.AccountId));
         if (!raceId.IsNull)
         {
-            var race = db.HashGet(Key("race:", (int)raceId), new RedisValue[] { "p1", "p2", "w", "over" });
+            var race = await db.HashGetAsync(Key("race:", (int)raceId), new RedisValue[] { "p1", "p2", "w", "over" });
             if (!race[0].IsNull)
             {
                 lock (gate)
@@ -473,7 +477,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
                 connection.Send(Encoding.UTF8.GetBytes($"result;{raceId};{race[2]}"));
             }
         }
-        if (!db.StringGetDelete(Key("owed:", player.AccountId)).IsNull)
+        if (!(await db.StringGetDeleteAsync(Key("owed:", player.AccountId))).IsNull)
         {
             lock (gate)
                 player.InRace = false;
@@ -484,6 +488,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
     /// <summary>A message for one of this instance's players, from whichever instance sent it.</summary>
     private void Deliver(SharedPlayer player, string text)
     {
+        var handedWin = false;
         lock (gate)
         {
             if (text.StartsWith("c:", StringComparison.Ordinal))
@@ -505,8 +510,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
             else if (text == "youwin")
             {
                 player.InRace = false;
-                if (player.Connection != null)
-                    db.KeyDelete(Key("owed:", player.AccountId), CommandFlags.FireAndForget);
+                handedWin = player.Connection != null;
             }
             else if (text.StartsWith("result;", StringComparison.Ordinal) && Finished(text))
             {
@@ -514,14 +518,16 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
             }
             player.Connection?.Send(Encoding.UTF8.GetBytes(text));
         }
+        if (handedWin)
+            db.KeyDelete(Key("owed:", player.AccountId), CommandFlags.FireAndForget);
     }
 
     /// <summary>Runs Redis work; a Redis that cannot be reached is logged once until it works again, never thrown.</summary>
-    private void Shared(Action work)
+    private async Task Shared(Func<Task> work)
     {
         try
         {
-            work();
+            await work();
             faults.Worked();
         }
         catch (Exception e) when (e is RedisException or TimeoutException or AggregateException)
