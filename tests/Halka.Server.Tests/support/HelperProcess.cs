@@ -19,6 +19,8 @@ public static class HelperProcess
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
+            // The user may not enter the folder the tests run in (a clone under /root), and PostgreSQL's tools fail there.
+            WorkingDirectory = "/",
         };
         if (AsRoot)
         {
@@ -67,6 +69,7 @@ public static class HelperProcess
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
+            WorkingDirectory = "/",
         };
         foreach (var arg in new[] { "bash", "-c",
                      $"while kill -0 {Environment.ProcessId} 2>/dev/null; do sleep 0.5; done; {stopCommand}" })

@@ -38,13 +38,28 @@ public static class RaceScripts
           local other = redis.call('LPOP', queue)
           if not other then break end
           local oid, oname = string.match(other, '^([^;]*);(.*)$')
-          if redis.call('EXISTS', prefix .. 'online:' .. oid) == 1 then
+          local at = redis.call('GET', prefix .. 'online:' .. oid)
+          if at and redis.call('EXISTS', prefix .. 'instance:' .. at) == 1 then
             local made = new_race(prefix, ARGV[2], oid, oname, me, name, ARGV[5], ARGV[6], ARGV[7])
             return {made[1], made[2], oid}
           end
         end
         redis.call('RPUSH', queue, me .. ';' .. name)
         return 'queued'
+        """;
+
+    /// <summary>
+    /// For each account key of KEYS ("online:" and the id), 1 when the instance it names is alive, else 0: one
+    /// call for all the opponents an instance watches. ARGV: prefix.
+    /// </summary>
+    public const string Alive =
+        """
+        local seen = {}
+        for i, key in ipairs(KEYS) do
+          local at = redis.call('GET', key)
+          if at and redis.call('EXISTS', ARGV[1] .. 'instance:' .. at) == 1 then seen[i] = 1 else seen[i] = 0 end
+        end
+        return seen
         """;
 
     /// <summary>Takes a waiting player out of the queue for a bot race; nil when another instance paired it first.

@@ -10,9 +10,10 @@ namespace Halka.Server.Duel.Shared;
 /// The duel hub of an instance among several that share one Redis. The queue and the races live in Redis and change
 /// only through <see cref="RaceScripts"/>, so the first valid answer wins whichever instance it reaches. Every
 /// message for a player goes over the player's own pub/sub channel, which the instance holding the player's socket
-/// listens to; a player who reconnects to another instance is heard there from then on. Each instance marks its
-/// players online with a key that expires, so a race whose player is gone (a dropped socket or a killed instance)
-/// ends for the opponent once the reconnect window has passed. Local state sits under one lock; no Redis call is
+/// listens to; a player who reconnects to another instance is heard there from then on. Each player's key names the
+/// instance holding its socket, and each instance keeps a key of its own alive that expires within a few beats, so a
+/// race whose player is gone (a dropped socket or a killed instance) ends for the opponent once the reconnect window
+/// has passed. Local state sits under one lock; no Redis call is
 /// made while it is held.
 /// </summary>
 public sealed class SharedDuelHub : IDuelHub, IDisposable
@@ -71,7 +72,8 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
         replaced?.Close(WebSocketCloseStatus.NormalClosure, "replaced");
         await Shared(async () =>
         {
-            await db.StringSetAsync(Key("online:", account.Id), instance, presence);
+            await db.StringSetAsync(Key("instance:" + instance), 1, presence);
+            await db.StringSetAsync(Key("online:", account.Id), instance, RaceLife);
             if (account.Name != null)
                 await db.ListRemoveAsync(Key("queue"), account.Id + ";" + account.Name);
             await ListenAsync(player);
@@ -162,7 +164,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
         await Shared(async () =>
         {
             if (beat)
-                await WatchAsync(here, nowMs);
+                await WatchAsync(here.Where(p => p.InRace).ToList(), nowMs);
             foreach (var race in botsDue)
                 await BotAnswersAsync(race, nowMs);
             foreach (var player in waitingForBot)
@@ -359,22 +361,14 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
         log.LogInformation("race {Race} over", raceId);
     }
 
-    /// <summary>Keeps this instance's players (and bots) marked online, and ends races whose opponent stayed away.</summary>
-    private async Task WatchAsync(List<SharedPlayer> here, long nowMs)
+    /// <summary>Keeps this instance marked alive, and ends races whose opponent stayed away for the window.</summary>
+    private async Task WatchAsync(List<SharedPlayer> racing, long nowMs)
     {
-        var batch = db.CreateBatch();
-        var marks = new List<Task>();
-        foreach (var player in here)
-            marks.Add(batch.StringSetAsync(Key("online:", player.AccountId), instance, presence));
-        List<BotRace> botsPlaying;
-        lock (gate)
-            botsPlaying = botRaces.Values.ToList();
-        foreach (var race in botsPlaying)
-            marks.Add(batch.StringSetAsync(Key("online:", race.Bot.Id), instance, presence));
-        var racing = here.Where(p => p.InRace).ToList();
-        var seen = racing.Select(p => batch.KeyExistsAsync(Key("online:", p.OpponentId))).ToList();
-        batch.Execute();
-        await Task.WhenAll(marks.Concat(seen));
+        await db.StringSetAsync(Key("instance:" + instance), 1, presence);
+        if (racing.Count == 0)
+            return;
+        var seen = (RedisResult[])await db.ScriptEvaluateAsync(RaceScripts.Alive,
+            racing.Select(p => Key("online:", p.OpponentId)).ToArray(), new RedisValue[] { prefix });
         var window = (long)options.ReconnectWindow.TotalMilliseconds;
         for (var i = 0; i < racing.Count; i++)
         {
@@ -382,7 +376,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
             long? gone;
             lock (gate)
             {
-                player.OpponentGoneSinceMs = seen[i].Result ? null : player.OpponentGoneSinceMs ?? nowMs;
+                player.OpponentGoneSinceMs = (int)seen[i] == 1 ? null : player.OpponentGoneSinceMs ?? nowMs;
                 gone = player.OpponentGoneSinceMs;
             }
             if (gone is long since && nowMs - since >= window)
@@ -415,7 +409,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
             botRaces[race.RaceId] = race;
             PlanBotAnswer(race, nowMs);
         }
-        await db.StringSetAsync(Key("online:", bot.Id), instance, presence);
+        await db.StringSetAsync(Key("online:", bot.Id), instance, RaceLife);
         await bus.PublishAsync(Channel(player.AccountId), (string)parts[1]);
         log.LogInformation("race {Race} started: {First} against {Second}", race.RaceId, player.AccountId, bot.Id);
         return true;
