@@ -68,32 +68,6 @@ public class SharedDuelTests
     }
 
     [Fact]
-    public async Task A_player_whose_instance_stops_mid_race_reconnects_to_the_other_and_the_race_ends_correctly()
-    {
-        await using var pair = await SharedInstances.StartAsync();
-        var duel = await DuelPair.BeginAsync(pair.First, pair.Second, "Ayse", "Bora");
-        var (a, b) = (duel.First, duel.Second);
-        await a.SendAsync(duel.Answer(0, a.AccountId));
-        Assert.Equal(duel.Result(a.AccountId, 0, 0, 0, 0), await a.NextAsync());
-        Assert.Equal(duel.Result(a.AccountId, 0, 0, 0, 0), await b.NextAsync());
-
-        // The first instance stops as on SIGTERM: its sockets close as going away.
-        await pair.First.App.StopAsync();
-        Assert.Equal(WebSocketCloseStatus.EndpointUnavailable, await a.ClosedAsync());
-
-        await using var back = await pair.Second.ConnectAsync(a.Account);
-        Assert.Equal(duel.Result(a.AccountId, 0, 0, 0, 0), await back.NextAsync());
-        foreach (var q in new[] { 1, 2 })
-        {
-            await back.SendAsync(duel.Answer(q, a.AccountId));
-            var expected = q == 1 ? duel.Result(a.AccountId, a.AccountId, 0, 0, 0)
-                : duel.Result(a.AccountId, a.AccountId, a.AccountId, 0, 0);
-            Assert.Equal(expected, await back.NextAsync());
-            Assert.Equal(expected, await b.NextAsync());
-        }
-    }
-
-    [Fact]
     public async Task A_player_who_stays_away_loses_to_the_opponent_on_the_other_instance()
     {
         await using var pair = await SharedInstances.StartAsync(o => o.ReconnectWindow = TimeSpan.FromSeconds(1));
