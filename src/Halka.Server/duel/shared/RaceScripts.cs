@@ -48,6 +48,16 @@ public static class RaceScripts
         return 'queued'
         """;
 
+    /// <summary>Takes account ARGV[2] out of the queue under whatever name it joined with. ARGV: prefix, id.</summary>
+    public const string Unqueue =
+        """
+        local queue = ARGV[1] .. 'queue'
+        for _, entry in ipairs(redis.call('LRANGE', queue, 0, -1)) do
+          if string.match(entry, '^([^;]*)') == ARGV[2] then redis.call('LREM', queue, 0, entry) end
+        end
+        return 0
+        """;
+
     /// <summary>
     /// For each account key of KEYS ("online:" and the id), 1 when the instance it names is alive, else 0: one
     /// call for all the opponents an instance watches. ARGV: prefix.
@@ -67,7 +77,11 @@ public static class RaceScripts
     public const string WithBot = NewRace + "\n" +
         """
         local prefix = ARGV[1]
-        if redis.call('LREM', prefix .. 'queue', 1, ARGV[3] .. ';' .. ARGV[4]) == 0 then return false end
+        local queue, taken = prefix .. 'queue', 0
+        for _, entry in ipairs(redis.call('LRANGE', queue, 0, -1)) do
+          if string.match(entry, '^([^;]*)') == ARGV[3] then taken = taken + redis.call('LREM', queue, 0, entry) end
+        end
+        if taken == 0 then return false end
         return new_race(prefix, ARGV[2], ARGV[3], ARGV[4], ARGV[5], ARGV[6], ARGV[7], ARGV[8], ARGV[9])
         """;
 

@@ -74,8 +74,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
         {
             await db.StringSetAsync(Key("instance:" + instance), 1, presence);
             await db.StringSetAsync(Key("online:", account.Id), instance, RaceLife);
-            if (account.Name != null)
-                await db.ListRemoveAsync(Key("queue"), account.Id + ";" + account.Name);
+            await UnqueueAsync(account.Id);
             await ListenAsync(player);
             // Any other instance still holding a socket of this account lets it go.
             await bus.PublishAsync(Channel(account.Id), "c:" + instance);
@@ -94,8 +93,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
         }
         await Shared(async () =>
         {
-            if (player.Name != null)
-                await db.ListRemoveAsync(Key("queue"), player.AccountId + ";" + player.Name);
+            await UnqueueAsync(player.AccountId);
             await db.ScriptEvaluateAsync(
                 "if redis.call('GET', KEYS[1]) == ARGV[1] then return redis.call('DEL', KEYS[1]) end return 0",
                 new RedisKey[] { Key("online:", player.AccountId) }, new RedisValue[] { instance });
@@ -235,16 +233,14 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
 
     private async Task LeaveAsync(Connection connection)
     {
-        string name;
         lock (gate)
         {
             var player = PlayerOf(connection);
             if (player == null || player.InRace)
                 return;
             player.QueuedAtMs = null;
-            name = player.Name;
         }
-        await Shared(() => db.ListRemoveAsync(Key("queue"), connection.AccountId + ";" + name));
+        await Shared(() => UnqueueAsync(connection.AccountId));
         connection.Send(DuelMessages.Left);
     }
 
@@ -441,6 +437,9 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
         // The bot is held to the floor the players are held to.
         race.AnswerAtMs = nowMs + Math.Max((long)thinking.TotalMilliseconds, floor.MsFor(race.Current, answer));
     }
+
+    private Task UnqueueAsync(int accountId) =>
+        db.ScriptEvaluateAsync(RaceScripts.Unqueue, null, new RedisValue[] { prefix, accountId });
 
     /// <summary>Subscribes to the player's channel, once, before anything can be sent to it.</summary>
     private async Task ListenAsync(SharedPlayer player)
