@@ -2,14 +2,18 @@ using System.Diagnostics;
 
 namespace Halka.Bench.ServerLoad;
 
-/// <summary>The duel server's run: register, connect, name and queue every client, then race every pair to the end.</summary>
+/// <summary>
+/// The duel server's run: register, connect, name and queue every client, then race every pair to the end. With
+/// several instances, client i goes to instance i mod n for everything, so most races have a player on each.
+/// </summary>
 public static class DuelLoad
 {
-    public static async Task<RunFigures> RunAsync(ChildServer server, int clients, CancellationToken cancel)
+    public static async Task<RunFigures> RunAsync(string name, IReadOnlyList<ChildServer> servers, int clients,
+        CancellationToken cancel)
     {
         var latencies = new Latencies();
-        var http = new HttpClient { BaseAddress = server.Http };
-        var ws = new UriBuilder(server.Http) { Scheme = "ws" }.Uri;
+        var https = servers.Select(s => new HttpClient { BaseAddress = s.Http }).ToArray();
+        var wss = servers.Select(s => new UriBuilder(s.Http) { Scheme = "ws" }.Uri).ToArray();
         using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         var wall = Stopwatch.StartNew();
 
@@ -18,7 +22,7 @@ public static class DuelLoad
             async (i, token) =>
             {
                 var encoded = Halka.Misc.EncodeID(1000);
-                var reply = await http.GetStringAsync($"/vela/action.aspx?p1={encoded}&p2=Misafir{10000 + i % 90000}", token);
+                var reply = await https[i % https.Length].GetStringAsync($"/vela/action.aspx?p1={encoded}&p2=Misafir{10000 + i % 90000}", token);
                 var fields = reply.Split(';');
                 players[i] = new DuelPlayer(int.Parse(fields[1]), fields[2], latencies);
             });
@@ -28,7 +32,7 @@ public static class DuelLoad
             {
                 var player = players[i];
                 await player.Socket.ConnectAsync(
-                    new Uri(ws, $"/vela/wsvela.ashx?p1={Halka.Misc.EncodeID(player.Id)}&p2={player.Confirmation}"), token);
+                    new Uri(wss[i % wss.Length], $"/vela/wsvela.ashx?p1={Halka.Misc.EncodeID(player.Id)}&p2={player.Confirmation}"), token);
                 player.Socket.Run(player.OnMessage, stop.Token);
                 await player.ExpectAsync("Welcome", token);
                 await player.Socket.SendAsync($"changename;L{i:D5}");
@@ -36,18 +40,18 @@ public static class DuelLoad
             });
 
         var playing = Stopwatch.StartNew();
-        var cpuBefore = server.CpuTime;
+        var cpuBefore = servers.Sum(s => s.CpuTime.TotalSeconds);
         foreach (var player in players)
             _ = player.Socket.SendAsync("join;0;tr");
         var finals = await Task.WhenAll(players.Select(p => p.Finished)).WaitAsync(cancel);
-        var cpu = server.CpuTime - cpuBefore;
+        var cpu = servers.Sum(s => s.CpuTime.TotalSeconds) - cpuBefore;
         var seconds = playing.Elapsed.TotalSeconds;
 
         // Both players of a race must have seen the same final result.
         var byRace = finals.GroupBy(f => f.Split(';')[1]).ToArray();
         var completed = byRace.Count(g => g.Count() == 2 && g.Distinct().Count() == 1);
-        var figures = new RunFigures("duel server", clients, completed, latencies.Count,
-            latencies.Percentile(50), latencies.Percentile(99), server.PeakMemoryMiB, cpu.TotalSeconds, seconds,
+        var figures = new RunFigures(name, clients, completed, latencies.Count,
+            latencies.Percentile(50), latencies.Percentile(99), servers.Sum(s => s.PeakMemoryMiB), cpu, seconds,
             players.Sum(p => p.Socket.Failures), players.Sum(p => p.Repeats),
             players.Sum(p => p.Surprises) + players.Count(p => p.Socket.BeatsReceived == 0),
             players.Sum(p => (long)p.Socket.BeatsReceived));

@@ -1,10 +1,14 @@
 using System.Globalization;
 using Halka.Server.Accounts;
 using Halka.Server.Duel;
+using Halka.Server.Duel.Shared;
 using Halka.Server.Puzzles;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
 using Serilog;
 using Serilog.Events;
+using StackExchange.Redis;
 
 namespace Halka.Server;
 
@@ -13,6 +17,7 @@ public static class ServerApp
 {
     public const string DatabaseFile = "accounts.db";
     public const string LogFile = "server.log";
+    public const string CertificatePasswordVariable = "HALKA_CERTIFICATE_PASSWORD";
 
     /// <summary>
     /// Runs the server until it is stopped; a server that cannot start says why in one line, on standard error and,
@@ -71,6 +76,7 @@ public static class ServerApp
             fileLog = OpenLog(Path.Combine(options.DataDir, LogFile));
             if (optionError != null)
                 throw new StartupFailure(optionError);
+            UseCertificate(builder, options);
             var app = Compose(builder, options, dataLock, fileLog);
             return app;
         }
@@ -96,14 +102,20 @@ public static class ServerApp
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = options.CloseGrace + TimeSpan.FromSeconds(3));
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(_ => dataLock);
-        builder.Services.AddSingleton(OpenDatabase(Path.Combine(options.DataDir, DatabaseFile), options));
+        builder.Services.AddSingleton(OpenDatabase(options));
         builder.Services.AddSingleton(LoadPuzzles(options.PuzzleFile));
         builder.Services.AddSingleton<AccountWriter>();
         builder.Services.AddHostedService(s => s.GetRequiredService<AccountWriter>());
         builder.Services.AddSingleton<RaceFactory>();
         builder.Services.AddSingleton<AnswerFloor>();
         builder.Services.AddSingleton<BotPool>();
-        builder.Services.AddSingleton<DuelHub>();
+        if (options.Redis == null)
+            builder.Services.AddSingleton<IDuelHub, DuelHub>();
+        else
+        {
+            builder.Services.AddSingleton(ConnectRedis(options.Redis));
+            builder.Services.AddSingleton<IDuelHub, SharedDuelHub>();
+        }
         builder.Services.AddSingleton<ActionEndpoint>();
         builder.Services.AddSingleton<DuelEndpoint>();
         builder.Services.AddHostedService<HubTicker>();
@@ -111,7 +123,7 @@ public static class ServerApp
         var app = builder.Build();
         // Resolved here so the container owns the lock (and drops it when the server is disposed).
         app.Services.GetRequiredService<DataFolderLock>();
-        var hub = Resolve<DuelHub>(app, options);
+        var hub = Resolve<IDuelHub>(app, options);
         app.Lifetime.ApplicationStopping.Register(hub.CloseAll);
         app.Use(FrameCountingUpgrade.Install);
         app.UseWebSockets();
@@ -127,6 +139,13 @@ public static class ServerApp
     {
         options.DataDir = config["data-dir"] ?? options.DataDir;
         options.PuzzleFile = config["puzzles"] ?? options.PuzzleFile;
+        options.Database = config["database"] ?? options.Database;
+        options.Redis = config["redis"] ?? options.Redis;
+        options.RedisPrefix = config["redis-prefix"] ?? options.RedisPrefix;
+        options.CertificatePath = config["certificate"] ?? options.CertificatePath;
+        options.CertificatePassword = config["certificate-password"]
+                                      ?? Environment.GetEnvironmentVariable(CertificatePasswordVariable)
+                                      ?? options.CertificatePassword;
         try
         {
             options.LatestVersion = Number(config, "latest-version", options.LatestVersion);
@@ -184,16 +203,52 @@ public static class ServerApp
         }
     }
 
-    private static AccountStore OpenDatabase(string path, ServerOptions options)
+    private static AccountStore OpenDatabase(ServerOptions options)
+    {
+        StoreDialect dialect = options.Database == null
+            ? new SqliteDialect(Path.Combine(options.DataDir, DatabaseFile), options.DatabaseWaitSeconds)
+            : new PostgresDialect(options.Database);
+        try
+        {
+            return new AccountStore(dialect);
+        }
+        catch (Exception e) when (e is DbException or IOException or TimeoutException)
+        {
+            throw new StartupFailure($"cannot open the account database {dialect.Where}: {e.Message}");
+        }
+    }
+
+    /// <summary>Redis must answer at start; later it may come and go, and the hub logs when it does.</summary>
+    private static ConnectionMultiplexer ConnectRedis(string address)
     {
         try
         {
-            return new AccountStore(path, options.DatabaseWaitSeconds);
+            var config = ConfigurationOptions.Parse(address);
+            config.AbortOnConnectFail = true;
+            config.ConnectTimeout = 5000;
+            return ConnectionMultiplexer.Connect(config);
         }
-        catch (SqliteException e)
+        catch (Exception e) when (e is RedisException or ArgumentException)
         {
-            throw new StartupFailure($"cannot open the account database {path}: {e.Message}");
+            throw new StartupFailure($"cannot reach Redis at {address.Split(',')[0]}: {e.Message}");
         }
+    }
+
+    /// <summary>Kestrel serves https addresses (and so wss) with the certificate given; without one it is plain HTTP, as behind a proxy.</summary>
+    private static void UseCertificate(WebApplicationBuilder builder, ServerOptions options)
+    {
+        if (options.CertificatePath == null)
+            return;
+        X509Certificate2 certificate;
+        try
+        {
+            certificate = X509CertificateLoader.LoadPkcs12FromFile(options.CertificatePath, options.CertificatePassword);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
+        {
+            throw new StartupFailure($"cannot load the certificate {options.CertificatePath}: {e.Message}");
+        }
+        builder.WebHost.ConfigureKestrel(k => k.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate));
     }
 
     private static PuzzleTable LoadPuzzles(string path)
@@ -221,10 +276,10 @@ public static class ServerApp
         {
             return app.Services.GetRequiredService<T>();
         }
-        catch (SqliteException e)
+        catch (DbException e)
         {
             throw new StartupFailure(
-                $"cannot read the account database {Path.Combine(options.DataDir, DatabaseFile)}: {e.Message}");
+                $"cannot read the account database {app.Services.GetRequiredService<AccountStore>().Dialect.Where}: {e.Message}");
         }
     }
 }

@@ -3,7 +3,7 @@ using System.Collections.Concurrent;
 namespace Halka.Server.Accounts;
 
 /// <summary>
-/// Makes every account write on one thread of its own, so no request, socket or duel waits for SQLite: callers
+/// Makes every account write on one thread of its own, so no request, socket or duel waits for the database: callers
 /// queue a write and hear its outcome later. What is queued meanwhile goes into one transaction, one commit for
 /// many writes. A full queue or a failed commit fails its writes at once, and the failure is logged once.
 /// </summary>
@@ -65,7 +65,7 @@ public sealed class AccountWriter : IHostedService
 
     /// <summary>Gives a player a nickname; the outcome is false when the name is taken or the write failed.</summary>
     public void SetName(int id, string name, Action<bool> outcome) =>
-        Enqueue(new AccountWrite<bool>((c, t) => AccountStore.SetName(c, t, id, name), outcome, () => outcome(false)));
+        Enqueue(new AccountWrite<bool>((c, t) => store.SetName(c, t, id, name), outcome, () => outcome(false)));
 
     /// <summary>Notes when the account was last seen, if the database lets it: nobody waits for this.</summary>
     public void Touch(int id)
@@ -113,7 +113,7 @@ public sealed class AccountWriter : IHostedService
         try
         {
             using var connection = store.Open();
-            using var transaction = connection.BeginTransaction(deferred: false);
+            using var transaction = store.Dialect.BeginWrite(connection);
             foreach (var write in batch)
                 write.Execute(connection, transaction);
             transaction.Commit();

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Halka;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Microsoft.Extensions.Primitives;
 
 namespace Halka.Server.Accounts;
@@ -74,7 +74,7 @@ public sealed partial class ActionEndpoint
             account = accounts.Verify(id, confirmation);
             readFaults.Worked();
         }
-        catch (Exception e) when (e is SqliteException or IOException)
+        catch (Exception e) when (e is DbException or IOException)
         {
             readFaults.Failed(e);
             return Results.StatusCode(StatusCodes.Status503ServiceUnavailable);

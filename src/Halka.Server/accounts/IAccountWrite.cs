@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Halka.Server.Accounts;
 
@@ -6,7 +6,7 @@ namespace Halka.Server.Accounts;
 public interface IAccountWrite
 {
     /// <summary>Runs the write's statements inside the writer's transaction.</summary>
-    void Execute(SqliteConnection connection, SqliteTransaction transaction);
+    void Execute(DbConnection connection, DbTransaction transaction);
 
     /// <summary>Called once the transaction holding the write is committed.</summary>
     void Done();

@@ -51,7 +51,7 @@ public sealed class Connection
         cut.CancelAfter(options.CloseGrace);
     }
 
-    public async Task RunAsync(DuelHub hub)
+    public async Task RunAsync(IDuelHub hub)
     {
         var writer = WriteAsync();
         try
@@ -64,13 +64,13 @@ public sealed class Connection
         }
         finally
         {
-            hub.Detach(this);
+            await hub.DetachAsync(this);
             Close(WebSocketCloseStatus.NormalClosure, "");
             await writer;
         }
     }
 
-    private async Task ReadAsync(DuelHub hub)
+    private async Task ReadAsync(IDuelHub hub)
     {
         var buffer = new byte[options.MaxMessageBytes + 1];
         while (true)
@@ -100,7 +100,7 @@ public sealed class Connection
 
             Volatile.Write(ref lastHeardMs, Environment.TickCount64);
             if (received.MessageType == WebSocketMessageType.Text)
-                hub.Receive(this, Encoding.UTF8.GetString(buffer, 0, filled));
+                await hub.ReceiveAsync(this, Encoding.UTF8.GetString(buffer, 0, filled));
         }
     }
 

@@ -1,7 +1,7 @@
 using Halka;
 using Halka.Server.Accounts;
 using Microsoft.AspNetCore.Http.Features;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Halka.Server.Duel;
 
@@ -14,11 +14,11 @@ public sealed class DuelEndpoint
     public const string Path = "/vela/wsvela.ashx";
 
     private readonly AccountStore accounts;
-    private readonly DuelHub hub;
+    private readonly IDuelHub hub;
     private readonly ServerOptions options;
     private readonly FaultLatch readFaults;
 
-    public DuelEndpoint(AccountStore accounts, DuelHub hub, ServerOptions options, ILogger<DuelEndpoint> log)
+    public DuelEndpoint(AccountStore accounts, IDuelHub hub, ServerOptions options, ILogger<DuelEndpoint> log)
     {
         this.accounts = accounts;
         this.hub = hub;
@@ -43,7 +43,7 @@ public sealed class DuelEndpoint
                 account = accounts.Verify(id, confirmation);
             readFaults.Worked();
         }
-        catch (Exception e) when (e is SqliteException or IOException)
+        catch (Exception e) when (e is DbException or IOException)
         {
             // The game reconnects by itself a few seconds later.
             readFaults.Failed(e);
@@ -60,7 +60,7 @@ public sealed class DuelEndpoint
             new WebSocketAcceptContext { KeepAliveInterval = TimeSpan.Zero });
         var frames = ((FrameCountingUpgrade)context.Features.Get<IHttpUpgradeFeature>()).Stream;
         var connection = new Connection(socket, frames, account.Id, options);
-        hub.Attach(connection, account);
+        await hub.AttachAsync(connection, account);
         await connection.RunAsync(hub);
     }
 }

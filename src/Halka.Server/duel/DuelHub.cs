@@ -10,7 +10,7 @@ namespace Halka.Server.Duel;
 /// writes go to the <see cref="AccountWriter"/>, whose outcome comes back later. Connections call in with what they
 /// read; the ticker calls <see cref="Tick"/> for everything that time decides.
 /// </summary>
-public sealed class DuelHub
+public sealed class DuelHub : IDuelHub
 {
     private readonly object gate = new();
     private readonly Dictionary<int, PlayerSession> sessions = new();
@@ -34,6 +34,30 @@ public sealed class DuelHub
         this.races = races;
         this.options = options;
         this.log = log;
+    }
+
+    Task IDuelHub.AttachAsync(Connection connection, Account account)
+    {
+        Attach(connection, account);
+        return Task.CompletedTask;
+    }
+
+    Task IDuelHub.DetachAsync(Connection connection)
+    {
+        Detach(connection);
+        return Task.CompletedTask;
+    }
+
+    Task IDuelHub.ReceiveAsync(Connection connection, string text)
+    {
+        Receive(connection, text);
+        return Task.CompletedTask;
+    }
+
+    Task IDuelHub.TickAsync(long nowMs)
+    {
+        Tick(nowMs);
+        return Task.CompletedTask;
     }
 
     /// <summary>A signed-in connection opens: it replaces any older one of the same account and resumes its race.</summary>
@@ -149,7 +173,6 @@ public sealed class DuelHub
             connection.Close(WebSocketCloseStatus.NormalClosure, "silent");
     }
 
-    /// <summary>The server is stopping: every connection is closed as going away.</summary>
     public void CloseAll()
     {
         List<Connection> open;

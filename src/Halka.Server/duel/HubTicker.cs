@@ -3,11 +3,11 @@ namespace Halka.Server.Duel;
 /// <summary>Drives the hub's timed rules (beats, silences, drops, bots) at a fixed small interval while the server runs.</summary>
 public sealed class HubTicker : BackgroundService
 {
-    private readonly DuelHub hub;
+    private readonly IDuelHub hub;
     private readonly ServerOptions options;
     private readonly ILogger<HubTicker> log;
 
-    public HubTicker(DuelHub hub, ServerOptions options, ILogger<HubTicker> log)
+    public HubTicker(IDuelHub hub, ServerOptions options, ILogger<HubTicker> log)
     {
         this.hub = hub;
         this.options = options;
@@ -23,7 +23,7 @@ public sealed class HubTicker : BackgroundService
             {
                 try
                 {
-                    hub.Tick(Environment.TickCount64);
+                    await hub.TickAsync(Environment.TickCount64);
                 }
                 catch (Exception e)
                 {

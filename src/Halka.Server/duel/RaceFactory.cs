@@ -15,7 +15,11 @@ public sealed class RaceFactory
                 $"the puzzle table has {puzzles.Count} usable puzzles; a duel needs {Race.Questions}");
     }
 
-    public Race Create(int id, PlayerSession player1, PlayerSession player2)
+    public Race Create(int id, PlayerSession player1, PlayerSession player2) =>
+        new(id, player1, player2, Deal());
+
+    /// <summary>Five different puzzles with their letters.</summary>
+    public IReadOnlyList<DuelQuestion> Deal()
     {
         var questions = new List<int>(Race.Questions);
         while (questions.Count < Race.Questions)
@@ -24,9 +28,9 @@ public sealed class RaceFactory
             if (!questions.Contains(pick))
                 questions.Add(pick);
         }
-        return new Race(id, player1, player2, questions
+        return questions
             .Select(p => new DuelQuestion(puzzles[p].Question, puzzles[p].Answer,
                 LetterDealer.Deal(puzzles[p].Answer, Random.Shared)))
-            .ToArray());
+            .ToArray();
     }
 }

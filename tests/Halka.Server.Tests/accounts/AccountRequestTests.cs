@@ -5,10 +5,20 @@ namespace Halka.Server.Tests.Accounts;
 
 public class AccountRequestTests
 {
-    [Fact]
-    public async Task Registration_issues_distinct_accounts_that_can_check_in()
+    public static readonly TheoryData<string, int, int, string, string> VersionCases = Cross(new (int, int, string, string)[]
     {
-        await using var server = await LiveServer.StartAsync();
+        (1, 1, null, "OK;1;NO"),
+        (3, 1, null, "OK;3;NO"),
+        (3, 2, null, "OK;3;MUST"),
+        (3, 2, "2", "OK;3;NO"),
+        (3, 3, "2", "OK;3;MUST"),
+    });
+
+    [Theory]
+    [MemberData(nameof(AccountStores.Both), MemberType = typeof(AccountStores))]
+    public async Task Registration_issues_distinct_accounts_that_can_check_in(string store)
+    {
+        await using var server = await LiveServer.StartAsync(null, null, AccountStores.Args(store));
         var first = await server.RegisterAsync();
         var second = await server.RegisterAsync();
 
@@ -21,25 +31,22 @@ public class AccountRequestTests
     }
 
     [Theory]
-    [InlineData(1, 1, null, "OK;1;NO")]
-    [InlineData(3, 1, null, "OK;3;NO")]
-    [InlineData(3, 2, null, "OK;3;MUST")]
-    [InlineData(3, 2, "2", "OK;3;NO")]
-    [InlineData(3, 3, "2", "OK;3;MUST")]
+    [MemberData(nameof(VersionCases))]
     public async Task Check_in_tells_the_latest_version_and_whether_the_client_must_update(
-        int latest, int min, string clientVersion, string expected)
+        string store, int latest, int min, string clientVersion, string expected)
     {
-        await using var server = await LiveServer.StartAsync(null, null,
-            "--latest-version", latest.ToString(), "--min-version", min.ToString());
+        await using var server = await LiveServer.StartAsync(null, null, AccountStores.Args(store)
+            .Concat(new[] { "--latest-version", latest.ToString(), "--min-version", min.ToString() }).ToArray());
         var account = await server.RegisterAsync();
 
         Assert.Equal(expected, await CheckInAsync(server, account.Id, account.Confirmation, clientVersion));
     }
 
-    [Fact]
-    public async Task Malformed_or_wrong_requests_get_a_reply_the_game_ignores_and_change_nothing()
+    [Theory]
+    [MemberData(nameof(AccountStores.Both), MemberType = typeof(AccountStores))]
+    public async Task Malformed_or_wrong_requests_get_a_reply_the_game_ignores_and_change_nothing(string store)
     {
-        await using var server = await LiveServer.StartAsync();
+        await using var server = await LiveServer.StartAsync(null, null, AccountStores.Args(store));
         var account = await server.RegisterAsync();
         var checkIn = Misc.EncodeID(2000);
         var register = Misc.EncodeID(1000);
@@ -76,11 +83,13 @@ public class AccountRequestTests
         Assert.StartsWith("OK;", await CheckInAsync(server, account.Id, account.Confirmation));
     }
 
-    [Fact]
-    public async Task Accounts_survive_a_restart_and_neither_database_nor_log_holds_a_confirmation()
+    [Theory]
+    [MemberData(nameof(AccountStores.Both), MemberType = typeof(AccountStores))]
+    public async Task Accounts_survive_a_restart_and_neither_database_nor_log_holds_a_confirmation(string store)
     {
         var dataDir = Directory.CreateTempSubdirectory("halka-server-test-").FullName;
-        var server = await LiveServer.StartAsync(null, dataDir);
+        var storeArgs = AccountStores.Args(store);
+        var server = await LiveServer.StartAsync(null, dataDir, storeArgs);
         var account = await server.RegisterAsync();
         var guest = await server.ConnectAsync(account);
         await guest.SendAsync("changename;Kalici");
@@ -88,7 +97,7 @@ public class AccountRequestTests
         await guest.DisposeAsync();
         await server.DisposeAsync();
 
-        await using (var again = await LiveServer.StartAsync(null, dataDir))
+        await using (var again = await LiveServer.StartAsync(null, dataDir, storeArgs))
         {
             Assert.StartsWith("OK;", await CheckInAsync(again, account.Id, account.Confirmation));
             // The name taken before the restart is still taken.
@@ -100,10 +109,20 @@ public class AccountRequestTests
 
         var stored = Directory.GetFiles(dataDir)
             .Select(f => Encoding.UTF8.GetString(File.ReadAllBytes(f)))
+            .Concat(TestPostgres.Rows(storeArgs))
             .ToArray();
         Assert.Contains(stored, s => s.Contains("registered guest account"));
         Assert.DoesNotContain(stored, s => s.Contains(account.Confirmation, StringComparison.OrdinalIgnoreCase));
         Assert.DoesNotContain(stored, s => s.Contains("p3=") || s.Contains("p2=") || s.Contains("wsvela.ashx?"));
+    }
+
+    private static TheoryData<string, int, int, string, string> Cross((int, int, string, string)[] cases)
+    {
+        var data = new TheoryData<string, int, int, string, string>();
+        foreach (var store in new[] { AccountStores.Sqlite, AccountStores.Postgres })
+            foreach (var (latest, min, version, expected) in cases)
+                data.Add(store, latest, min, version, expected);
+        return data;
     }
 
     private static Task<string> CheckInAsync(LiveServer server, int id, string confirmation, string clientVersion = null) =>

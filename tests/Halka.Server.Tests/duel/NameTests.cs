@@ -27,10 +27,11 @@ public class NameTests
         Assert.Equal(accepted ? "namechanged" : "namerejected", await client.NextAsync());
     }
 
-    [Fact]
-    public async Task A_name_is_held_by_one_player_whatever_its_case()
+    [Theory]
+    [MemberData(nameof(AccountStores.Both), MemberType = typeof(AccountStores))]
+    public async Task A_name_is_held_by_one_player_whatever_its_case(string store)
     {
-        await using var server = await LiveServer.StartAsync();
+        await using var server = await LiveServer.StartAsync(null, null, AccountStores.Args(store));
         await using var holder = await server.PlayerAsync("Deniz");
         await using var other = await server.ConnectAsync(await server.RegisterAsync());
 

@@ -6,7 +6,8 @@ namespace Halka.Server.Tests.Duel;
 
 public class StartupTests
 {
-    public enum BadStart { DataFolderIsAFile, ReadOnlyDataFolder, NotADatabase, MissingPuzzles, TooFewPuzzles, BadNumber, PortInUse }
+    public enum BadStart { DataFolderIsAFile, ReadOnlyDataFolder, NotADatabase, MissingPuzzles, TooFewPuzzles, BadNumber, PortInUse, MissingCertificate, BadConnectionString,
+        DatabaseAway, RedisAway }
 
     [Theory]
     [InlineData(BadStart.DataFolderIsAFile, false)]
@@ -16,6 +17,10 @@ public class StartupTests
     [InlineData(BadStart.TooFewPuzzles, true)]
     [InlineData(BadStart.BadNumber, true)]
     [InlineData(BadStart.PortInUse, true)]
+    [InlineData(BadStart.MissingCertificate, true)]
+    [InlineData(BadStart.BadConnectionString, true)]
+    [InlineData(BadStart.DatabaseAway, true)]
+    [InlineData(BadStart.RedisAway, true)]
     public async Task A_server_that_cannot_start_says_why_in_one_line_and_exits_with_1(BadStart bad, bool logged)
     {
         var dataDir = Directory.CreateTempSubdirectory("halka-server-test-").FullName;
@@ -53,6 +58,24 @@ public class StartupTests
                 named = "--bot-after";
                 extra.AddRange(new[] { "--bot-after", "soon" });
                 break;
+            case BadStart.MissingCertificate:
+                named = Path.Combine(dataDir, "no-such.pfx");
+                urls = "https://127.0.0.1:0";
+                extra.AddRange(new[] { "--certificate", named });
+                break;
+            case BadStart.BadConnectionString:
+                named = "--database";
+                extra.AddRange(new[] { "--database", "Nonsense=1" });
+                break;
+            case BadStart.DatabaseAway:
+                // Nobody listens on a port just freed; the password must not show in the line.
+                named = $"127.0.0.1:{HelperProcess.FreePort()}";
+                extra.AddRange(new[] { "--database", $"Host=127.0.0.1;Port={named.Split(':')[1]};Username=halka;Password=hidden1;Timeout=3" });
+                break;
+            case BadStart.RedisAway:
+                named = $"127.0.0.1:{HelperProcess.FreePort()}";
+                extra.AddRange(new[] { "--redis", named });
+                break;
             default:
                 port.Start();
                 urls = $"http://127.0.0.1:{((IPEndPoint)port.LocalEndpoint).Port}";
@@ -68,6 +91,7 @@ public class StartupTests
             Assert.Equal(1, run.ExitCode);
             var line = Assert.Single(run.ErrorLines);
             Assert.Contains(named, line);
+            Assert.DoesNotContain("hidden1", line);
             if (logged)
                 Assert.Contains(line, ServerLog.Read(dataDir));
         }

@@ -5,10 +5,15 @@ public sealed record DuelPair(DuelClient First, DuelClient Second, string[] Star
 {
     public int RaceId => int.Parse(Start[1]);
 
-    public static async Task<DuelPair> BeginAsync(LiveServer server, string firstName, string secondName)
+    public static Task<DuelPair> BeginAsync(LiveServer server, string firstName, string secondName) =>
+        BeginAsync(server, server, firstName, secondName);
+
+    /// <summary>The first player on <paramref name="firstServer"/>, the second on <paramref name="secondServer"/>.</summary>
+    public static async Task<DuelPair> BeginAsync(LiveServer firstServer, LiveServer secondServer, string firstName,
+        string secondName)
     {
-        var first = await server.PlayerAsync(firstName);
-        var second = await server.PlayerAsync(secondName);
+        var first = await firstServer.PlayerAsync(firstName);
+        var second = await secondServer.PlayerAsync(secondName);
         await first.SendAsync("join;0;tr");
         Assert.Equal("joined", await first.NextAsync());
         await second.SendAsync("join;0;tr");

@@ -1,0 +1,20 @@
+using Halka.Server.Accounts;
+
+namespace Halka.Server.Duel.Shared;
+
+/// <summary>A race against the computer opponent, played by the instance that started it.</summary>
+public sealed class BotRace
+{
+    public BotRace(int raceId, Account bot, IReadOnlyList<DuelQuestion> questions)
+    {
+        RaceId = raceId;
+        Bot = bot;
+        Questions = questions;
+    }
+
+    public int RaceId { get; }
+    public Account Bot { get; }
+    public IReadOnlyList<DuelQuestion> Questions { get; }
+    public int Current { get; set; }
+    public long? AnswerAtMs { get; set; }
+}

@@ -1,0 +1,135 @@
+namespace Halka.Server.Duel.Shared;
+
+/// <summary>
+/// The Lua scripts that change shared duel state. Redis runs each one whole before any other command, so two
+/// instances can never pair one player twice or both win one question. Keys under the prefix are built inside the
+/// scripts: the server expects one Redis (or a primary with replicas), not a sharded cluster.
+/// </summary>
+public static class RaceScripts
+{
+    // ARGV of the race: [prefix, ttl, p1 id, p1 name, p2 id, p2 name, questions, floors, now]; returns the start.
+    private const string NewRace =
+        """
+        local function new_race(prefix, ttl, p1, n1, p2, n2, questions, floors, now)
+          local race = redis.call('INCR', prefix .. 'race-seq')
+          local key = prefix .. 'race:' .. race
+          redis.call('HSET', key, 'p1', p1, 'p2', p2, 'current', 0, 'w', '0;0;0;0;0', 's1', 0, 's2', 0,
+            'over', 0, 'opened', now, 'floors', floors)
+          redis.call('EXPIRE', key, ttl)
+          redis.call('SET', prefix .. 'race-of:' .. p1, race, 'EX', ttl)
+          redis.call('SET', prefix .. 'race-of:' .. p2, race, 'EX', ttl)
+          return {tostring(race), 'start;' .. race .. ';' .. p1 .. ';' .. n1 .. ';' .. p2 .. ';' .. n2 .. questions}
+        end
+        """;
+
+    /// <summary>
+    /// Joins the queue: pairs with the longest-waiting player who is still online, or waits. Returns nil when the
+    /// player waits already, "queued", or {race, start, opponent}.
+    /// KEYS: none. ARGV: prefix, ttl, id, name, questions, floors, now.
+    /// </summary>
+    public const string Join = NewRace + "\n" +
+        """
+        local prefix, me, name = ARGV[1], ARGV[3], ARGV[4]
+        local queue = prefix .. 'queue'
+        for _, entry in ipairs(redis.call('LRANGE', queue, 0, -1)) do
+          if string.match(entry, '^([^;]*)') == me then return false end
+        end
+        while true do
+          local other = redis.call('LPOP', queue)
+          if not other then break end
+          local oid, oname = string.match(other, '^([^;]*);(.*)$')
+          local at = redis.call('GET', prefix .. 'online:' .. oid)
+          if at and redis.call('EXISTS', prefix .. 'instance:' .. at) == 1 then
+            local made = new_race(prefix, ARGV[2], oid, oname, me, name, ARGV[5], ARGV[6], ARGV[7])
+            return {made[1], made[2], oid}
+          end
+        end
+        redis.call('RPUSH', queue, me .. ';' .. name)
+        return 'queued'
+        """;
+
+    /// <summary>Takes account ARGV[2] out of the queue under whatever name it joined with. ARGV: prefix, id.</summary>
+    public const string Unqueue =
+        """
+        local queue = ARGV[1] .. 'queue'
+        for _, entry in ipairs(redis.call('LRANGE', queue, 0, -1)) do
+          if string.match(entry, '^([^;]*)') == ARGV[2] then redis.call('LREM', queue, 0, entry) end
+        end
+        return 0
+        """;
+
+    /// <summary>
+    /// For each account key of KEYS ("online:" and the id), 1 when the instance it names is alive, else 0: one
+    /// call for all the opponents an instance watches. ARGV: prefix.
+    /// </summary>
+    public const string Alive =
+        """
+        local seen = {}
+        for i, key in ipairs(KEYS) do
+          local at = redis.call('GET', key)
+          if at and redis.call('EXISTS', ARGV[1] .. 'instance:' .. at) == 1 then seen[i] = 1 else seen[i] = 0 end
+        end
+        return seen
+        """;
+
+    /// <summary>Takes a waiting player out of the queue for a bot race; nil when another instance paired it first.
+    /// ARGV: prefix, ttl, id, name, bot id, bot name, questions, floors, now.</summary>
+    public const string WithBot = NewRace + "\n" +
+        """
+        local prefix = ARGV[1]
+        local queue, taken = prefix .. 'queue', 0
+        for _, entry in ipairs(redis.call('LRANGE', queue, 0, -1)) do
+          if string.match(entry, '^([^;]*)') == ARGV[3] then taken = taken + redis.call('LREM', queue, 0, entry) end
+        end
+        if taken == 0 then return false end
+        return new_race(prefix, ARGV[2], ARGV[3], ARGV[4], ARGV[5], ARGV[6], ARGV[7], ARGV[8], ARGV[9])
+        """;
+
+    /// <summary>
+    /// An answer to question ARGV[2] by account ARGV[1] at ARGV[3] ms. Returns nil (ignored), {"again", result}
+    /// for a question already decided, {"early", ms since opened, floor}, or {"decided", result, p1, p2, over}.
+    /// KEYS: the race.
+    /// </summary>
+    public const string Answer =
+        """
+        local r = KEYS[1]
+        local h = redis.call('HMGET', r, 'p1', 'p2', 'current', 'w', 's1', 's2', 'over', 'opened', 'floors')
+        if not h[1] then return false end
+        local p1, p2, cur, w = h[1], h[2], tonumber(h[3]), h[4]
+        local s1, s2, over, opened = tonumber(h[5]), tonumber(h[6]), h[7], tonumber(h[8])
+        local id, question, now = ARGV[1], tonumber(ARGV[2]), tonumber(ARGV[3])
+        if id ~= p1 and id ~= p2 then return false end
+        local result = 'result;' .. string.match(r, '(%d+)$') .. ';' .. w
+        if question < cur or over == '1' then return {'again', result} end
+        if question > cur then return false end
+        local i, floor = 0, 0
+        for f in string.gmatch(h[9], '[^,]+') do
+          if i == cur then floor = tonumber(f) end
+          i = i + 1
+        end
+        if now - opened < floor then return {'early', tostring(now - opened), tostring(floor)} end
+        local parts = {}
+        for x in string.gmatch(w, '[^;]+') do table.insert(parts, x) end
+        parts[cur + 1] = id
+        w = table.concat(parts, ';')
+        if id == p1 then s1 = s1 + 1 else s2 = s2 + 1 end
+        cur = cur + 1
+        local done = '0'
+        if s1 >= 3 or s2 >= 3 or cur >= 5 then done = '1' end
+        redis.call('HSET', r, 'current', cur, 'w', w, 's1', s1, 's2', s2, 'over', done, 'opened', now)
+        return {'decided', 'result;' .. string.match(r, '(%d+)$') .. ';' .. w, p1, p2, done}
+        """;
+
+    /// <summary>Ends a race that account ARGV[1] gives up or lost by staying away; the winner's id, or nil when it
+    /// was over already. KEYS: the race.</summary>
+    public const string End =
+        """
+        local r = KEYS[1]
+        local h = redis.call('HMGET', r, 'p1', 'p2', 'over')
+        if not h[1] or h[3] == '1' then return false end
+        if ARGV[1] ~= h[1] and ARGV[1] ~= h[2] then return false end
+        redis.call('HSET', r, 'over', 1)
+        if ARGV[1] == h[1] then return h[2] end
+        return h[1]
+        """;
+}

@@ -1,0 +1,33 @@
+using StackExchange.Redis;
+
+namespace Halka.Server.Duel.Shared;
+
+/// <summary>
+/// What one instance knows of a player whose socket it holds: the socket, the name, the race it plays or played
+/// last, its place in the queue. The race itself lives in Redis. Guarded by the hub's lock.
+/// </summary>
+public sealed class SharedPlayer
+{
+    public SharedPlayer(int accountId) => AccountId = accountId;
+
+    public int AccountId { get; }
+    public string Name { get; set; }
+    public Connection Connection { get; set; }
+
+    /// <summary>Messages for this player, whichever instance sends them; null while not subscribed.</summary>
+    public ChannelMessageQueue Inbox { get; set; }
+
+    /// <summary>The race this player plays, or played last; zero before the first.</summary>
+    public int RaceId { get; set; }
+
+    public bool InRace { get; set; }
+    public int OpponentId { get; set; }
+
+    /// <summary>When this instance first found the opponent of the race offline; null while it is online.</summary>
+    public long? OpponentGoneSinceMs { get; set; }
+
+    public long? QueuedAtMs { get; set; }
+
+    public int EarlyAnswers { get; set; }
+    public (int Race, int Question) LastEarly { get; set; } = (-1, -1);
+}

@@ -1,0 +1,45 @@
+using Halka.Server.Tests.Duel;
+
+namespace Halka.Server.Tests.Support;
+
+/// <summary>Two instances of the server on loopback, sharing one PostgreSQL database and one Redis, each with its own data folder.</summary>
+public sealed class SharedInstances : IAsyncDisposable
+{
+    private SharedInstances(LiveServer first, LiveServer second, string[] args, string prefix)
+    {
+        this.prefix = prefix;
+        First = first;
+        Second = second;
+        Args = args;
+    }
+
+    private readonly string prefix;
+
+    public LiveServer First { get; }
+    public LiveServer Second { get; }
+
+    /// <summary>What puts one more instance into the same pair.</summary>
+    public string[] Args { get; }
+
+    public static async Task<SharedInstances> StartAsync(Action<ServerOptions> configure = null)
+    {
+        var prefix = TestRedis.NewPrefix();
+        var args = AccountStores.Args(AccountStores.Postgres).Concat(TestRedis.Args(prefix)).ToArray();
+        var first = await LiveServer.StartAsync(configure, null, args);
+        var second = await LiveServer.StartAsync(configure, null, args);
+        return new SharedInstances(first, second, args, prefix);
+    }
+
+    /// <summary>Waits until no instance marks the account online any more: its dropped socket has been noticed.</summary>
+    public async Task OfflineAsync(int accountId)
+    {
+        using var redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(Args[Array.IndexOf(Args, "--redis") + 1]);
+        await ConnectionTests.WaitUntil(() => !redis.GetDatabase().KeyExists(prefix + "online:" + accountId));
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await First.DisposeAsync();
+        await Second.DisposeAsync();
+    }
+}
