@@ -29,21 +29,21 @@ public static partial class Game
         float W = eclipsWidth;
         float B = E + H;
 
-        gameGroup = Image(canvas, "empty", 1000, 1000, 0, 0);
+        gameGroup = Positioner.Image(canvas, "empty", 1000, 1000, 0, 0);
         gameGroup.SetActive(false);
-        Image(gameGroup, "back", 1000 * a, 1000, 500 - 500 * a, 0);
+        Positioner.Image(gameGroup, "back", 1000 * a, 1000, 500 - 500 * a, 0);
         float wl = 290 * a * UIResources.getSpriteRatio("questionleft");
         float wr = 290 * a * UIResources.getSpriteRatio("questionright");
-        Image(gameGroup, "questionleft", wl, 290, 0, 70);
-        Image(gameGroup, "questionright", wr, 290, 1000 - wr, 70);
-        Image(gameGroup, "questionbar", 1000 - wl - wr, 290, wl, 70);
+        Positioner.Image(gameGroup, "questionleft", wl, 290, 0, 70);
+        Positioner.Image(gameGroup, "questionright", wr, 290, 1000 - wr, 70);
+        Positioner.Image(gameGroup, "questionbar", 1000 - wl - wr, 290, wl, 70);
         question = Label(gameGroup, "", 800, 190, 100, 100, 35, 4, Color.black);
         ByGlyphs(question);
-        Image(gameGroup, "elips", W, H, eclipsLeft, E);
+        Positioner.Image(gameGroup, "elips", W, H, eclipsLeft, E);
 
         for (int i = 0; i < NUMBER_OF_LETTERS; i++)
         {
-            eclipseLetterBacks[i] = Image(gameGroup, "gen", 100, 100, 0, 0);
+            eclipseLetterBacks[i] = Positioner.Image(gameGroup, "gen", 100, 100, 0, 0);
             eclipseLetterBacks[i].SetActive(false);
         }
         for (int i = 0; i < NUMBER_OF_LETTERS; i++)
@@ -58,35 +58,35 @@ public static partial class Game
         }
         for (int i = 0; i < NUMBER_OF_LETTERS; i++)
         {
-            gens[i] = Image(gameGroup, "gen", 100, 100, 0, 0);
+            gens[i] = Positioner.Image(gameGroup, "gen", 100, 100, 0, 0);
             genLetters[i] = Label(gameGroup, "", 100, 100, 0, 0, 150, 4, Color.black);
             ByGlyphs(genLetters[i]);
             gens[i].SetActive(false);
             genLetters[i].SetActive(false);
         }
 
-        topMenuGroup = Image(gameGroup, "empty", 0, 0, 0, 0);
-        onlineMenuGroup = Image(gameGroup, "empty", 0, 0, 0, 0);
+        topMenuGroup = Positioner.Image(gameGroup, "empty", 0, 0, 0, 0);
+        onlineMenuGroup = Positioner.Image(gameGroup, "empty", 0, 0, 0, 0);
         giftButton = Positioner.Image(topMenuGroup, UIResources.getSprite("video"), 80 * a, 80, 0, B - 100, onVideo);
         Label(topMenuGroup, "HEDİYE HARF", 100 * a, 30, 8, B - 20, 30, 0, Color.white);
         retreatButton = Positioner.Image(onlineMenuGroup, UIResources.getSprite("retreat"), 80 * a, 80, 0, B - 100, onRetreat);
         Label(onlineMenuGroup, "TERK ET", 100 * a, 30, 8, B - 20, 30, 0, Color.white);
         float n = Math.Min(50 * a * UIResources.getSpriteRatio("nameback"), 400);
-        Image(onlineMenuGroup, "nameback", n, 50, 20, 10);
+        Positioner.Image(onlineMenuGroup, "nameback", n, 50, 20, 10);
         myNameText = Label(onlineMenuGroup, "", 0.7f * n, 30, 20 + 0.05f * n, 20, 30, 3, Color.white);
         myScoreText = Label(onlineMenuGroup, "0", 0.2f * n, 30, 20 + 0.75f * n, 20, 30, 5, Color.white);
-        Image(onlineMenuGroup, "nameback", n, 50, 980 - n, 10);
+        Positioner.Image(onlineMenuGroup, "nameback", n, 50, 980 - n, 10);
         opponentNameText = Label(onlineMenuGroup, "", 0.7f * n, 30, 980 - 0.75f * n, 20, 30, 5, Color.white);
         opponentScoreText = Label(onlineMenuGroup, "0", 0.2f * n, 30, 980 - 0.95f * n, 20, 30, 3, Color.white);
 
         Positioner.Image(gameGroup, UIResources.getSprite("hint"), 80 * a, 80, 1000 - 80 * a, B - 100, onHint);
         Label(gameGroup, "100", 100 * a, 20, 985 - 120 * a, B - 20, 20, 5, Color.white);
-        Image(gameGroup, "gold", 20 * a, 20, 990 - 20 * a, B - 20);
+        Positioner.Image(gameGroup, "gold", 20 * a, 20, 990 - 20 * a, B - 20);
         eraserButton = Positioner.Image(gameGroup, UIResources.getSprite("eraser"), 80 * a, 80, 1000 - 80 * a, E + 20, onEraser);
         Positioner.Image(gameGroup, UIResources.getSprite("shuffle"), 80 * a, 80, 0, E + 20, onPaidShuffle);
         SceneObject shufflePrice = Label(gameGroup, "20", 100 * a, 20, 20, E, 20, 3, Color.white);
         float t = Positioner.getTextWidth(shufflePrice);
-        Image(gameGroup, "gold", 20 * a, 20, t + 25, E);
+        Positioner.Image(gameGroup, "gold", 20 * a, 20, t + 25, E);
 
         tickImage = CentreSign("tick");
         crossImage = CentreSign("questionno");
@@ -94,28 +94,28 @@ public static partial class Game
         serverImage = CentreSign("server");
         wifiImage = CentreSign("wifi");
 
-        Image(topMenuGroup, "buttonback", 300, 50, 350, 5);
+        Positioner.Image(topMenuGroup, "buttonback", 300, 50, 350, 5);
         currentPuzzleText = Label(topMenuGroup, "", 300, 40, 350, 10, 30, 4, Color.white);
         backButton = Positioner.Image(topMenuGroup, UIResources.getSprite("buttonback"), 250, 50, 0, 5, onBack);
         float w = 30 * a * UIResources.getSpriteRatio("backbutton");
-        SceneObject arrow = Image(topMenuGroup, "backbutton", w, 30, 125 - w / 2, 12);
+        SceneObject arrow = Positioner.Image(topMenuGroup, "backbutton", w, 30, 125 - w / 2, 12);
         Positioner.setTouchable(arrow, false);
-        Image(topMenuGroup, "buttonback", 250, 50, 750, 5);
+        Positioner.Image(topMenuGroup, "buttonback", 250, 50, 750, 5);
         goldHeight = 30;
         goldWidth = 30 * a;
         for (int i = 0; i < golds.Length; i++)
         {
-            golds[i] = Image(gameGroup, "gold", goldWidth, goldHeight, 0, 0);
+            golds[i] = Positioner.Image(gameGroup, "gold", goldWidth, goldHeight, 0, 0);
             golds[i].SetActive(false);
         }
-        Image(topMenuGroup, "gold", goldWidth, goldHeight, 990 - goldWidth, 15);
+        Positioner.Image(topMenuGroup, "gold", goldWidth, goldHeight, 990 - goldWidth, 15);
         goldCounter = Label(topMenuGroup, "", 250, goldHeight, 740 - goldWidth, 15, 30, 5, Color.white);
         updateGold();
 
-        selectEclipse = Image(gameGroup, "empty", 1000, 1000, 0, 0);
+        selectEclipse = Positioner.Image(gameGroup, "empty", 1000, 1000, 0, 0);
         selectEclipse.SetActive(false);
         selectEclipse.AddComponent(new LetterClick());
-        disableImage = Image(gameGroup, "empty", 1000, 1000, 0, 0);
+        disableImage = Positioner.Image(gameGroup, "empty", 1000, 1000, 0, 0);
 
         loadPuzzle(currentPuzzle.get());
         UITimer.startTimer(gameGroup, 1, 1, onSecondTick);
@@ -158,14 +158,11 @@ public static partial class Game
 
     private static SceneObject CentreSign(string sprite)
     {
-        SceneObject sign = Image(gameGroup, sprite, 0.3f * eclipsWidth, 0.3f * eclipsHeight, 500 - 0.15f * eclipsWidth,
+        SceneObject sign = Positioner.Image(gameGroup, sprite, 0.3f * eclipsWidth, 0.3f * eclipsHeight, 500 - 0.15f * eclipsWidth,
             eclipsTop + 0.35f * eclipsHeight);
         sign.SetActive(false);
         return sign;
     }
-
-    private static SceneObject Image(SceneObject canvas, string sprite, float width, float height, float left, float top) =>
-        Positioner.Image(canvas, UIResources.getSprite(sprite), width, height, left, top);
 
     private static SceneObject Label(SceneObject canvas, string text, float width, float height, float left, float top, float size, int align,
         Color color) =>

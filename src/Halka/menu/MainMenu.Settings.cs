@@ -7,7 +7,7 @@ public static partial class MainMenu
     /// <summary>The settings panel: hidden, fading in, open with its 2 s countdown, or fading out.</summary>
     private static void initSettingsMenu(float r)
     {
-        settingsMenu = Image(mainMenuGroup, "empty", 300, 250, 700, 0);
+        settingsMenu = Positioner.Image(mainMenuGroup, "empty", 300, 250, 700, 0);
         soundButton = Positioner.Image(settingsMenu, UIResources.getSprite(Pref.getSound() ? "soundon" : "soundoff"), 60 * r, 60,
             980 - 60 * r, 90, onSoundButton);
         musicButton = Positioner.Image(settingsMenu, UIResources.getSprite(Pref.getMusic() ? "musicon" : "musicoff"), 60 * r, 60,

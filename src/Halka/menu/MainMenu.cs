@@ -42,15 +42,15 @@ public static partial class MainMenu
         bool faceShared = PrefManager.getPrefInt("faceshared", 0) == 1;
         bool faceShow = PrefManager.getPrefInt("faceshow", 0) == 1;
 
-        mainMenuGroup = Image(group, "empty", 1000, 1000, 0, 0);
+        mainMenuGroup = Positioner.Image(group, "empty", 1000, 1000, 0, 0);
         mainMenuGroup.SetActive(false);
-        Image(mainMenuGroup, "back", 1000 * r, 1000, 500 - 500 * r, 0);
+        Positioner.Image(mainMenuGroup, "back", 1000 * r, 1000, 500 - 500 * r, 0);
         nameHeight = 200;
         nameWidth = 200 * r * UIResources.getSpriteRatio("name");
-        nameImage = Image(mainMenuGroup, "name", nameWidth, nameHeight, 500 - nameWidth / 2, 40);
+        nameImage = Positioner.Image(mainMenuGroup, "name", nameWidth, nameHeight, 500 - nameWidth / 2, 40);
         UIScaler.setScale(nameImage, 0);
         initSettingsMenu(r);
-        settingsButton = Image(mainMenuGroup, "options", 70 * r, 70, 1000 - 70 * r, 0);
+        settingsButton = Positioner.Image(mainMenuGroup, "options", 70 * r, 70, 1000 - 70 * r, 0);
         UIScaler.setScale(settingsButton, 0);
         optionsArea = Positioner.Image(mainMenuGroup, UIResources.getSprite("empty"), 105 * r, 105, 1000 - 105 * r, 0, onSettingsButton);
 
@@ -76,12 +76,12 @@ public static partial class MainMenu
             500 - playButtonWidth / 2, top, onPlayButton, 0);
         duelButton = Positioner.Image(mainMenuGroup, UIResources.getSprite("online"), playButtonWidth, playButtonHeight,
             500 - playButtonWidth / 2, top + 1.3f * 120, openWaiting);
-        disableImage = Image(mainMenuGroup, "empty", 1000, 1000, 0, 0);
+        disableImage = Positioner.Image(mainMenuGroup, "empty", 1000, 1000, 0, 0);
         disableImage.SetActive(false);
 
         if (!faceShared)
         {
-            faceGroup = Image(mainMenuGroup, "empty", 1.1f * w, 110, 500 - 0.55f * w, 585);
+            faceGroup = Positioner.Image(mainMenuGroup, "empty", 1.1f * w, 110, 500 - 0.55f * w, 585);
             Positioner.Image(faceGroup, UIResources.getSprite("face"), 1.1f * w, 110, 500 - 0.55f * w, 585, faceShare);
             var reward = new UILabelImage(faceGroup, 1.1f * w, 30, 500 - 0.55f * w, 695, 30 * r, 30, 0, "gold", FONT, "1000",
                 UILabelImage.ALIGN_CENTER, RewardGold, false);
@@ -162,9 +162,6 @@ public static partial class MainMenu
         disableImage.SetActive(false);
         mainMenuGroup.SetActive(false);
     }
-
-    private static SceneObject Image(SceneObject canvas, string sprite, float width, float height, float left, float top) =>
-        Positioner.Image(canvas, UIResources.getSprite(sprite), width, height, left, top);
 
     private static SceneObject Label(SceneObject canvas, string text, float width, float height, float left, float top) =>
         Positioner.Label(canvas, FONT, text, width, height, left, top, 25, 1, Color.white, true);

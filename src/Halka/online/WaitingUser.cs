@@ -43,13 +43,13 @@ public static partial class WaitingUser
     public static void init(SceneObject canvas)
     {
         float a = Positioner.getScaledYX();
-        backGround = Image(canvas, "empty", 1000, 1000, 0, 0);
+        backGround = Positioner.Image(canvas, "empty", 1000, 1000, 0, 0);
         backGround.SetActive(false);
-        Image(backGround, "back", 1000 * a, 1000, 500 - 500 * a, 0);
-        Image(backGround, "buttonback", 250, 50, 750, 5);
-        Image(backGround, "gold", 30 * a, 30, 990 - 30 * a, 15);
+        Positioner.Image(backGround, "back", 1000 * a, 1000, 500 - 500 * a, 0);
+        Positioner.Image(backGround, "buttonback", 250, 50, 750, 5);
+        Positioner.Image(backGround, "gold", 30 * a, 30, 990 - 30 * a, 15);
         goldCounter = Label(backGround, "", 250, 30, 740 - 30 * a, 15, 30, 5);
-        Image(backGround, "buttonback", 400, 50, 300, 5);
+        Positioner.Image(backGround, "buttonback", 400, 50, 300, 5);
         playerNameText = Label(backGround, Pref.getUserName(), 350, 40, 325, 10, 40, 4);
         float B = 150 * a * UIResources.getSpriteRatio("emptybutton");
         playButtonWidth = 0.6f * B;
@@ -69,14 +69,14 @@ public static partial class WaitingUser
         winloseImage.SetActive(false);
         backButton = Positioner.Image(backGround, UIResources.getSprite("buttonback"), 250, 50, 0, 5, onBack);
         float k = 30 * a * UIResources.getSpriteRatio("backbutton");
-        SceneObject arrow = Image(backButton, "backbutton", k, 30, 125 - 0.5f * k, 12);
+        SceneObject arrow = Positioner.Image(backButton, "backbutton", k, 30, 125 - 0.5f * k, 12);
         Positioner.setTouchable(arrow, false);
         waitingOpponentText = Label(backGround, "RAKİP BEKLENİYOR", 600, 80, 200, 400, 80, 4);
         waitingOpponentText.SetActive(false);
         websocket = new WebSocket();
         UITimer.startTimer(backGround, 1, 1, onSecond);
         initNameGroup(a);
-        disableImage = Image(backGround, "empty", 1000, 1000, 0, 0);
+        disableImage = Positioner.Image(backGround, "empty", 1000, 1000, 0, 0);
         disableImage.SetActive(false);
         updateGold();
     }
@@ -96,9 +96,9 @@ public static partial class WaitingUser
 
     private static void initNameGroup(float a)
     {
-        nameGroup = Image(backGround, "empty", 1000, 1000, 0, 0);
+        nameGroup = Positioner.Image(backGround, "empty", 1000, 1000, 0, 0);
         float N = 200 * a * UIResources.getSpriteRatio("nickname");
-        Image(nameGroup, "nickname", N, 200, 500 - 0.5f * N, 100);
+        Positioner.Image(nameGroup, "nickname", N, 200, 500 - 0.5f * N, 100);
         nameText = Label(nameGroup, "", 0.76f * N, 30, 500 - 0.38f * N, 208, 30, 4);
         float K = 1000 / (a * UIResources.getSpriteRatio("keyboard"));
         keyboard = new UIKeyboard(nameGroup, 1000, K, 0, 880 - K, () => Positioner.setText(nameText, keyboard.getText()), onEnter);
@@ -192,9 +192,6 @@ public static partial class WaitingUser
         playButton.SetActive(true);
         backButton.SetActive(true);
     }
-
-    private static SceneObject Image(SceneObject canvas, string sprite, float width, float height, float left, float top) =>
-        Positioner.Image(canvas, UIResources.getSprite(sprite), width, height, left, top);
 
     private static SceneObject Label(SceneObject canvas, string text, float width, float height, float left, float top, float size, int align) =>
         Positioner.Label(canvas, FONT, text, width, height, left, top, size, align, Color.white, true);

@@ -35,6 +35,10 @@ public static class Positioner
         return obj;
     }
 
+    /// <summary>An image of the registry's sprite named <paramref name="sprite"/>; none found, the widget is made without one.</summary>
+    public static SceneObject Image(SceneObject canvas, string sprite, float width, float height, float left, float top) =>
+        Image(canvas, UIResources.getSprite(sprite), width, height, left, top);
+
     public static SceneObject Image(SceneObject canvas, SpriteAsset resource, float width, float height, float left, float top,
         Action<SceneObject, int> action, int parameter)
     {
