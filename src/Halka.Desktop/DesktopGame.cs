@@ -42,8 +42,10 @@ public static class DesktopGame
             log.Write(line);
             Console.Error.WriteLine($"halka: {line}");
         }
-        // The settings file is read and the game starts on a worker while the window and GL come up on this thread, and
-        // its first pictures decode meanwhile; the window's first frame waits for it, so nothing else touches the game until then.
+        // The settings file is read and the game starts on a worker while the window is made on this thread (SDL's
+        // start is the longer of the two), and its first pictures decode meanwhile. The window runs only once the
+        // start is through, so an unusable puzzle bank ends the game before any window shows, and nothing else
+        // touches the game meanwhile.
         IRootBehaviour behaviour = root();
         Task starting = Task.Run(() =>
         {
@@ -51,12 +53,16 @@ public static class DesktopGame
             scene.Start(behaviour);
             PicturePrefetch.Run(scene, PictureDecoder.Shared);
         });
-        using var window = new HalkaWindow(options, scene, log, input, starting);
-        window.Run();
-        if (window.startFailure != null)
+        using var window = new HalkaWindow(options, scene, log, input);
+        try
         {
-            return PuzzleBankFailure.Report(window.startFailure);
+            starting.GetAwaiter().GetResult();
         }
+        catch (PuzzleBankException e)
+        {
+            return PuzzleBankFailure.Report(e);
+        }
+        window.Run();
         if (window.failure != null)
         {
             Console.Error.WriteLine($"halka: {window.failure}");

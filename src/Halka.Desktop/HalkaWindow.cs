@@ -34,12 +34,10 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
     private bool keptAwake;
     private readonly WindowPlacement placement;
     private int framesDrawn;
-    private readonly Task starting;
 
-    /// <summary>The window for a scene whose start, <paramref name="starting"/>, may still be running; the first frame waits for it.</summary>
-    public HalkaWindow(DesktopOptions options, Scene scene, ILog log, InputScript input, Task starting)
+    /// <summary>The window for a scene that has been started.</summary>
+    public HalkaWindow(DesktopOptions options, Scene scene, ILog log, InputScript input)
     {
-        this.starting = starting;
         this.options = options;
         this.scene = scene;
         this.log = log;
@@ -80,9 +78,6 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
     /// <summary>Set when a screenshot could not be written.</summary>
     public string failure { get; private set; }
 
-    /// <summary>Set when the game could not start because its puzzle bank is unusable.</summary>
-    public PuzzleBankException startFailure { get; private set; }
-
     protected override void LoadContent()
     {
         // Only a screenshot needs the logical screen at its own size; the window is drawn at its own resolution.
@@ -96,20 +91,7 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
-        if (!started)
-        {
-            started = true;
-            try
-            {
-                starting.GetAwaiter().GetResult();
-            }
-            catch (PuzzleBankException e)
-            {
-                startFailure = e;
-                Exit();
-                return;
-            }
-        }
+        started = true;
         bool screenshot = options.screenshotPath != null;
         if (screenshot && scene.time >= options.seconds - 1e-6)
         {
@@ -137,10 +119,6 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
-        if (startFailure != null)
-        {
-            return;
-        }
         if (frame != null)
         {
             GraphicsDevice.SetRenderTarget(frame);

@@ -73,7 +73,8 @@ public static class DesktopRun
         if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail("the desktop game did not exit within three minutes");
+            process.WaitForExit();
+            Assert.Fail($"the desktop game did not exit within three minutes; its output:\n{output.Result}\nits errors:\n{errors.Result}");
         }
         return (process.ExitCode, output.Result, errors.Result);
     }

@@ -151,7 +151,10 @@ public class ConnectionTests
                 await socket.FloodAsync(4000, i => (i == 0 ? RawSocket.Text : RawSocket.Continuation, x, false));
                 break;
         }
-        await socket.FloodAsync(1, _ => (RawSocket.Text, Encoding.UTF8.GetBytes("leave"), true));
+        // After an unfinished fragmented message a new text frame is a protocol error (1002) in its own right, so the
+        // fragment flood is judged alone.
+        if (frames != Frames.OneByteFragments)
+            await socket.FloodAsync(1, _ => (RawSocket.Text, Encoding.UTF8.GetBytes("leave"), true));
 
         Assert.Equal(expected, await socket.NextAsync());
     }
