@@ -21,14 +21,14 @@ public static class ContactSheet
             Sprite sprite = sprites[i];
             float x = i % Columns * Cell, y = i / Columns * (Cell + Caption);
             canvas.DrawRect(new SKRect(x + 6, y + 6, x + Cell - 6, y + Cell - 6), checker);
-            using SKBitmap bitmap = Render.Draw(sprite);
+            using SKBitmap bitmap = Render.Draw(sprite, Render.WrittenScale);
             float scale = Math.Min((Cell - 20f) / sprite.Width, (Cell - 20f) / sprite.Height);
             float w = sprite.Width * scale, h = sprite.Height * scale;
             using var image = SKImage.FromBitmap(bitmap);
             canvas.DrawImage(image, new SKRect(x + (Cell - w) / 2, y + (Cell - h) / 2, x + (Cell + w) / 2, y + (Cell + h) / 2),
                 new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
             Shapes.Text(canvas, sprite.Name, x + Cell / 2f, y + Cell + 12, 22, SKColors.White);
-            Shapes.Text(canvas, $"{sprite.Width}×{sprite.Height}", x + Cell / 2f, y + Cell + 34, 15, new SKColor(0xE0, 0xE0, 0xE8));
+            Shapes.Text(canvas, $"{bitmap.Width}×{bitmap.Height}", x + Cell / 2f, y + Cell + 34, 15, new SKColor(0xE0, 0xE0, 0xE8));
         }
         canvas.Flush();
         Render.Save(sheet, path);

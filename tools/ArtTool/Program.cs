@@ -19,7 +19,7 @@ public static class Program
         var sprites = SpriteBook.All();
         foreach (Sprite sprite in sprites)
         {
-            using SKBitmap bitmap = Render.Draw(sprite);
+            using SKBitmap bitmap = Render.Draw(sprite, Render.WrittenScale);
             Render.Save(bitmap, Path.Combine(textures, sprite.Name + ".png"));
         }
         Console.WriteLine($"{sprites.Count} sprites written to {textures}");

@@ -63,8 +63,10 @@ public sealed class KeyboardSpriteTests
     [Fact]
     public void Sprite_spans_the_key_space()
     {
+        // Drawn across the whole 1080-wide logical screen, it must not be magnified there.
+        const int ScreenWidth = 1080;
         float scale = Sprite.Value.Width / KeyboardKeys.WIDTH;
-        Assert.True(scale >= 2, $"keyboard.png is {Sprite.Value.Width} wide, too small to stay sharp full-width");
+        Assert.True(Sprite.Value.Width >= ScreenWidth, $"keyboard.png is {Sprite.Value.Width} wide, too small to stay sharp full-width");
         Assert.InRange(Sprite.Value.Height, KeyboardKeys.HEIGHT * scale - 1, KeyboardKeys.HEIGHT * scale + 1);
     }
 
