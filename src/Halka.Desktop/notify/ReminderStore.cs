@@ -14,7 +14,7 @@ public sealed class ReminderStore
 {
     public const string FileName = "reminders.json";
 
-    private static readonly JsonSerializerOptions Json = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, WriteIndented = true };
+    private static readonly ReminderJson Json = new(new JsonSerializerOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, WriteIndented = true });
     private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(5);
 
     private readonly ILog log;
@@ -52,7 +52,7 @@ public sealed class ReminderStore
         string fault;
         try
         {
-            ReminderBook book = JsonSerializer.Deserialize<ReminderBook>(File.ReadAllBytes(path), Json);
+            ReminderBook book = JsonSerializer.Deserialize(File.ReadAllBytes(path), Json.ReminderBook);
             fault = book == null ? "it holds no object" : book.Fault();
             if (fault == null)
             {
@@ -73,7 +73,7 @@ public sealed class ReminderStore
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(book, Json);
+            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(book, Json.ReminderBook);
             using (var stream = new FileStream(temp, OwnerOnly(FileMode.Create, FileAccess.Write)))
             {
                 stream.Write(bytes);
