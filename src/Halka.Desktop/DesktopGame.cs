@@ -42,27 +42,27 @@ public static class DesktopGame
             log.Write(line);
             Console.Error.WriteLine($"halka: {line}");
         }
-        // The settings file is read and the game starts on a worker while the window is made on this thread (SDL's
-        // start is the longer of the two), and its first pictures decode meanwhile. The window runs only once the
-        // start is through, so an unusable puzzle bank ends the game before any window shows, and nothing else
-        // touches the game meanwhile.
+        // The settings file is read and the game starts on a worker while SDL and the GL context start on this
+        // thread (the longer of the two), and its first pictures decode meanwhile. The window waits for the start
+        // before it loads its content, before it first shows: an unusable puzzle bank ends the game before any
+        // window shows, and nothing else touches the game meanwhile.
         IRootBehaviour behaviour = root();
         Task starting = Task.Run(() =>
         {
             Engine.preferences = new FilePreferenceStore(options.dataDirectory);
             scene.Start(behaviour);
             PicturePrefetch.Run(scene, PictureDecoder.Shared);
+            behaviour.Preload();
         });
-        using var window = new HalkaWindow(options, scene, log, input);
+        using var window = new HalkaWindow(options, scene, log, input, starting);
         try
         {
-            starting.GetAwaiter().GetResult();
+            window.Run();
         }
         catch (PuzzleBankException e)
         {
             return PuzzleBankFailure.Report(e);
         }
-        window.Run();
         if (window.failure != null)
         {
             Console.Error.WriteLine($"halka: {window.failure}");

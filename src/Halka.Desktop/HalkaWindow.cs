@@ -34,10 +34,12 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
     private bool keptAwake;
     private readonly WindowPlacement placement;
     private int framesDrawn;
+    private readonly Task starting;
 
-    /// <summary>The window for a scene that has been started.</summary>
-    public HalkaWindow(DesktopOptions options, Scene scene, ILog log, InputScript input)
+    /// <summary>The window for a scene whose start runs as <paramref name="starting"/>; it is awaited before the window first shows, and its failure ends <see cref="Microsoft.Xna.Framework.Game.Run()"/>.</summary>
+    public HalkaWindow(DesktopOptions options, Scene scene, ILog log, InputScript input, Task starting)
     {
+        this.starting = starting;
         this.options = options;
         this.scene = scene;
         this.log = log;
@@ -80,6 +82,7 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
+        starting.GetAwaiter().GetResult();
         // Only a screenshot needs the logical screen at its own size; the window is drawn at its own resolution.
         if (options.screenshotPath != null)
         {

@@ -91,7 +91,9 @@ public sealed class HeadlessHost
         // No game server unless a test names one: a port nothing listens on fails at once, as with no network.
         BuildSettings.serverOverride = NoServer;
         beforeStart?.Invoke(host);
-        scene.Start(root());
+        IRootBehaviour behaviour = root();
+        scene.Start(behaviour);
+        behaviour.Preload();
         return host;
     }
 

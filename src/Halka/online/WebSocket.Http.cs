@@ -12,7 +12,8 @@ public sealed partial class WebSocket
     /// </summary>
     public static void callWWW(SceneObject obj, string page, Action<string> action)
     {
-        Task<string> request = Get(page);
+        // The client's first request sets up its handler and connection before it first waits: not on a frame.
+        Task<string> request = Task.Run(() => Get(page));
         UITimer poll = null;
         poll = UITimer.startTimer(obj, 0.1f, 0.1f, () =>
         {

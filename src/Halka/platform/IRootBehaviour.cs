@@ -4,6 +4,15 @@ namespace Halka.Platform;
 public interface IRootBehaviour
 {
     void StartUp(SceneObject root);
+
+    /// <summary>
+    /// Run by a host once after <see cref="StartUp"/>, before the first frame, off the frame thread while the host
+    /// makes its window: loads what the first screens will need from disk without touching the scene.
+    /// </summary>
+    void Preload()
+    {
+    }
+
     void FrameStep(float deltaTime);
 
     /// <summary>The app went to the background (<paramref name="paused"/> true) or came back to the foreground.</summary>

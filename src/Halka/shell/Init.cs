@@ -35,6 +35,16 @@ public sealed partial class Init : IRootBehaviour
         initNotification();
     }
 
+    /// <summary>
+    /// The build pass a tenth of a second after the splash would otherwise wait on the main thread for every
+    /// sprite's header, the font, the sound clips and the first layout of a text.
+    /// </summary>
+    public void Preload()
+    {
+        UIResources.loadResources();
+        UIResources.getFont("abaku")?.MeasureWidth(MainMenu.SHARE_TEXT, 40);
+    }
+
     /// <summary>Drives the duel connection's heartbeat and reconnect timing by the frame clock.</summary>
     public void FrameStep(float deltaTime) => WaitingUser.websocket?.tick(deltaTime);
 

@@ -11,7 +11,9 @@ public sealed class BootTests
     public void The_splash_stands_first_and_initAll_builds_a_tenth_of_a_second_later() => HeadlessHost.InFreshGame(() =>
     {
         HeadlessHost host = Boot();
-        Assert.Null(UIResources.sprites);
+        // Read ahead of the build by the preload, which the host runs before the first frame.
+        Assert.NotNull(UIResources.sprites);
+        Assert.Null(MainMenu.mainMenuGroup);
         Assert.Equal(new[] { Init.splashImage, Init.splashname }, host.scene.root.Children);
 
         SceneObject back = Init.splashImage;
@@ -22,8 +24,9 @@ public sealed class BootTests
         Assert.Equal(100f, Positioner.getPixelToY(Init.splashname.position.Y + Init.splashname.size.Y / 2), 2);
 
         host.Advance(0.09f);
-        Assert.Null(UIResources.sprites);
+        Assert.Null(MainMenu.mainMenuGroup);
         host.Advance(0.03f);
+        Assert.NotNull(MainMenu.mainMenuGroup);
         Assert.NotNull(UIResources.getFont("abaku"));
         Assert.Equal(60, Engine.targetFrameRate);
         Assert.True(Engine.keepScreenAwake);
