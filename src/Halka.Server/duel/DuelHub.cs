@@ -79,11 +79,7 @@ public sealed class DuelHub : IDuelHub
             // A player back in a race resumes it; one who went away at the deciding answer learns how it ended.
             if ((session.Race ?? session.LastRace) is Race race)
                 connection.Send(DuelMessages.Result(race));
-            if (session.OwedWin)
-            {
-                session.OwedWin = false;
-                connection.Send(DuelMessages.YouWin);
-            }
+            HandWin(session);
         }
         replaced?.Close(WebSocketCloseStatus.NormalClosure, "replaced");
     }
@@ -153,15 +149,11 @@ public sealed class DuelHub : IDuelHub
                          && nowMs - dropped >= (long)options.ReconnectWindow.TotalMilliseconds)
                 {
                     if (session.Race != null)
-                    {
                         End(session.Race, session.Race.Opponent(session));
-                        // Kept one window longer, so a late return still hears how its race ended.
-                        session.DroppedAtMs = nowMs;
-                    }
-                    else if (!session.OwedWin)
-                    {
+                    // A late return still hears how its last race ended, for as long as a race is kept.
+                    else if (!session.OwedWin && (session.LastRace == null
+                                                  || nowMs - dropped >= (long)Race.Kept.TotalMilliseconds))
                         sessions.Remove(session.AccountId);
-                    }
                 }
             }
             foreach (var race in botRaces.ToList())
@@ -322,10 +314,38 @@ public sealed class DuelHub : IDuelHub
         Finish(race);
         if (winner.IsBot)
             return;
-        if (winner.Connection != null)
-            winner.Send(DuelMessages.YouWin);
-        else
-            winner.OwedWin = true;
+        winner.OwedWin = true;
+        HandWin(winner);
+    }
+
+    /// <summary>
+    /// Offers an owed win to the session's connection, one connection at a time; it stays owed until a socket has
+    /// taken it, so a socket that closes as it goes out leaves it for the next connection.
+    /// </summary>
+    private void HandWin(PlayerSession session)
+    {
+        var connection = session.Connection;
+        if (!session.OwedWin || connection == null || session.WinHandedTo != null || connection == session.WinRefusedBy)
+            return;
+        session.WinHandedTo = connection;
+        _ = HandedAsync(session, connection, connection.HandAsync(DuelMessages.YouWin));
+    }
+
+    private async Task HandedAsync(PlayerSession session, Connection connection, Task<bool> handing)
+    {
+        var handed = await handing;
+        lock (gate)
+        {
+            session.WinHandedTo = null;
+            if (handed)
+            {
+                session.OwedWin = false;
+                return;
+            }
+            session.WinRefusedBy = connection;
+            // A newer connection may have come while this one was closing.
+            HandWin(session);
+        }
     }
 
     private void Finish(Race race)

@@ -18,8 +18,6 @@ namespace Halka.Server.Duel.Shared;
 /// </summary>
 public sealed class SharedDuelHub : IDuelHub, IDisposable
 {
-    private static readonly TimeSpan RaceLife = TimeSpan.FromHours(1);
-
     private readonly object gate = new();
     private readonly Dictionary<int, SharedPlayer> players = new();
     private readonly Dictionary<int, BotRace> botRaces = new();
@@ -73,7 +71,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
         await Shared(async () =>
         {
             await db.StringSetAsync(Key("instance:" + instance), 1, presence);
-            await db.StringSetAsync(Key("online:", account.Id), instance, RaceLife);
+            await db.StringSetAsync(Key("online:", account.Id), instance, Race.Kept);
             await UnqueueAsync(account.Id);
             await ListenAsync(player);
             // Any other instance still holding a socket of this account lets it go.
@@ -217,7 +215,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
             var questions = races.Deal();
             var made = await db.ScriptEvaluateAsync(RaceScripts.Join, null, new RedisValue[]
             {
-                prefix, (long)RaceLife.TotalSeconds, connection.AccountId, name, Questions(questions),
+                prefix, (long)Race.Kept.TotalSeconds, connection.AccountId, name, Questions(questions),
                 Floors(questions), Wall(),
             });
             if (made.Resp2Type != ResultType.Array)
@@ -351,8 +349,8 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
         if (winner.IsNull)
             return;
         var winnerId = (int)winner;
-        // Owed until a socket of the winner has it: the instance that held it may not know yet that it is gone.
-        await db.StringSetAsync(Key("owed:", winnerId), raceId, options.ReconnectWindow * 3);
+        // Owed until a socket of the winner has taken it, for as long as the race is kept.
+        await db.StringSetAsync(Key("owed:", winnerId), raceId, Race.Kept);
         await bus.PublishAsync(Channel(winnerId), "youwin");
         log.LogInformation("race {Race} over", raceId);
     }
@@ -388,7 +386,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
         var questions = races.Deal();
         var made = await db.ScriptEvaluateAsync(RaceScripts.WithBot, null, new RedisValue[]
         {
-            prefix, (long)RaceLife.TotalSeconds, player.AccountId, player.Name, bot.Id, bot.Name,
+            prefix, (long)Race.Kept.TotalSeconds, player.AccountId, player.Name, bot.Id, bot.Name,
             Questions(questions), Floors(questions), Wall(),
         });
         if (made.Resp2Type != ResultType.Array)
@@ -405,7 +403,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
             botRaces[race.RaceId] = race;
             PlanBotAnswer(race, nowMs);
         }
-        await db.StringSetAsync(Key("online:", bot.Id), instance, RaceLife);
+        await db.StringSetAsync(Key("online:", bot.Id), instance, Race.Kept);
         await bus.PublishAsync(Channel(player.AccountId), (string)parts[1]);
         log.LogInformation("race {Race} started: {First} against {Second}", race.RaceId, player.AccountId, bot.Id);
         return true;
@@ -447,7 +445,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
         if (player.Inbox != null)
             return;
         var inbox = await bus.SubscribeAsync(Channel(player.AccountId));
-        inbox.OnMessage(message => Deliver(player, message.Message));
+        inbox.OnMessage(message => DeliverAsync(player, message.Message));
         player.Inbox = inbox;
     }
 
@@ -470,18 +468,41 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
                 connection.Send(Encoding.UTF8.GetBytes($"result;{raceId};{race[2]}"));
             }
         }
-        if (!(await db.StringGetDeleteAsync(Key("owed:", player.AccountId))).IsNull)
+        await HandWinAsync(player, connection);
+    }
+
+    /// <summary>
+    /// Hands the player's owed win, if any, to <paramref name="connection"/>. Whoever takes the owed key sends it, so
+    /// it goes out once; a socket that closes before it has taken the win puts it back for the next connection.
+    /// </summary>
+    private async Task HandWinAsync(SharedPlayer player, Connection connection)
+    {
+        lock (gate)
+            if (player.WinRefusedBy == connection)
+                return;
+        var owed = Key("owed:", player.AccountId);
+        var race = await db.StringGetDeleteAsync(owed);
+        if (race.IsNull)
+            return;
+        lock (gate)
+            player.InRace = false;
+        var handed = connection.HandAsync(DuelMessages.YouWin);
+        _ = Shared(async () =>
         {
+            if (await handed)
+                return;
             lock (gate)
-                player.InRace = false;
-            connection.Send(DuelMessages.YouWin);
-        }
+                player.WinRefusedBy = connection;
+            await db.StringSetAsync(owed, race, Race.Kept);
+            // The player may be back already, here or on another instance.
+            await bus.PublishAsync(Channel(player.AccountId), "youwin");
+        });
     }
 
     /// <summary>A message for one of this instance's players, from whichever instance sent it.</summary>
-    private void Deliver(SharedPlayer player, string text)
+    private async Task DeliverAsync(SharedPlayer player, string text)
     {
-        var handedWin = false;
+        Connection winner;
         lock (gate)
         {
             if (text.StartsWith("c:", StringComparison.Ordinal))
@@ -490,29 +511,33 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
                     player.Connection.Close(WebSocketCloseStatus.NormalClosure, "replaced");
                 return;
             }
-            if (text.StartsWith("start;", StringComparison.Ordinal))
-            {
-                var fields = text.Split(';');
-                player.RaceId = int.Parse(fields[1], CultureInfo.InvariantCulture);
-                player.OpponentId = int.Parse(fields[2] == player.AccountId.ToString(CultureInfo.InvariantCulture)
-                    ? fields[4] : fields[2], CultureInfo.InvariantCulture);
-                player.InRace = true;
-                player.QueuedAtMs = null;
-                player.OpponentGoneSinceMs = null;
-            }
-            else if (text == "youwin")
+            if (text == "youwin")
             {
                 player.InRace = false;
-                handedWin = player.Connection != null;
+                winner = player.Connection;
             }
-            else if (text.StartsWith("result;", StringComparison.Ordinal) && Finished(text))
+            else
             {
-                player.InRace = false;
+                if (text.StartsWith("start;", StringComparison.Ordinal))
+                {
+                    var fields = text.Split(';');
+                    player.RaceId = int.Parse(fields[1], CultureInfo.InvariantCulture);
+                    player.OpponentId = int.Parse(fields[2] == player.AccountId.ToString(CultureInfo.InvariantCulture)
+                        ? fields[4] : fields[2], CultureInfo.InvariantCulture);
+                    player.InRace = true;
+                    player.QueuedAtMs = null;
+                    player.OpponentGoneSinceMs = null;
+                }
+                else if (text.StartsWith("result;", StringComparison.Ordinal) && Finished(text))
+                {
+                    player.InRace = false;
+                }
+                player.Connection?.Send(Encoding.UTF8.GetBytes(text));
+                return;
             }
-            player.Connection?.Send(Encoding.UTF8.GetBytes(text));
         }
-        if (handedWin)
-            db.KeyDelete(Key("owed:", player.AccountId), CommandFlags.FireAndForget);
+        if (winner != null)
+            await Shared(() => HandWinAsync(player, winner));
     }
 
     /// <summary>Runs Redis work; a Redis that cannot be reached is logged once until it works again, never thrown.</summary>

@@ -28,6 +28,9 @@ public sealed class SharedPlayer
 
     public long? QueuedAtMs { get; set; }
 
+    /// <summary>The connection that closed before it took an owed win, so a win put back is not offered to it again.</summary>
+    public Connection WinRefusedBy { get; set; }
+
     public int EarlyAnswers { get; set; }
     public (int Race, int Question) LastEarly { get; set; } = (-1, -1);
 }
