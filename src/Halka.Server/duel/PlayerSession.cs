@@ -1,3 +1,5 @@
+using Halka.Server.Duel.Protocol;
+
 namespace Halka.Server.Duel;
 
 /// <summary>
@@ -41,10 +43,7 @@ public sealed class PlayerSession
     public Connection WinRefusedBy { get; set; }
 
     /// <summary>Answers of this account that came sooner than a person could give them, while its session lasted.</summary>
-    public int EarlyAnswers { get; set; }
-
-    /// <summary>The race and question of the last early answer, so each question's first one alone is logged.</summary>
-    public (int Race, int Question) LastEarly { get; set; } = (-1, -1);
+    public EarlyAnswers Early { get; } = new();
 
     public void Send(byte[] message) => Connection?.Send(message);
 }
