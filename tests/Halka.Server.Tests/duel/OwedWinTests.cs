@@ -17,10 +17,8 @@ public class OwedWinTests
         // The server has closed the socket (for an oversized message, as it would for a silent or flooding one) and
         // waits for the peer's close: the player is still held, but nothing more reaches it.
         // A long grace keeps the closing socket held until the test lets it go.
-        void Configure(ServerOptions o) => o.CloseGrace = TimeSpan.FromMinutes(5);
-        await using var pair = shared ? await SharedInstances.StartAsync(Configure) : null;
-        await using var single = shared ? null : await LiveServer.StartAsync(Configure);
-        var (here, there) = shared ? (pair.First, pair.Second) : (single, single);
+        await using var sides = await DuelSides.StartAsync(shared, o => o.CloseGrace = TimeSpan.FromMinutes(5));
+        var (here, there) = (sides.Here, sides.There);
 
         var account = await here.RegisterAsync();
         using var closing = await RawSocket.ConnectAsync(here.DuelUri(account.Id, account.Confirmation));
@@ -38,7 +36,7 @@ public class OwedWinTests
 
         await closing.SendAsync(RawSocket.Text, new byte[5000]);
         Assert.Equal("close 1009", await closing.NextAsync());
-        var passed = shared ? await pair.HeardAsync(account.Id, "youwin") : Task.CompletedTask;
+        var passed = shared ? await sides.Shared.HeardAsync(account.Id, "youwin") : Task.CompletedTask;
         await opponent.SendAsync("retreat");
         await opponent.SendAsync("join;0;tr");
         Assert.Equal("joined", await opponent.NextAsync());
@@ -63,10 +61,8 @@ public class OwedWinTests
     public async Task A_player_gone_at_its_deciding_answer_hears_its_win_after_the_window(bool shared)
     {
         var window = TimeSpan.FromMilliseconds(300);
-        void Configure(ServerOptions o) => o.ReconnectWindow = window;
-        await using var pair = shared ? await SharedInstances.StartAsync(Configure) : null;
-        await using var single = shared ? null : await LiveServer.StartAsync(Configure);
-        var (here, there) = shared ? (pair.First, pair.Second) : (single, single);
+        await using var sides = await DuelSides.StartAsync(shared, o => o.ReconnectWindow = window);
+        var (here, there) = (sides.Here, sides.There);
         var duel = await DuelPair.BeginAsync(here, there, "Ayse", "Bora");
         var (a, b) = (duel.First, duel.Second);
         for (var q = 0; q < 2; q++)
