@@ -325,6 +325,7 @@ public sealed class DuelHub : IDuelHub
                 return;
             }
             session.WinRefusedBy = connection;
+            log.LogInformation("win kept for account {Id}: its socket closed before it took it", session.AccountId);
             // A newer connection may have come while this one was closing.
             HandWin(session);
         }

@@ -18,9 +18,11 @@ public sealed class OwedWins
     private readonly RedisNames names;
     private readonly LocalPlayers players;
     private readonly RedisGuard guard;
+    private readonly ILogger log;
 
-    public OwedWins(IDatabase db, ISubscriber bus, RedisNames names, LocalPlayers players, RedisGuard guard)
+    public OwedWins(IDatabase db, ISubscriber bus, RedisNames names, LocalPlayers players, RedisGuard guard, ILogger log)
     {
+        this.log = log;
         this.db = db;
         this.bus = bus;
         this.names = names;
@@ -55,6 +57,8 @@ public sealed class OwedWins
             lock (players.Gate)
                 player.WinRefusedBy = connection;
             await db.StringSetAsync(owed, race, Race.Kept);
+            log.LogInformation("win of race {Race} kept for account {Id}: its socket closed before it took it",
+                (int)race, player.AccountId);
             // The player may be back already, here or on another instance.
             await bus.PublishAsync(names.Channel(player.AccountId), Message);
         });

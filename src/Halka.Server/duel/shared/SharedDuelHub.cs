@@ -38,7 +38,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
         var dealer = new RaceDealer(races, floor);
         beats = new BeatClock(options);
         guard = new RedisGuard(log);
-        var wins = new OwedWins(db, bus, names, players, guard);
+        var wins = new OwedWins(db, bus, names, players, guard, log);
         channels = new PlayerChannels(bus, names, players, wins, guard);
         presence = new Presence(db, names, players, options);
         queue = new SharedQueue(db, names, players, channels, dealer, guard, log);
