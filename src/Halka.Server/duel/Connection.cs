@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Net.WebSockets;
 using System.Text;
 using System.Threading.Channels;
@@ -17,9 +18,11 @@ public sealed class Connection
     private readonly Channel<byte[]> outbox;
     private readonly FrameRate rate;
     private readonly CancellationTokenSource cut = new();
+    private readonly ConcurrentDictionary<byte[], TaskCompletionSource<bool>> handing = new(ReferenceEqualityComparer.Instance);
     private CloseRequest closing;
     private long lastHeardMs;
     private int tooManyFrames;
+    private int writerDone;
 
     public Connection(WebSocket socket, FrameCountingStream frames, int accountId, ServerOptions options)
     {
@@ -41,6 +44,35 @@ public sealed class Connection
     {
         if (!outbox.Writer.TryWrite(utf8) && closing == null)
             Close(WebSocketCloseStatus.PolicyViolation, "slow reader");
+    }
+
+    /// <summary>
+    /// Queues a message that must not be lost unnoticed (a win): true once the socket has taken it, false when it
+    /// never will, because this connection closed first.
+    /// </summary>
+    public Task<bool> HandAsync(byte[] utf8)
+    {
+        // A buffer of its own, so the writer knows this very send.
+        var own = (byte[])utf8.Clone();
+        var handed = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        handing[own] = handed;
+        if (!outbox.Writer.TryWrite(own))
+        {
+            if (closing == null)
+                Close(WebSocketCloseStatus.PolicyViolation, "slow reader");
+            Unhanded(own);
+        }
+        else if (Volatile.Read(ref writerDone) != 0)
+        {
+            Unhanded(own);
+        }
+        return handed.Task;
+    }
+
+    private void Unhanded(byte[] message)
+    {
+        if (handing.TryRemove(message, out var handed))
+            handed.TrySetResult(false);
     }
 
     public void Close(WebSocketCloseStatus status, string reason)
@@ -136,7 +168,11 @@ public sealed class Connection
         try
         {
             await foreach (var message in outbox.Reader.ReadAllAsync(cut.Token))
+            {
                 await socket.SendAsync(message, WebSocketMessageType.Text, true, cut.Token);
+                if (handing.TryRemove(message, out var handed))
+                    handed.TrySetResult(true);
+            }
             if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
                 await socket.CloseOutputAsync(closing.Status, closing.Reason, cut.Token);
         }
@@ -145,5 +181,8 @@ public sealed class Connection
         {
             // Nothing more can reach this peer.
         }
+        Volatile.Write(ref writerDone, 1);
+        foreach (var message in handing.Keys)
+            Unhanded(message);
     }
 }

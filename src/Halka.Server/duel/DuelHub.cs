@@ -1,6 +1,6 @@
-using System.Globalization;
 using System.Net.WebSockets;
 using Halka.Server.Accounts;
+using Halka.Server.Duel.Protocol;
 
 namespace Halka.Server.Duel;
 
@@ -20,10 +20,11 @@ public sealed class DuelHub : IDuelHub
     private readonly BotPool bots;
     private readonly RaceFactory races;
     private readonly AnswerFloor floor;
+    private readonly BotThinking thinking;
+    private readonly BeatClock beats;
     private readonly ServerOptions options;
     private readonly ILogger<DuelHub> log;
     private int lastRaceId;
-    private long lastBeatMs;
 
     public DuelHub(AccountWriter writer, BotPool bots, RaceFactory races, AnswerFloor floor, ServerOptions options,
         ILogger<DuelHub> log)
@@ -34,6 +35,8 @@ public sealed class DuelHub : IDuelHub
         this.races = races;
         this.options = options;
         this.log = log;
+        thinking = new BotThinking(options, floor);
+        beats = new BeatClock(options);
     }
 
     Task IDuelHub.AttachAsync(Connection connection, Account account)
@@ -79,11 +82,7 @@ public sealed class DuelHub : IDuelHub
             // A player back in a race resumes it; one who went away at the deciding answer learns how it ended.
             if ((session.Race ?? session.LastRace) is Race race)
                 connection.Send(DuelMessages.Result(race));
-            if (session.OwedWin)
-            {
-                session.OwedWin = false;
-                connection.Send(DuelMessages.YouWin);
-            }
+            HandWin(session);
         }
         replaced?.Close(WebSocketCloseStatus.NormalClosure, "replaced");
     }
@@ -105,22 +104,22 @@ public sealed class DuelHub : IDuelHub
     {
         try
         {
-            var fields = text.Split(';');
-            switch (fields[0])
+            var command = ClientMessages.Parse(text, connection.AccountId);
+            switch (command?.Kind)
             {
-                case "changename" when fields.Length == 2:
-                    ChangeName(connection, fields[1]);
+                case CommandKind.ChangeName:
+                    ChangeName(connection, command.Name);
                     break;
-                case "join" when text == "join;0;tr":
+                case CommandKind.Join:
                     Join(connection);
                     break;
-                case "leave" when fields.Length == 1:
+                case CommandKind.Leave:
                     Leave(connection);
                     break;
-                case "answer" when fields.Length == 6:
-                    Answer(connection, fields);
+                case CommandKind.Answer:
+                    Answer(connection, command.Question, command.RaceId);
                     break;
-                case "retreat" when fields.Length == 1:
+                case CommandKind.Retreat:
                     Retreat(connection);
                     break;
             }
@@ -136,15 +135,13 @@ public sealed class DuelHub : IDuelHub
         var silent = new List<Connection>();
         lock (gate)
         {
-            var beat = nowMs - lastBeatMs >= (long)options.BeatInterval.TotalMilliseconds;
-            if (beat)
-                lastBeatMs = nowMs;
+            var beat = beats.Due(nowMs);
             foreach (var session in sessions.Values.ToList())
             {
                 var connection = session.Connection;
                 if (connection != null)
                 {
-                    if (nowMs - connection.LastHeardMs >= (long)options.SilenceLimit.TotalMilliseconds)
+                    if (beats.IsSilent(connection, nowMs))
                         silent.Add(connection);
                     else if (beat)
                         connection.Send(DuelMessages.Beat);
@@ -153,15 +150,11 @@ public sealed class DuelHub : IDuelHub
                          && nowMs - dropped >= (long)options.ReconnectWindow.TotalMilliseconds)
                 {
                     if (session.Race != null)
-                    {
                         End(session.Race, session.Race.Opponent(session));
-                        // Kept one window longer, so a late return still hears how its race ended.
-                        session.DroppedAtMs = nowMs;
-                    }
-                    else if (!session.OwedWin)
-                    {
+                    // A late return still hears how its last race ended, for as long as a race is kept.
+                    else if (!session.OwedWin && (session.LastRace == null
+                                                  || nowMs - dropped >= (long)Race.Kept.TotalMilliseconds))
                         sessions.Remove(session.AccountId);
-                    }
                 }
             }
             foreach (var race in botRaces.ToList())
@@ -182,9 +175,8 @@ public sealed class DuelHub : IDuelHub
             connection.Close(WebSocketCloseStatus.EndpointUnavailable, "server stopping");
     }
 
-    private void ChangeName(Connection connection, string proposed)
+    private void ChangeName(Connection connection, string name)
     {
-        var name = NameRules.Normalize(proposed);
         if (name == null)
             connection.Send(DuelMessages.NameRejected);
         else
@@ -237,41 +229,23 @@ public sealed class DuelHub : IDuelHub
         }
     }
 
-    private void Answer(Connection connection, string[] fields)
+    private void Answer(Connection connection, int question, int raceId)
     {
-        if (!TryNumber(fields[1], out var question) || !TryNumber(fields[2], out var claimed)
-                                                    || !TryNumber(fields[3], out var raceId))
-            return;
-        // The id in the message is the sender's claim; only the connection's own account counts.
-        if (claimed != connection.AccountId)
-            return;
         lock (gate)
         {
             var session = SessionOf(connection);
             var race = session?.Race?.Id == raceId ? session.Race
                 : session?.LastRace?.Id == raceId ? session.LastRace : null;
-            if (race == null || question < 0 || question >= Race.Questions)
+            if (race == null)
                 return;
             var now = Environment.TickCount64;
             if (question < race.Current || race.Over)
                 session.Send(DuelMessages.Result(race));
             else if (question == race.Current && now - race.OpenedAtMs < FloorOf(race))
-                Early(session, race, now);
+                session.Early.Note(log, session.AccountId, race.Id, race.Current, now - race.OpenedAtMs, FloorOf(race));
             else if (question == race.Current)
                 Decide(race, session, now);
         }
-    }
-
-    /// <summary>Ignores an answer no person could have given yet: no result, so the game's repeat may count later.</summary>
-    private void Early(PlayerSession session, Race race, long nowMs)
-    {
-        session.EarlyAnswers++;
-        if (session.LastEarly == (race.Id, race.Current))
-            return;
-        session.LastEarly = (race.Id, race.Current);
-        log.LogWarning(
-            "early answer from account {Id}: question {Question} of race {Race} {Ms} ms after it opened, under the floor of {Floor} ms; ignored ({Count} so far from this account)",
-            session.AccountId, race.Current, race.Id, nowMs - race.OpenedAtMs, FloorOf(race), session.EarlyAnswers);
     }
 
     private long FloorOf(Race race) => floor.MsFor(race.Current, race.QuestionList[race.Current].Answer);
@@ -322,10 +296,39 @@ public sealed class DuelHub : IDuelHub
         Finish(race);
         if (winner.IsBot)
             return;
-        if (winner.Connection != null)
-            winner.Send(DuelMessages.YouWin);
-        else
-            winner.OwedWin = true;
+        winner.OwedWin = true;
+        HandWin(winner);
+    }
+
+    /// <summary>
+    /// Offers an owed win to the session's connection, one connection at a time; it stays owed until a socket has
+    /// taken it, so a socket that closes as it goes out leaves it for the next connection.
+    /// </summary>
+    private void HandWin(PlayerSession session)
+    {
+        var connection = session.Connection;
+        if (!session.OwedWin || connection == null || session.WinHandedTo != null || connection == session.WinRefusedBy)
+            return;
+        session.WinHandedTo = connection;
+        _ = HandedAsync(session, connection, connection.HandAsync(DuelMessages.YouWin));
+    }
+
+    private async Task HandedAsync(PlayerSession session, Connection connection, Task<bool> handing)
+    {
+        var handed = await handing;
+        lock (gate)
+        {
+            session.WinHandedTo = null;
+            if (handed)
+            {
+                session.OwedWin = false;
+                return;
+            }
+            session.WinRefusedBy = connection;
+            log.LogInformation("win kept for account {Id}: its socket closed before it took it", session.AccountId);
+            // A newer connection may have come while this one was closing.
+            HandWin(session);
+        }
     }
 
     private void Finish(Race race)
@@ -356,23 +359,9 @@ public sealed class DuelHub : IDuelHub
         }
     }
 
-    /// <summary>A human-like delay that grows with the answer's length, and now and then no answer at all.</summary>
-    private void PlanBotAnswer(Race race, long nowMs)
-    {
-        if (Random.Shared.NextDouble() < options.BotMissChance)
-        {
-            race.BotAnswerAtMs = null;
-            return;
-        }
-        var letters = race.QuestionList[race.Current].Answer.Length;
-        var thinking = options.BotBaseDelay + options.BotDelayPerLetter * letters * (0.7 + 0.6 * Random.Shared.NextDouble());
-        // The bot is held to the floor the players are held to.
-        race.BotAnswerAtMs = nowMs + Math.Max((long)thinking.TotalMilliseconds, FloorOf(race));
-    }
+    private void PlanBotAnswer(Race race, long nowMs) =>
+        race.BotAnswerAtMs = thinking.AnswerAtMs(race.Current, race.QuestionList[race.Current].Answer, nowMs);
 
     private PlayerSession SessionOf(Connection connection) =>
         sessions.TryGetValue(connection.AccountId, out var session) && session.Connection == connection ? session : null;
-
-    private static bool TryNumber(string text, out int value) =>
-        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
 }

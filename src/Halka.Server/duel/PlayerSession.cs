@@ -1,9 +1,11 @@
+using Halka.Server.Duel.Protocol;
+
 namespace Halka.Server.Duel;
 
 /// <summary>
 /// What the hub knows of one account between its connections: its current socket, its place in the queue, its
-/// race. Kept while the account is connected, for the reconnect window after its connection went away, and while it
-/// is owed a win; all fields are guarded by the hub.
+/// race. Kept while the account is connected, for the reconnect window after its connection went away, while it is
+/// owed a win, and for as long as a race is kept after its last one; all fields are guarded by the hub.
 /// </summary>
 public sealed class PlayerSession
 {
@@ -31,14 +33,17 @@ public sealed class PlayerSession
     /// <summary>When the account's connection went away; null while it is connected.</summary>
     public long? DroppedAtMs { get; set; }
 
-    /// <summary>The opponent gave up while this account was away: "youwin" goes out on its next connection.</summary>
+    /// <summary>The race ended for this account's win: "youwin" is owed until a socket of the account has taken it.</summary>
     public bool OwedWin { get; set; }
 
-    /// <summary>Answers of this account that came sooner than a person could give them, while its session lasted.</summary>
-    public int EarlyAnswers { get; set; }
+    /// <summary>The connection the owed win is on its way to; null while none is.</summary>
+    public Connection WinHandedTo { get; set; }
 
-    /// <summary>The race and question of the last early answer, so each question's first one alone is logged.</summary>
-    public (int Race, int Question) LastEarly { get; set; } = (-1, -1);
+    /// <summary>The connection that closed before it took the owed win, so it is not offered the win again.</summary>
+    public Connection WinRefusedBy { get; set; }
+
+    /// <summary>Answers of this account that came sooner than a person could give them, while its session lasted.</summary>
+    public EarlyAnswers Early { get; } = new();
 
     public void Send(byte[] message) => Connection?.Send(message);
 }

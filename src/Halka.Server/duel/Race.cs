@@ -9,6 +9,9 @@ public sealed class Race
     public const int Questions = 5;
     public const int WinningScore = 3;
 
+    /// <summary>How long a race is remembered after its players went away, so a late return hears how it ended.</summary>
+    public static readonly TimeSpan Kept = TimeSpan.FromHours(1);
+
     private readonly int[] winners = new int[Questions];
     private readonly int[] scores = new int[2];
 

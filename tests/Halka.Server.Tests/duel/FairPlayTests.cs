@@ -5,11 +5,13 @@ namespace Halka.Server.Tests.Duel;
 /// <summary>The client reports only that it answered; the server ignores answers sooner than a person could tap them.</summary>
 public class FairPlayTests
 {
-    [Fact]
-    public async Task An_answer_sooner_than_a_person_could_give_decides_nothing_and_is_logged_for_its_account()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task An_answer_sooner_than_a_person_could_give_decides_nothing_and_is_logged_for_its_account(bool shared)
     {
-        await using var server = await LiveServer.StartAsync(o => o.AnswerFloor = TimeSpan.FromMinutes(1));
-        var duel = await DuelPair.BeginAsync(server, "Ayse", "Bora");
+        await using var sides = await DuelSides.StartAsync(shared, o => o.AnswerFloor = TimeSpan.FromMinutes(1));
+        var duel = await DuelPair.BeginAsync(sides.Here, sides.There, "Ayse", "Bora");
         var (a, b) = (duel.First, duel.Second);
 
         await a.SendAsync(duel.Answer(0, a.AccountId));
@@ -20,7 +22,7 @@ public class FairPlayTests
         await b.SendAsync("retreat");
         Assert.Equal("youwin", await a.NextAsync());
 
-        var early = ServerLog.Read(server.DataDir).Split('\n').Where(l => l.Contains("early answer")).ToArray();
+        var early = ServerLog.Read(sides.Here.DataDir).Split('\n').Where(l => l.Contains("early answer")).ToArray();
         Assert.Contains($"account {a.AccountId}:", Assert.Single(early));
     }
 

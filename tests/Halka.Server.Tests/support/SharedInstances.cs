@@ -37,6 +37,26 @@ public sealed class SharedInstances : IAsyncDisposable
         await ConnectionTests.WaitUntil(() => !redis.GetDatabase().KeyExists(prefix + "online:" + accountId));
     }
 
+    /// <summary>Completes once <paramref name="text"/> has gone over the account's channel, to whichever instance holds it.</summary>
+    public async Task<Task> HeardAsync(int accountId, string text)
+    {
+        var redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(Args[Array.IndexOf(Args, "--redis") + 1]);
+        var heard = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        await redis.GetSubscriber().SubscribeAsync(StackExchange.Redis.RedisChannel.Literal(prefix + "p:" + accountId),
+            (_, message) =>
+            {
+                if (message == text)
+                    heard.TrySetResult();
+            });
+        return WaitAsync();
+
+        async Task WaitAsync()
+        {
+            await using (redis)
+                await heard.Task.WaitAsync(DuelClient.SafetyLimit);
+        }
+    }
+
     public async ValueTask DisposeAsync()
     {
         await First.DisposeAsync();

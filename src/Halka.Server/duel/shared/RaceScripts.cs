@@ -7,6 +7,9 @@ namespace Halka.Server.Duel.Shared;
 /// </summary>
 public static class RaceScripts
 {
+    /// <summary>The time the scripts store and compare: wall-clock milliseconds, alike on every instance.</summary>
+    public static long Now() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+
     // ARGV of the race: [prefix, ttl, p1 id, p1 name, p2 id, p2 name, questions, floors, now]; returns the start.
     private const string NewRace =
         """

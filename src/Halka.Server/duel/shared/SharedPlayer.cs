@@ -1,3 +1,4 @@
+using Halka.Server.Duel.Protocol;
 using StackExchange.Redis;
 
 namespace Halka.Server.Duel.Shared;
@@ -28,6 +29,8 @@ public sealed class SharedPlayer
 
     public long? QueuedAtMs { get; set; }
 
-    public int EarlyAnswers { get; set; }
-    public (int Race, int Question) LastEarly { get; set; } = (-1, -1);
+    /// <summary>The connection that closed before it took an owed win, so a win put back is not offered to it again.</summary>
+    public Connection WinRefusedBy { get; set; }
+
+    public EarlyAnswers Early { get; } = new();
 }

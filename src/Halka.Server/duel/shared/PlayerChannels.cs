@@ -1,0 +1,103 @@
+using System.Globalization;
+using System.Net.WebSockets;
+using System.Text;
+using StackExchange.Redis;
+
+namespace Halka.Server.Duel.Shared;
+
+/// <summary>
+/// Each player's pub/sub channel. Starts, results and wins for a player go over it, whichever instance sends them;
+/// the instance holding the player's socket listens and passes them on, noting what they change for the player. A
+/// player who reconnects to another instance is heard there from then on, and "c:" with that instance's id tells
+/// the others to let their older socket go.
+/// </summary>
+public sealed class PlayerChannels
+{
+    private const string Claim = "c:";
+
+    private readonly ISubscriber bus;
+    private readonly RedisNames names;
+    private readonly LocalPlayers players;
+    private readonly OwedWins wins;
+    private readonly RedisGuard guard;
+
+    public PlayerChannels(ISubscriber bus, RedisNames names, LocalPlayers players, OwedWins wins, RedisGuard guard)
+    {
+        this.bus = bus;
+        this.names = names;
+        this.players = players;
+        this.wins = wins;
+        this.guard = guard;
+    }
+
+    public Task PublishAsync(int accountId, string text) => bus.PublishAsync(names.Channel(accountId), text);
+
+    /// <summary>Any other instance still holding a socket of this account lets it go.</summary>
+    public Task ClaimAsync(int accountId) => PublishAsync(accountId, Claim + names.Instance);
+
+    /// <summary>Subscribes to the player's channel, once, before anything can be sent to it.</summary>
+    public async Task ListenAsync(SharedPlayer player)
+    {
+        if (player.Inbox != null)
+            return;
+        var inbox = await bus.SubscribeAsync(names.Channel(player.AccountId));
+        inbox.OnMessage(message => DeliverAsync(player, message.Message));
+        player.Inbox = inbox;
+    }
+
+    public async Task StopAsync(SharedPlayer player)
+    {
+        if (player.Inbox != null)
+            await player.Inbox.UnsubscribeAsync();
+    }
+
+    /// <summary>A message for one of this instance's players, from whichever instance sent it.</summary>
+    private async Task DeliverAsync(SharedPlayer player, string text)
+    {
+        Connection winner;
+        lock (players.Gate)
+        {
+            if (text.StartsWith(Claim, StringComparison.Ordinal))
+            {
+                if (text[Claim.Length..] != names.Instance && player.Connection != null)
+                    player.Connection.Close(WebSocketCloseStatus.NormalClosure, "replaced");
+                return;
+            }
+            if (text != OwedWins.Message)
+            {
+                Note(player, text);
+                player.Connection?.Send(Encoding.UTF8.GetBytes(text));
+                return;
+            }
+            player.InRace = false;
+            winner = player.Connection;
+        }
+        if (winner != null)
+            await guard.RunAsync(() => wins.HandAsync(player, winner));
+    }
+
+    /// <summary>What a start or a result changes for the player; under the lock.</summary>
+    private static void Note(SharedPlayer player, string text)
+    {
+        if (text.StartsWith("start;", StringComparison.Ordinal))
+        {
+            var fields = text.Split(';');
+            player.RaceId = int.Parse(fields[1], CultureInfo.InvariantCulture);
+            player.OpponentId = int.Parse(fields[2] == player.AccountId.ToString(CultureInfo.InvariantCulture)
+                ? fields[4] : fields[2], CultureInfo.InvariantCulture);
+            player.InRace = true;
+            player.QueuedAtMs = null;
+            player.OpponentGoneSinceMs = null;
+        }
+        else if (text.StartsWith("result;", StringComparison.Ordinal) && Finished(text))
+        {
+            player.InRace = false;
+        }
+    }
+
+    private static bool Finished(string result)
+    {
+        var winners = result.Split(';').Skip(2).ToArray();
+        return !winners.Contains("0") || winners.Where(w => w != "0").GroupBy(w => w).Any(g => g.Count() >= Race.WinningScore);
+    }
+}

@@ -1,0 +1,69 @@
+using StackExchange.Redis;
+
+namespace Halka.Server.Duel.Shared;
+
+/// <summary>
+/// Who is online across the instances. Each instance keeps a key of its own alive that expires within three beats,
+/// and each player's key names the instance holding its socket; a player is online while that instance is alive,
+/// so a dropped socket and a killed instance look alike. An opponent offline for the reconnect window loses.
+/// </summary>
+public sealed class Presence
+{
+    private readonly IDatabase db;
+    private readonly RedisNames names;
+    private readonly LocalPlayers players;
+    private readonly TimeSpan instanceLife;
+    private readonly long windowMs;
+
+    public Presence(IDatabase db, RedisNames names, LocalPlayers players, ServerOptions options)
+    {
+        this.db = db;
+        this.names = names;
+        this.players = players;
+        instanceLife = options.BeatInterval * 3 > TimeSpan.FromSeconds(1) ? options.BeatInterval * 3 : TimeSpan.FromSeconds(1);
+        windowMs = (long)options.ReconnectWindow.TotalMilliseconds;
+    }
+
+    /// <summary>A socket of the account now opens on this instance.</summary>
+    public async Task ArriveAsync(int accountId)
+    {
+        await KeepAliveAsync();
+        await HoldAsync(accountId);
+    }
+
+    /// <summary>Marks the account as held by this instance: a player's socket, or a bot this instance plays.</summary>
+    public Task HoldAsync(int accountId) => db.StringSetAsync(names.Key("online:", accountId), names.Instance, Race.Kept);
+
+    /// <summary>The account's socket here closed; a newer one on another instance keeps its own mark.</summary>
+    public Task LeaveAsync(int accountId) =>
+        db.ScriptEvaluateAsync(
+            "if redis.call('GET', KEYS[1]) == ARGV[1] then return redis.call('DEL', KEYS[1]) end return 0",
+            new[] { names.Key("online:", accountId) }, new RedisValue[] { names.Instance });
+
+    /// <summary>
+    /// Keeps this instance marked alive, and notes which racing players' opponents are offline: those away for the
+    /// whole reconnect window are returned, their races to be ended.
+    /// </summary>
+    public async Task<List<SharedPlayer>> WatchAsync(List<SharedPlayer> racing, long nowMs)
+    {
+        await KeepAliveAsync();
+        var deserted = new List<SharedPlayer>();
+        if (racing.Count == 0)
+            return deserted;
+        var seen = (RedisResult[])await db.ScriptEvaluateAsync(RaceScripts.Alive,
+            racing.Select(p => names.Key("online:", p.OpponentId)).ToArray(), new RedisValue[] { names.Prefix });
+        lock (players.Gate)
+        {
+            for (var i = 0; i < racing.Count; i++)
+            {
+                var player = racing[i];
+                player.OpponentGoneSinceMs = (int)seen[i] == 1 ? null : player.OpponentGoneSinceMs ?? nowMs;
+                if (player.OpponentGoneSinceMs is long since && nowMs - since >= windowMs)
+                    deserted.Add(player);
+            }
+        }
+        return deserted;
+    }
+
+    private Task KeepAliveAsync() => db.StringSetAsync(names.InstanceKey, 1, instanceLife);
+}

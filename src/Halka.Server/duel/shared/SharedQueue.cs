@@ -1,0 +1,77 @@
+using StackExchange.Redis;
+
+namespace Halka.Server.Duel.Shared;
+
+/// <summary>
+/// The waiting queue, one Redis list for every instance. Joining pairs the player with the longest-waiting one who
+/// is still online, on any instance, inside one script, so nobody is paired twice; the start goes to both channels.
+/// </summary>
+public sealed class SharedQueue
+{
+    private readonly IDatabase db;
+    private readonly RedisNames names;
+    private readonly LocalPlayers players;
+    private readonly PlayerChannels channels;
+    private readonly RaceDealer dealer;
+    private readonly RedisGuard guard;
+    private readonly ILogger log;
+
+    public SharedQueue(IDatabase db, RedisNames names, LocalPlayers players, PlayerChannels channels, RaceDealer dealer,
+        RedisGuard guard, ILogger log)
+    {
+        this.db = db;
+        this.names = names;
+        this.players = players;
+        this.channels = channels;
+        this.dealer = dealer;
+        this.guard = guard;
+        this.log = log;
+    }
+
+    public async Task JoinAsync(Connection connection)
+    {
+        string name;
+        lock (players.Gate)
+        {
+            var player = players.Of(connection);
+            if (player == null || player.Name == null || player.InRace)
+                return;
+            player.QueuedAtMs ??= Environment.TickCount64;
+            name = player.Name;
+            connection.Send(DuelMessages.Joined);
+        }
+        await guard.RunAsync(async () =>
+        {
+            var deal = dealer.Deal();
+            var made = await db.ScriptEvaluateAsync(RaceScripts.Join, null, new RedisValue[]
+            {
+                names.Prefix, (long)Race.Kept.TotalSeconds, connection.AccountId, name, deal.StartFields, deal.Floors,
+                RaceScripts.Now(),
+            });
+            if (made.Resp2Type != ResultType.Array)
+                return;
+            var parts = (RedisResult[])made;
+            var start = (string)parts[1];
+            await channels.PublishAsync((int)parts[2], start);
+            await channels.PublishAsync(connection.AccountId, start);
+            log.LogInformation("race {Race} started: {First} against {Second}", (string)parts[0], (string)parts[2],
+                connection.AccountId);
+        });
+    }
+
+    public async Task LeaveAsync(Connection connection)
+    {
+        lock (players.Gate)
+        {
+            var player = players.Of(connection);
+            if (player == null || player.InRace)
+                return;
+            player.QueuedAtMs = null;
+        }
+        await guard.RunAsync(() => UnqueueAsync(connection.AccountId));
+        connection.Send(DuelMessages.Left);
+    }
+
+    public Task UnqueueAsync(int accountId) =>
+        db.ScriptEvaluateAsync(RaceScripts.Unqueue, null, new RedisValue[] { names.Prefix, accountId });
+}

@@ -1,0 +1,129 @@
+using System.Globalization;
+using System.Text;
+using StackExchange.Redis;
+
+namespace Halka.Server.Duel.Shared;
+
+/// <summary>
+/// The races, kept in Redis. An answer runs through the race's script, so the first valid one wins whichever
+/// instance it reaches, and the result goes to both players' channels; a race ends early on a retreat or when a
+/// player stays away, and the winner is owed the win; a player who comes back, to any instance, resumes its race.
+/// </summary>
+public sealed class SharedRaces
+{
+    private readonly IDatabase db;
+    private readonly RedisNames names;
+    private readonly LocalPlayers players;
+    private readonly PlayerChannels channels;
+    private readonly OwedWins wins;
+    private readonly SharedBots bots;
+    private readonly RedisGuard guard;
+    private readonly ILogger log;
+
+    public SharedRaces(IDatabase db, RedisNames names, LocalPlayers players, PlayerChannels channels, OwedWins wins,
+        SharedBots bots, RedisGuard guard, ILogger log)
+    {
+        this.db = db;
+        this.names = names;
+        this.players = players;
+        this.channels = channels;
+        this.wins = wins;
+        this.bots = bots;
+        this.guard = guard;
+        this.log = log;
+    }
+
+    public async Task AnswerAsync(Connection connection, int question, int raceId)
+    {
+        SharedPlayer player;
+        lock (players.Gate)
+        {
+            player = players.Of(connection);
+            if (player == null || player.RaceId != raceId)
+                return;
+        }
+        await guard.RunAsync(() => DecideAsync(raceId, connection.AccountId, question, connection, player));
+    }
+
+    /// <summary>Runs one answer (a person's, or a bot's with no sender) through the race's script and tells whom it concerns.</summary>
+    public async Task DecideAsync(int raceId, int accountId, int question, Connection sender, SharedPlayer player)
+    {
+        var outcome = await db.ScriptEvaluateAsync(RaceScripts.Answer, new[] { names.Key("race:", raceId) },
+            new RedisValue[] { accountId, question, RaceScripts.Now() });
+        if (outcome.Resp2Type != ResultType.Array)
+            return;
+        var parts = (RedisResult[])outcome;
+        switch ((string)parts[0])
+        {
+            case "again":
+                sender?.Send(Encoding.UTF8.GetBytes((string)parts[1]));
+                break;
+            case "early" when player != null:
+                lock (players.Gate)
+                    player.Early.Note(log, player.AccountId, raceId, question, Ms(parts[1]), Ms(parts[2]));
+                break;
+            case "decided":
+                var result = (string)parts[1];
+                await channels.PublishAsync((int)parts[2], result);
+                await channels.PublishAsync((int)parts[3], result);
+                var over = (string)parts[4] == "1";
+                bots.Decided(raceId, over);
+                if (over)
+                    log.LogInformation("race {Race} over", raceId);
+                break;
+        }
+    }
+
+    // The script gives its milliseconds as Lua prints numbers.
+    private static long Ms(RedisResult text) => (long)double.Parse((string)text, CultureInfo.InvariantCulture);
+
+    public async Task RetreatAsync(Connection connection)
+    {
+        int raceId;
+        lock (players.Gate)
+        {
+            var player = players.Of(connection);
+            if (player == null || !player.InRace)
+                return;
+            raceId = player.RaceId;
+        }
+        await guard.RunAsync(() => EndAsync(raceId, connection.AccountId));
+    }
+
+    /// <summary>Ends a race early against <paramref name="loserId"/>: the winner is owed "youwin" until it has it.</summary>
+    public async Task EndAsync(int raceId, int loserId)
+    {
+        var winner = await db.ScriptEvaluateAsync(RaceScripts.End, new[] { names.Key("race:", raceId) },
+            new RedisValue[] { loserId });
+        lock (players.Gate)
+            if (players.TryGet(loserId, out var loser) && loser.RaceId == raceId)
+                loser.InRace = false;
+        bots.Ended(raceId);
+        if (winner.IsNull)
+            return;
+        await wins.OweAsync((int)winner, raceId);
+        log.LogInformation("race {Race} over", raceId);
+    }
+
+    /// <summary>A player back after a drop resumes its race; one who went away at the deciding moment learns how it ended.</summary>
+    public async Task ResumeAsync(SharedPlayer player, Connection connection)
+    {
+        var raceId = await db.StringGetAsync(names.Key("race-of:", player.AccountId));
+        if (!raceId.IsNull)
+        {
+            var race = await db.HashGetAsync(names.Key("race:", (int)raceId), new RedisValue[] { "p1", "p2", "w", "over" });
+            if (!race[0].IsNull)
+            {
+                lock (players.Gate)
+                {
+                    player.RaceId = (int)raceId;
+                    player.InRace = race[3] != "1";
+                    player.OpponentId = (int)(race[0] == player.AccountId ? race[1] : race[0]);
+                    player.OpponentGoneSinceMs = null;
+                }
+                connection.Send(Encoding.UTF8.GetBytes($"result;{raceId};{race[2]}"));
+            }
+        }
+        await wins.HandAsync(player, connection);
+    }
+}

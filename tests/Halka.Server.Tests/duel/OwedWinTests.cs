@@ -1,0 +1,84 @@
+using System.Text;
+using Halka.Server.Tests.Support;
+
+namespace Halka.Server.Tests.Duel;
+
+/// <summary>
+/// What a player has won while its socket went away at the very moment it was told: the win must wait for its next
+/// connection, in this process alone as across instances.
+/// </summary>
+public class OwedWinTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_win_sent_to_a_closing_socket_reaches_the_next_connection_once(bool shared)
+    {
+        // The server has closed the socket (for an oversized message, as it would for a silent or flooding one) and
+        // waits for the peer's close: the player is still held, but nothing more reaches it.
+        // A long grace keeps the closing socket held until the test lets it go.
+        await using var sides = await DuelSides.StartAsync(shared, o => o.CloseGrace = TimeSpan.FromMinutes(5));
+        var (here, there) = (sides.Here, sides.There);
+
+        var account = await here.RegisterAsync();
+        using var closing = await RawSocket.ConnectAsync(here.DuelUri(account.Id, account.Confirmation));
+        Assert.Equal("Welcome", await closing.NextAsync());
+        foreach (var (send, reply) in new[] { ("changename;Ayse", "namechanged"), ("join;0;tr", "joined") })
+        {
+            await closing.SendAsync(RawSocket.Text, Encoding.UTF8.GetBytes(send));
+            Assert.Equal(reply, await closing.NextAsync());
+        }
+        await using var opponent = await there.PlayerAsync("Bora");
+        await opponent.SendAsync("join;0;tr");
+        Assert.Equal("joined", await opponent.NextAsync());
+        var race = (await opponent.NextAsync()).Split(';')[1];
+        Assert.StartsWith($"start;{race};", await closing.NextAsync());
+
+        await closing.SendAsync(RawSocket.Text, new byte[5000]);
+        Assert.Equal("close 1009", await closing.NextAsync());
+        var passed = shared ? await sides.Shared.HeardAsync(account.Id, "youwin") : Task.CompletedTask;
+        await opponent.SendAsync("retreat");
+        await opponent.SendAsync("join;0;tr");
+        Assert.Equal("joined", await opponent.NextAsync());
+        await passed;
+        closing.Dispose();
+
+        await using (var back = await there.ConnectAsync(account))
+        {
+            Assert.Equal($"result;{race};0;0;0;0;0", await back.NextAsync());
+            Assert.Equal("youwin", await back.NextAsync());
+        }
+        // Handed once: a later connection hears the race's end but is not paid again.
+        await using var later = await here.ConnectAsync(account);
+        Assert.Equal($"result;{race};0;0;0;0;0", await later.NextAsync());
+        await later.SendAsync("join;0;tr");
+        Assert.Equal("joined", await later.NextAsync());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_player_gone_at_its_deciding_answer_hears_its_win_after_the_window(bool shared)
+    {
+        var window = TimeSpan.FromMilliseconds(300);
+        await using var sides = await DuelSides.StartAsync(shared, o => o.ReconnectWindow = window);
+        var (here, there) = (sides.Here, sides.There);
+        var duel = await DuelPair.BeginAsync(here, there, "Ayse", "Bora");
+        var (a, b) = (duel.First, duel.Second);
+        for (var q = 0; q < 2; q++)
+        {
+            await a.SendAsync(duel.Answer(q, a.AccountId));
+            Assert.Equal(await a.NextAsync(), await b.NextAsync());
+        }
+
+        await a.SendAsync(duel.Answer(2, a.AccountId));
+        a.Drop();
+        var final = duel.Result(a.AccountId, a.AccountId, a.AccountId, 0, 0);
+        Assert.Equal(final, await b.NextAsync());
+        // Well past the window: the race is over, so nothing ends it, but the player has not heard how.
+        await Task.Delay(window * 5);
+
+        await using var back = await there.ConnectAsync(a.Account);
+        Assert.Equal(final, await back.NextAsync());
+    }
+}

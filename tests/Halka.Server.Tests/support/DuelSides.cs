@@ -1,0 +1,39 @@
+namespace Halka.Server.Tests.Support;
+
+/// <summary>
+/// Where a test's two players sit: on one server that keeps its duels in its own process, or one on each of two
+/// instances sharing PostgreSQL and Redis, so a case runs against both hubs.
+/// </summary>
+public sealed class DuelSides : IAsyncDisposable
+{
+    private readonly IAsyncDisposable servers;
+
+    private DuelSides(IAsyncDisposable servers, LiveServer here, LiveServer there)
+    {
+        this.servers = servers;
+        Here = here;
+        There = there;
+    }
+
+    /// <summary>The first player's server.</summary>
+    public LiveServer Here { get; }
+
+    /// <summary>The second player's server: the same one, or the other instance.</summary>
+    public LiveServer There { get; }
+
+    public static async Task<DuelSides> StartAsync(bool shared, Action<ServerOptions> configure = null)
+    {
+        if (!shared)
+        {
+            var single = await LiveServer.StartAsync(configure);
+            return new DuelSides(single, single, single);
+        }
+        var pair = await SharedInstances.StartAsync(configure);
+        return new DuelSides(pair, pair.First, pair.Second);
+    }
+
+    /// <summary>The two instances, when the sides are shared; null otherwise.</summary>
+    public SharedInstances Shared => servers as SharedInstances;
+
+    public ValueTask DisposeAsync() => servers.DisposeAsync();
+}
