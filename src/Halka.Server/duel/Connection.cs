@@ -39,6 +39,8 @@ public sealed class Connection
     /// <summary>Queues one text message; a client that lets too many pile up is cut off.</summary>
     public void Send(byte[] utf8)
     {
+        if (StageTimes.On && StageTimes.Followed(utf8) is string followed)
+            StageTimes.Note(AccountId, 'q', followed);
         if (!outbox.Writer.TryWrite(utf8) && closing == null)
             Close(WebSocketCloseStatus.PolicyViolation, "slow reader");
     }
@@ -99,8 +101,15 @@ public sealed class Connection
             } while (!received.EndOfMessage);
 
             Volatile.Write(ref lastHeardMs, Environment.TickCount64);
-            if (received.MessageType == WebSocketMessageType.Text)
-                await hub.ReceiveAsync(this, Encoding.UTF8.GetString(buffer, 0, filled));
+            if (received.MessageType != WebSocketMessageType.Text)
+                continue;
+            var text = Encoding.UTF8.GetString(buffer, 0, filled);
+            var followed = StageTimes.On && text.StartsWith("answer;", StringComparison.Ordinal);
+            if (followed)
+                StageTimes.Note(AccountId, 'r', text);
+            await hub.ReceiveAsync(this, text);
+            if (followed)
+                StageTimes.Note(AccountId, 'h', text);
         }
     }
 
@@ -136,7 +145,14 @@ public sealed class Connection
         try
         {
             await foreach (var message in outbox.Reader.ReadAllAsync(cut.Token))
+            {
+                var followed = StageTimes.On ? StageTimes.Followed(message) : null;
+                if (followed != null)
+                    StageTimes.Note(AccountId, 'w', followed);
                 await socket.SendAsync(message, WebSocketMessageType.Text, true, cut.Token);
+                if (followed != null)
+                    StageTimes.Note(AccountId, 's', followed);
+            }
             if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
                 await socket.CloseOutputAsync(closing.Status, closing.Reason, cut.Token);
         }
