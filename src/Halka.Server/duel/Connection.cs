@@ -19,6 +19,7 @@ public sealed class Connection
     private readonly CancellationTokenSource cut = new();
     private CloseRequest closing;
     private long lastHeardMs;
+    private long nextBeatMs;
     private int tooManyFrames;
 
     public Connection(WebSocket socket, FrameCountingStream frames, int accountId, ServerOptions options)
@@ -29,6 +30,9 @@ public sealed class Connection
         outbox = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(options.SendQueueLimit) { SingleReader = true });
         rate = new FrameRate(options.MaxFramesPerSecond);
         lastHeardMs = Environment.TickCount64;
+        // Each connection beats on a phase of its own: thousands of sockets that all got theirs in the same tick
+        // would queue thousands of sends at once, and every answer read in that moment would wait behind them.
+        nextBeatMs = lastHeardMs + Random.Shared.NextInt64((long)options.BeatInterval.TotalMilliseconds + 1);
         frames.FramesRead = CountFrames;
     }
 
@@ -43,6 +47,17 @@ public sealed class Connection
             StageTimes.Note(AccountId, 'q', followed);
         if (!outbox.Writer.TryWrite(utf8) && closing == null)
             Close(WebSocketCloseStatus.PolicyViolation, "slow reader");
+    }
+
+    /// <summary>Sends "beat" when this connection's beat is due; the ticker calls it, one call at a time.</summary>
+    public void BeatIfDue(long nowMs)
+    {
+        if (nowMs < nextBeatMs)
+            return;
+        nextBeatMs += (long)options.BeatInterval.TotalMilliseconds;
+        if (nextBeatMs <= nowMs)
+            nextBeatMs = nowMs + (long)options.BeatInterval.TotalMilliseconds;
+        Send(DuelMessages.Beat);
     }
 
     public void Close(WebSocketCloseStatus status, string reason)

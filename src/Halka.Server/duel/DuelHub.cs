@@ -23,7 +23,6 @@ public sealed class DuelHub : IDuelHub
     private readonly ServerOptions options;
     private readonly ILogger<DuelHub> log;
     private int lastRaceId;
-    private long lastBeatMs;
 
     public DuelHub(AccountWriter writer, BotPool bots, RaceFactory races, AnswerFloor floor, ServerOptions options,
         ILogger<DuelHub> log)
@@ -136,9 +135,6 @@ public sealed class DuelHub : IDuelHub
         var silent = new List<Connection>();
         lock (gate)
         {
-            var beat = nowMs - lastBeatMs >= (long)options.BeatInterval.TotalMilliseconds;
-            if (beat)
-                lastBeatMs = nowMs;
             foreach (var session in sessions.Values.ToList())
             {
                 var connection = session.Connection;
@@ -146,8 +142,8 @@ public sealed class DuelHub : IDuelHub
                 {
                     if (nowMs - connection.LastHeardMs >= (long)options.SilenceLimit.TotalMilliseconds)
                         silent.Add(connection);
-                    else if (beat)
-                        connection.Send(DuelMessages.Beat);
+                    else
+                        connection.BeatIfDue(nowMs);
                 }
                 else if (session.DroppedAtMs is long dropped
                          && nowMs - dropped >= (long)options.ReconnectWindow.TotalMilliseconds)

@@ -149,8 +149,8 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
             {
                 if (nowMs - player.Connection.LastHeardMs >= (long)options.SilenceLimit.TotalMilliseconds)
                     silent.Add(player.Connection);
-                else if (beat)
-                    player.Connection.Send(DuelMessages.Beat);
+                else
+                    player.Connection.BeatIfDue(nowMs);
             }
             botsDue = botRaces.Values.Where(r => r.AnswerAtMs is long due && nowMs >= due).ToList();
             var wait = (long)(options.BotAfterSeconds * 1000);
