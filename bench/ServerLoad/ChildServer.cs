@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
+using Halka.Server.Duel;
 
 namespace Halka.Bench.ServerLoad;
 
@@ -16,7 +17,13 @@ public sealed partial class ChildServer : IDisposable
 
     public Uri Http { get; }
 
-    public static async Task<ChildServer> StartAsync(string dll, IEnumerable<string> args, CancellationToken cancel)
+    /// <summary>
+    /// <paramref name="environment"/> is added to this process's: "NAME=VALUE" each, for trying runtime settings
+    /// (the servers' garbage collector and thread pool are their own runtimeconfig's otherwise); with
+    /// <paramref name="stageTimes"/> a file, the server notes its stage times there.
+    /// </summary>
+    public static async Task<ChildServer> StartAsync(string dll, IEnumerable<string> args,
+        IEnumerable<string> environment, string stageTimes, CancellationToken cancel)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -28,7 +35,10 @@ public sealed partial class ChildServer : IDisposable
         info.ArgumentList.Add(dll);
         foreach (var arg in args)
             info.ArgumentList.Add(arg);
-        info.Environment["DOTNET_gcServer"] = "1";
+        foreach (var setting in environment)
+            info.Environment[setting[..setting.IndexOf('=')]] = setting[(setting.IndexOf('=') + 1)..];
+        if (stageTimes != null)
+            info.Environment[StageTimes.Variable] = stageTimes;
         var process = Process.Start(info)!;
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();

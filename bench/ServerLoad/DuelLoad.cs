@@ -54,7 +54,7 @@ public static class DuelLoad
             latencies.Percentile(50), latencies.Percentile(99), servers.Sum(s => s.PeakMemoryMiB), cpu, seconds,
             players.Sum(p => p.Socket.Failures), players.Sum(p => p.Repeats),
             players.Sum(p => p.Surprises) + players.Count(p => p.Socket.BeatsReceived == 0),
-            players.Sum(p => (long)p.Socket.BeatsReceived));
+            players.Sum(p => (long)p.Socket.BeatsReceived), latencies.Samples);
         stop.Cancel();
         foreach (var player in players)
             player.Socket.Abort();

@@ -55,6 +55,7 @@ public sealed class DuelPlayer
                     Open(0);
                     return;
                 case "result":
+                    ClientStages.Note(Id, 'R', text);
                     OnResult(text, fields);
                     return;
                 case "youwin":
@@ -107,7 +108,9 @@ public sealed class DuelPlayer
             answer = $"answer;{question};{Id};{start[1]};{start[2]};{start[4]}";
             answerSentAt = LoadSocket.Now;
         }
+        ClientStages.Note(Id, 'a', answer);
         await Socket.SendAsync(answer);
+        ClientStages.Note(Id, 'A', answer);
         while (true)
         {
             await Task.Delay(1000);

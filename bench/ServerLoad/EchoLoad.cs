@@ -25,6 +25,8 @@ public static class EchoLoad
                 await sockets[i].ConnectAsync(uri, token);
                 sockets[i].Run(text =>
                 {
+                    if (text.StartsWith("answer;", StringComparison.Ordinal))
+                        ClientStages.Note(i, 'R', text);
                     lock (pending)
                         if (pending.Remove(text, out var done))
                             done.TrySetResult();
@@ -43,7 +45,9 @@ public static class EchoLoad
                 lock (echoes[i])
                     echoes[i][message] = echoed;
                 var sent = LoadSocket.Now;
+                ClientStages.Note(i, 'a', message);
                 await sockets[i].SendAsync(message);
+                ClientStages.Note(i, 'A', message);
                 await echoed.Task.WaitAsync(cancel);
                 latencies.Add(LoadSocket.MillisecondsSince(sent));
             }
@@ -52,7 +56,7 @@ public static class EchoLoad
         var seconds = playing.Elapsed.TotalSeconds;
         var figures = new RunFigures("echo baseline", clients, clients / 2, latencies.Count,
             latencies.Percentile(50), latencies.Percentile(99), server.PeakMemoryMiB, cpu.TotalSeconds, seconds,
-            sockets.Sum(s => s.Failures), 0, 0, sockets.Sum(s => (long)s.BeatsReceived));
+            sockets.Sum(s => s.Failures), 0, 0, sockets.Sum(s => (long)s.BeatsReceived), latencies.Samples);
         stop.Cancel();
         foreach (var socket in sockets)
             socket.Abort();

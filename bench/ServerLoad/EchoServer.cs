@@ -1,4 +1,6 @@
 using System.Net.WebSockets;
+using System.Text;
+using Halka.Server.Duel;
 
 namespace Halka.Bench.ServerLoad;
 
@@ -33,8 +35,14 @@ public static class EchoServer
                         await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
                         return;
                     }
+                    var followed = StageTimes.On && buffer[0] == (byte)'a'
+                        ? Encoding.UTF8.GetString(buffer, 0, received.Count) : null;
+                    if (followed != null)
+                        StageTimes.Note(0, 'r', followed);
                     await socket.SendAsync(buffer.AsMemory(0, received.Count), received.MessageType,
                         received.EndOfMessage, context.RequestAborted);
+                    if (followed != null)
+                        StageTimes.Note(0, 's', followed);
                 }
             }
             catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)

@@ -20,14 +20,21 @@ public sealed class Latencies
         }
     }
 
-    public double Percentile(double p)
+    public double[] Samples
     {
-        lock (samples)
+        get
         {
-            if (samples.Count == 0)
-                return double.NaN;
-            var sorted = samples.Order().ToArray();
-            return sorted[Math.Clamp((int)Math.Ceiling(p / 100 * sorted.Length) - 1, 0, sorted.Length - 1)];
+            lock (samples)
+                return samples.ToArray();
         }
+    }
+
+    public double Percentile(double p) => Percentile(Samples, p);
+
+    public static double Percentile(IEnumerable<double> samples, double p)
+    {
+        var sorted = samples.Order().ToArray();
+        return sorted.Length == 0 ? double.NaN
+            : sorted[Math.Clamp((int)Math.Ceiling(p / 100 * sorted.Length) - 1, 0, sorted.Length - 1)];
     }
 }

@@ -3,8 +3,9 @@ using System.Globalization;
 namespace Halka.Bench.ServerLoad;
 
 /// <summary>
-/// Runs the duel server and the echo baseline one after the other under the same load on loopback, prints both
-/// and their ratios, and stops by itself: every wait is bounded by --limit-seconds.
+/// Runs the duel server, the echo baseline and two instances under the same load on loopback, in rounds taken in
+/// turns (one instance, echo, two instances, one instance, …), each run against fresh server processes; prints every
+/// run, the ratios of each round and their spread, and stops by itself: each round is bounded by --limit-seconds.
 /// </summary>
 public static class Program
 {
@@ -17,39 +18,68 @@ public static class Program
         }
         var clients = Option(args, "--clients", 2000);
         var sharedClients = Option(args, "--shared-clients", 4000);
-        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(Option(args, "--limit-seconds", 300)));
+        var rounds = Option(args, "--rounds", 3);
+        var limitSeconds = Option(args, "--limit-seconds", 300);
+        var stageDir = TextOption(args, "--stage-times");
+        var serverEnvironment = args.Select((a, i) => (a, i)).Where(x => x.a == "--server-env" && x.i + 1 < args.Length)
+            .Select(x => args[x.i + 1]).ToArray();
+        if (stageDir != null)
+        {
+            Directory.CreateDirectory(stageDir);
+            ClientStages.Start();
+        }
         var dataDir = Directory.CreateTempSubdirectory("halka-server-load-").FullName;
+        var runs = new List<(int Round, RunFigures One, RunFigures Echo, RunFigures Two)>();
         try
         {
-            RunFigures duel;
-            using (var server = await StartDuelServer(Path.Combine(dataDir, "single"), Array.Empty<string>(), limit.Token))
-                duel = await DuelLoad.RunAsync("one instance", new[] { server }, clients, limit.Token);
-
-            RunFigures shared = null;
-            if (sharedClients > 0)
+            for (var round = 1; round <= rounds; round++)
             {
-                using var services = SharedServices.Start();
-                var together = new[] { "--database", services.Database, "--redis", services.Redis };
-                using var first = await StartDuelServer(Path.Combine(dataDir, "first"), together, limit.Token);
-                using var second = await StartDuelServer(Path.Combine(dataDir, "second"), together, limit.Token);
-                shared = await DuelLoad.RunAsync("two instances", new[] { first, second }, sharedClients, limit.Token);
+                using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(limitSeconds));
+                string Stages(string run) => stageDir == null ? null : Path.Combine(stageDir, $"{round}-{run}");
+                RunFigures one;
+                using (var server = await StartDuelServer(Path.Combine(dataDir, $"single-{round}"),
+                           Array.Empty<string>(), serverEnvironment, Stages("one.server"), limit.Token))
+                {
+                    one = await DuelLoad.RunAsync("one instance", new[] { server }, clients, limit.Token);
+                    await WriteStagesAsync(Stages("one.client"));
+                }
+
+                RunFigures echo;
+                using (var server = await ChildServer.StartAsync(Path.Combine(AppContext.BaseDirectory, "ServerLoad.dll"),
+                           new[] { "--echo-server", "--urls", "http://127.0.0.1:0" }, Array.Empty<string>(), Stages("echo.server"),
+                           limit.Token))
+                {
+                    echo = await EchoLoad.RunAsync(server, clients, limit.Token);
+                    await WriteStagesAsync(Stages("echo.client"));
+                }
+
+                RunFigures two = null;
+                if (sharedClients > 0)
+                {
+                    using var services = SharedServices.Start();
+                    var together = new[] { "--database", services.Database, "--redis", services.Redis };
+                    using var first = await StartDuelServer(Path.Combine(dataDir, $"first-{round}"), together,
+                        serverEnvironment, Stages("two-a.server"), limit.Token);
+                    using var second = await StartDuelServer(Path.Combine(dataDir, $"second-{round}"), together,
+                        serverEnvironment, Stages("two-b.server"), limit.Token);
+                    two = await DuelLoad.RunAsync("two instances", new[] { first, second }, sharedClients, limit.Token);
+                    await WriteStagesAsync(Stages("two.client"));
+                }
+                runs.Add((round, one, echo, two));
+                Console.WriteLine($"round {round} of {rounds} done");
             }
 
-            RunFigures echo;
-            using (var server = await ChildServer.StartAsync(Path.Combine(AppContext.BaseDirectory, "ServerLoad.dll"),
-                       new[] { "--echo-server", "--urls", "http://127.0.0.1:0" }, limit.Token))
-                echo = await EchoLoad.RunAsync(server, clients, limit.Token);
-
-            Print(duel, shared, echo);
-            var sound = Sound(duel, clients) && (shared == null || Sound(shared, sharedClients)) && echo.Failures == 0;
+            Print(runs);
+            var sound = runs.All(r => Sound(r.One, clients) && r.Echo.Failures == 0
+                                                            && (r.Two == null || Sound(r.Two, sharedClients)));
             Console.WriteLine(sound
-                ? $"all {duel.Completed + (shared?.Completed ?? 0)} duels completed, no message lost"
+                ? $"all {runs.Sum(r => r.One.Completed + (r.Two?.Completed ?? 0))} duels completed, no message lost"
                 : "FAILED: not every duel completed cleanly");
             return sound ? 0 : 1;
         }
         catch (OperationCanceledException)
         {
-            Console.WriteLine("FAILED: the run did not finish within its limit");
+            Console.WriteLine("FAILED: a round did not finish within its limit");
             return 1;
         }
         finally
@@ -58,7 +88,8 @@ public static class Program
         }
     }
 
-    private static Task<ChildServer> StartDuelServer(string dataDir, string[] more, CancellationToken cancel) =>
+    private static Task<ChildServer> StartDuelServer(string dataDir, string[] more, string[] environment,
+        string stageTimes, CancellationToken cancel) =>
         ChildServer.StartAsync(Path.Combine(AppContext.BaseDirectory, "Halka.Server.dll"),
             new[]
             {
@@ -66,30 +97,59 @@ public static class Program
                 // The clients' think times start at 0.3 s: below the fair-play floor, which would turn
                 // the run into one of repeats. Builds without the floor ignore these options.
                 "--answer-floor", "0", "--answer-floor-per-letter", "0",
-            }.Concat(more), cancel);
+            }.Concat(more), environment, stageTimes, cancel);
+
+    /// <summary>The servers write their stage times every 0.2 s, so the last ones are out before they are stopped.</summary>
+    private static async Task WriteStagesAsync(string path)
+    {
+        if (path == null)
+            return;
+        ClientStages.WriteTo(path);
+        await Task.Delay(500);
+    }
 
     private static bool Sound(RunFigures run, int clients) =>
         run.Completed == clients / 2 && run.Failures == 0 && run.Surprises == 0;
 
-    private static void Print(RunFigures duel, RunFigures shared, RunFigures echo)
+    private static void Print(List<(int Round, RunFigures One, RunFigures Echo, RunFigures Two)> runs)
     {
         string F(double v) => v.ToString("0.0", CultureInfo.InvariantCulture);
-        string R(double a, double b) => (a / b).ToString("0.00", CultureInfo.InvariantCulture);
-        Console.WriteLine($"| run | clients | duels done | round trips | p50 ms | p99 ms | peak MiB | CPU s | wall s | failures | repeats | beats |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
-        foreach (var r in new[] { duel, shared, echo }.Where(r => r != null))
-            Console.WriteLine($"| {r.Name} | {r.Clients} | {r.Completed} | {r.RoundTrips} | {F(r.P50)} | {F(r.P99)} | " +
-                              $"{F(r.PeakMemoryMiB)} | {F(r.CpuSeconds)} | {F(r.WallSeconds)} | {r.Failures} | {r.Repeats} | {r.BeatsReceived} |");
-        Console.WriteLine($"| ratio duel / echo | | | | {R(duel.P50, echo.P50)} | {R(duel.P99, echo.P99)} | " +
-                          $"{R(duel.PeakMemoryMiB, echo.PeakMemoryMiB)} | {R(duel.CpuSeconds, echo.CpuSeconds)} | | | | |");
-        if (shared != null)
-            Console.WriteLine($"| ratio two instances / one | | | | {R(shared.P50, duel.P50)} | {R(shared.P99, duel.P99)} | " +
-                              $"{R(shared.PeakMemoryMiB, duel.PeakMemoryMiB)} | {R(shared.CpuSeconds, duel.CpuSeconds)} | | | | |");
+        string R(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
+        Console.WriteLine("| round | run | clients | duels done | round trips | p50 ms | p99 ms | peak MiB | CPU s | wall s | failures | repeats | beats |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+        foreach (var (round, one, echo, two) in runs)
+            foreach (var r in new[] { one, echo, two }.Where(r => r != null))
+                Console.WriteLine($"| {round} | {r.Name} | {r.Clients} | {r.Completed} | {r.RoundTrips} | {F(r.P50)} | {F(r.P99)} | " +
+                                  $"{F(r.PeakMemoryMiB)} | {F(r.CpuSeconds)} | {F(r.WallSeconds)} | {r.Failures} | {r.Repeats} | {r.BeatsReceived} |");
+        Console.WriteLine();
+        Console.WriteLine("| p99 ratio | " + string.Join(" | ", runs.Select(r => $"round {r.Round}")) +
+                          " | lowest | highest | all rounds pooled | p50 pooled | CPU pooled |");
+        Console.WriteLine("|---|" + string.Concat(runs.Select(_ => "---|")) + "---|---|---|---|---|");
+        Compare("one instance / echo", runs.Select(r => (r.One, r.Echo)).ToList());
+        if (runs.All(r => r.Two != null))
+            Compare("two instances / one", runs.Select(r => (r.Two, r.One)).ToList());
+
+        void Compare(string name, List<(RunFigures Subject, RunFigures Baseline)> pairs)
+        {
+            var ratios = pairs.Select(p => p.Subject.P99 / p.Baseline.P99).ToList();
+            double Pooled(Func<(RunFigures Subject, RunFigures Baseline), RunFigures> side, double p) =>
+                Latencies.Percentile(pairs.SelectMany(x => side(x).Samples), p);
+            Console.WriteLine($"| {name} | " + string.Join(" | ", ratios.Select(R)) +
+                              $" | {R(ratios.Min())} | {R(ratios.Max())} | {R(Pooled(x => x.Subject, 99) / Pooled(x => x.Baseline, 99))} | " +
+                              $"{R(Pooled(x => x.Subject, 50) / Pooled(x => x.Baseline, 50))} | " +
+                              $"{R(pairs.Sum(x => x.Subject.CpuSeconds) / pairs.Sum(x => x.Baseline.CpuSeconds))} |");
+        }
     }
 
     private static int Option(string[] args, string name, int fallback)
     {
+        var text = TextOption(args, name);
+        return text == null ? fallback : int.Parse(text, CultureInfo.InvariantCulture);
+    }
+
+    private static string TextOption(string[] args, string name)
+    {
         var at = Array.IndexOf(args, name);
-        return at >= 0 && at + 1 < args.Length ? int.Parse(args[at + 1], CultureInfo.InvariantCulture) : fallback;
+        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
     }
 }

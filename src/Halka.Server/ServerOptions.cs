@@ -49,8 +49,11 @@ public sealed class ServerOptions
     public TimeSpan SilenceLimit { get; set; } = TimeSpan.FromSeconds(10);
     public TimeSpan ReconnectWindow { get; set; } = TimeSpan.FromSeconds(20);
 
-    /// <summary>How often the hub looks at beats, silences, expired drops, the queue and the bots.</summary>
-    public TimeSpan TickInterval { get; set; } = TimeSpan.FromMilliseconds(100);
+    /// <summary>
+    /// How often the hub looks at beats, silences, expired drops, the queue and the bots. Short, so that the beats,
+    /// each connection's on its own phase, go out a few dozen at a time.
+    /// </summary>
+    public TimeSpan TickInterval { get; set; } = TimeSpan.FromMilliseconds(20);
 
     /// <summary>How long a peer gets to answer our close frame before the connection is cut.</summary>
     public TimeSpan CloseGrace { get; set; } = TimeSpan.FromSeconds(2);

@@ -21,6 +21,7 @@ public sealed class Connection
     private readonly ConcurrentDictionary<byte[], TaskCompletionSource<bool>> handing = new(ReferenceEqualityComparer.Instance);
     private CloseRequest closing;
     private long lastHeardMs;
+    private long nextBeatMs;
     private int tooManyFrames;
     private int writerDone;
 
@@ -32,6 +33,9 @@ public sealed class Connection
         outbox = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(options.SendQueueLimit) { SingleReader = true });
         rate = new FrameRate(options.MaxFramesPerSecond);
         lastHeardMs = Environment.TickCount64;
+        // Each connection beats on a phase of its own: thousands of sockets that all got theirs in the same tick
+        // would queue thousands of sends at once, and every answer read in that moment would wait behind them.
+        nextBeatMs = lastHeardMs + Random.Shared.NextInt64((long)options.BeatInterval.TotalMilliseconds + 1);
         frames.FramesRead = CountFrames;
     }
 
@@ -42,6 +46,8 @@ public sealed class Connection
     /// <summary>Queues one text message; a client that lets too many pile up is cut off.</summary>
     public void Send(byte[] utf8)
     {
+        if (StageTimes.On && StageTimes.Followed(utf8) is string followed)
+            StageTimes.Note(AccountId, 'q', followed);
         if (!outbox.Writer.TryWrite(utf8) && closing == null)
             Close(WebSocketCloseStatus.PolicyViolation, "slow reader");
     }
@@ -73,6 +79,17 @@ public sealed class Connection
     {
         if (handing.TryRemove(message, out var handed))
             handed.TrySetResult(false);
+    }
+
+    /// <summary>Sends "beat" when this connection's beat is due; the ticker calls it, one call at a time.</summary>
+    public void BeatIfDue(long nowMs)
+    {
+        if (nowMs < nextBeatMs)
+            return;
+        nextBeatMs += (long)options.BeatInterval.TotalMilliseconds;
+        if (nextBeatMs <= nowMs)
+            nextBeatMs = nowMs + (long)options.BeatInterval.TotalMilliseconds;
+        Send(DuelMessages.Beat);
     }
 
     public void Close(WebSocketCloseStatus status, string reason)
@@ -131,8 +148,15 @@ public sealed class Connection
             } while (!received.EndOfMessage);
 
             Volatile.Write(ref lastHeardMs, Environment.TickCount64);
-            if (received.MessageType == WebSocketMessageType.Text)
-                await hub.ReceiveAsync(this, Encoding.UTF8.GetString(buffer, 0, filled));
+            if (received.MessageType != WebSocketMessageType.Text)
+                continue;
+            var text = Encoding.UTF8.GetString(buffer, 0, filled);
+            var followed = StageTimes.On && text.StartsWith("answer;", StringComparison.Ordinal);
+            if (followed)
+                StageTimes.Note(AccountId, 'r', text);
+            await hub.ReceiveAsync(this, text);
+            if (followed)
+                StageTimes.Note(AccountId, 'h', text);
         }
     }
 
@@ -169,7 +193,12 @@ public sealed class Connection
         {
             await foreach (var message in outbox.Reader.ReadAllAsync(cut.Token))
             {
+                var followed = StageTimes.On ? StageTimes.Followed(message) : null;
+                if (followed != null)
+                    StageTimes.Note(AccountId, 'w', followed);
                 await socket.SendAsync(message, WebSocketMessageType.Text, true, cut.Token);
+                if (followed != null)
+                    StageTimes.Note(AccountId, 's', followed);
                 if (handing.TryRemove(message, out var handed))
                     handed.TrySetResult(true);
             }

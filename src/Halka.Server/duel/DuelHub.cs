@@ -135,7 +135,6 @@ public sealed class DuelHub : IDuelHub
         var silent = new List<Connection>();
         lock (gate)
         {
-            var beat = beats.Due(nowMs);
             foreach (var session in sessions.Values.ToList())
             {
                 var connection = session.Connection;
@@ -143,8 +142,8 @@ public sealed class DuelHub : IDuelHub
                 {
                     if (beats.IsSilent(connection, nowMs))
                         silent.Add(connection);
-                    else if (beat)
-                        connection.Send(DuelMessages.Beat);
+                    else
+                        connection.BeatIfDue(nowMs);
                 }
                 else if (session.DroppedAtMs is long dropped
                          && nowMs - dropped >= (long)options.ReconnectWindow.TotalMilliseconds)

@@ -1,6 +1,9 @@
 namespace Halka.Server.Duel.Protocol;
 
-/// <summary>The server's side of the heartbeat: a "beat" to every player each interval, and a connection silent too long dropped.</summary>
+/// <summary>
+/// The server's side of the heartbeat: a connection silent too long is dropped, and the shared hub watches its
+/// opponents' presence once an interval. Each connection sends its own "beat" on a phase of its own.
+/// </summary>
 public sealed class BeatClock
 {
     private readonly long intervalMs;

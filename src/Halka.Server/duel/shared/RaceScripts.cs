@@ -63,14 +63,21 @@ public static class RaceScripts
 
     /// <summary>
     /// For each account key of KEYS ("online:" and the id), 1 when the instance it names is alive, else 0: one
-    /// call for all the opponents an instance watches. ARGV: prefix.
+    /// call for all the opponents an instance watches. ARGV: prefix. Redis runs nothing else meanwhile, so the keys
+    /// are read a few hundred to an MGET and each instance is looked up once: a GET and an EXISTS for each of a
+    /// thousand players held every answer of both instances up for several milliseconds, every beat.
     /// </summary>
     public const string Alive =
         """
-        local seen = {}
-        for i, key in ipairs(KEYS) do
-          local at = redis.call('GET', key)
-          if at and redis.call('EXISTS', ARGV[1] .. 'instance:' .. at) == 1 then seen[i] = 1 else seen[i] = 0 end
+        local seen, alive = {}, {}
+        for first = 1, #KEYS, 500 do
+          local last = math.min(first + 499, #KEYS)
+          local ats = redis.call('MGET', unpack(KEYS, first, last))
+          for j = 1, last - first + 1 do
+            local at = ats[j]
+            if at and alive[at] == nil then alive[at] = redis.call('EXISTS', ARGV[1] .. 'instance:' .. at) end
+            seen[first + j - 1] = at and alive[at] or 0
+          end
         end
         return seen
         """;

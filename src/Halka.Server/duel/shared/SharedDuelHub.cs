@@ -134,8 +134,8 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
             {
                 if (beats.IsSilent(player.Connection, nowMs))
                     silent.Add(player.Connection);
-                else if (beat)
-                    player.Connection.Send(DuelMessages.Beat);
+                else
+                    player.Connection.BeatIfDue(nowMs);
             }
             botsDue = bots.Due(nowMs);
             waitingForBot = bots.Waiting(here, nowMs);
