@@ -7,9 +7,10 @@ namespace Halka.Server.Duel;
 
 /// <summary>
 /// One player's WebSocket. Lives from the upgrade until the socket closes: a read loop hands whole text messages to
-/// the hub, a writer sends queued messages one at a time, and a close asked for by anyone goes out after what is
-/// already queued. A peer that does not answer a close within the grace time is cut off. Every frame the peer
-/// sends counts towards the rate limit (pings and fragments too), as the counting stream under the socket sees them.
+/// the hub and sends what that queued for this socket, a writer sends what is queued otherwise, one send at a time,
+/// and a close asked for by anyone goes out after what is already queued. A peer that does not answer a close within
+/// the grace time is cut off. Every frame the peer sends counts towards the rate limit (pings and fragments too), as
+/// the counting stream under the socket sees them.
 /// </summary>
 public sealed class Connection
 {
@@ -18,6 +19,8 @@ public sealed class Connection
     private readonly Channel<byte[]> outbox;
     private readonly FrameRate rate;
     private readonly CancellationTokenSource cut = new();
+    // One send at a time on the socket, from the writer or from the read loop.
+    private readonly SemaphoreSlim sending = new(1, 1);
     private readonly ConcurrentDictionary<byte[], TaskCompletionSource<bool>> handing = new(ReferenceEqualityComparer.Instance);
     private CloseRequest closing;
     private long lastHeardMs;
@@ -157,6 +160,7 @@ public sealed class Connection
             await hub.ReceiveAsync(this, text);
             if (followed)
                 StageTimes.Note(AccountId, 'h', text);
+            await SendNowAsync();
         }
     }
 
@@ -187,21 +191,48 @@ public sealed class Connection
         }
     }
 
+    /// <summary>
+    /// Sends, on the read loop and outside the hub's lock, what the message just read queued (the answering
+    /// player's own result), unless a send of this socket is already under way: then the writer takes it, as it
+    /// takes everything queued from elsewhere. Waking the writer on the thread pool cost every answer a hop.
+    /// </summary>
+    private async Task SendNowAsync()
+    {
+        if (!outbox.Reader.TryPeek(out _) || !sending.Wait(0))
+            return;
+        try
+        {
+            await SendQueuedAsync();
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException
+                                      or ObjectDisposedException)
+        {
+            // The writer meets the same broken socket and leaves any win unhanded.
+        }
+        finally
+        {
+            sending.Release();
+        }
+    }
+
     private async Task WriteAsync()
     {
         try
         {
-            await foreach (var message in outbox.Reader.ReadAllAsync(cut.Token))
+            while (await outbox.Reader.WaitToReadAsync(cut.Token))
             {
-                var followed = StageTimes.On ? StageTimes.Followed(message) : null;
-                if (followed != null)
-                    StageTimes.Note(AccountId, 'w', followed);
-                await socket.SendAsync(message, WebSocketMessageType.Text, true, cut.Token);
-                if (followed != null)
-                    StageTimes.Note(AccountId, 's', followed);
-                if (handing.TryRemove(message, out var handed))
-                    handed.TrySetResult(true);
+                await sending.WaitAsync(cut.Token);
+                try
+                {
+                    await SendQueuedAsync();
+                }
+                finally
+                {
+                    sending.Release();
+                }
             }
+            // Held from here on: nothing may go out after the close.
+            await sending.WaitAsync(cut.Token);
             if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
                 await socket.CloseOutputAsync(closing.Status, closing.Reason, cut.Token);
         }
@@ -213,5 +244,21 @@ public sealed class Connection
         Volatile.Write(ref writerDone, 1);
         foreach (var message in handing.Keys)
             Unhanded(message);
+    }
+
+    /// <summary>Sends what is queued, in order; the caller holds <see cref="sending"/>, so one send at a time.</summary>
+    private async Task SendQueuedAsync()
+    {
+        while (outbox.Reader.TryRead(out var message))
+        {
+            var followed = StageTimes.On ? StageTimes.Followed(message) : null;
+            if (followed != null)
+                StageTimes.Note(AccountId, 'w', followed);
+            await socket.SendAsync(message, WebSocketMessageType.Text, true, cut.Token);
+            if (followed != null)
+                StageTimes.Note(AccountId, 's', followed);
+            if (handing.TryRemove(message, out var handed))
+                handed.TrySetResult(true);
+        }
     }
 }
