@@ -54,15 +54,18 @@ public static class DesktopGame
             PicturePrefetch.Run(scene, PictureDecoder.Shared);
             behaviour.Preload();
         });
-        using var window = new HalkaWindow(options, scene, log, input, starting);
+        var window = new HalkaWindow(options, scene, log, input, starting);
         try
         {
             window.Run();
         }
         catch (PuzzleBankException e)
         {
+            // The window is left to the process's end, not closed: closing a GL context made moments before can
+            // hang for good in Mesa's software renderer (SDL_Quit waits on a rasteriser thread that never comes).
             return PuzzleBankFailure.Report(e);
         }
+        window.Dispose();
         if (window.failure != null)
         {
             Console.Error.WriteLine($"halka: {window.failure}");
