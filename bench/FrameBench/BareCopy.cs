@@ -17,7 +17,7 @@ public static class BareCopy
 
     private static void CopyChildren(SceneObject from, SceneObject to, Scene scene)
     {
-        foreach (SceneObject child in from.Children)
+        foreach (SceneObject child in from.children)
         {
             var o = new SceneObject(child.name, scene) { size = child.size };
             to.AddChild(o);

@@ -123,7 +123,7 @@ public static class SceneScaling
         SceneObject group = null;
         for (int i = 1; i < count; i++)
         {
-            if (group == null || group.Children.Count == 9)
+            if (group == null || group.children.Count == 9)
             {
                 group = Add(top, new Vector3(i % 1000, i % 1900, 0), true);
             }

@@ -40,7 +40,7 @@ public static class ScreenFrames
     private static int Count(SceneObject o)
     {
         int n = 1;
-        foreach (SceneObject c in o.Children)
+        foreach (SceneObject c in o.children)
         {
             n += Count(c);
         }

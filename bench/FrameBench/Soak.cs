@@ -111,8 +111,8 @@ public static class Soak
 
     private static (int objects, int components) Tree(SceneObject o)
     {
-        (int objects, int components) sum = (1, o.Components.Count);
-        foreach (SceneObject c in o.Children)
+        (int objects, int components) sum = (1, o.components.Count);
+        foreach (SceneObject c in o.children)
         {
             (int objects, int components) below = Tree(c);
             sum = (sum.objects + below.objects, sum.components + below.components);
@@ -130,7 +130,7 @@ public static class Soak
         {
             into.Add(o);
         }
-        foreach (SceneObject c in o.Children)
+        foreach (SceneObject c in o.children)
         {
             Collect(c, into);
         }

@@ -12,7 +12,7 @@ var scene = new Scene(1080, 1920);
 Engine.scene = scene;
 Engine.log = log;
 Engine.audio = new MonoGameAudio(log);
-Engine.content = new ContentStore(ContentStore.DefaultRoot);
+Engine.content = new ContentStore(ContentStore.defaultRoot);
 Engine.dataDirectory = data;
 Engine.preferences = new FilePreferenceStore(data);
 scene.Start(GameRoot.Create());

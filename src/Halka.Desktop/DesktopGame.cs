@@ -30,7 +30,7 @@ public static class DesktopGame
         Engine.scene = scene;
         Engine.log = log;
         Engine.audio = new MonoGameAudio(log);
-        Engine.content = new ContentStore(ContentStore.DefaultRoot);
+        Engine.content = new ContentStore(ContentStore.defaultRoot);
         Engine.dataDirectory = options.dataDirectory;
         Engine.shell = new DesktopShell(log);
         BuildSettings.serverOverride = options.server;

@@ -85,7 +85,7 @@ public sealed class HeadlessHost
         Engine.log = log;
         Engine.audio = new SilentAudio();
         Engine.clock = host.clock;
-        Engine.content = new ContentStore(ContentStore.DefaultRoot);
+        Engine.content = new ContentStore(ContentStore.defaultRoot);
         Engine.dataDirectory = dataDirectory;
         Engine.preferences = new FilePreferenceStore(dataDirectory);
         // No game server unless a test names one: a port nothing listens on fails at once, as with no network.
@@ -159,7 +159,7 @@ public sealed class HeadlessHost
     private static IEnumerable<SceneObject> Walk(SceneObject o)
     {
         yield return o;
-        foreach (SceneObject child in o.Children)
+        foreach (SceneObject child in o.children)
         {
             foreach (SceneObject d in Walk(child))
             {

@@ -1,8 +1,10 @@
 using System.Diagnostics;
+using System.Runtime.Versioning;
 
 namespace Halka.Desktop.Tests;
 
 /// <summary>The menu's like and share buttons in the real window: the store page goes to xdg-open, the share text to the clipboard.</summary>
+[SupportedOSPlatform("linux")] // the fake xdg-open is a shell script made executable
 public sealed class SystemShellTests
 {
     /// <summary>The game run for a few seconds with a script of taps, with <paramref name="path"/> before the system's PATH.</summary>

@@ -26,7 +26,7 @@ public sealed class WindowIconTests
         foreach ((int x, int y) in new[] { (256, 256), (100, 256), (256, 60), (10, 10) })
         {
             int at = (y * 512 + x) * 4;
-            long argb = (long)drawn.Data[at + 3] << 24 | drawn.Data[at] << 16 | drawn.Data[at + 1] << 8 | drawn.Data[at + 2];
+            uint argb = (uint)drawn.Data[at + 3] << 24 | (uint)drawn.Data[at] << 16 | (uint)drawn.Data[at + 1] << 8 | drawn.Data[at + 2];
             Assert.True(argb == (icon[2 + y * 512 + x] & 0xFFFFFFFF), $"the icon differs from the drawing at ({x}, {y})");
         }
     }

@@ -185,7 +185,7 @@ public sealed class ConnectionTests : IAsyncLifetime
         server.Send("after");
         Settle(() => messages.Count == 2);
         Assert.Equal("after", messages[1]);
-        Assert.Contains(((MemoryLog)Engine.log).Lines, l => l.Contains("was dropped"));
+        Assert.Contains(((MemoryLog)Engine.log).lines, l => l.Contains("was dropped"));
     }
 
     [Fact]

@@ -96,7 +96,7 @@ public sealed class Player
                     return new string(Enumerable.Range(0, Game.answer.Length)
                         .Select(i => Game.genLetters[i].activeSelf ? Positioner.getText(Game.genLetters[i])[0] : '_').ToArray());
                 case "applause":
-                    return ((Init.applauseSound.Voice as SilentVoice)?.playCount ?? 0).ToString();
+                    return ((Init.applauseSound.voice as SilentVoice)?.playCount ?? 0).ToString();
                 case "account":
                     return Pref.getUserID() + "|" + Pref.getUserConfirmation() + "|" + MainMenu.disableImage.activeSelf + "|"
                         + UIMessage.crossButton.activeSelf + "|" + string.Join(",", ((RecordingShell)Engine.shell).opened);
@@ -136,7 +136,7 @@ public sealed class Player
                     }
                     break;
                 case "log":
-                    return string.Join("\n", host.log.Lines);
+                    return string.Join("\n", host.log.lines);
             }
             return State(host);
         };

@@ -11,11 +11,11 @@ public static class EngineFixture
         Engine.scene = scene;
         Engine.log = new MemoryLog();
         Engine.audio = new SilentAudio();
-        Engine.content = new ContentStore(ContentStore.DefaultRoot);
+        Engine.content = new ContentStore(ContentStore.defaultRoot);
         return scene;
     }
 
-    public static FontAsset Font => FontAsset.Load("abaku", Path.Combine(ContentStore.DefaultRoot, "fonts", "abaku.ttf"));
+    public static FontAsset Font => FontAsset.Load("abaku", Path.Combine(ContentStore.defaultRoot, "fonts", "abaku.ttf"));
 
     /// <summary>A stand-in picture so widgets have a sprite without the art on disk.</summary>
     public static SpriteAsset Sprite(string name = "tile", int w = 100, int h = 100) => new(name, "", w, h);

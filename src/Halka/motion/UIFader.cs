@@ -60,7 +60,7 @@ public sealed class UIFader : Component
     public static void setAlpha(SceneObject obj, float alpha) => GroupOf(obj).alpha = alpha;
 
     /// <summary>True until the end of the frame in which the last fader finished, so removed ones still count.</summary>
-    public static bool isFading(SceneObject obj) => obj.Components.Any(c => c is UIFader);
+    public static bool isFading(SceneObject obj) => obj.components.Any(c => c is UIFader);
 
     public override void Update(float deltaTime)
     {

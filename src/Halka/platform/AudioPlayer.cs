@@ -3,7 +3,7 @@ namespace Halka.Platform;
 /// <summary>Plays one clip on its object; playing again starts the clip over rather than layering a second copy.</summary>
 public sealed class AudioPlayer : Component
 {
-    private IAudioVoice voice;
+    private IAudioVoice voiceValue;
     private float volumeValue = 1;
 
     public AudioClip clip;
@@ -15,14 +15,14 @@ public sealed class AudioPlayer : Component
         set
         {
             volumeValue = Math.Clamp(value, 0, 1);
-            voice?.SetVolume(volumeValue);
+            voiceValue?.SetVolume(volumeValue);
         }
     }
 
-    public bool isPlaying => voice != null && voice.isPlaying;
+    public bool isPlaying => voiceValue != null && voiceValue.isPlaying;
 
     /// <summary>The channel behind this player, made on first play; null before that.</summary>
-    public IAudioVoice Voice => voice;
+    public IAudioVoice voice => voiceValue;
 
     public void Play()
     {
@@ -30,10 +30,10 @@ public sealed class AudioPlayer : Component
         {
             return;
         }
-        voice ??= Engine.audio.CreateVoice(clip);
-        voice.Stop();
-        voice.Play(volumeValue, loop);
+        voiceValue ??= Engine.audio.CreateVoice(clip);
+        voiceValue.Stop();
+        voiceValue.Play(volumeValue, loop);
     }
 
-    public void Stop() => voice?.Stop();
+    public void Stop() => voiceValue?.Stop();
 }

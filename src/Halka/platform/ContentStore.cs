@@ -19,7 +19,7 @@ public sealed class ContentStore
 
     public string root { get; }
 
-    public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "Content");
+    public static string defaultRoot => Path.Combine(AppContext.BaseDirectory, "Content");
 
     public SpriteAsset[] LoadAllSprites(string folder) =>
         FilesIn(folder, PictureExtensions).Select(ReadSprite).Where(s => s != null).ToArray();

@@ -7,7 +7,7 @@ namespace Halka.Platform;
 public static class Engine
 {
     public static Scene scene;
-    public static ContentStore content = new(ContentStore.DefaultRoot);
+    public static ContentStore content = new(ContentStore.defaultRoot);
     public static ILog log = new MemoryLog();
     public static IAudioBackend audio = new SilentAudio();
     public static IClock clock = new SystemClock();

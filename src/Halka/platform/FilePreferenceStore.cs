@@ -11,7 +11,7 @@ namespace Halka.Platform;
 /// </summary>
 public sealed class FilePreferenceStore : IPreferenceStore
 {
-    public const string FileName = "prefs.json";
+    public const string fileName = "prefs.json";
 
     private static readonly PreferencesJson Json = new(new JsonSerializerOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
 
@@ -19,7 +19,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     public FilePreferenceStore(string directory)
     {
-        path = Path.Combine(directory, FileName);
+        path = Path.Combine(directory, fileName);
         values = Load(path) ?? new Dictionary<string, string>(StringComparer.Ordinal);
     }
 

@@ -3,5 +3,5 @@ namespace Halka.Platform;
 /// <summary>The device's wall clock; only reward timing and the reminder read it, tests set it.</summary>
 public interface IClock
 {
-    DateTime Now { get; }
+    DateTime now { get; }
 }

@@ -29,7 +29,7 @@ public sealed class LabelComponent : Component
     }
 
     /// <summary>The size the text is drawn at: the font size, or with best fit the largest size that fits.</summary>
-    public int EffectiveFontSize => Layout().fontSize;
+    public int effectiveFontSize => Layout().fontSize;
 
     public TextLayout Layout()
     {
@@ -47,5 +47,5 @@ public sealed class LabelComponent : Component
     }
 
     /// <summary>The width in pixels the text needs on one line at the label's font size.</summary>
-    public float PreferredWidth => font == null ? 0 : font.MeasureWidth(textValue.Replace('\n', ' '), fontSize);
+    public float preferredWidth => font == null ? 0 : font.MeasureWidth(textValue.Replace('\n', ' '), fontSize);
 }

@@ -11,7 +11,10 @@ public readonly struct MainThreadHop : INotifyCompletion
 
     public MainThreadHop GetAwaiter() => this;
 
+    // The name the compiler looks for on an awaiter.
+#pragma warning disable IDE1006
     public bool IsCompleted => false;
+#pragma warning restore IDE1006
 
     public void OnCompleted(Action continuation) => target.Post(continuation);
 

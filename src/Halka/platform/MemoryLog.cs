@@ -1,26 +1,26 @@
 namespace Halka.Platform;
 
-/// <summary>Keeps log lines in memory; the headless host's log, read by tests.</summary>
+/// <summary>Keeps log lineList in memory; the headless host's log, read by tests.</summary>
 public sealed class MemoryLog : ILog
 {
-    private readonly List<string> lines = new();
+    private readonly List<string> lineList = new();
     private readonly object gate = new();
 
     public void Write(string line)
     {
         lock (gate)
         {
-            lines.Add(line);
+            lineList.Add(line);
         }
     }
 
-    public string[] Lines
+    public string[] lines
     {
         get
         {
             lock (gate)
             {
-                return lines.ToArray();
+                return lineList.ToArray();
             }
         }
     }

@@ -143,7 +143,7 @@ public sealed class Scene
             return;
         }
         float alpha = parentAlpha;
-        IReadOnlyList<Component> components = obj.Components;
+        IReadOnlyList<Component> components = obj.components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is AlphaGroup { isRemoved: false } group)
@@ -156,7 +156,7 @@ public sealed class Scene
             return;
         }
         visitor.Visit(obj, alpha);
-        IReadOnlyList<SceneObject> children = obj.Children;
+        IReadOnlyList<SceneObject> children = obj.children;
         for (int i = 0; i < children.Count; i++)
         {
             Visit(children[i], alpha, ref visitor);
@@ -190,7 +190,7 @@ public sealed class Scene
         {
             return false;
         }
-        IReadOnlyList<SceneObject> children = obj.Children;
+        IReadOnlyList<SceneObject> children = obj.children;
         for (int i = children.Count - 1; i >= 0; i--)
         {
             if (HitTest(children[i], point, ref found))
@@ -273,7 +273,7 @@ public sealed class Scene
             return;
         }
         // Components are only ever appended during a frame and detached at its end, so the first n stay in place.
-        IReadOnlyList<Component> components = obj.Components;
+        IReadOnlyList<Component> components = obj.components;
         for (int i = 0, n = components.Count; i < n; i++)
         {
             Component c = components[i];
@@ -284,7 +284,7 @@ public sealed class Scene
         }
         // The children as they stand now: a child added by a component below steps from the next frame.
         List<SceneObject> snapshot = ChildBuffer(depth);
-        snapshot.AddRange(obj.Children);
+        snapshot.AddRange(obj.children);
         for (int i = 0; i < snapshot.Count; i++)
         {
             StepComponents(snapshot[i], deltaTime, depth + 1);

@@ -11,8 +11,8 @@ namespace Halka.Platform;
 /// </summary>
 public sealed class SceneObject
 {
-    private readonly List<SceneObject> children = new();
-    private readonly List<Component> components = new();
+    private readonly List<SceneObject> childList = new();
+    private readonly List<Component> componentList = new();
     private Vector3 localPosition;
     private Vector2 localScale = Vector2.One;
     private float localRotation;
@@ -32,8 +32,8 @@ public sealed class SceneObject
     public string name { get; set; }
     public Scene scene { get; }
     public SceneObject parent { get; private set; }
-    public IReadOnlyList<SceneObject> Children => children;
-    public IReadOnlyList<Component> Components => components;
+    public IReadOnlyList<SceneObject> children => childList;
+    public IReadOnlyList<Component> components => componentList;
     public bool activeSelf { get; private set; } = true;
     public bool isDestroyed { get; private set; }
     internal bool componentRemovalPending;
@@ -114,9 +114,9 @@ public sealed class SceneObject
     public void AddChild(SceneObject child)
     {
         Vector3 keep = child.position;
-        child.parent?.children.Remove(child);
+        child.parent?.childList.Remove(child);
         child.parent = this;
-        children.Add(child);
+        childList.Add(child);
         scene.TransformChanged();
         child.position = keep;
     }
@@ -162,13 +162,13 @@ public sealed class SceneObject
     public T AddComponent<T>(T component) where T : Component
     {
         component.Attach(this);
-        components.Add(component);
+        componentList.Add(component);
         return component;
     }
 
     public T GetComponent<T>() where T : class
     {
-        foreach (Component c in components)
+        foreach (Component c in componentList)
         {
             if (!c.isRemoved && c is T found)
             {
@@ -180,7 +180,7 @@ public sealed class SceneObject
 
     public IEnumerable<T> GetComponents<T>() where T : class
     {
-        foreach (Component c in components.ToArray())
+        foreach (Component c in componentList.ToArray())
         {
             if (!c.isRemoved && c is T found)
             {
@@ -200,26 +200,26 @@ public sealed class SceneObject
         scene.ScheduleRemoval(this);
     }
 
-    /// <summary>Drops the components removed during the frame in one pass.</summary>
-    internal void DetachRemovedComponents() => components.RemoveAll(c => c.isRemoved);
+    /// <summary>Drops the componentList removed during the frame in one pass.</summary>
+    internal void DetachRemovedComponents() => componentList.RemoveAll(c => c.isRemoved);
 
-    /// <summary>Drops the children destroyed during the frame in one pass, however many there are.</summary>
+    /// <summary>Drops the childList destroyed during the frame in one pass, however many there are.</summary>
     internal void DetachDestroyedChildren()
     {
         int kept = 0;
-        for (int i = 0; i < children.Count; i++)
+        for (int i = 0; i < childList.Count; i++)
         {
-            SceneObject child = children[i];
+            SceneObject child = childList[i];
             if (child.isDestroyed)
             {
                 child.parent = null;
             }
             else
             {
-                children[kept++] = child;
+                childList[kept++] = child;
             }
         }
-        children.RemoveRange(kept, children.Count - kept);
+        childList.RemoveRange(kept, childList.Count - kept);
         scene.TransformChanged();
     }
 

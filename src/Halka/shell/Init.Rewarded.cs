@@ -99,7 +99,7 @@ public sealed partial class Init
         rewardGivenViaCallback = false;
         waitingForReward = true;
         rewardGivenViaTime = false;
-        videoStartTime = Engine.clock.Now.Ticks;
+        videoStartTime = Engine.clock.now.Ticks;
         ads.Show();
     }
 
@@ -122,7 +122,7 @@ public sealed partial class Init
             adCounter = 100;
             checkAds();
             waitingForReward = false;
-            if (!rewardGivenViaCallback && Engine.clock.Now.Ticks - videoStartTime > REWARD_BY_TIME_TICKS)
+            if (!rewardGivenViaCallback && Engine.clock.now.Ticks - videoStartTime > REWARD_BY_TIME_TICKS)
             {
                 rewardGivenViaTime = true;
                 rewardAction?.Invoke();

@@ -22,7 +22,7 @@ public sealed partial class Init : IRootBehaviour
     public void StartUp(SceneObject rootLayer)
     {
         root = rootLayer;
-        Misc.localNow = () => Engine.clock.Now;
+        Misc.localNow = () => Engine.clock.now;
         Puzzles.textSource = Engine.content.LoadText;
         Puzzles.init();
         float aspect = Positioner.getScaledYX();

@@ -25,7 +25,7 @@ public static class Positioner
     public static float getTextWidth(SceneObject text)
     {
         LabelComponent label = text.GetComponent<LabelComponent>();
-        return label == null ? 0 : label.PreferredWidth * 1000f / W;
+        return label == null ? 0 : label.preferredWidth * 1000f / W;
     }
 
     public static SceneObject Image(SceneObject canvas, SpriteAsset resource, float width, float height, float left, float top)

@@ -19,7 +19,7 @@ public static class UIToast
             text = Positioner.Label(plate, "abaku", "", 640, 44, 180, 893, 30, 4, Color.white, true);
             Positioner.setTouchable(plate, false);
         }
-        foreach (Component c in plate.Components)
+        foreach (Component c in plate.components)
         {
             if (c is UITimer or UIFader or UIScaler)
             {

@@ -46,7 +46,7 @@ public sealed class DesktopNotificationsTests : IDisposable
 
         Assert.True(a < b && b < c, $"ids {a}, {b}, {c}");
         Assert.Equal([c], Stored().reminders.Select(r => r.id));
-        Assert.Empty(log.Lines);
+        Assert.Empty(log.lines);
     }
 
     [Theory]
@@ -86,7 +86,7 @@ public sealed class DesktopNotificationsTests : IDisposable
         int id = service.Send("channel_id", "", "yeni", DateTime.Now.AddDays(1));
 
         Assert.Equal([("yeni", id)], Stored().reminders.Select(r => (r.text, r.id)));
-        string line = Assert.Single(log.Lines);
+        string line = Assert.Single(log.lines);
         Assert.Contains(file, line);
         Assert.True(line.Contains("unreadable"), $"{damage}: {line}");
         Assert.DoesNotContain('\n', line);
@@ -104,7 +104,7 @@ public sealed class DesktopNotificationsTests : IDisposable
 
         Assert.Equal(9, id);
         Assert.Equal([8, 9], Stored().reminders.Select(r => r.id));
-        Assert.Empty(log.Lines);
+        Assert.Empty(log.lines);
     }
 
     [Fact]

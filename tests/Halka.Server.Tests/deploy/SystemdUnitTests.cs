@@ -6,7 +6,7 @@ namespace Halka.Server.Tests.Deploy;
 public class SystemdUnitTests
 {
     [Fact]
-    public void The_instance_unit_verifies_clean()
+    public async Task The_instance_unit_verifies_clean()
     {
         var analyze = new[] { "/usr/bin/systemd-analyze", "/bin/systemd-analyze" }.FirstOrDefault(File.Exists);
         if (analyze == null)
@@ -19,11 +19,12 @@ public class SystemdUnitTests
         info.ArgumentList.Add("verify");
         info.ArgumentList.Add(unit);
         using var run = Process.Start(info)!;
-        var output = run.StandardOutput.ReadToEndAsync();
-        var errors = run.StandardError.ReadToEnd();
-        run.WaitForExit();
+        var reading = run.StandardOutput.ReadToEndAsync();
+        var errors = await run.StandardError.ReadToEndAsync();
+        await run.WaitForExitAsync();
+        string output = await reading;
 
-        Assert.True(run.ExitCode == 0, $"systemd-analyze verify ended with {run.ExitCode}: {errors}{output.Result}");
+        Assert.True(run.ExitCode == 0, $"systemd-analyze verify ended with {run.ExitCode}: {errors}{output}");
         Assert.Equal("", errors.Trim());
         Directory.Delete(folder, recursive: true);
     }

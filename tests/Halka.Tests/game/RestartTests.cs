@@ -44,7 +44,7 @@ public sealed class RestartTests
                     Assert.Equal(new Color(0, 0.5f, 0, 1), Game.genLetters[i].GetComponent<LabelComponent>().color);
                 }
             }
-            Assert.Equal(0, (Init.goldSound.Voice as SilentVoice)?.playCount ?? 0);
+            Assert.Equal(0, (Init.goldSound.voice as SilentVoice)?.playCount ?? 0);
         });
     }
 
@@ -79,7 +79,7 @@ public sealed class RestartTests
                 PrefManager.setPrefString("hints", "11000");
             });
             EnterBoard(host);
-            Assert.Contains(host.log.Lines, l => l.Contains("cannot spell the answer"));
+            Assert.Contains(host.log.lines, l => l.Contains("cannot spell the answer"));
             Assert.DoesNotContain('Q', RingText());
             Assert.DoesNotContain('W', RingText());
             Assert.DoesNotContain('X', RingText());
@@ -110,7 +110,7 @@ public sealed class RestartTests
             Assert.Equal("1/1093", Positioner.getText(Game.currentPuzzleText));
             Assert.Equal(Misc.getTurkishUpper(Puzzles.puzzles[0, 1]), Game.answer);
             Assert.Equal(0, Pref.getCurrentPuzzle());
-            Assert.Contains(host.log.Lines, l => l.Contains("outside 0..1092"));
+            Assert.Contains(host.log.lines, l => l.Contains("outside 0..1092"));
             TapLetters(host, Game.answer).Advance(3.1f);
             Assert.Equal(1, Pref.getCurrentPuzzle());
         });
@@ -126,6 +126,6 @@ public sealed class RestartTests
             PrefManager.saveKey(key, "not an id");
         });
         Assert.Equal(0, Game.currentPuzzle.get());
-        Assert.Contains(host.log.Lines, l => l.Contains("outside 0..1092"));
+        Assert.Contains(host.log.lines, l => l.Contains("outside 0..1092"));
     });
 }

@@ -118,7 +118,7 @@ public sealed class MainMenuTests
             Assert.False(Pref.getSound());
             Assert.Equal("soundoff", MainMenu.soundButton.GetComponent<ImageComponent>().sprite.name);
             Init.playClick();
-            Assert.Null(Init.clickSound.Voice);
+            Assert.Null(Init.clickSound.voice);
             host.TapOn(MainMenu.soundButton);
             Assert.True(Pref.getSound());
             Assert.True(Init.clickSound.isPlaying);
@@ -131,7 +131,7 @@ public sealed class MainMenuTests
             BoardSession.Boot(dataDirectory: FreshCase.Get<string>());
             Assert.False(Pref.getSound());
             Assert.False(Pref.getMusic());
-            Assert.Null(Init.music.Voice);
+            Assert.Null(Init.music.voice);
             Assert.Equal("musicoff", MainMenu.musicButton.GetComponent<ImageComponent>().sprite.name);
         });
     }
@@ -158,7 +158,7 @@ public sealed class MainMenuTests
         {
             HeadlessHost host = HeadlessHost.Boot(GameRoot.Create, dataDirectory: FreshCase.Get<string>(),
                 beforeStart: _ => PrefManager.setPrefInt("faceshow", 1)).Advance(2.6f);
-            SceneObject button = MainMenu.faceGroup.Children.First(o => o.GetComponent<UIClick>() != null);
+            SceneObject button = MainMenu.faceGroup.children.First(o => o.GetComponent<UIClick>() != null);
             host.Advance(0.5f).TapOn(button);
             Assert.Equal(1500, Pref.getGold());
             Assert.Equal(new[] { BuildSettings.shareLink }, Shell.opened);

@@ -97,11 +97,11 @@ public sealed class SceneTreeTests
         groups[2].Remove();
         scene.Step(1 / 60f);
 
-        Assert.Equal(kids.Where((_, i) => i % 3 != 0), scene.root.Children);
+        Assert.Equal(kids.Where((_, i) => i % 3 != 0), scene.root.children);
         Assert.All(kids.Where((_, i) => i % 3 == 0), k => Assert.Null(k.parent));
-        Assert.Empty(kids[1].Components);
-        Assert.Empty(kids[2].Components);
-        Assert.Single(kids[4].Components);
+        Assert.Empty(kids[1].components);
+        Assert.Empty(kids[2].components);
+        Assert.Single(kids[4].components);
     }
 
     [Fact]

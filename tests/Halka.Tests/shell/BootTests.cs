@@ -14,7 +14,7 @@ public sealed class BootTests
         // Read ahead of the build by the preload, which the host runs before the first frame.
         Assert.NotNull(UIResources.sprites);
         Assert.Null(MainMenu.mainMenuGroup);
-        Assert.Equal(new[] { Init.splashImage, Init.splashname }, host.scene.root.Children);
+        Assert.Equal(new[] { Init.splashImage, Init.splashname }, host.scene.root.children);
 
         SceneObject back = Init.splashImage;
         Assert.Equal(1000 * 16 / 9f, Positioner.getPixelToX(back.size.X), 2);
@@ -50,7 +50,7 @@ public sealed class BootTests
         Init.goldSound.clip ??= new AudioClip("gold", "");
         Init.playGold();
         Init.playGold();
-        var voice = (SilentVoice)Init.goldSound.Voice;
+        var voice = (SilentVoice)Init.goldSound.voice;
         Assert.Equal(2, voice.playCount);
         Assert.True(voice.isPlaying);
     });

@@ -29,11 +29,11 @@ public sealed class DamagedStartTests
             string what = FreshCase.Get<string>("damage", nameof(The_game_starts_plays_and_logs_what_is_wrong));
             string expected = FreshCase.Get<string>("logged", nameof(The_game_starts_plays_and_logs_what_is_wrong));
             string data = Directory.CreateTempSubdirectory("halka-damage-").FullName;
-            string content = ContentStore.DefaultRoot;
+            string content = ContentStore.defaultRoot;
             switch (what)
             {
                 case "settings":
-                    File.WriteAllText(Path.Combine(data, FilePreferenceStore.FileName), "{\"gold\": 900, \"level");
+                    File.WriteAllText(Path.Combine(data, FilePreferenceStore.fileName), "{\"gold\": 900, \"level");
                     break;
                 case "sprite":
                     content = ContentWithout(Path.Combine("textures", "offline.png"));
@@ -58,16 +58,16 @@ public sealed class DamagedStartTests
             host.Advance(5);
 
             Assert.Equal(505, PrefManager.getPrefInt("gold", 0));
-            Assert.Contains(host.log.Lines, line => line.Contains(expected));
+            Assert.Contains(host.log.lines, line => line.Contains(expected));
         });
     }
 
     private static string ContentWithout(string file)
     {
         string copy = Directory.CreateTempSubdirectory("halka-content-").FullName;
-        foreach (string path in Directory.EnumerateFiles(ContentStore.DefaultRoot, "*", SearchOption.AllDirectories))
+        foreach (string path in Directory.EnumerateFiles(ContentStore.defaultRoot, "*", SearchOption.AllDirectories))
         {
-            string to = Path.Combine(copy, Path.GetRelativePath(ContentStore.DefaultRoot, path));
+            string to = Path.Combine(copy, Path.GetRelativePath(ContentStore.defaultRoot, path));
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
             File.Copy(path, to);
         }

@@ -42,8 +42,8 @@ public sealed class RewardedVideoTests
         host.clock.Advance(TimeSpan.FromSeconds(30));
         Resume(host);
         Assert.Single(paid);
-        Assert.Contains(host.log.Lines, l => l.EndsWith("Reward Given Via Callback"));
-        Assert.DoesNotContain(host.log.Lines, l => l.EndsWith("Reward Given Via Time"));
+        Assert.Contains(host.log.lines, l => l.EndsWith("Reward Given Via Callback"));
+        Assert.DoesNotContain(host.log.lines, l => l.EndsWith("Reward Given Via Time"));
     });
 
     [Fact]
@@ -56,7 +56,7 @@ public sealed class RewardedVideoTests
         Assert.Single(paid);
         Video.Reward();
         Assert.Single(paid);
-        Assert.Contains(host.log.Lines, l => l.EndsWith("Reward Given Via Time"));
+        Assert.Contains(host.log.lines, l => l.EndsWith("Reward Given Via Time"));
     });
 
     [Fact]
@@ -85,7 +85,7 @@ public sealed class RewardedVideoTests
         Video.Chatter();
         Assert.Equal(1, Game.hintLetters.Count(h => h));
         Assert.Equal(500, Pref.getGold());
-        Assert.Contains(host.log.Lines, l => l == "OnRewardedVideoExpiredEvent");
+        Assert.Contains(host.log.lines, l => l == "OnRewardedVideoExpiredEvent");
     });
 
     [Fact]

@@ -13,7 +13,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Engine.log = log;
     }
 
-    private string file => Path.Combine(directory, FilePreferenceStore.FileName);
+    private string file => Path.Combine(directory, FilePreferenceStore.fileName);
 
     public void Dispose()
     {
@@ -61,9 +61,9 @@ public sealed class FilePreferenceStoreTests : IDisposable
         PrefManager.hashValue = -1;
         Assert.Equal(500, Pref.getGold());
 
-        string aside = Assert.Single(Directory.GetFiles(directory, FilePreferenceStore.FileName + ".unreadable-*"));
+        string aside = Assert.Single(Directory.GetFiles(directory, FilePreferenceStore.fileName + ".unreadable-*"));
         Assert.Equal(content, File.ReadAllText(aside));
-        Assert.Contains(log.Lines, l => l.Contains("unreadable") && l.Contains(aside));
+        Assert.Contains(log.lines, l => l.Contains("unreadable") && l.Contains(aside));
         Pref.addGold(1);
         PrefManager.hashValue = -1;
         Engine.preferences = new FilePreferenceStore(directory);
@@ -78,7 +78,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         File.WriteAllText(file, "second");
         _ = new FilePreferenceStore(directory);
 
-        var aside = Directory.GetFiles(directory, FilePreferenceStore.FileName + ".unreadable-*").Select(File.ReadAllText);
+        var aside = Directory.GetFiles(directory, FilePreferenceStore.fileName + ".unreadable-*").Select(File.ReadAllText);
         Assert.Equal(new[] { "first", "second" }, aside.Order());
     }
 
@@ -91,6 +91,6 @@ public sealed class FilePreferenceStoreTests : IDisposable
         store.SetString("a", "b");
         store.Save();
         Assert.Equal("b", store.GetString("a", ""));
-        Assert.Contains(log.Lines, l => l.Contains("cannot save preferences"));
+        Assert.Contains(log.lines, l => l.Contains("cannot save preferences"));
     }
 }

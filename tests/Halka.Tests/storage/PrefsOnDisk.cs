@@ -19,7 +19,7 @@ public sealed class PrefsOnDisk : IDisposable
 
     public string directory { get; }
     public MemoryLog log { get; }
-    public string file => Path.Combine(directory, FilePreferenceStore.FileName);
+    public string file => Path.Combine(directory, FilePreferenceStore.fileName);
 
     public void Restart()
     {

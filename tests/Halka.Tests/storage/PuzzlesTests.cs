@@ -109,7 +109,7 @@ public sealed class PuzzlesTests : IDisposable
         {
             Console.SetError(saved);
         }
-        Assert.Contains(log.Lines, l => l.Contains(message));
+        Assert.Contains(log.lines, l => l.Contains(message));
         Assert.Contains(message, stderr.ToString());
     }
 

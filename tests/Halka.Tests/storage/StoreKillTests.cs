@@ -29,7 +29,7 @@ public sealed class StoreKillTests
                 int counter = PrefManager.getPrefInt("counter", 0);
                 string pad = PrefManager.getPrefString("pad", "");
 
-                Assert.Empty(log.Lines);
+                Assert.Empty(log.lines);
                 Assert.InRange(counter, acknowledged, acknowledged + 1);
                 // "pad" of a value is written just before its "counter".
                 Assert.Contains(pad.TrimStart('ş'), new[] { counter.ToString(), (counter + 1).ToString() });

@@ -32,7 +32,7 @@ public sealed class PositionerTests
         Assert.Equal(new Vector2(cx, cy), new Vector2(image.position.X, image.position.Y));
         Assert.Equal(new Vector2(pw, ph), image.size);
         Assert.Same(scene.root, image.parent);
-        Assert.Equal(scene.root.Children[^1], image);
+        Assert.Equal(scene.root.children[^1], image);
 
         Positioner.Position(image, w, h, left, top);
         Assert.Equal(new Vector2(cx, cy), new Vector2(image.position.X, image.position.Y));
@@ -79,11 +79,11 @@ public sealed class PositionerTests
         Assert.Equal(76, label.fontSize);
         Assert.Equal(76, label.bestFitMaxSize);
         Assert.Equal(1, label.bestFitMinSize);
-        Assert.InRange(label.EffectiveFontSize, 1, 76);
+        Assert.InRange(label.effectiveFontSize, 1, 76);
         Assert.NotNull(label.font);
 
         Positioner.setText(obj, "Çok uzun bir soru metni burada satırlara bölünecek ve küçülecek");
-        Assert.InRange(label.EffectiveFontSize, 1, 75);
+        Assert.InRange(label.effectiveFontSize, 1, 75);
         UIResources.fonts = null;
     }
 

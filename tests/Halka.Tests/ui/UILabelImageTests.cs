@@ -32,7 +32,7 @@ public sealed class UILabelImageTests
         var label = new UILabelImage(host.scene.root, 100, 50, 100, 600, 30, 40, 5, "gold", "abaku", "1234567890", UILabelImage.ALIGN_LEFT,
             Color.white, true);
         Assert.Equal(95, Width(label.text), 1);
-        Assert.True(label.text.GetComponent<LabelComponent>().EffectiveFontSize < label.text.GetComponent<LabelComponent>().fontSize);
+        Assert.True(label.text.GetComponent<LabelComponent>().effectiveFontSize < label.text.GetComponent<LabelComponent>().fontSize);
         Assert.True(Left(label.text) + Width(label.text) >= 200);
     });
 

@@ -13,7 +13,7 @@ public sealed class UIResourcesTests
         Directory.CreateDirectory(Path.Combine(root, "fonts"));
         Directory.CreateDirectory(Path.Combine(root, "sound"));
         WritePng(Path.Combine(root, "textures", "gen.png"), 300, 150);
-        File.Copy(Path.Combine(ContentStore.DefaultRoot, "fonts", "abaku.ttf"), Path.Combine(root, "fonts", "abaku.ttf"));
+        File.Copy(Path.Combine(ContentStore.defaultRoot, "fonts", "abaku.ttf"), Path.Combine(root, "fonts", "abaku.ttf"));
         File.WriteAllBytes(Path.Combine(root, "sound", "bubble.wav"), new byte[44]);
 
         EngineFixture.NewScene();
