@@ -9,10 +9,13 @@ namespace Halka;
 /// </summary>
 public static class Misc
 {
-    public static Random random = new(unchecked((int)DateTime.Now.Ticks));
+    public static Random random = new();
 
     /// <summary>The device's local date-time; the game points it at its clock service so tests can set the time.</summary>
+    // The seam's default for a host that sets no clock (the server, the tools): the local time is what it stands for.
+#pragma warning disable RS0030
     public static Func<DateTime> localNow = () => DateTime.Now;
+#pragma warning restore RS0030
 
     public static readonly byte[] encodeOffsets = (byte[])CodecConstants.ENCODE_OFFSETS.Clone();
     public const string turkishBig = "ABCÇDEFGĞHIİJKLMNOÖPRSŞTUÜVYZ";

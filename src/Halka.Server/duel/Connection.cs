@@ -35,7 +35,7 @@ public sealed class Connection
         AccountId = accountId;
         outbox = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(options.SendQueueLimit) { SingleReader = true });
         rate = new FrameRate(options.MaxFramesPerSecond);
-        lastHeardMs = Environment.TickCount64;
+        lastHeardMs = MonotonicMs.Now;
         // Each connection beats on a phase of its own: thousands of sockets that all got theirs in the same tick
         // would queue thousands of sends at once, and every answer read in that moment would wait behind them.
         nextBeatMs = lastHeardMs + Random.Shared.NextInt64((long)options.BeatInterval.TotalMilliseconds + 1);
@@ -150,7 +150,7 @@ public sealed class Connection
                 }
             } while (!received.EndOfMessage);
 
-            Volatile.Write(ref lastHeardMs, Environment.TickCount64);
+            Volatile.Write(ref lastHeardMs, MonotonicMs.Now);
             if (received.MessageType != WebSocketMessageType.Text)
                 continue;
             var text = Encoding.UTF8.GetString(buffer, 0, filled);
@@ -170,7 +170,7 @@ public sealed class Connection
     /// </summary>
     private void CountFrames(int frames)
     {
-        var now = Environment.TickCount64;
+        var now = MonotonicMs.Now;
         for (var i = 0; i < frames; i++)
         {
             if (!rate.Allow(now))

@@ -96,7 +96,7 @@ public sealed class DuelHub : IDuelHub
             session.Connection = null;
             queue.Remove(session);
             session.QueuedAtMs = null;
-            session.DroppedAtMs = Environment.TickCount64;
+            session.DroppedAtMs = MonotonicMs.Now;
         }
     }
 
@@ -201,7 +201,7 @@ public sealed class DuelHub : IDuelHub
                 return;
             if (session.QueuedAtMs == null)
             {
-                session.QueuedAtMs = Environment.TickCount64;
+                session.QueuedAtMs = MonotonicMs.Now;
                 queue.Add(session);
             }
             session.Send(DuelMessages.Joined);
@@ -210,7 +210,7 @@ public sealed class DuelHub : IDuelHub
                 var first = queue[0];
                 var second = queue[1];
                 queue.RemoveRange(0, 2);
-                Start(first, second, Environment.TickCount64);
+                Start(first, second, MonotonicMs.Now);
             }
         }
     }
@@ -237,7 +237,7 @@ public sealed class DuelHub : IDuelHub
                 : session?.LastRace?.Id == raceId ? session.LastRace : null;
             if (race == null)
                 return;
-            var now = Environment.TickCount64;
+            var now = MonotonicMs.Now;
             if (question < race.Current || race.Over)
                 session.Send(DuelMessages.Result(race));
             else if (question == race.Current && now - race.OpenedAtMs < FloorOf(race))

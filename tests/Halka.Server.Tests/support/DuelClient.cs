@@ -71,7 +71,7 @@ public sealed class DuelClient : IAsyncDisposable
         }
         catch (ChannelClosedException)
         {
-            throw new InvalidOperationException($"account {AccountId}: closed with {closed.Task.Result} while a message was awaited");
+            throw new InvalidOperationException($"account {AccountId}: closed with {await closed.Task} while a message was awaited");
         }
     }
 

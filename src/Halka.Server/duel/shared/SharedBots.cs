@@ -108,7 +108,7 @@ public sealed class SharedBots
                 return;
             }
             race.Current++;
-            Plan(race, Environment.TickCount64);
+            Plan(race, MonotonicMs.Now);
         }
     }
 

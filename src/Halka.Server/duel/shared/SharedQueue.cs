@@ -36,7 +36,7 @@ public sealed class SharedQueue
             var player = players.Of(connection);
             if (player == null || player.Name == null || player.InRace)
                 return;
-            player.QueuedAtMs ??= Environment.TickCount64;
+            player.QueuedAtMs ??= MonotonicMs.Now;
             name = player.Name;
             connection.Send(DuelMessages.Joined);
         }
