@@ -81,7 +81,7 @@ public static class Misc
     }
 
     /// <summary>The id, or −1 for any text that is not a valid encoded id.</summary>
-    public static int DecodeID(string IDKey)
+    public static int DecodeID(string? IDKey)
     {
         if (IDKey == null || IDKey.Length < 2)
         {

@@ -22,7 +22,7 @@ public sealed class Connection
     // One send at a time on the socket, from the writer or from the read loop.
     private readonly SemaphoreSlim sending = new(1, 1);
     private readonly ConcurrentDictionary<byte[], TaskCompletionSource<bool>> handing = new(ReferenceEqualityComparer.Instance);
-    private CloseRequest closing;
+    private CloseRequest? closing;
     private long lastHeardMs;
     private long nextBeatMs;
     private int tooManyFrames;
@@ -233,8 +233,10 @@ public sealed class Connection
             }
             // Held from here on: nothing may go out after the close.
             await sending.WaitAsync(cut.Token);
+            // Only Close completes the outbox, and it sets the request first.
+            var close = Volatile.Read(ref closing)!;
             if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
-                await socket.CloseOutputAsync(closing.Status, closing.Reason, cut.Token);
+                await socket.CloseOutputAsync(close.Status, close.Reason, cut.Token);
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException
                                       or ObjectDisposedException)
