@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Net.WebSockets;
 using System.Text;
 using System.Threading.Channels;
@@ -76,7 +77,7 @@ public sealed class DuelClient : IAsyncDisposable
     }
 
     /// <summary>A message other than "beat" that has come already, without waiting for one.</summary>
-    public bool TryNext(out string message) => inbox.Reader.TryRead(out message);
+    public bool TryNext([MaybeNullWhen(false)] out string message) => inbox.Reader.TryRead(out message);
 
     /// <summary>Skips messages until one starts with <paramref name="prefix"/>.</summary>
     public async Task<string> WaitForAsync(string prefix)
