@@ -23,7 +23,7 @@ public sealed partial class ChildServer : IDisposable
     /// <paramref name="stageTimes"/> a file, the server notes its stage times there.
     /// </summary>
     public static async Task<ChildServer> StartAsync(string dll, IEnumerable<string> args,
-        IEnumerable<string> environment, string stageTimes, CancellationToken cancel)
+        IEnumerable<string> environment, string? stageTimes, CancellationToken cancel)
     {
         var info = new ProcessStartInfo("dotnet")
         {

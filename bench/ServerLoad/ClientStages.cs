@@ -12,7 +12,7 @@ public static class ClientStages
 {
     private static readonly ConcurrentQueue<(long At, int Account, char Stage, string Text)> Notes = new();
 
-    private static GcPauseNotes gcNotes;
+    private static GcPauseNotes? gcNotes;
 
     public static bool On { get; private set; }
 

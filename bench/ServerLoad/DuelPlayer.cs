@@ -16,9 +16,11 @@ public sealed class DuelPlayer
     private readonly Channel<string> lobby = Channel.CreateUnbounded<string>();
     private readonly Latencies latencies;
     private readonly TaskCompletionSource<string> finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private string[] start;
+    private string[]? start;
     private int current = -1;
     private long answerSentAt;
+    private int repeats;
+    private int surprises;
 
     public DuelPlayer(int id, string confirmation, Latencies latencies)
     {
@@ -30,8 +32,8 @@ public sealed class DuelPlayer
     public int Id { get; }
     public string Confirmation { get; }
     public LoadSocket Socket { get; } = new();
-    public int Repeats;
-    public int Surprises;
+    public int Repeats => Volatile.Read(ref repeats);
+    public int Surprises => Volatile.Read(ref surprises);
 
     /// <summary>Completes with the final "result" once one player of the race has three points.</summary>
     public Task<string> Finished => finished.Task;
@@ -59,7 +61,7 @@ public sealed class DuelPlayer
                     OnResult(text, fields);
                     return;
                 case "youwin":
-                    Interlocked.Increment(ref Surprises);
+                    Interlocked.Increment(ref surprises);
                     return;
             }
         }
@@ -70,14 +72,14 @@ public sealed class DuelPlayer
     {
         if (start == null || fields[1] != start[1])
         {
-            Interlocked.Increment(ref Surprises);
+            Interlocked.Increment(ref surprises);
             return;
         }
         var decided = fields.Skip(2).TakeWhile(w => w != "0").Count();
         if (decided <= current)
             return;
         if (decided != current + 1)
-            Interlocked.Increment(ref Surprises);
+            Interlocked.Increment(ref surprises);
         if (answerSentAt != 0)
             latencies.Add(LoadSocket.MillisecondsSince(answerSentAt));
         answerSentAt = 0;
@@ -103,7 +105,8 @@ public sealed class DuelPlayer
         string answer;
         lock (gate)
         {
-            if (current != question)
+            // A question opens only after the start, so the race's fields are there.
+            if (current != question || start == null)
                 return;
             answer = $"answer;{question};{Id};{start[1]};{start[2]};{start[4]}";
             answerSentAt = LoadSocket.Now;
@@ -117,7 +120,7 @@ public sealed class DuelPlayer
             lock (gate)
                 if (current != question)
                     return;
-            Interlocked.Increment(ref Repeats);
+            Interlocked.Increment(ref repeats);
             await Socket.SendAsync(answer);
         }
     }

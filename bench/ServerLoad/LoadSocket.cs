@@ -13,8 +13,11 @@ public sealed class LoadSocket
     private readonly ClientWebSocket socket = new();
     private readonly SemaphoreSlim sending = new(1, 1);
 
-    public int BeatsReceived;
-    public int Failures;
+    private int beatsReceived;
+    private int failures;
+
+    public int BeatsReceived => Volatile.Read(ref beatsReceived);
+    public int Failures => Volatile.Read(ref failures);
 
     public static long Now => Stopwatch.GetTimestamp();
 
@@ -42,7 +45,7 @@ public sealed class LoadSocket
         }
         catch (Exception)
         {
-            Interlocked.Increment(ref Failures);
+            Interlocked.Increment(ref failures);
         }
         finally
         {
@@ -62,12 +65,12 @@ public sealed class LoadSocket
                 var received = await socket.ReceiveAsync(buffer.AsMemory(), stop);
                 if (received.MessageType == WebSocketMessageType.Close)
                 {
-                    Interlocked.Increment(ref Failures);
+                    Interlocked.Increment(ref failures);
                     return;
                 }
                 var text = Encoding.UTF8.GetString(buffer, 0, received.Count);
                 if (text == "beat")
-                    Interlocked.Increment(ref BeatsReceived);
+                    Interlocked.Increment(ref beatsReceived);
                 else
                     onMessage(text);
             }
@@ -78,7 +81,7 @@ public sealed class LoadSocket
         }
         catch (Exception)
         {
-            Interlocked.Increment(ref Failures);
+            Interlocked.Increment(ref failures);
         }
     }
 

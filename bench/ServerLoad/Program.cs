@@ -29,13 +29,13 @@ public static class Program
             ClientStages.Start();
         }
         var dataDir = Directory.CreateTempSubdirectory("halka-server-load-").FullName;
-        var runs = new List<(int Round, RunFigures One, RunFigures Echo, RunFigures Two)>();
+        var runs = new List<(int Round, RunFigures One, RunFigures Echo, RunFigures? Two)>();
         try
         {
             for (var round = 1; round <= rounds; round++)
             {
                 using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(limitSeconds));
-                string Stages(string run) => stageDir == null ? null : Path.Combine(stageDir, $"{round}-{run}");
+                string? Stages(string run) => stageDir == null ? null : Path.Combine(stageDir, $"{round}-{run}");
                 RunFigures one;
                 using (var server = await StartDuelServer(Path.Combine(dataDir, $"single-{round}"),
                            Array.Empty<string>(), serverEnvironment, Stages("one.server"), limit.Token))
@@ -53,7 +53,7 @@ public static class Program
                     await WriteStagesAsync(Stages("echo.client"));
                 }
 
-                RunFigures two = null;
+                RunFigures? two = null;
                 if (sharedClients > 0)
                 {
                     using var services = SharedServices.Start();
@@ -89,7 +89,7 @@ public static class Program
     }
 
     private static Task<ChildServer> StartDuelServer(string dataDir, string[] more, string[] environment,
-        string stageTimes, CancellationToken cancel) =>
+        string? stageTimes, CancellationToken cancel) =>
         ChildServer.StartAsync(Path.Combine(AppContext.BaseDirectory, "Halka.Server.dll"),
             new[]
             {
@@ -100,7 +100,7 @@ public static class Program
             }.Concat(more), environment, stageTimes, cancel);
 
     /// <summary>The servers write their stage times every 0.2 s, so the last ones are out before they are stopped.</summary>
-    private static async Task WriteStagesAsync(string path)
+    private static async Task WriteStagesAsync(string? path)
     {
         if (path == null)
             return;
@@ -111,14 +111,14 @@ public static class Program
     private static bool Sound(RunFigures run, int clients) =>
         run.Completed == clients / 2 && run.Failures == 0 && run.Surprises == 0;
 
-    private static void Print(List<(int Round, RunFigures One, RunFigures Echo, RunFigures Two)> runs)
+    private static void Print(List<(int Round, RunFigures One, RunFigures Echo, RunFigures? Two)> runs)
     {
         string F(double v) => v.ToString("0.0", CultureInfo.InvariantCulture);
         string R(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
         Console.WriteLine("| round | run | clients | duels done | round trips | p50 ms | p99 ms | peak MiB | CPU s | wall s | failures | repeats | beats |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var (round, one, echo, two) in runs)
-            foreach (var r in new[] { one, echo, two }.Where(r => r != null))
+            foreach (var r in new[] { one, echo, two }.OfType<RunFigures>())
                 Console.WriteLine($"| {round} | {r.Name} | {r.Clients} | {r.Completed} | {r.RoundTrips} | {F(r.P50)} | {F(r.P99)} | " +
                                   $"{F(r.PeakMemoryMiB)} | {F(r.CpuSeconds)} | {F(r.WallSeconds)} | {r.Failures} | {r.Repeats} | {r.BeatsReceived} |");
         Console.WriteLine();
@@ -126,8 +126,9 @@ public static class Program
                           " | lowest | highest | all rounds pooled | p50 pooled | CPU pooled |");
         Console.WriteLine("|---|" + string.Concat(runs.Select(_ => "---|")) + "---|---|---|---|---|");
         Compare("one instance / echo", runs.Select(r => (r.One, r.Echo)).ToList());
-        if (runs.All(r => r.Two != null))
-            Compare("two instances / one", runs.Select(r => (r.Two, r.One)).ToList());
+        var shared = runs.Where(r => r.Two != null).Select(r => (r.Two!, r.One)).ToList();
+        if (shared.Count == runs.Count)
+            Compare("two instances / one", shared);
 
         void Compare(string name, List<(RunFigures Subject, RunFigures Baseline)> pairs)
         {
@@ -147,7 +148,7 @@ public static class Program
         return text == null ? fallback : int.Parse(text, CultureInfo.InvariantCulture);
     }
 
-    private static string TextOption(string[] args, string name)
+    private static string? TextOption(string[] args, string name)
     {
         var at = Array.IndexOf(args, name);
         return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;

@@ -82,11 +82,13 @@ public sealed class SharedServices : IDisposable
         foreach (var arg in args)
             info.ArgumentList.Add(arg);
         using var process = Process.Start(info)!;
-        var error = process.StandardError.ReadToEndAsync();
-        process.StandardOutput.ReadToEnd();
+        // What it prints is dropped as it comes, so that neither pipe fills while the other is read.
+        process.OutputDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        var error = process.StandardError.ReadToEnd();
         process.WaitForExit();
         if (process.ExitCode != 0)
-            throw new InvalidOperationException($"{program} {string.Join(' ', args)} failed: {error.Result.Trim()}");
+            throw new InvalidOperationException($"{program} {string.Join(' ', args)} failed: {error.Trim()}");
     }
 
     private static int FreePort()

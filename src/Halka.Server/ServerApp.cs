@@ -57,7 +57,7 @@ public static class ServerApp
     /// <paramref name="args"/> are the command line (see the README); <paramref name="configure"/> lets tests change
     /// what the command line cannot. Throws <see cref="StartupFailure"/>, already logged where a log is open.
     /// </summary>
-    public static WebApplication Build(string[] args, Action<ServerOptions> configure = null)
+    public static WebApplication Build(string[] args, Action<ServerOptions>? configure = null)
     {
         var builder = WebApplication.CreateBuilder(args);
         var options = new ServerOptions();
@@ -66,8 +66,8 @@ public static class ServerApp
         if (string.IsNullOrEmpty(builder.Configuration["urls"]))
             builder.WebHost.UseUrls(ServerOptions.DefaultUrls);
 
-        DataFolderLock dataLock = null;
-        Serilog.Core.Logger fileLog = null;
+        DataFolderLock? dataLock = null;
+        Serilog.Core.Logger? fileLog = null;
         try
         {
             CreateDataFolder(options.DataDir);
@@ -135,7 +135,7 @@ public static class ServerApp
     }
 
     /// <summary>Null, or the one line that tells which option is wrong; reported once the log is open.</summary>
-    private static string ReadOptions(IConfiguration config, ServerOptions options)
+    private static string? ReadOptions(IConfiguration config, ServerOptions options)
     {
         options.DataDir = config["data-dir"] ?? options.DataDir;
         options.PuzzleFile = config["puzzles"] ?? options.PuzzleFile;
@@ -270,7 +270,7 @@ public static class ServerApp
         return table;
     }
 
-    private static T Resolve<T>(WebApplication app, ServerOptions options)
+    private static T Resolve<T>(WebApplication app, ServerOptions options) where T : notnull
     {
         try
         {

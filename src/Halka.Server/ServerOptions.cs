@@ -10,19 +10,19 @@ public sealed class ServerOptions
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "halka-server");
 
     /// <summary>An Npgsql connection string: the accounts go to PostgreSQL; null keeps them in SQLite in the data folder.</summary>
-    public string Database { get; set; }
+    public string? Database { get; set; }
 
     /// <summary>host:port of Redis, shared by the instances that hold duels together; null keeps duels in this process.</summary>
-    public string Redis { get; set; }
+    public string? Redis { get; set; }
 
     /// <summary>Begins every Redis key and channel of these instances, so several games (or tests) can share one Redis.</summary>
     public string RedisPrefix { get; set; } = "halka:";
 
     /// <summary>A PKCS#12 certificate: every address of --urls that says https is served with it.</summary>
-    public string CertificatePath { get; set; }
+    public string? CertificatePath { get; set; }
 
     /// <summary>The certificate's password, from the option or the environment, never from a file of ours.</summary>
-    public string CertificatePassword { get; set; }
+    public string? CertificatePassword { get; set; }
 
     /// <summary>The puzzle table: the game's resource "aaa", or a question TAB answer table (.tsv).</summary>
     public string PuzzleFile { get; set; } = Path.Combine(AppContext.BaseDirectory, "Content", "aaa");

@@ -17,7 +17,7 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or For
     return 1;
 }
 byte[] bytes = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(PuzzleResource.Write(puzzles));
-string fault = PuzzleResource.Check(bytes, puzzles);
+string? fault = PuzzleResource.Check(bytes, puzzles);
 if (fault != null)
 {
     Console.Error.WriteLine($"{args[0]}: {fault}");

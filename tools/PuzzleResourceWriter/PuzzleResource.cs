@@ -28,7 +28,7 @@ public static class PuzzleResource
     /// Reads the written bytes back as the game does and names the first table line whose text does not survive
     /// (a character that scrambles into a line feed or into broken UTF-16); null when every line survives.
     /// </summary>
-    public static string Check(byte[] written, IReadOnlyList<(string question, string answer)> puzzles)
+    public static string? Check(byte[] written, IReadOnlyList<(string question, string answer)> puzzles)
     {
         string[] lines = new StreamReader(new MemoryStream(written), Encoding.UTF8).ReadToEnd().Split('\n');
         for (int p = 0; p < puzzles.Count; p++)

@@ -9,10 +9,13 @@ namespace Halka;
 /// </summary>
 public static class Misc
 {
-    public static Random random = new(unchecked((int)DateTime.Now.Ticks));
+    public static Random random = new();
 
     /// <summary>The device's local date-time; the game points it at its clock service so tests can set the time.</summary>
+    // The seam's default for a host that sets no clock (the server, the tools): the local time is what it stands for.
+#pragma warning disable RS0030
     public static Func<DateTime> localNow = () => DateTime.Now;
+#pragma warning restore RS0030
 
     public static readonly byte[] encodeOffsets = (byte[])CodecConstants.ENCODE_OFFSETS.Clone();
     public const string turkishBig = "ABCÇDEFGĞHIİJKLMNOÖPRSŞTUÜVYZ";
@@ -78,7 +81,7 @@ public static class Misc
     }
 
     /// <summary>The id, or −1 for any text that is not a valid encoded id.</summary>
-    public static int DecodeID(string IDKey)
+    public static int DecodeID(string? IDKey)
     {
         if (IDKey == null || IDKey.Length < 2)
         {

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Halka;
 
 /// <summary>
@@ -15,12 +17,12 @@ public static class Puzzles
     /// Gives the whole text of a text resource by name, or null when it is missing. The game points it at its
     /// content store; by default it reads the file beside the executable in Content/.
     /// </summary>
-    public static Func<string, string> textSource = ReadBesideExecutable;
+    public static Func<string, string?> textSource = ReadBesideExecutable;
 
     /// <summary>Fills the table from the resource. Throws <see cref="PuzzleBankException"/> and keeps the old table when the resource is unusable.</summary>
     public static void init()
     {
-        string text;
+        string? text;
         try
         {
             text = textSource(RESOURCE);
@@ -44,7 +46,7 @@ public static class Puzzles
         var table = new string[cells / 2, 2];
         for (int i = 0; i < cells; i++)
         {
-            string cell = decodeLine(lines[i]);
+            string? cell = decodeLine(lines[i]);
             if (cell == null)
             {
                 throw new PuzzleBankException(RESOURCE, i + 1,
@@ -56,7 +58,7 @@ public static class Puzzles
     }
 
     /// <summary>Like <see cref="init"/>, but reports an unusable resource as <paramref name="error"/> instead of throwing.</summary>
-    public static bool TryInit(out string error)
+    public static bool TryInit([NotNullWhen(false)] out string? error)
     {
         try
         {
@@ -75,7 +77,7 @@ public static class Puzzles
     /// The text of one resource line: decoded, without the extra last character and one final full stop.
     /// Null when the line decodes to fewer than two characters.
     /// </summary>
-    public static string decodeLine(string line)
+    public static string? decodeLine(string line)
     {
         string decoded = Misc.newDecodeStr(line);
         if (decoded.Length < 2)
@@ -86,7 +88,7 @@ public static class Puzzles
         return text.EndsWith('.') ? text.Substring(0, text.Length - 1) : text;
     }
 
-    private static string ReadBesideExecutable(string name)
+    private static string? ReadBesideExecutable(string name)
     {
         string path = Path.Combine(AppContext.BaseDirectory, "Content", name);
         return File.Exists(path) ? File.ReadAllText(path) : null;

@@ -33,7 +33,7 @@ public sealed class AccountStore
     }
 
     /// <summary>The player's account when the confirmation is right; bots never sign in.</summary>
-    public Account Verify(int id, string confirmation)
+    public Account? Verify(int id, string confirmation)
     {
         using var connection = Open();
         using var command = Store.Command(connection, null,
@@ -87,7 +87,7 @@ public sealed class AccountStore
     }
 
     public static Registration Insert(DbConnection connection, DbTransaction transaction,
-        string guestName, string name, bool isBot)
+        string? guestName, string? name, bool isBot)
     {
         var confirmation = Confirmation.New();
         using var command = Store.Command(connection, transaction,

@@ -6,11 +6,11 @@ namespace Halka.Server.Accounts;
 public sealed class AccountWrite<T> : IAccountWrite
 {
     private readonly Func<DbConnection, DbTransaction, T> execute;
-    private readonly Action<T> done;
-    private readonly Action failed;
-    private T outcome;
+    private readonly Action<T>? done;
+    private readonly Action? failed;
+    private T? outcome;
 
-    public AccountWrite(Func<DbConnection, DbTransaction, T> execute, Action<T> done, Action failed)
+    public AccountWrite(Func<DbConnection, DbTransaction, T> execute, Action<T>? done, Action? failed)
     {
         this.execute = execute;
         this.done = done;
@@ -20,7 +20,8 @@ public sealed class AccountWrite<T> : IAccountWrite
     public void Execute(DbConnection connection, DbTransaction transaction) =>
         outcome = execute(connection, transaction);
 
-    public void Done() => done?.Invoke(outcome);
+    // Done follows a successful Execute only, so the outcome is the one Execute gave.
+    public void Done() => done?.Invoke(outcome!);
 
     public void Failed() => failed?.Invoke();
 }

@@ -46,7 +46,7 @@ public sealed partial class ActionEndpoint
         }
     }
 
-    private async Task<IResult> RegisterAsync(string guestName)
+    private async Task<IResult> RegisterAsync(string? guestName)
     {
         if (guestName == null || !GuestName().IsMatch(guestName))
             return Results.Text(Refusal);
@@ -63,12 +63,12 @@ public sealed partial class ActionEndpoint
         return Results.Text("OK;" + registration.Id + ";" + registration.Confirmation);
     }
 
-    private IResult CheckIn(string encodedId, string confirmation, string clientVersion)
+    private IResult CheckIn(string? encodedId, string? confirmation, string? clientVersion)
     {
         var id = Misc.DecodeID(encodedId ?? "");
         if (id <= 0 || confirmation == null)
             return Results.Text(Refusal);
-        Account account;
+        Account? account;
         try
         {
             account = accounts.Verify(id, confirmation);
@@ -90,7 +90,7 @@ public sealed partial class ActionEndpoint
         return Results.Text("OK;" + options.LatestVersion + ";" + (version < options.MinVersion ? "MUST" : "NO"));
     }
 
-    private static string Single(IQueryCollection query, string key) =>
+    private static string? Single(IQueryCollection query, string key) =>
         query.TryGetValue(key, out StringValues values) && values.Count == 1 ? values[0] : null;
 
     // \z, not $: in .NET $ also matches before a final line feed.

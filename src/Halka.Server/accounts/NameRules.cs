@@ -10,7 +10,7 @@ public static class NameRules
     public const string BotName = "Bilgisayar";
 
     /// <summary>The name as it will be kept, or null when it breaks a rule.</summary>
-    public static string Normalize(string proposed)
+    public static string? Normalize(string? proposed)
     {
         var name = proposed?.Trim();
         if (name == null || name.Length < MinLength || name.Length > MaxLength)

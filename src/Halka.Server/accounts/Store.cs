@@ -5,7 +5,7 @@ namespace Halka.Server.Accounts;
 /// <summary>Small helpers for commands that read the same in both databases: parameters are named "@name".</summary>
 public static class Store
 {
-    public static DbCommand Command(DbConnection connection, DbTransaction transaction, string sql)
+    public static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql)
     {
         var command = connection.CreateCommand();
         command.Transaction = transaction;
@@ -13,7 +13,7 @@ public static class Store
         return command;
     }
 
-    public static void Add(DbCommand command, string name, object value)
+    public static void Add(DbCommand command, string name, object? value)
     {
         var parameter = command.CreateParameter();
         parameter.ParameterName = name;
@@ -21,7 +21,7 @@ public static class Store
         command.Parameters.Add(parameter);
     }
 
-    public static object Run(DbConnection connection, DbTransaction transaction, string sql)
+    public static object? Run(DbConnection connection, DbTransaction? transaction, string sql)
     {
         using var command = Command(connection, transaction, sql);
         return command.ExecuteScalar();

@@ -20,7 +20,7 @@ public sealed class BotPool
     }
 
     /// <summary>A free bot, or null while a new one is being made (or could not be): ask again later.</summary>
-    public Account TryTake()
+    public Account? TryTake()
     {
         lock (gate)
         {

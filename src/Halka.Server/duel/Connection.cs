@@ -22,7 +22,7 @@ public sealed class Connection
     // One send at a time on the socket, from the writer or from the read loop.
     private readonly SemaphoreSlim sending = new(1, 1);
     private readonly ConcurrentDictionary<byte[], TaskCompletionSource<bool>> handing = new(ReferenceEqualityComparer.Instance);
-    private CloseRequest closing;
+    private CloseRequest? closing;
     private long lastHeardMs;
     private long nextBeatMs;
     private int tooManyFrames;
@@ -35,7 +35,7 @@ public sealed class Connection
         AccountId = accountId;
         outbox = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(options.SendQueueLimit) { SingleReader = true });
         rate = new FrameRate(options.MaxFramesPerSecond);
-        lastHeardMs = Environment.TickCount64;
+        lastHeardMs = MonotonicMs.Now;
         // Each connection beats on a phase of its own: thousands of sockets that all got theirs in the same tick
         // would queue thousands of sends at once, and every answer read in that moment would wait behind them.
         nextBeatMs = lastHeardMs + Random.Shared.NextInt64((long)options.BeatInterval.TotalMilliseconds + 1);
@@ -150,7 +150,7 @@ public sealed class Connection
                 }
             } while (!received.EndOfMessage);
 
-            Volatile.Write(ref lastHeardMs, Environment.TickCount64);
+            Volatile.Write(ref lastHeardMs, MonotonicMs.Now);
             if (received.MessageType != WebSocketMessageType.Text)
                 continue;
             var text = Encoding.UTF8.GetString(buffer, 0, filled);
@@ -170,7 +170,7 @@ public sealed class Connection
     /// </summary>
     private void CountFrames(int frames)
     {
-        var now = Environment.TickCount64;
+        var now = MonotonicMs.Now;
         for (var i = 0; i < frames; i++)
         {
             if (!rate.Allow(now))
@@ -233,8 +233,10 @@ public sealed class Connection
             }
             // Held from here on: nothing may go out after the close.
             await sending.WaitAsync(cut.Token);
+            // Only Close completes the outbox, and it sets the request first.
+            var close = Volatile.Read(ref closing)!;
             if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
-                await socket.CloseOutputAsync(closing.Status, closing.Reason, cut.Token);
+                await socket.CloseOutputAsync(close.Status, close.Reason, cut.Token);
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException
                                       or ObjectDisposedException)

@@ -33,10 +33,17 @@ public sealed class DuelEndpoint
             context.Response.StatusCode = StatusCodes.Status400BadRequest;
             return;
         }
+        // The frame limit counts on the stream of an HTTP/1.1 upgrade; a WebSocket over HTTP/2 (which an https
+        // address offers) has none, so it is refused rather than let past the limit.
+        if (context.Features.Get<IHttpUpgradeFeature>() is not FrameCountingUpgrade upgrade)
+        {
+            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return;
+        }
         var query = context.Request.Query;
         var id = query["p1"].Count == 1 ? Misc.DecodeID(query["p1"][0]) : -1;
         var confirmation = query["p2"].Count == 1 ? query["p2"][0] : null;
-        Account account = null;
+        Account? account = null;
         try
         {
             if (id > 0 && confirmation != null)
@@ -58,7 +65,7 @@ public sealed class DuelEndpoint
         // The game keeps its own heartbeat, so the protocol-level pings stay off.
         using var socket = await context.WebSockets.AcceptWebSocketAsync(
             new WebSocketAcceptContext { KeepAliveInterval = TimeSpan.Zero });
-        var frames = ((FrameCountingUpgrade)context.Features.Get<IHttpUpgradeFeature>()).Stream;
+        var frames = upgrade.Stream ?? throw new InvalidOperationException("the socket was accepted without an upgrade");
         var connection = new Connection(socket, frames, account.Id, options);
         await hub.AttachAsync(connection, account);
         await connection.RunAsync(hub);

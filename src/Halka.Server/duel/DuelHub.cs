@@ -66,7 +66,7 @@ public sealed class DuelHub : IDuelHub
     /// <summary>A signed-in connection opens: it replaces any older one of the same account and resumes its race.</summary>
     public void Attach(Connection connection, Account account)
     {
-        Connection replaced;
+        Connection? replaced;
         lock (gate)
         {
             if (!sessions.TryGetValue(account.Id, out var session))
@@ -96,7 +96,7 @@ public sealed class DuelHub : IDuelHub
             session.Connection = null;
             queue.Remove(session);
             session.QueuedAtMs = null;
-            session.DroppedAtMs = Environment.TickCount64;
+            session.DroppedAtMs = MonotonicMs.Now;
         }
     }
 
@@ -157,8 +157,8 @@ public sealed class DuelHub : IDuelHub
                 }
             }
             foreach (var race in botRaces.ToList())
-                if (race.BotAnswerAtMs is long due && nowMs >= due)
-                    Decide(race, race.Bot, nowMs);
+                if (race.BotAnswerAtMs is long due && nowMs >= due && race.Bot is PlayerSession bot)
+                    Decide(race, bot, nowMs);
             PairWithBots(nowMs);
         }
         foreach (var connection in silent)
@@ -169,12 +169,12 @@ public sealed class DuelHub : IDuelHub
     {
         List<Connection> open;
         lock (gate)
-            open = sessions.Values.Select(s => s.Connection).Where(c => c != null).ToList();
+            open = sessions.Values.Select(s => s.Connection).OfType<Connection>().ToList();
         foreach (var connection in open)
             connection.Close(WebSocketCloseStatus.EndpointUnavailable, "server stopping");
     }
 
-    private void ChangeName(Connection connection, string name)
+    private void ChangeName(Connection connection, string? name)
     {
         if (name == null)
             connection.Send(DuelMessages.NameRejected);
@@ -201,7 +201,7 @@ public sealed class DuelHub : IDuelHub
                 return;
             if (session.QueuedAtMs == null)
             {
-                session.QueuedAtMs = Environment.TickCount64;
+                session.QueuedAtMs = MonotonicMs.Now;
                 queue.Add(session);
             }
             session.Send(DuelMessages.Joined);
@@ -210,7 +210,7 @@ public sealed class DuelHub : IDuelHub
                 var first = queue[0];
                 var second = queue[1];
                 queue.RemoveRange(0, 2);
-                Start(first, second, Environment.TickCount64);
+                Start(first, second, MonotonicMs.Now);
             }
         }
     }
@@ -232,12 +232,13 @@ public sealed class DuelHub : IDuelHub
     {
         lock (gate)
         {
-            var session = SessionOf(connection);
-            var race = session?.Race?.Id == raceId ? session.Race
-                : session?.LastRace?.Id == raceId ? session.LastRace : null;
+            if (SessionOf(connection) is not PlayerSession session)
+                return;
+            var race = session.Race?.Id == raceId ? session.Race
+                : session.LastRace?.Id == raceId ? session.LastRace : null;
             if (race == null)
                 return;
-            var now = Environment.TickCount64;
+            var now = MonotonicMs.Now;
             if (question < race.Current || race.Over)
                 session.Send(DuelMessages.Result(race));
             else if (question == race.Current && now - race.OpenedAtMs < FloorOf(race))
@@ -338,8 +339,8 @@ public sealed class DuelHub : IDuelHub
             player.Race = null;
             player.LastRace = race;
         }
-        if (botRaces.Remove(race))
-            bots.Return(new Account(race.Bot.AccountId, race.Bot.Name, true));
+        if (botRaces.Remove(race) && race.Bot is PlayerSession bot)
+            bots.Return(new Account(bot.AccountId, bot.Name, true));
         log.LogInformation("race {Race} over", race.Id);
     }
 
@@ -361,6 +362,6 @@ public sealed class DuelHub : IDuelHub
     private void PlanBotAnswer(Race race, long nowMs) =>
         race.BotAnswerAtMs = thinking.AnswerAtMs(race.Current, race.QuestionList[race.Current].Answer, nowMs);
 
-    private PlayerSession SessionOf(Connection connection) =>
+    private PlayerSession? SessionOf(Connection connection) =>
         sessions.TryGetValue(connection.AccountId, out var session) && session.Connection == connection ? session : null;
 }

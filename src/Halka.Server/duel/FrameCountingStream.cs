@@ -12,7 +12,7 @@ public sealed class FrameCountingStream : Stream
     }
 
     /// <summary>Called on the reading thread with the number of frames that began in one read, when there were any.</summary>
-    public Action<int> FramesRead { get; set; }
+    public Action<int>? FramesRead { get; set; }
 
     public override bool CanRead => inner.CanRead;
     public override bool CanSeek => false;

@@ -16,7 +16,7 @@ public sealed class FrameCountingUpgrade : IHttpUpgradeFeature
     }
 
     /// <summary>The counting stream, once the connection is upgraded.</summary>
-    public FrameCountingStream Stream { get; private set; }
+    public FrameCountingStream? Stream { get; private set; }
 
     public bool IsUpgradableRequest => inner.IsUpgradableRequest;
 

@@ -26,9 +26,11 @@ public sealed class GcPauseNotes : EventListener
                 or "GCHeapStats_V2"))
             return;
         var at = e.TimeStamp.ToUniversalTime().Ticks * (Stopwatch.Frequency / TimeSpan.TicksPerSecond) + ClockOffset;
-        var detail = e.EventName == "GCHeapStats_V2"
-            ? string.Join(",", e.PayloadNames.Zip(e.Payload, (n, v) => $"{n}={v}").Take(10))
-            : e.PayloadNames?.Contains("Depth") == true ? e.Payload[e.PayloadNames.IndexOf("Depth")] : "";
+        var names = e.PayloadNames;
+        var payload = e.Payload;
+        object? detail = names == null || payload == null ? ""
+            : e.EventName == "GCHeapStats_V2" ? string.Join(",", names.Zip(payload, (n, v) => $"{n}={v}").Take(10))
+            : names.Contains("Depth") ? payload[names.IndexOf("Depth")] : "";
         note(at, $"{e.EventName} {detail}");
     }
 }

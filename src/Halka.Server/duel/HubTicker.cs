@@ -23,7 +23,7 @@ public sealed class HubTicker : BackgroundService
             {
                 try
                 {
-                    await hub.TickAsync(Environment.TickCount64);
+                    await hub.TickAsync(MonotonicMs.Now);
                 }
                 catch (Exception e)
                 {

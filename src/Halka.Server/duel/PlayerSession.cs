@@ -9,7 +9,7 @@ namespace Halka.Server.Duel;
 /// </summary>
 public sealed class PlayerSession
 {
-    public PlayerSession(int accountId, string name, bool isBot)
+    public PlayerSession(int accountId, string? name, bool isBot)
     {
         AccountId = accountId;
         Name = name;
@@ -17,18 +17,21 @@ public sealed class PlayerSession
     }
 
     public int AccountId { get; }
-    public string Name { get; set; }
+    /// <summary>The nickname; null until the player has chosen one.</summary>
+    public string? Name { get; set; }
     public bool IsBot { get; }
 
-    public Connection Connection { get; set; }
+    /// <summary>The account's socket; null while it has none.</summary>
+    public Connection? Connection { get; set; }
 
     /// <summary>When the account joined the queue; null while it is not waiting.</summary>
     public long? QueuedAtMs { get; set; }
 
-    public Race Race { get; set; }
+    /// <summary>The race the account is in; null while it is in none.</summary>
+    public Race? Race { get; set; }
 
     /// <summary>The race this account played last, so late repeats of its final answer still get their result.</summary>
-    public Race LastRace { get; set; }
+    public Race? LastRace { get; set; }
 
     /// <summary>When the account's connection went away; null while it is connected.</summary>
     public long? DroppedAtMs { get; set; }
@@ -37,10 +40,10 @@ public sealed class PlayerSession
     public bool OwedWin { get; set; }
 
     /// <summary>The connection the owed win is on its way to; null while none is.</summary>
-    public Connection WinHandedTo { get; set; }
+    public Connection? WinHandedTo { get; set; }
 
     /// <summary>The connection that closed before it took the owed win, so it is not offered the win again.</summary>
-    public Connection WinRefusedBy { get; set; }
+    public Connection? WinRefusedBy { get; set; }
 
     /// <summary>Answers of this account that came sooner than a person could give them, while its session lasted.</summary>
     public EarlyAnswers Early { get; } = new();

@@ -45,7 +45,7 @@ public sealed class Race
 
     public PlayerSession Opponent(PlayerSession player) => player == Player1 ? Player2 : Player1;
 
-    public PlayerSession Bot => Player1.IsBot ? Player1 : Player2.IsBot ? Player2 : null;
+    public PlayerSession? Bot => Player1.IsBot ? Player1 : Player2.IsBot ? Player2 : null;
 
     /// <summary>Gives the open question to <paramref name="player"/>; true when that makes the player the winner.</summary>
     public bool Decide(PlayerSession player)

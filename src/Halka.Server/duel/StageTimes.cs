@@ -16,7 +16,7 @@ public static class StageTimes
 
     private static readonly ConcurrentQueue<(long At, int Account, char Stage, string Text)> Notes = new();
 
-    private static GcPauseNotes gcNotes;
+    private static GcPauseNotes? gcNotes;
 
     public static readonly bool On = Start(Environment.GetEnvironmentVariable(Variable));
 
@@ -24,12 +24,12 @@ public static class StageTimes
         Notes.Enqueue((Stopwatch.GetTimestamp(), account, stage, text));
 
     /// <summary>Results and beats are the messages worth following; the rest would only swell the file.</summary>
-    public static string Followed(byte[] utf8) =>
+    public static string? Followed(byte[] utf8) =>
         ReferenceEquals(utf8, DuelMessages.Beat) ? "beat"
         : utf8.Length > 7 && utf8[0] == (byte)'r' && utf8[1] == (byte)'e' ? Encoding.UTF8.GetString(utf8)
         : null;
 
-    private static bool Start(string path)
+    private static bool Start(string? path)
     {
         if (string.IsNullOrEmpty(path))
             return false;

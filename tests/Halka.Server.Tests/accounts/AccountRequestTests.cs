@@ -5,7 +5,7 @@ namespace Halka.Server.Tests.Accounts;
 
 public class AccountRequestTests
 {
-    public static readonly TheoryData<string, int, int, string, string> VersionCases = Cross(new (int, int, string, string)[]
+    public static readonly TheoryData<string, int, int, string?, string> VersionCases = Cross(new (int, int, string?, string)[]
     {
         (1, 1, null, "OK;1;NO"),
         (3, 1, null, "OK;3;NO"),
@@ -33,7 +33,7 @@ public class AccountRequestTests
     [Theory]
     [MemberData(nameof(VersionCases))]
     public async Task Check_in_tells_the_latest_version_and_whether_the_client_must_update(
-        string store, int latest, int min, string clientVersion, string expected)
+        string store, int latest, int min, string? clientVersion, string expected)
     {
         await using var server = await LiveServer.StartAsync(null, null, AccountStores.Args(store)
             .Concat(new[] { "--latest-version", latest.ToString(), "--min-version", min.ToString() }).ToArray());
@@ -116,16 +116,16 @@ public class AccountRequestTests
         Assert.DoesNotContain(stored, s => s.Contains("p3=") || s.Contains("p2=") || s.Contains("wsvela.ashx?"));
     }
 
-    private static TheoryData<string, int, int, string, string> Cross((int, int, string, string)[] cases)
+    private static TheoryData<string, int, int, string?, string> Cross((int, int, string?, string)[] cases)
     {
-        var data = new TheoryData<string, int, int, string, string>();
+        var data = new TheoryData<string, int, int, string?, string>();
         foreach (var store in new[] { AccountStores.Sqlite, AccountStores.Postgres })
             foreach (var (latest, min, version, expected) in cases)
                 data.Add(store, latest, min, version, expected);
         return data;
     }
 
-    private static Task<string> CheckInAsync(LiveServer server, int id, string confirmation, string clientVersion = null) =>
+    private static Task<string> CheckInAsync(LiveServer server, int id, string confirmation, string? clientVersion = null) =>
         server.GetAsync($"/vela/action.aspx?p1={Misc.EncodeID(2000)}&p2={Misc.EncodeID(id)}&p3={confirmation}"
                         + (clientVersion == null ? "" : "&p4=" + clientVersion));
 }

@@ -7,7 +7,7 @@ public class ClientMessagesTests
 {
     private const int Sender = 42;
 
-    public static TheoryData<string, ClientCommand> Messages => new()
+    public static TheoryData<string, ClientCommand?> Messages => new()
     {
         { "changename; Ayse ", new ClientCommand(CommandKind.ChangeName, "Ayse") },
         { "changename;ab", new ClientCommand(CommandKind.ChangeName) },
@@ -34,7 +34,7 @@ public class ClientMessagesTests
 
     [Theory]
     [MemberData(nameof(Messages))]
-    public void A_message_becomes_its_command_or_is_ignored(string text, ClientCommand expected)
+    public void A_message_becomes_its_command_or_is_ignored(string text, ClientCommand? expected)
     {
         Assert.Equal(expected, ClientMessages.Parse(text, Sender));
     }

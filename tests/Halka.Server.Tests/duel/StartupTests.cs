@@ -27,7 +27,7 @@ public class StartupTests
         var urls = "http://127.0.0.1:0";
         var extra = new List<string>();
         string named;
-        SmallDisk disk = null;
+        SmallDisk? disk = null;
         using var port = new TcpListener(IPAddress.Loopback, 0);
         switch (bad)
         {

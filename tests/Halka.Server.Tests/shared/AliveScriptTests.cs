@@ -17,7 +17,7 @@ public class AliveScriptTests
         await db.StringSetAsync(prefix + "instance:other", 1);
         // Opponent i: on a live instance, on one whose key expired, or without a key at all; 1,201 of them cross
         // the boundaries of the script's reads.
-        string InstanceOf(int i) => (i % 5) switch { 0 => "live", 1 => "other", 2 => "dead", _ => null };
+        string? InstanceOf(int i) => (i % 5) switch { 0 => "live", 1 => "other", 2 => "dead", _ => null };
         var keys = new RedisKey[1201];
         for (var i = 0; i < keys.Length; i++)
         {
@@ -26,7 +26,8 @@ public class AliveScriptTests
                 await db.StringSetAsync(keys[i], instance);
         }
 
-        var seen = (RedisResult[])await db.ScriptEvaluateAsync(RaceScripts.Alive, keys, new RedisValue[] { prefix });
+        var seen = (RedisResult[]?)await db.ScriptEvaluateAsync(RaceScripts.Alive, keys, new RedisValue[] { prefix });
+        Assert.NotNull(seen);
 
         Assert.Equal(keys.Length, seen.Length);
         for (var i = 0; i < keys.Length; i++)

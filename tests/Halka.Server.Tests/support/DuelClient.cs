@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Net.WebSockets;
 using System.Text;
 using System.Threading.Channels;
@@ -71,12 +72,12 @@ public sealed class DuelClient : IAsyncDisposable
         }
         catch (ChannelClosedException)
         {
-            throw new InvalidOperationException($"account {AccountId}: closed with {closed.Task.Result} while a message was awaited");
+            throw new InvalidOperationException($"account {AccountId}: closed with {await closed.Task} while a message was awaited");
         }
     }
 
     /// <summary>A message other than "beat" that has come already, without waiting for one.</summary>
-    public bool TryNext(out string message) => inbox.Reader.TryRead(out message);
+    public bool TryNext([MaybeNullWhen(false)] out string message) => inbox.Reader.TryRead(out message);
 
     /// <summary>Skips messages until one starts with <paramref name="prefix"/>.</summary>
     public async Task<string> WaitForAsync(string prefix)

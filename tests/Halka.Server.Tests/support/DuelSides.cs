@@ -21,7 +21,7 @@ public sealed class DuelSides : IAsyncDisposable
     /// <summary>The second player's server: the same one, or the other instance.</summary>
     public LiveServer There { get; }
 
-    public static async Task<DuelSides> StartAsync(bool shared, Action<ServerOptions> configure = null)
+    public static async Task<DuelSides> StartAsync(bool shared, Action<ServerOptions>? configure = null)
     {
         if (!shared)
         {
@@ -32,8 +32,9 @@ public sealed class DuelSides : IAsyncDisposable
         return new DuelSides(pair, pair.First, pair.Second);
     }
 
-    /// <summary>The two instances, when the sides are shared; null otherwise.</summary>
-    public SharedInstances Shared => servers as SharedInstances;
+    /// <summary>The two instances; only shared sides have them.</summary>
+    public SharedInstances Shared =>
+        servers as SharedInstances ?? throw new InvalidOperationException("the sides are one server, not a shared pair");
 
     public ValueTask DisposeAsync() => servers.DisposeAsync();
 }

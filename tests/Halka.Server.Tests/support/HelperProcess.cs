@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 
 namespace Halka.Server.Tests.Support;
 
@@ -36,13 +37,21 @@ public static class HelperProcess
     public static string Run(string program, params string[] args)
     {
         using var process = Process.Start(Info(program, args))!;
-        var output = process.StandardOutput.ReadToEndAsync();
+        // The output is taken line by line as it comes while the errors are read, so that neither pipe fills; the
+        // wait for the exit also waits for its last line.
+        var output = new StringBuilder();
+        process.OutputDataReceived += (_, line) =>
+        {
+            if (line.Data != null)
+                output.Append(line.Data).Append('\n');
+        };
+        process.BeginOutputReadLine();
         var error = process.StandardError.ReadToEnd();
         process.WaitForExit();
         if (process.ExitCode != 0)
             throw new InvalidOperationException(
-                $"{program} {string.Join(' ', args)} failed with {process.ExitCode}: {error.Trim()} {output.Result.Trim()}");
-        return output.Result;
+                $"{program} {string.Join(' ', args)} failed with {process.ExitCode}: {error.Trim()} {output.ToString().Trim()}");
+        return output.ToString();
     }
 
     /// <summary>A folder of its own that the helper's user may write.</summary>

@@ -28,7 +28,7 @@ public sealed class LiveServer : IAsyncDisposable
     public HttpClient Http { get; }
     public Uri WebSocketBase { get; }
 
-    public static async Task<LiveServer> StartAsync(Action<ServerOptions> configure = null, string dataDir = null,
+    public static async Task<LiveServer> StartAsync(Action<ServerOptions>? configure = null, string? dataDir = null,
         params string[] args)
     {
         dataDir ??= Directory.CreateTempSubdirectory("halka-server-test-").FullName;
@@ -47,8 +47,9 @@ public sealed class LiveServer : IAsyncDisposable
                 configure?.Invoke(options);
             });
         await app.StartAsync();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()
-            .Addresses.Single();
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()
+                        ?? throw new InvalidOperationException("the server tells no address");
+        var address = addresses.Addresses.Single();
         return new LiveServer(app, dataDir, new Uri(address));
     }
 

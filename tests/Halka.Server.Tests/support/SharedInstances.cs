@@ -21,7 +21,7 @@ public sealed class SharedInstances : IAsyncDisposable
     /// <summary>What puts one more instance into the same pair.</summary>
     public string[] Args { get; }
 
-    public static async Task<SharedInstances> StartAsync(Action<ServerOptions> configure = null)
+    public static async Task<SharedInstances> StartAsync(Action<ServerOptions>? configure = null)
     {
         var prefix = TestRedis.NewPrefix();
         var args = AccountStores.Args(AccountStores.Postgres).Concat(TestRedis.Args(prefix)).ToArray();

@@ -5,4 +5,4 @@ namespace Halka.Server.Duel.Protocol;
 /// stored, or null when the proposed one breaks the name rules; <see cref="Question"/> and <see cref="RaceId"/>
 /// belong to an answer, whose claimed player was the sender.
 /// </summary>
-public sealed record ClientCommand(CommandKind Kind, string Name = null, int Question = 0, int RaceId = 0);
+public sealed record ClientCommand(CommandKind Kind, string? Name = null, int Question = 0, int RaceId = 0);

@@ -10,7 +10,7 @@ namespace Halka.Server.Duel.Protocol;
 public static class ClientMessages
 {
     /// <summary>The command of <paramref name="text"/> from account <paramref name="senderId"/>, or null to ignore it.</summary>
-    public static ClientCommand Parse(string text, int senderId)
+    public static ClientCommand? Parse(string text, int senderId)
     {
         var fields = text.Split(';');
         return fields[0] switch
@@ -25,7 +25,7 @@ public static class ClientMessages
     }
 
     /// <summary>"answer;question;id;race;p1;p2": the players' ids at the end are the game's echo of the start and say nothing.</summary>
-    private static ClientCommand Answer(string[] fields, int senderId)
+    private static ClientCommand? Answer(string[] fields, int senderId)
     {
         if (!TryNumber(fields[1], out var question) || !TryNumber(fields[2], out var claimed)
                                                     || !TryNumber(fields[3], out var raceId))

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Halka.Server.Duel.Shared;
 
 /// <summary>
@@ -18,12 +20,12 @@ public sealed class LocalPlayers
         return player;
     }
 
-    public bool TryGet(int accountId, out SharedPlayer player) => players.TryGetValue(accountId, out player);
+    public bool TryGet(int accountId, [MaybeNullWhen(false)] out SharedPlayer player) => players.TryGetValue(accountId, out player);
 
     public void Remove(int accountId) => players.Remove(accountId);
 
     /// <summary>The player whose current socket <paramref name="connection"/> is; null for an older, replaced one.</summary>
-    public SharedPlayer Of(Connection connection) =>
+    public SharedPlayer? Of(Connection connection) =>
         players.TryGetValue(connection.AccountId, out var player) && player.Connection == connection ? player : null;
 
     public List<SharedPlayer> All() => players.Values.ToList();

@@ -41,7 +41,7 @@ public sealed class PlayerChannels
         if (player.Inbox != null)
             return;
         var inbox = await bus.SubscribeAsync(names.Channel(player.AccountId));
-        inbox.OnMessage(message => DeliverAsync(player, message.Message));
+        inbox.OnMessage(message => DeliverAsync(player, message.Message.ToString()));
         player.Inbox = inbox;
     }
 
@@ -54,7 +54,7 @@ public sealed class PlayerChannels
     /// <summary>A message for one of this instance's players, from whichever instance sent it.</summary>
     private async Task DeliverAsync(SharedPlayer player, string text)
     {
-        Connection winner;
+        Connection? winner;
         lock (players.Gate)
         {
             if (text.StartsWith(Claim, StringComparison.Ordinal))

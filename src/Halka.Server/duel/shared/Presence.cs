@@ -50,8 +50,8 @@ public sealed class Presence
         var deserted = new List<SharedPlayer>();
         if (racing.Count == 0)
             return deserted;
-        var seen = (RedisResult[])await db.ScriptEvaluateAsync(RaceScripts.Alive,
-            racing.Select(p => names.Key("online:", p.OpponentId)).ToArray(), new RedisValue[] { names.Prefix });
+        var seen = RaceScripts.Parts(await db.ScriptEvaluateAsync(RaceScripts.Alive,
+            racing.Select(p => names.Key("online:", p.OpponentId)).ToArray(), new RedisValue[] { names.Prefix }));
         lock (players.Gate)
         {
             for (var i = 0; i < racing.Count; i++)

@@ -1,3 +1,5 @@
+using StackExchange.Redis;
+
 namespace Halka.Server.Duel.Shared;
 
 /// <summary>
@@ -9,6 +11,14 @@ public static class RaceScripts
 {
     /// <summary>The time the scripts store and compare: wall-clock milliseconds, alike on every instance.</summary>
     public static long Now() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+
+    /// <summary>The parts of a script's array reply; a reply that is not one is a fault of the script, told as Redis's.</summary>
+    public static RedisResult[] Parts(RedisResult reply) =>
+        (RedisResult[]?)reply ?? throw new RedisException("a duel script gave no array where it gives one");
+
+    /// <summary>One part of a script's reply as text; a Lua array cannot hold nil, so a missing one is a fault.</summary>
+    public static string Text(RedisResult part) =>
+        (string?)part ?? throw new RedisException("a duel script gave nil where it gives text");
 
     // ARGV of the race: [prefix, ttl, p1 id, p1 name, p2 id, p2 name, questions, floors, now]; returns the start.
     private const string NewRace =

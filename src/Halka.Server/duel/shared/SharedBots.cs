@@ -81,7 +81,7 @@ public sealed class SharedBots
                 player.QueuedAtMs = null;
             return true;
         }
-        var parts = (RedisResult[])made;
+        var parts = RaceScripts.Parts(made);
         var race = new BotRace((int)parts[0], bot, deal.Questions);
         lock (players.Gate)
         {
@@ -89,7 +89,7 @@ public sealed class SharedBots
             Plan(race, nowMs);
         }
         await presence.HoldAsync(bot.Id);
-        await channels.PublishAsync(player.AccountId, (string)parts[1]);
+        await channels.PublishAsync(player.AccountId, RaceScripts.Text(parts[1]));
         log.LogInformation("race {Race} started: {First} against {Second}", race.RaceId, player.AccountId, bot.Id);
         return true;
     }
@@ -108,7 +108,7 @@ public sealed class SharedBots
                 return;
             }
             race.Current++;
-            Plan(race, Environment.TickCount64);
+            Plan(race, MonotonicMs.Now);
         }
     }
 

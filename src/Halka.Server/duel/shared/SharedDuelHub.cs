@@ -49,7 +49,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
 
     public async Task AttachAsync(Connection connection, Account account)
     {
-        Connection replaced;
+        Connection? replaced;
         SharedPlayer player;
         lock (players.Gate)
         {
@@ -73,7 +73,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
 
     public async Task DetachAsync(Connection connection)
     {
-        SharedPlayer player;
+        SharedPlayer? player;
         lock (players.Gate)
         {
             player = players.Of(connection);
@@ -130,12 +130,12 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
         {
             beat = beats.Due(nowMs);
             here = players.All();
-            foreach (var player in here)
+            foreach (var connection in here.Select(p => p.Connection).OfType<Connection>())
             {
-                if (beats.IsSilent(player.Connection, nowMs))
-                    silent.Add(player.Connection);
+                if (beats.IsSilent(connection, nowMs))
+                    silent.Add(connection);
                 else
-                    player.Connection.BeatIfDue(nowMs);
+                    connection.BeatIfDue(nowMs);
             }
             botsDue = bots.Due(nowMs);
             waitingForBot = bots.Waiting(here, nowMs);
@@ -160,14 +160,14 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
     {
         List<Connection> open;
         lock (players.Gate)
-            open = players.All().Select(p => p.Connection).ToList();
+            open = players.All().Select(p => p.Connection).OfType<Connection>().ToList();
         foreach (var connection in open)
             connection.Close(WebSocketCloseStatus.EndpointUnavailable, "server stopping");
     }
 
     public void Dispose() => redis.Dispose();
 
-    private void ChangeName(Connection connection, string name)
+    private void ChangeName(Connection connection, string? name)
     {
         if (name == null)
         {

@@ -12,11 +12,14 @@ public sealed class SharedPlayer
     public SharedPlayer(int accountId) => AccountId = accountId;
 
     public int AccountId { get; }
-    public string Name { get; set; }
-    public Connection Connection { get; set; }
+    /// <summary>The nickname; null until the player has chosen one.</summary>
+    public string? Name { get; set; }
+
+    /// <summary>The player's socket on this instance; null while it has none here.</summary>
+    public Connection? Connection { get; set; }
 
     /// <summary>Messages for this player, whichever instance sends them; null while not subscribed.</summary>
-    public ChannelMessageQueue Inbox { get; set; }
+    public ChannelMessageQueue? Inbox { get; set; }
 
     /// <summary>The race this player plays, or played last; zero before the first.</summary>
     public int RaceId { get; set; }
@@ -30,7 +33,7 @@ public sealed class SharedPlayer
     public long? QueuedAtMs { get; set; }
 
     /// <summary>The connection that closed before it took an owed win, so a win put back is not offered to it again.</summary>
-    public Connection WinRefusedBy { get; set; }
+    public Connection? WinRefusedBy { get; set; }
 
     public EarlyAnswers Early { get; } = new();
 }

@@ -36,7 +36,7 @@ public sealed class SharedQueue
             var player = players.Of(connection);
             if (player == null || player.Name == null || player.InRace)
                 return;
-            player.QueuedAtMs ??= Environment.TickCount64;
+            player.QueuedAtMs ??= MonotonicMs.Now;
             name = player.Name;
             connection.Send(DuelMessages.Joined);
         }
@@ -50,11 +50,11 @@ public sealed class SharedQueue
             });
             if (made.Resp2Type != ResultType.Array)
                 return;
-            var parts = (RedisResult[])made;
-            var start = (string)parts[1];
+            var parts = RaceScripts.Parts(made);
+            var start = RaceScripts.Text(parts[1]);
             await channels.PublishAsync((int)parts[2], start);
             await channels.PublishAsync(connection.AccountId, start);
-            log.LogInformation("race {Race} started: {First} against {Second}", (string)parts[0], (string)parts[2],
+            log.LogInformation("race {Race} started: {First} against {Second}", (string?)parts[0], (string?)parts[2],
                 connection.AccountId);
         });
     }

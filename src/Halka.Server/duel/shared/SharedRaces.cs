@@ -35,7 +35,7 @@ public sealed class SharedRaces
 
     public async Task AnswerAsync(Connection connection, int question, int raceId)
     {
-        SharedPlayer player;
+        SharedPlayer? player;
         lock (players.Gate)
         {
             player = players.Of(connection);
@@ -46,27 +46,27 @@ public sealed class SharedRaces
     }
 
     /// <summary>Runs one answer (a person's, or a bot's with no sender) through the race's script and tells whom it concerns.</summary>
-    public async Task DecideAsync(int raceId, int accountId, int question, Connection sender, SharedPlayer player)
+    public async Task DecideAsync(int raceId, int accountId, int question, Connection? sender, SharedPlayer? player)
     {
         var outcome = await db.ScriptEvaluateAsync(RaceScripts.Answer, new[] { names.Key("race:", raceId) },
             new RedisValue[] { accountId, question, RaceScripts.Now() });
         if (outcome.Resp2Type != ResultType.Array)
             return;
-        var parts = (RedisResult[])outcome;
-        switch ((string)parts[0])
+        var parts = RaceScripts.Parts(outcome);
+        switch (RaceScripts.Text(parts[0]))
         {
             case "again":
-                sender?.Send(Encoding.UTF8.GetBytes((string)parts[1]));
+                sender?.Send(Encoding.UTF8.GetBytes(RaceScripts.Text(parts[1])));
                 break;
             case "early" when player != null:
                 lock (players.Gate)
                     player.Early.Note(log, player.AccountId, raceId, question, Ms(parts[1]), Ms(parts[2]));
                 break;
             case "decided":
-                var result = (string)parts[1];
+                var result = RaceScripts.Text(parts[1]);
                 await channels.PublishAsync((int)parts[2], result);
                 await channels.PublishAsync((int)parts[3], result);
-                var over = (string)parts[4] == "1";
+                var over = RaceScripts.Text(parts[4]) == "1";
                 bots.Decided(raceId, over);
                 if (over)
                     log.LogInformation("race {Race} over", raceId);
@@ -75,7 +75,7 @@ public sealed class SharedRaces
     }
 
     // The script gives its milliseconds as Lua prints numbers.
-    private static long Ms(RedisResult text) => (long)double.Parse((string)text, CultureInfo.InvariantCulture);
+    private static long Ms(RedisResult text) => (long)double.Parse(RaceScripts.Text(text), CultureInfo.InvariantCulture);
 
     public async Task RetreatAsync(Connection connection)
     {
