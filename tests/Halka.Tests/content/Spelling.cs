@@ -58,6 +58,18 @@ public static class Spelling
         }
     }
 
+    private static Process StartHunspell(ProcessStartInfo start)
+    {
+        try
+        {
+            return Process.Start(start) ?? throw new InvalidOperationException("hunspell did not start");
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            throw new InvalidOperationException("the hunspell command is missing: tools/install-test-deps installs it", e);
+        }
+    }
+
     private static bool IsApostrophe(char c) => c is '\'' or '’';
 
     /// <summary>
@@ -97,7 +109,7 @@ public static class Spelling
         // -l lists the words it does not know, one a line; -i says the input is UTF-8 whatever the locale.
         foreach (string a in new[] { "-d", Dictionary, "-i", "utf-8", "-l" })
             start.ArgumentList.Add(a);
-        using Process process = Process.Start(start) ?? throw new InvalidOperationException("hunspell did not start");
+        using Process process = StartHunspell(start);
         Task<string> output = process.StandardOutput.ReadToEndAsync();
         Task<string> errors = process.StandardError.ReadToEndAsync();
         foreach (string w in distinct)
