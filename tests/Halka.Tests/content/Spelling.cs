@@ -18,26 +18,8 @@ public static class Spelling
     /// so is what is not a word of its own: a suffix after a number, a closing quote or a blank ("1923'te",
     /// "Sınıfı\"nda", "...ına"), a suffix named with its hyphen ("-mak"), and a single letter.
     /// </summary>
-    public static IEnumerable<string> Words(string text)
-    {
-        int i = 0;
-        while (i < text.Length)
-        {
-            if (!char.IsLetter(text[i]))
-            {
-                i++;
-                continue;
-            }
-            int start = i;
-            while (i < text.Length && (char.IsLetter(text[i]) || IsApostrophe(text[i]) && i + 1 < text.Length && char.IsLetter(text[i + 1]) && char.IsLetter(text[i - 1])))
-                i++;
-            string word = text[start..i];
-            int apostrophe = word.IndexOfAny(['\'', '’']);
-            string stem = apostrophe < 0 ? word : word[..apostrophe];
-            if (stem.Length > 1 && StandsAlone(text, start))
-                yield return stem;
-        }
-    }
+    public static IEnumerable<string> Words(string text) =>
+        Tokens(text).Where(t => char.IsLetter(t[0])).Select(t => t.Split('\'', '’')[0]).Where(stem => stem.Length > 1);
 
     /// <summary>The whole words of a text, apostrophe and suffix included, for the writing rules.</summary>
     public static IEnumerable<string> Tokens(string text)
