@@ -70,7 +70,7 @@ public sealed class DrawList : ISceneVisitor
         {
             TextLayout layout = label.Layout();
             int shown = Math.Max(1, (int)MathF.Round(layout.fontSize * viewScale));
-            DynamicSpriteFont font = label.font.AtSize(shown);
+            DynamicSpriteFont font = Halka.Desktop.RendererFonts.Shared.AtSize(label.font, shown);
             float glyph = layout.fontSize / (float)shown;
             var centre = new Vector2(p.X, scene.height - p.Y);
             float cos = MathF.Cos(rotation);

@@ -12,8 +12,7 @@ public sealed class TextLayoutTests
     {
         for (int size = max; size > 1; size--)
         {
-            FontStashSharp.DynamicSpriteFont f = Font.AtSize(size);
-            if (f.MeasureString(word).X <= width && f.LineHeight <= height)
+            if (Font.MeasureWidth(word, size) <= width && Font.LineHeight(size) <= height)
             {
                 return size;
             }

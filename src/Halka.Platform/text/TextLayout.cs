@@ -25,7 +25,7 @@ public sealed class TextLayout
     /// Lays the text out. With <paramref name="byGlyphs"/> the block is placed by the extents of its glyphs rather than by
     /// the font's line boxes, so that a single capital sits in the optical middle of a tile.
     /// </summary>
-    public static TextLayout Build(FontAsset font, string text, int fontSize, float width, float height, int alignment, bool byGlyphs = false)
+    public static TextLayout Build(FontAsset? font, string text, int fontSize, float width, float height, int alignment, bool byGlyphs = false)
     {
         if (font == null || string.IsNullOrEmpty(text) || fontSize < 1)
         {
@@ -60,7 +60,7 @@ public sealed class TextLayout
     }
 
     /// <summary>The largest size from <paramref name="maxSize"/> down to <paramref name="minSize"/> at which all of the text fits.</summary>
-    public static int BestFitSize(FontAsset font, string text, int minSize, int maxSize, float width, float height)
+    public static int BestFitSize(FontAsset? font, string text, int minSize, int maxSize, float width, float height)
     {
         minSize = Math.Max(1, minSize);
         if (font == null || string.IsNullOrEmpty(text) || maxSize <= minSize)
