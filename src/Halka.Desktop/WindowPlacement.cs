@@ -16,9 +16,9 @@ public sealed class WindowPlacement
 
     private readonly GraphicsDeviceManager graphics;
     private readonly GameWindow window;
-    private readonly string directory;
+    private readonly string? directory;
     private readonly ILog log;
-    private readonly Timer saveTimer;
+    private readonly Timer? saveTimer;
     private readonly object gate = new();
     private WindowState state;
     private WindowState saved;
@@ -28,14 +28,14 @@ public sealed class WindowPlacement
         this.graphics = graphics;
         window = game.Window;
         this.log = log;
-        var given = new WindowState(options.windowWidth, options.windowHeight, false);
-        bool remembers = options.screenshotPath == null;
-        directory = remembers ? options.dataDirectory : null;
-        state = remembers && !options.windowSizeGiven ? WindowState.Read(directory, given, log) : given;
+        var given = new WindowState(options.WindowWidth, options.WindowHeight, false);
+        bool remembers = options.ScreenshotPath == null;
+        directory = remembers ? options.DataDirectory : null;
+        state = directory != null && !options.WindowSizeGiven ? WindowState.Read(directory, given, log) : given;
         saved = state;
         DisplayMode display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         // A window remembered from a bigger monitor still has to fit on this one.
-        if (!options.windowSizeGiven && (state.width > display.Width || state.height > display.Height))
+        if (!options.WindowSizeGiven && (state.width > display.Width || state.height > display.Height))
         {
             state = state with { width = Math.Min(state.width, display.Width), height = Math.Min(state.height, display.Height) };
             saved = state;
@@ -86,7 +86,7 @@ public sealed class WindowPlacement
         graphics.IsFullScreen = full;
     }
 
-    private void OnClientSizeChanged(object sender, EventArgs e)
+    private void OnClientSizeChanged(object? sender, EventArgs e)
     {
         Rectangle bounds = window.ClientBounds;
         if (graphics.IsFullScreen || !WindowState.IsUsableSize(bounds.Width, bounds.Height))
@@ -121,7 +121,7 @@ public sealed class WindowPlacement
 
     private void Finish()
     {
-        saveTimer.Dispose();
+        saveTimer?.Dispose();
         Save();
     }
 }

@@ -26,7 +26,7 @@ public sealed class FreedesktopNotifier : IDisposable
     public ChannelReader<NotificationSignal> signals => queue.Reader;
 
     /// <summary>Connects to the bus at <paramref name="address"/>; without a bus or service, returns null and why.</summary>
-    public static async Task<(FreedesktopNotifier notifier, string missing)> ConnectAsync(string address)
+    public static async Task<(FreedesktopNotifier? notifier, string? missing)> ConnectAsync(string? address)
     {
         if (string.IsNullOrEmpty(address))
         {

@@ -18,8 +18,8 @@ public static class NotifyDueCommand
 
     public static int Run(DesktopOptions options)
     {
-        Directory.CreateDirectory(options.dataDirectory);
-        using var log = new FileLog(Path.Combine(options.dataDirectory, "halka.log"), options.verbose);
+        Directory.CreateDirectory(options.DataDirectory);
+        using var log = new FileLog(Path.Combine(options.DataDirectory, "halka.log"), options.Verbose);
         return RunAsync(options, log).GetAwaiter().GetResult();
     }
 
@@ -34,7 +34,7 @@ public static class NotifyDueCommand
         }
         using (notifier)
         {
-            var store = new ReminderStore(options.dataDirectory, log);
+            var store = new ReminderStore(options.DataDirectory, log);
             var onScreen = new Dictionary<uint, int>();
             bool failed = false;
             DateTimeOffset now = DateTimeOffset.Now;
@@ -54,7 +54,7 @@ public static class NotifyDueCommand
                     log.Write($"cannot show reminder {reminder.id}: {e.Message.ReplaceLineEndings(" ")}");
                 }
             }
-            await WaitForClicksAsync(notifier, onScreen, TimeSpan.FromSeconds(options.notifyWait), options.dataDirectory, log);
+            await WaitForClicksAsync(notifier, onScreen, TimeSpan.FromSeconds(options.NotifyWait), options.DataDirectory, log);
             if (failed)
             {
                 Console.Error.WriteLine("halka: some reminders could not be shown; the log says why");

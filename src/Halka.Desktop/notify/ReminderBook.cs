@@ -7,7 +7,7 @@ public sealed class ReminderBook
     public List<Reminder> reminders { get; set; } = new();
 
     /// <summary>Why the book read from a file cannot be trusted, or null when it can.</summary>
-    public string Fault()
+    public string? Fault()
     {
         if (reminders == null)
         {

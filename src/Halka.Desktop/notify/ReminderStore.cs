@@ -29,14 +29,14 @@ public sealed class ReminderStore
 
     public ReminderBook Read()
     {
-        using FileStream held = Lock();
+        using FileStream? held = Lock();
         return Load();
     }
 
     /// <summary>Applies <paramref name="change"/> to the stored book and writes the result back.</summary>
     public T Update<T>(Func<ReminderBook, T> change)
     {
-        using FileStream held = Lock();
+        using FileStream? held = Lock();
         ReminderBook book = Load();
         T result = change(book);
         Save(book);
@@ -52,12 +52,13 @@ public sealed class ReminderStore
         string fault;
         try
         {
-            ReminderBook book = JsonSerializer.Deserialize(File.ReadAllBytes(path), Json.ReminderBook);
-            fault = book == null ? "it holds no object" : book.Fault();
-            if (fault == null)
+            ReminderBook? book = JsonSerializer.Deserialize(File.ReadAllBytes(path), Json.ReminderBook);
+            string? problem = book == null ? "it holds no object" : book.Fault();
+            if (book != null && problem == null)
             {
                 return book;
             }
+            fault = problem ?? "";
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -91,7 +92,7 @@ public sealed class ReminderStore
     /// Holds the lock file open with no sharing, which on Linux is an exclusive advisory lock. When another process
     /// keeps it past the wait, the change goes ahead unlocked rather than stalling the game, and says so in the log.
     /// </summary>
-    private FileStream Lock()
+    private FileStream? Lock()
     {
         string lockPath = path + ".lock";
         DateTime giveUp = DateTime.UtcNow + LockWait;
