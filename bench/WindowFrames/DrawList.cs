@@ -92,8 +92,8 @@ public sealed class DrawList : ISceneVisitor
         if (!textures.TryGetValue(path, out Texture2D? texture))
         {
             DecodedPicture picture = PictureDecoder.Decode(path);
-            texture = new Texture2D(device, picture.width, picture.height, false, SurfaceFormat.Color);
-            texture.SetData(picture.pixels);
+            texture = new Texture2D(device, picture.Width, picture.Height, false, SurfaceFormat.Color);
+            texture.SetData(picture.Pixels);
             textures[path] = texture;
         }
         return texture;

@@ -66,9 +66,9 @@ public static class DesktopGame
             return PuzzleBankFailure.Report(e);
         }
         window.Dispose();
-        if (window.failure != null)
+        if (window.Failure != null)
         {
-            Console.Error.WriteLine($"halka: {window.failure}");
+            Console.Error.WriteLine($"halka: {window.Failure}");
             return 1;
         }
         return 0;

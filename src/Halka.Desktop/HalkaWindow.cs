@@ -78,7 +78,7 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
     }
 
     /// <summary>Set when a screenshot could not be written.</summary>
-    public string? failure { get; private set; }
+    public string? Failure { get; private set; }
 
     protected override void LoadContent()
     {
@@ -291,7 +291,7 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            failure = $"cannot write the screenshot {options.ScreenshotPath}: {e.Message}";
+            Failure = $"cannot write the screenshot {options.ScreenshotPath}: {e.Message}";
         }
     }
 }

@@ -46,8 +46,8 @@ public sealed class TextureCache
         try
         {
             DecodedPicture picture = decoder.Take(path);
-            var texture = new Texture2D(device, picture.width, picture.height, false, SurfaceFormat.Color);
-            texture.SetData(picture.pixels);
+            var texture = new Texture2D(device, picture.Width, picture.Height, false, SurfaceFormat.Color);
+            texture.SetData(picture.Pixels);
             return new SpriteTexture(texture);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException or ArgumentException)

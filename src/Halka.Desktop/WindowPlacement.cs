@@ -35,13 +35,13 @@ public sealed class WindowPlacement
         saved = state;
         DisplayMode display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         // A window remembered from a bigger monitor still has to fit on this one.
-        if (!options.WindowSizeGiven && (state.width > display.Width || state.height > display.Height))
+        if (!options.WindowSizeGiven && (state.Width > display.Width || state.Height > display.Height))
         {
-            state = state with { width = Math.Min(state.width, display.Width), height = Math.Min(state.height, display.Height) };
+            state = state with { Width = Math.Min(state.Width, display.Width), Height = Math.Min(state.Height, display.Height) };
             saved = state;
         }
         graphics.HardwareModeSwitch = false;
-        Show(state.fullscreen);
+        Show(state.Fullscreen);
         if (remembers)
         {
             saveTimer = new Timer(_ => Save());
@@ -59,12 +59,12 @@ public sealed class WindowPlacement
                 Rectangle bounds = window.ClientBounds;
                 if (WindowState.IsUsableSize(bounds.Width, bounds.Height))
                 {
-                    state = state with { width = bounds.Width, height = bounds.Height };
+                    state = state with { Width = bounds.Width, Height = bounds.Height };
                 }
             }
-            state = state with { fullscreen = !graphics.IsFullScreen };
+            state = state with { Fullscreen = !graphics.IsFullScreen };
         }
-        Show(state.fullscreen);
+        Show(state.Fullscreen);
         graphics.ApplyChanges();
         SaveSoon();
     }
@@ -80,8 +80,8 @@ public sealed class WindowPlacement
         }
         else
         {
-            graphics.PreferredBackBufferWidth = state.width;
-            graphics.PreferredBackBufferHeight = state.height;
+            graphics.PreferredBackBufferWidth = state.Width;
+            graphics.PreferredBackBufferHeight = state.Height;
         }
         graphics.IsFullScreen = full;
     }
@@ -95,7 +95,7 @@ public sealed class WindowPlacement
         }
         lock (gate)
         {
-            state = state with { width = bounds.Width, height = bounds.Height };
+            state = state with { Width = bounds.Width, Height = bounds.Height };
         }
         SaveSoon();
     }
