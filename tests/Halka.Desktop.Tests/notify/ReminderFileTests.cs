@@ -1,7 +1,7 @@
 using Halka.Desktop;
 using Halka.Platform;
 
-namespace Halka.Desktop.Tests.notify;
+namespace Halka.Desktop.Tests;
 
 /// <summary>The reminder file outlives builds of the game: a file an earlier build wrote reads, and is written back with the same keys.</summary>
 public sealed class ReminderFileTests : IDisposable
