@@ -55,7 +55,7 @@ public sealed class EngineResetTests
         bool b => !b,
         string s => s + "-changed",
         null when type == typeof(Scene) => new Scene(10, 10),
-        null => null,
+        // Services are taken away: a reset that forgets one leaves it null.
         _ => null,
     };
 }
