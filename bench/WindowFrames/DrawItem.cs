@@ -5,4 +5,4 @@ using Microsoft.Xna.Framework.Graphics;
 namespace Halka.Bench.WindowFrames;
 
 /// <summary>One draw of the bare loop: a texture placed as the renderer placed it, or a line of text at its shown size.</summary>
-public sealed record DrawItem(Texture2D texture, DynamicSpriteFont font, string text, Vector2 at, Color colour, float rotation, Vector2 origin, Vector2 scale);
+public sealed record DrawItem(Texture2D? Texture, DynamicSpriteFont? Font, string? Text, Vector2 At, Color Colour, float Rotation, Vector2 Origin, Vector2 Scale);

@@ -17,19 +17,20 @@ public sealed class DrawList : ISceneVisitor
     private readonly Dictionary<string, Texture2D> textures = new();
     private readonly GraphicsDevice device;
     private readonly float viewScale;
-    private Scene scene;
+    private readonly Scene scene;
 
-    private DrawList(GraphicsDevice device, float viewScale)
+    private DrawList(Scene scene, GraphicsDevice device, float viewScale)
     {
+        this.scene = scene;
         this.device = device;
         this.viewScale = viewScale;
     }
 
-    public int count => items.Count;
+    public int Count => items.Count;
 
     public static DrawList Of(Scene scene, GraphicsDevice device, float viewScale)
     {
-        var list = new DrawList(device, viewScale) { scene = scene };
+        var list = new DrawList(scene, device, viewScale);
         DrawList self = list;
         scene.VisitInDrawingOrder(ref self);
         return list;
@@ -40,13 +41,13 @@ public sealed class DrawList : ISceneVisitor
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, transformMatrix: Matrix.CreateScale(viewScale, viewScale, 1));
         foreach (DrawItem d in items)
         {
-            if (d.texture != null)
+            if (d.Texture != null)
             {
-                batch.Draw(d.texture, d.at, null, d.colour, d.rotation, d.origin, d.scale, SpriteEffects.None, 0);
+                batch.Draw(d.Texture, d.At, null, d.Colour, d.Rotation, d.Origin, d.Scale, SpriteEffects.None, 0);
             }
-            else
+            else if (d.Font != null && d.Text != null)
             {
-                d.font.DrawText(batch, d.text, d.at, d.colour, d.rotation, Vector2.Zero, d.scale);
+                d.Font.DrawText(batch, d.Text, d.At, d.Colour, d.Rotation, Vector2.Zero, d.Scale);
             }
         }
         batch.End();
@@ -70,7 +71,7 @@ public sealed class DrawList : ISceneVisitor
         {
             TextLayout layout = label.Layout();
             int shown = Math.Max(1, (int)MathF.Round(layout.fontSize * viewScale));
-            DynamicSpriteFont font = label.font.AtSize(shown);
+            DynamicSpriteFont font = Halka.Desktop.RendererFonts.Shared.AtSize(label.font, shown);
             float glyph = layout.fontSize / (float)shown;
             var centre = new Vector2(p.X, scene.height - p.Y);
             float cos = MathF.Cos(rotation);
@@ -88,11 +89,11 @@ public sealed class DrawList : ISceneVisitor
 
     private Texture2D Texture(string path)
     {
-        if (!textures.TryGetValue(path, out Texture2D texture))
+        if (!textures.TryGetValue(path, out Texture2D? texture))
         {
             DecodedPicture picture = PictureDecoder.Decode(path);
-            texture = new Texture2D(device, picture.width, picture.height, false, SurfaceFormat.Color);
-            texture.SetData(picture.pixels);
+            texture = new Texture2D(device, picture.Width, picture.Height, false, SurfaceFormat.Color);
+            texture.SetData(picture.Pixels);
             textures[path] = texture;
         }
         return texture;

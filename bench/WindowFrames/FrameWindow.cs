@@ -23,15 +23,15 @@ public sealed class FrameWindow : Microsoft.Xna.Framework.Game
     private readonly int rounds;
     private readonly int frames;
     private readonly List<Segment> segments = new();
-    private SceneRenderer renderer;
-    private SpriteBatch batch;
-    private DrawList bare;
-    private DrawList fullScale;
+    private SceneRenderer? renderer;
+    private SpriteBatch? batch;
+    private DrawList? bare;
+    private DrawList? fullScale;
     private int round;
     private int frame;
     private static readonly string[] Turns = { "game", "bare", "full-size target" };
     private int turn;
-    private RenderTarget2D fullSize;
+    private RenderTarget2D? fullSize;
     private TimeSpan cpuAtStart;
     private long bytesAtStart;
     private int tapIndex;
@@ -48,7 +48,7 @@ public sealed class FrameWindow : Microsoft.Xna.Framework.Game
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
     }
 
-    public IReadOnlyList<Segment> results => segments;
+    public IReadOnlyList<Segment> Results => segments;
 
     protected override void LoadContent()
     {
@@ -97,11 +97,11 @@ public sealed class FrameWindow : Microsoft.Xna.Framework.Game
         float scale = box.Width / (float)scene.width;
         if (!measuring || gameTurn)
         {
-            renderer.Draw(scene, scale);
+            renderer?.Draw(scene, scale);
         }
-        else
+        else if (batch != null)
         {
-            bare.Draw(batch);
+            bare?.Draw(batch);
         }
         GraphicsDevice.Viewport = whole;
         base.Draw(gameTime);
@@ -127,6 +127,11 @@ public sealed class FrameWindow : Microsoft.Xna.Framework.Game
 
     private void DrawThroughFullSize()
     {
+        // Both are made with the device, before the first frame.
+        if (batch == null || fullSize == null)
+        {
+            return;
+        }
         GraphicsDevice.SetRenderTarget(fullSize);
         GraphicsDevice.Clear(XnaColor.Black);
         DrawList logical = fullScale ??= DrawList.Of(scene, GraphicsDevice, 1);

@@ -21,7 +21,7 @@ InputScript input = InputScript.Parse("1.5 tap 500 360\n3.2 key Enter\n");
 using (var window = new FrameWindow(scene, input, rounds, frames))
 {
     window.Run();
-    Report(window.results, rounds, frames);
+    Report(window.Results, rounds, frames);
 }
 Directory.Delete(data, true);
 
@@ -32,15 +32,15 @@ static void Report(IReadOnlyList<Segment> segments, int rounds, int frames)
         var s = v.OrderBy(x => x).ToList();
         return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
     }
-    var game = segments.Where(s => s.what == "game").ToList();
-    var bare = segments.Where(s => s.what == "bare").ToList();
-    var ratios = game.Zip(bare, (g, b) => g.cpuMicros / b.cpuMicros).ToList();
-    var full = segments.Where(s => s.what == "full-size target").ToList();
-    var fullRatios = full.Zip(bare, (f, b) => f.cpuMicros / b.cpuMicros).ToList();
-    Segment taps = segments.Single(s => s.what == "taps");
+    var game = segments.Where(s => s.What == "game").ToList();
+    var bare = segments.Where(s => s.What == "bare").ToList();
+    var ratios = game.Zip(bare, (g, b) => g.CpuMicros / b.CpuMicros).ToList();
+    var full = segments.Where(s => s.What == "full-size target").ToList();
+    var fullRatios = full.Zip(bare, (f, b) => f.CpuMicros / b.CpuMicros).ToList();
+    Segment taps = segments.Single(s => s.What == "taps");
     Console.WriteLine($"window 540x960 on the board, {rounds} rounds of {frames} frames, game, bare SpriteBatch loop and that loop through a full-size target in turns");
-    Console.WriteLine($"  whole-process CPU per frame: game {Median(game.Select(g => g.cpuMicros)):0} µs, bare loop {Median(bare.Select(b => b.cpuMicros)):0} µs, ratio {Median(ratios):0.00}× (spread {ratios.Min():0.00}–{ratios.Max():0.00})");
-    Console.WriteLine($"  the bare loop through a 1080x1920 render target: {Median(full.Select(f => f.cpuMicros)):0} µs, ratio to the bare loop {Median(fullRatios):0.00}× (spread {fullRatios.Min():0.00}–{fullRatios.Max():0.00})");
-    Console.WriteLine($"  main-thread bytes per frame: game {Median(game.Select(g => g.bytes)):0.0} (highest {game.Max(g => g.bytes):0.0}), bare loop {Median(bare.Select(b => b.bytes)):0.0}");
-    Console.WriteLine($"  while letters are tapped and erased: {taps.bytes:0.0} B per frame on average, {taps.cpuMicros:0} µs CPU");
+    Console.WriteLine($"  whole-process CPU per frame: game {Median(game.Select(g => g.CpuMicros)):0} µs, bare loop {Median(bare.Select(b => b.CpuMicros)):0} µs, ratio {Median(ratios):0.00}× (spread {ratios.Min():0.00}–{ratios.Max():0.00})");
+    Console.WriteLine($"  the bare loop through a 1080x1920 render target: {Median(full.Select(f => f.CpuMicros)):0} µs, ratio to the bare loop {Median(fullRatios):0.00}× (spread {fullRatios.Min():0.00}–{fullRatios.Max():0.00})");
+    Console.WriteLine($"  main-thread bytes per frame: game {Median(game.Select(g => g.Bytes)):0.0} (highest {game.Max(g => g.Bytes):0.0}), bare loop {Median(bare.Select(b => b.Bytes)):0.0}");
+    Console.WriteLine($"  while letters are tapped and erased: {taps.Bytes:0.0} B per frame on average, {taps.CpuMicros:0} µs CPU");
 }

@@ -4,7 +4,7 @@ namespace Halka.Desktop;
 internal static class DataFolder
 {
     /// <summary>Null when the folder is usable, else why not.</summary>
-    public static string Problem(string directory)
+    public static string? Problem(string directory)
     {
         try
         {

@@ -11,14 +11,14 @@ public static class DesktopGame
     /// <summary>Runs <paramref name="root"/> in the window; tools use this to preview pieces of the game on their own.</summary>
     public static int Run(DesktopOptions options, Func<IRootBehaviour> root)
     {
-        string dataProblem = DataFolder.Problem(options.dataDirectory);
-        using var log = new FileLog(Path.Combine(options.dataDirectory, "halka.log"), options.verbose);
-        InputScript input = null;
-        if (options.inputPath != null)
+        string? dataProblem = DataFolder.Problem(options.DataDirectory);
+        using var log = new FileLog(Path.Combine(options.DataDirectory, "halka.log"), options.Verbose);
+        InputScript? input = null;
+        if (options.InputPath != null)
         {
             try
             {
-                input = InputScript.Parse(File.ReadAllText(options.inputPath));
+                input = InputScript.Parse(File.ReadAllText(options.InputPath));
             }
             catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
             {
@@ -26,19 +26,19 @@ public static class DesktopGame
                 return 2;
             }
         }
-        var scene = new Scene(options.logicalWidth, options.logicalHeight);
+        var scene = new Scene(options.LogicalWidth, options.LogicalHeight);
         Engine.scene = scene;
         Engine.log = log;
         Engine.audio = new MonoGameAudio(log);
         Engine.content = new ContentStore(ContentStore.defaultRoot);
-        Engine.dataDirectory = options.dataDirectory;
+        Engine.dataDirectory = options.DataDirectory;
         Engine.shell = new DesktopShell(log);
-        BuildSettings.serverOverride = options.server;
-        Engine.notifications = new DesktopNotifications(new ReminderStore(options.dataDirectory, log), options.notificationId);
-        log.Write($"starting, logical screen {scene.width}x{scene.height}, data in {options.dataDirectory}");
+        BuildSettings.serverOverride = options.Server;
+        Engine.notifications = new DesktopNotifications(new ReminderStore(options.DataDirectory, log), options.NotificationId);
+        log.Write($"starting, logical screen {scene.width}x{scene.height}, data in {options.DataDirectory}");
         if (dataProblem != null)
         {
-            string line = $"the data folder {options.dataDirectory} cannot be used ({dataProblem}); the game runs without keeping its progress";
+            string line = $"the data folder {options.DataDirectory} cannot be used ({dataProblem}); the game runs without keeping its progress";
             log.Write(line);
             Console.Error.WriteLine($"halka: {line}");
         }
@@ -49,7 +49,7 @@ public static class DesktopGame
         IRootBehaviour behaviour = root();
         Task starting = Task.Run(() =>
         {
-            Engine.preferences = new FilePreferenceStore(options.dataDirectory);
+            Engine.preferences = new FilePreferenceStore(options.DataDirectory);
             scene.Start(behaviour);
             PicturePrefetch.Run(scene, PictureDecoder.Shared);
             behaviour.Preload();
@@ -66,9 +66,9 @@ public static class DesktopGame
             return PuzzleBankFailure.Report(e);
         }
         window.Dispose();
-        if (window.failure != null)
+        if (window.Failure != null)
         {
-            Console.Error.WriteLine($"halka: {window.failure}");
+            Console.Error.WriteLine($"halka: {window.Failure}");
             return 1;
         }
         return 0;

@@ -37,82 +37,85 @@ public sealed class DesktopOptions
         F11 switches fullscreen on and off.
         """;
 
-    public string dataDirectory;
-    public int logicalWidth = 1080;
-    public int logicalHeight = 1920;
-    public int windowWidth = 540;
-    public int windowHeight = 960;
+    public string DataDirectory { get; set; } = "";
+    public int LogicalWidth { get; set; } = 1080;
+    public int LogicalHeight { get; set; } = 1920;
+    public int WindowWidth { get; set; } = 540;
+    public int WindowHeight { get; set; } = 960;
     /// <summary>Set by <c>--window</c>, which wins over the size the window remembers.</summary>
-    public bool windowSizeGiven;
-    public string screenshotPath;
-    public float seconds = 3;
-    public string inputPath;
-    public int? notificationId;
-    public bool notifyDue;
-    public float notifyWait = 300;
-    public string exitAfter;
-    public bool verbose;
-    public Uri server;
-    public bool help;
+    public bool WindowSizeGiven { get; set; }
+    public string? ScreenshotPath { get; set; }
+    public float Seconds { get; set; } = 3;
+    public string? InputPath { get; set; }
+    public int? NotificationId { get; set; }
+    public bool NotifyDue { get; set; }
+    public float NotifyWait { get; set; } = 300;
+    public string? ExitAfter { get; set; }
+    public bool Verbose { get; set; }
+    public Uri? Server { get; set; }
+    public bool Help { get; set; }
 
     public static DesktopOptions Parse(string[] args)
     {
         var o = new DesktopOptions();
+        string? dataDirectory = null;
         for (int i = 0; i < args.Length; i++)
         {
             string arg = args[i];
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{arg} needs a value");
             switch (arg)
             {
-                case "--data-dir": o.dataDirectory = Next(); break;
-                case "--size": (o.logicalWidth, o.logicalHeight) = ParseSize(arg, Next()); break;
+                case "--data-dir": dataDirectory = Next(); break;
+                case "--size": (o.LogicalWidth, o.LogicalHeight) = ParseSize(arg, Next()); break;
                 case "--window":
-                    (o.windowWidth, o.windowHeight) = ParseSize(arg, Next());
-                    o.windowSizeGiven = true;
+                    (o.WindowWidth, o.WindowHeight) = ParseSize(arg, Next());
+                    o.WindowSizeGiven = true;
                     break;
-                case "--screenshot": o.screenshotPath = Next(); break;
+                case "--screenshot": o.ScreenshotPath = Next(); break;
                 case "--seconds":
-                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out o.seconds) || o.seconds < 0)
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds) || seconds < 0)
                     {
                         throw new ArgumentException("--seconds needs a number of seconds, 0 or more");
                     }
+                    o.Seconds = seconds;
                     break;
-                case "--input": o.inputPath = Next(); break;
-                case "--server": o.server = ParseServer(Next()); break;
+                case "--input": o.InputPath = Next(); break;
+                case "--server": o.Server = ParseServer(Next()); break;
                 case "--notification":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int id) || id < 1)
                     {
                         throw new ArgumentException("--notification needs a reminder id, 1 or more");
                     }
-                    o.notificationId = id;
+                    o.NotificationId = id;
                     break;
-                case "--notify-due": o.notifyDue = true; break;
+                case "--notify-due": o.NotifyDue = true; break;
                 case "--notify-wait":
-                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out o.notifyWait) || !(o.notifyWait >= 0))
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float wait) || !(wait >= 0))
                     {
                         throw new ArgumentException("--notify-wait needs a number of seconds, 0 or more");
                     }
+                    o.NotifyWait = wait;
                     break;
                 case "--exit-after":
-                    o.exitAfter = Next();
-                    if (o.exitAfter is not ("splash" or "built"))
+                    o.ExitAfter = Next();
+                    if (o.ExitAfter is not ("splash" or "built"))
                     {
                         throw new ArgumentException("--exit-after needs splash or built");
                     }
                     break;
-                case "--verbose": o.verbose = true; break;
-                case "--help" or "-h": o.help = true; break;
+                case "--verbose": o.Verbose = true; break;
+                case "--help" or "-h": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option {arg}");
             }
         }
-        o.dataDirectory ??= DefaultDataDirectory();
+        o.DataDirectory = dataDirectory ?? DefaultDataDirectory();
         return o;
     }
 
     /// <summary>The desktop's usual place for application data.</summary>
     public static string DefaultDataDirectory()
     {
-        string xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         string baseDir = string.IsNullOrEmpty(xdg)
             ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
             : xdg;
@@ -131,7 +134,7 @@ public sealed class DesktopOptions
 
     private static Uri ParseServer(string text)
     {
-        if (Uri.TryCreate(text, UriKind.Absolute, out Uri uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        if (Uri.TryCreate(text, UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
             && uri.AbsolutePath == "/" && string.IsNullOrEmpty(uri.Query))
         {
             return uri;

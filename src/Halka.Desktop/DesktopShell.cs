@@ -12,7 +12,7 @@ public sealed class DesktopShell : ISystemShell
 
     public bool OpenAddress(string address)
     {
-        if (!Uri.TryCreate(address, UriKind.Absolute, out Uri uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!Uri.TryCreate(address, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             log.Write($"not opening \"{address}\": only http and https addresses are opened");
             return false;
@@ -22,7 +22,7 @@ public sealed class DesktopShell : ISystemShell
             // The address goes as one argument, never through a shell.
             var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
             start.ArgumentList.Add(uri.AbsoluteUri);
-            using Process process = Process.Start(start);
+            using Process? process = Process.Start(start);
             return process != null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
@@ -34,7 +34,7 @@ public sealed class DesktopShell : ISystemShell
 
     public bool ShareText(string text)
     {
-        string failure = Sdl.SetClipboardText(text);
+        string? failure = Sdl.SetClipboardText(text);
         if (failure != null)
         {
             log.Write($"cannot put the share text on the clipboard: {failure}");

@@ -23,10 +23,10 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
     private readonly DesktopOptions options;
     private readonly Scene scene;
     private readonly ILog log;
-    private readonly InputScriptPlayer script;
+    private readonly InputScriptPlayer? script;
     private readonly GraphicsDeviceManager graphics;
-    private RenderTarget2D frame;
-    private SceneRenderer renderer;
+    private RenderTarget2D? frame;
+    private SceneRenderer? renderer;
     private bool wasPressed;
     private int touchId = -1;
     private KeyboardState lastKeys;
@@ -37,7 +37,7 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
     private readonly Task starting;
 
     /// <summary>The window for a scene whose start runs as <paramref name="starting"/>; it is awaited before the window first shows, and its failure ends <see cref="Microsoft.Xna.Framework.Game.Run()"/>.</summary>
-    public HalkaWindow(DesktopOptions options, Scene scene, ILog log, InputScript input, Task starting)
+    public HalkaWindow(DesktopOptions options, Scene scene, ILog log, InputScript? input, Task starting)
     {
         this.starting = starting;
         this.options = options;
@@ -50,7 +50,7 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         IsMouseVisible = true;
         // A screenshot run steps exactly one fixed frame per drawn frame, however slowly the machine draws.
-        IsFixedTimeStep = options.screenshotPath == null;
+        IsFixedTimeStep = options.ScreenshotPath == null;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
         Window.TextInput += OnTextInput;
     }
@@ -71,20 +71,20 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
     private void ReportFocus(InputKind kind)
     {
         // A screenshot run plays a script in game time; the desktop's focus changes are no part of it.
-        if (started && options.screenshotPath == null)
+        if (started && options.ScreenshotPath == null)
         {
             scene.Enqueue(new InputEvent(kind, scene.pointerPosition));
         }
     }
 
     /// <summary>Set when a screenshot could not be written.</summary>
-    public string failure { get; private set; }
+    public string? Failure { get; private set; }
 
     protected override void LoadContent()
     {
         starting.GetAwaiter().GetResult();
         // Only a screenshot needs the logical screen at its own size; the window is drawn at its own resolution.
-        if (options.screenshotPath != null)
+        if (options.ScreenshotPath != null)
         {
             frame = new RenderTarget2D(GraphicsDevice, scene.width, scene.height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         }
@@ -95,8 +95,8 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         started = true;
-        bool screenshot = options.screenshotPath != null;
-        if (screenshot && scene.time >= options.seconds - 1e-6)
+        bool screenshot = options.ScreenshotPath != null;
+        if (screenshot && scene.time >= options.Seconds - 1e-6)
         {
             return;
         }
@@ -126,9 +126,9 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
         {
             GraphicsDevice.SetRenderTarget(frame);
             GraphicsDevice.Clear(Color.Black);
-            renderer.Draw(scene);
+            renderer?.Draw(scene);
             GraphicsDevice.SetRenderTarget(null);
-            if (scene.time >= options.seconds - 1e-6)
+            if (scene.time >= options.Seconds - 1e-6)
             {
                 SaveScreenshot();
                 Exit();
@@ -143,12 +143,12 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
         {
             Viewport whole = GraphicsDevice.Viewport;
             GraphicsDevice.Viewport = new Viewport(box);
-            renderer.Draw(scene, box.Width / (float)scene.width);
+            renderer?.Draw(scene, box.Width / (float)scene.width);
             GraphicsDevice.Viewport = whole;
         }
         base.Draw(gameTime);
         framesDrawn++;
-        if (options.exitAfter == "splash" || (options.exitAfter == "built" && Engine.gameBuilt))
+        if (options.ExitAfter == "splash" || (options.ExitAfter == "built" && Engine.gameBuilt))
         {
             StartupReport.Print(framesDrawn);
             Exit();
@@ -257,7 +257,7 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
         lastKeys = keys;
     }
 
-    private void OnTextInput(object sender, TextInputEventArgs e)
+    private void OnTextInput(object? sender, TextInputEventArgs e)
     {
         if (!char.IsControl(e.Character))
         {
@@ -267,7 +267,7 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
 
     private void HostKey(string name)
     {
-        if (name != "F11" || options.screenshotPath != null)
+        if (name != "F11" || options.ScreenshotPath != null)
         {
             return;
         }
@@ -276,18 +276,22 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
 
     private void SaveScreenshot()
     {
+        if (options.ScreenshotPath is not { } path || frame == null)
+        {
+            return;
+        }
         try
         {
-            string dir = Path.GetDirectoryName(Path.GetFullPath(options.screenshotPath));
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
             Directory.CreateDirectory(dir!);
             GlFinish.Wait();
-            using FileStream file = File.Create(options.screenshotPath);
+            using FileStream file = File.Create(path);
             frame.SaveAsPng(file, scene.width, scene.height);
-            log.Write($"screenshot saved to {options.screenshotPath}");
+            log.Write($"screenshot saved to {path}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            failure = $"cannot write the screenshot {options.screenshotPath}: {e.Message}";
+            Failure = $"cannot write the screenshot {options.ScreenshotPath}: {e.Message}";
         }
     }
 }

@@ -27,7 +27,7 @@ public sealed class PictureDecoder
     public DecodedPicture Take(string path)
     {
         Prefetch(path);
-        pending.TryRemove(path, out Lazy<Task<DecodedPicture>> job);
+        pending.TryRemove(path, out Lazy<Task<DecodedPicture>>? job);
         return job!.Value.GetAwaiter().GetResult();
     }
 

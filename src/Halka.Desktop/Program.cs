@@ -12,9 +12,9 @@ catch (ArgumentException e)
     Console.Error.WriteLine("Try --help.");
     return 2;
 }
-if (options.help)
+if (options.Help)
 {
     Console.WriteLine(DesktopOptions.Usage);
     return 0;
 }
-return options.notifyDue ? NotifyDueCommand.Run(options) : DesktopGame.Run(options);
+return options.NotifyDue ? NotifyDueCommand.Run(options) : DesktopGame.Run(options);

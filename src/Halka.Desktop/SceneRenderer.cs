@@ -16,17 +16,15 @@ public sealed class SceneRenderer : ISceneVisitor
 {
     private readonly GraphicsDevice device;
     private readonly SpriteBatch batch;
-    private readonly ILog log;
     private readonly PictureDecoder decoder = PictureDecoder.Shared;
-    // Sprites are made per use, so one file can stand behind several of them; it is decoded and uploaded once.
-    private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
-    private Scene drawing;
+    private readonly TextureCache textures;
+    private Scene? drawing;
     private float viewScale = 1;
 
     public SceneRenderer(GraphicsDevice device, ILog log)
     {
         this.device = device;
-        this.log = log;
+        textures = new TextureCache(device, decoder, log);
         batch = new SpriteBatch(device);
     }
 
@@ -45,22 +43,23 @@ public sealed class SceneRenderer : ISceneVisitor
 
     void ISceneVisitor.Visit(SceneObject obj, float alpha)
     {
-        ImageComponent image = obj.GetComponent<ImageComponent>();
-        if (image is { visible: true, sprite: not null })
+        if (drawing is null)
         {
-            DrawImage(drawing, obj, image.sprite, alpha);
+            return;
         }
-        LabelComponent label = obj.GetComponent<LabelComponent>();
-        if (label != null)
+        if (obj.GetComponent<ImageComponent>() is { visible: true, sprite: { } sprite })
         {
-            DrawLabel(drawing, obj, label, alpha);
+            DrawImage(drawing, obj, sprite, alpha);
+        }
+        if (obj.GetComponent<LabelComponent>() is { font: { } font } label)
+        {
+            DrawLabel(drawing, obj, label, font, alpha);
         }
     }
 
     private void DrawImage(Scene scene, SceneObject obj, SpriteAsset sprite, float alpha)
     {
-        Texture2D texture = TextureOf(sprite);
-        if (texture == null)
+        if (textures.Get(sprite).Texture is not { } texture)
         {
             return;
         }
@@ -76,9 +75,9 @@ public sealed class SceneRenderer : ISceneVisitor
         batch.Draw(texture, new XnaVector2(p.X, scene.height - p.Y), null, XnaColor.White * alpha, rotation, origin, scale, SpriteEffects.None, 0);
     }
 
-    private void DrawLabel(Scene scene, SceneObject obj, LabelComponent label, float alpha)
+    private void DrawLabel(Scene scene, SceneObject obj, LabelComponent label, FontAsset labelFont, float alpha)
     {
-        if (label.font == null || label.text.Length == 0)
+        if (label.text.Length == 0)
         {
             return;
         }
@@ -94,7 +93,7 @@ public sealed class SceneRenderer : ISceneVisitor
         float top = -obj.size.Y * 0.5f;
         // Rasterised at the size the text has on the target, then drawn back down by the view's scale.
         int shownSize = Math.Max(1, (int)MathF.Round(layout.fontSize * viewScale));
-        DynamicSpriteFont font = label.font.AtSize(shownSize);
+        DynamicSpriteFont font = RendererFonts.Shared.AtSize(labelFont, shownSize);
         float glyphScale = layout.fontSize / (float)shownSize;
         Halka.Platform.Color c = label.color;
         XnaColor colour = new XnaColor(c.r, c.g, c.b, c.a) * alpha;
@@ -108,38 +107,6 @@ public sealed class SceneRenderer : ISceneVisitor
             var offset = new XnaVector2((left + line.left) * scale.X, (top + line.top) * scale.Y);
             var turned = new XnaVector2(offset.X * cos - offset.Y * sin, offset.X * sin + offset.Y * cos);
             font.DrawText(batch, line.text, centre + turned, colour, rotation, XnaVector2.Zero, new XnaVector2(scale.X * glyphScale, scale.Y * glyphScale));
-        }
-    }
-
-    private Texture2D TextureOf(SpriteAsset sprite)
-    {
-        if (sprite.nativeTexture is Texture2D ready)
-        {
-            return ready;
-        }
-        if (sprite.nativeTexture is false)
-        {
-            return null;
-        }
-        if (textures.TryGetValue(sprite.path, out Texture2D shared))
-        {
-            sprite.nativeTexture = shared;
-            return shared;
-        }
-        try
-        {
-            DecodedPicture picture = decoder.Take(sprite.path);
-            var texture = new Texture2D(device, picture.width, picture.height, false, SurfaceFormat.Color);
-            texture.SetData(picture.pixels);
-            textures[sprite.path] = texture;
-            sprite.nativeTexture = texture;
-            return texture;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException or ArgumentException)
-        {
-            log.Write($"cannot load the picture {sprite.path}: {e.Message}");
-            sprite.nativeTexture = false;
-            return null;
         }
     }
 }

@@ -9,7 +9,7 @@ public static class ScreenSaver
 
     public static void KeepAwake(ILog log)
     {
-        if (SdlLibrary.TryGet("SDL_DisableScreenSaver", out SdlCall disable))
+        if (SdlLibrary.TryGet("SDL_DisableScreenSaver", out SdlCall? disable))
         {
             disable();
             return;

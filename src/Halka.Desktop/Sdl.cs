@@ -12,9 +12,9 @@ internal static class Sdl
     private delegate IntPtr GetErrorCall();
 
     /// <summary>Null on success, else why it failed.</summary>
-    public static string SetClipboardText(string text)
+    public static string? SetClipboardText(string text)
     {
-        if (!SdlLibrary.TryGet("SDL_SetClipboardText", out SetClipboardTextCall set))
+        if (!SdlLibrary.TryGet("SDL_SetClipboardText", out SetClipboardTextCall? set))
         {
             return "the SDL library is not there";
         }
@@ -22,6 +22,6 @@ internal static class Sdl
         {
             return null;
         }
-        return SdlLibrary.TryGet("SDL_GetError", out GetErrorCall error) ? Marshal.PtrToStringUTF8(error()) : "SDL could not set it";
+        return SdlLibrary.TryGet("SDL_GetError", out GetErrorCall? error) ? Marshal.PtrToStringUTF8(error()) : "SDL could not set it";
     }
 }

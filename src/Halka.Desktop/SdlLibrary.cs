@@ -7,7 +7,7 @@ internal static class SdlLibrary
 {
     private static readonly string[] Names = { "libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "SDL2" };
 
-    public static bool TryGet<T>(string function, out T call) where T : Delegate
+    public static bool TryGet<T>(string function, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? call) where T : Delegate
     {
         foreach (string name in Names)
         {

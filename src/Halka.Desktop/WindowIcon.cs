@@ -39,9 +39,9 @@ public static class WindowIcon
             log.Write($"the window keeps the default icon: cannot read {path} ({e.Message})");
             return;
         }
-        if (!SdlLibrary.TryGet("SDL_CreateRGBSurfaceFrom", out CreateSurfaceFrom create)
-            || !SdlLibrary.TryGet("SDL_SetWindowIcon", out SetIcon setIcon)
-            || !SdlLibrary.TryGet("SDL_FreeSurface", out FreeSurface free))
+        if (!SdlLibrary.TryGet("SDL_CreateRGBSurfaceFrom", out CreateSurfaceFrom? create)
+            || !SdlLibrary.TryGet("SDL_SetWindowIcon", out SetIcon? setIcon)
+            || !SdlLibrary.TryGet("SDL_FreeSurface", out FreeSurface? free))
         {
             log.Write("the window keeps the default icon: SDL's icon functions cannot be reached");
             return;

@@ -16,9 +16,9 @@ public sealed class WindowPlacement
 
     private readonly GraphicsDeviceManager graphics;
     private readonly GameWindow window;
-    private readonly string directory;
+    private readonly string? directory;
     private readonly ILog log;
-    private readonly Timer saveTimer;
+    private readonly Timer? saveTimer;
     private readonly object gate = new();
     private WindowState state;
     private WindowState saved;
@@ -28,20 +28,20 @@ public sealed class WindowPlacement
         this.graphics = graphics;
         window = game.Window;
         this.log = log;
-        var given = new WindowState(options.windowWidth, options.windowHeight, false);
-        bool remembers = options.screenshotPath == null;
-        directory = remembers ? options.dataDirectory : null;
-        state = remembers && !options.windowSizeGiven ? WindowState.Read(directory, given, log) : given;
+        var given = new WindowState(options.WindowWidth, options.WindowHeight, false);
+        bool remembers = options.ScreenshotPath == null;
+        directory = remembers ? options.DataDirectory : null;
+        state = directory != null && !options.WindowSizeGiven ? WindowState.Read(directory, given, log) : given;
         saved = state;
         DisplayMode display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         // A window remembered from a bigger monitor still has to fit on this one.
-        if (!options.windowSizeGiven && (state.width > display.Width || state.height > display.Height))
+        if (!options.WindowSizeGiven && (state.Width > display.Width || state.Height > display.Height))
         {
-            state = state with { width = Math.Min(state.width, display.Width), height = Math.Min(state.height, display.Height) };
+            state = state with { Width = Math.Min(state.Width, display.Width), Height = Math.Min(state.Height, display.Height) };
             saved = state;
         }
         graphics.HardwareModeSwitch = false;
-        Show(state.fullscreen);
+        Show(state.Fullscreen);
         if (remembers)
         {
             saveTimer = new Timer(_ => Save());
@@ -59,12 +59,12 @@ public sealed class WindowPlacement
                 Rectangle bounds = window.ClientBounds;
                 if (WindowState.IsUsableSize(bounds.Width, bounds.Height))
                 {
-                    state = state with { width = bounds.Width, height = bounds.Height };
+                    state = state with { Width = bounds.Width, Height = bounds.Height };
                 }
             }
-            state = state with { fullscreen = !graphics.IsFullScreen };
+            state = state with { Fullscreen = !graphics.IsFullScreen };
         }
-        Show(state.fullscreen);
+        Show(state.Fullscreen);
         graphics.ApplyChanges();
         SaveSoon();
     }
@@ -80,13 +80,13 @@ public sealed class WindowPlacement
         }
         else
         {
-            graphics.PreferredBackBufferWidth = state.width;
-            graphics.PreferredBackBufferHeight = state.height;
+            graphics.PreferredBackBufferWidth = state.Width;
+            graphics.PreferredBackBufferHeight = state.Height;
         }
         graphics.IsFullScreen = full;
     }
 
-    private void OnClientSizeChanged(object sender, EventArgs e)
+    private void OnClientSizeChanged(object? sender, EventArgs e)
     {
         Rectangle bounds = window.ClientBounds;
         if (graphics.IsFullScreen || !WindowState.IsUsableSize(bounds.Width, bounds.Height))
@@ -95,7 +95,7 @@ public sealed class WindowPlacement
         }
         lock (gate)
         {
-            state = state with { width = bounds.Width, height = bounds.Height };
+            state = state with { Width = bounds.Width, Height = bounds.Height };
         }
         SaveSoon();
     }
@@ -121,7 +121,7 @@ public sealed class WindowPlacement
 
     private void Finish()
     {
-        saveTimer.Dispose();
+        saveTimer?.Dispose();
         Save();
     }
 }

@@ -8,7 +8,7 @@ namespace Halka.Desktop;
 /// data folder. The file is replaced whole through a flushed temporary file and a rename, so a kill at any moment
 /// leaves the old or the new content.
 /// </summary>
-public sealed record WindowState(int width, int height, bool fullscreen)
+public sealed record WindowState(int Width, int Height, bool Fullscreen)
 {
     public const string FileName = "window.json";
 
@@ -26,7 +26,7 @@ public sealed record WindowState(int width, int height, bool fullscreen)
         string path = Path.Combine(directory, FileName);
         if (!File.Exists(path))
         {
-            log.Write($"no remembered window in {path}; opening at {defaults.width}x{defaults.height}");
+            log.Write($"no remembered window in {path}; opening at {defaults.Width}x{defaults.Height}");
             return defaults;
         }
         try
@@ -35,16 +35,16 @@ public sealed record WindowState(int width, int height, bool fullscreen)
             JsonElement root = json.RootElement;
             var read = new WindowState(root.GetProperty("width").GetInt32(), root.GetProperty("height").GetInt32(),
                 root.GetProperty("fullscreen").GetBoolean());
-            if (IsUsableSize(read.width, read.height))
+            if (IsUsableSize(read.Width, read.Height))
             {
                 return read;
             }
-            log.Write($"remembered window {path} is damaged ({read.width}x{read.height} is no usable size); opening at {defaults.width}x{defaults.height}");
+            log.Write($"remembered window {path} is damaged ({read.Width}x{read.Height} is no usable size); opening at {defaults.Width}x{defaults.Height}");
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException
             or IOException or UnauthorizedAccessException)
         {
-            log.Write($"remembered window {path} is damaged ({e.Message}); opening at {defaults.width}x{defaults.height}");
+            log.Write($"remembered window {path} is damaged ({e.Message}); opening at {defaults.Width}x{defaults.Height}");
         }
         return defaults;
     }
@@ -57,7 +57,7 @@ public sealed record WindowState(int width, int height, bool fullscreen)
         try
         {
             Directory.CreateDirectory(directory);
-            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(new { width, height, fullscreen });
+            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(new { width = Width, height = Height, fullscreen = Fullscreen });
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);

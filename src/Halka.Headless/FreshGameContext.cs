@@ -5,11 +5,11 @@ namespace Halka.Headless;
 
 /// <summary>
 /// A load context with its own copies of the game's assemblies (and of the code that drives them), so that the game's
-/// static state starts from nothing. Libraries such as MonoGame and xunit are shared with the default context.
+/// static state starts from nothing. Libraries such as the font rasterizer and xunit are shared with the default context.
 /// </summary>
 public sealed class FreshGameContext : AssemblyLoadContext
 {
-    private static readonly string[] GameAssemblyNames = { "Halka", "Halka.Common", "Halka.Headless" };
+    private static readonly string[] GameAssemblyNames = { "Halka", "Halka.Platform", "Halka.Common", "Halka.Headless" };
     private readonly string directory;
     private readonly HashSet<string> own;
 

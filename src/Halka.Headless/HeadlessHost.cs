@@ -81,11 +81,10 @@ public sealed class HeadlessHost
         var log = new MemoryLog();
         var scene = new Scene(width, height);
         var host = new HeadlessHost(scene, log, dataDirectory);
+        Engine.Reset();
         Engine.scene = scene;
         Engine.log = log;
-        Engine.audio = new SilentAudio();
         Engine.clock = host.clock;
-        Engine.content = new ContentStore(ContentStore.defaultRoot);
         Engine.dataDirectory = dataDirectory;
         Engine.preferences = new FilePreferenceStore(dataDirectory);
         // No game server unless a test names one: a port nothing listens on fails at once, as with no network.

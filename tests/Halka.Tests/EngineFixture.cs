@@ -8,10 +8,8 @@ public static class EngineFixture
     public static Scene NewScene(int width = 1080, int height = 1920)
     {
         var scene = new Scene(width, height);
+        Engine.Reset();
         Engine.scene = scene;
-        Engine.log = new MemoryLog();
-        Engine.audio = new SilentAudio();
-        Engine.content = new ContentStore(ContentStore.defaultRoot);
         return scene;
     }
 

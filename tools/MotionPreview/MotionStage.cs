@@ -13,12 +13,12 @@ public sealed class MotionStage : IRootBehaviour
         UIResources.loadResources();
         float aspect = Positioner.getScaledYX();
         Positioner.Image(root, UIResources.getSprite("back"), 1000 * aspect, 1000, 500 - 500 * aspect, 0);
-        SceneObject title = Positioner.Label(root, "abaku", "Harf Halkası", 800, 100, 100, 150, 60, 4, new Color(1, 1, 1, 1), true);
+        SceneObject title = Positioner.Label(root, "abaku", "Harf Halkası", 800, 100, 100, 150, 60, Anchor.MiddleCenter, new Color(1, 1, 1, 1), true);
 
         float tileHeight = 160;
         float tileWidth = tileHeight * aspect;
         SceneObject tile = Positioner.Image(root, UIResources.getSprite("gen"), tileWidth, tileHeight, 500 - tileWidth / 2, 420);
-        Positioner.Label(tile, "abaku", "K", tileWidth, tileHeight, 500 - tileWidth / 2, 420, 110, 4, new Color(0.2f, 0.2f, 0.3f, 1), true);
+        Positioner.Label(tile, "abaku", "K", tileWidth, tileHeight, 500 - tileWidth / 2, 420, 110, Anchor.MiddleCenter, new Color(0.2f, 0.2f, 0.3f, 1), true);
         UIScaler.setScale(tile, 0);
 
         UITimer.startTimer(root, 0.2f, 0, () => UIScaler.startScale(tile, 1, 1, 0.3f, null, 0, Interpolation.bounceOut));

@@ -20,7 +20,7 @@ public sealed class DesktopNotifications : INotificationService
 
     public void CancelAll() => store.Update(book =>
     {
-        book.reminders.Clear();
+        book.Reminders.Clear();
         return 0;
     });
 
@@ -31,8 +31,8 @@ public sealed class DesktopNotifications : INotificationService
 
     public int Send(string channelId, string title, string text, DateTime fireTime) => store.Update(book =>
     {
-        int id = book.nextId++;
-        book.reminders.Add(new Reminder(id, channelId ?? "", title ?? "", text ?? "", new DateTimeOffset(fireTime), shown: false));
+        int id = book.NextId++;
+        book.Reminders.Add(new Reminder(id, channelId ?? "", title ?? "", text ?? "", new DateTimeOffset(fireTime), Shown: false));
         return id;
     });
 

@@ -23,10 +23,10 @@ public sealed class FreedesktopNotifier : IDisposable
 
     private FreedesktopNotifier(DBusConnection connection) => this.connection = connection;
 
-    public ChannelReader<NotificationSignal> signals => queue.Reader;
+    public ChannelReader<NotificationSignal> Signals => queue.Reader;
 
     /// <summary>Connects to the bus at <paramref name="address"/>; without a bus or service, returns null and why.</summary>
-    public static async Task<(FreedesktopNotifier notifier, string missing)> ConnectAsync(string address)
+    public static async Task<(FreedesktopNotifier? notifier, string? missing)> ConnectAsync(string? address)
     {
         if (string.IsNullOrEmpty(address))
         {

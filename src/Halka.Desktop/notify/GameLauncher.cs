@@ -11,7 +11,7 @@ public static class GameLauncher
 
     public static ProcessStartInfo StartInfo(int reminderId, string dataDirectory)
     {
-        string command = Environment.GetEnvironmentVariable(CommandVariable);
+        string? command = Environment.GetEnvironmentVariable(CommandVariable);
         ProcessStartInfo start;
         if (!string.IsNullOrEmpty(command))
         {
@@ -40,7 +40,7 @@ public static class GameLauncher
         ProcessStartInfo start = StartInfo(reminderId, dataDirectory);
         try
         {
-            using Process process = Process.Start(start);
+            using Process? process = Process.Start(start);
             log.Write($"started the game from reminder {reminderId}: {start.FileName} {string.Join(' ', start.ArgumentList)}");
             return process != null;
         }

@@ -1,4 +1,4 @@
 namespace Halka.Desktop;
 
-/// <summary>What the notification service said of one of its notifications: <paramref name="action"/> was invoked, or, when null, it closed.</summary>
-public readonly record struct NotificationSignal(uint id, string action);
+/// <summary>What the notification service said of one of its notifications: <paramref name="Action"/> was invoked, or, when null, it closed.</summary>
+public readonly record struct NotificationSignal(uint Id, string? Action);

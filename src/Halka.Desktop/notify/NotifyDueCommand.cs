@@ -18,8 +18,8 @@ public static class NotifyDueCommand
 
     public static int Run(DesktopOptions options)
     {
-        Directory.CreateDirectory(options.dataDirectory);
-        using var log = new FileLog(Path.Combine(options.dataDirectory, "halka.log"), options.verbose);
+        Directory.CreateDirectory(options.DataDirectory);
+        using var log = new FileLog(Path.Combine(options.DataDirectory, "halka.log"), options.Verbose);
         return RunAsync(options, log).GetAwaiter().GetResult();
     }
 
@@ -34,27 +34,27 @@ public static class NotifyDueCommand
         }
         using (notifier)
         {
-            var store = new ReminderStore(options.dataDirectory, log);
+            var store = new ReminderStore(options.DataDirectory, log);
             var onScreen = new Dictionary<uint, int>();
             bool failed = false;
             DateTimeOffset now = DateTimeOffset.Now;
-            foreach (Reminder reminder in store.Read().reminders.Where(r => !r.shown && r.fireTime <= now).OrderBy(r => r.fireTime))
+            foreach (Reminder reminder in store.Read().Reminders.Where(r => !r.Shown && r.FireTime <= now).OrderBy(r => r.FireTime))
             {
-                string summary = reminder.title.Length > 0 ? reminder.title : AppName;
+                string summary = reminder.Title.Length > 0 ? reminder.Title : AppName;
                 try
                 {
-                    uint shownAs = await notifier.ShowAsync(AppName, summary, reminder.text, [DefaultAction, ActionLabel]);
-                    onScreen[shownAs] = reminder.id;
-                    MarkShown(store, reminder.id);
-                    log.Write($"reminder {reminder.id} shown as notification {shownAs}");
+                    uint shownAs = await notifier.ShowAsync(AppName, summary, reminder.Text, [DefaultAction, ActionLabel]);
+                    onScreen[shownAs] = reminder.Id;
+                    MarkShown(store, reminder.Id);
+                    log.Write($"reminder {reminder.Id} shown as notification {shownAs}");
                 }
                 catch (DBusExceptionBase e)
                 {
                     failed = true;
-                    log.Write($"cannot show reminder {reminder.id}: {e.Message.ReplaceLineEndings(" ")}");
+                    log.Write($"cannot show reminder {reminder.Id}: {e.Message.ReplaceLineEndings(" ")}");
                 }
             }
-            await WaitForClicksAsync(notifier, onScreen, TimeSpan.FromSeconds(options.notifyWait), options.dataDirectory, log);
+            await WaitForClicksAsync(notifier, onScreen, TimeSpan.FromSeconds(options.NotifyWait), options.DataDirectory, log);
             if (failed)
             {
                 Console.Error.WriteLine("halka: some reminders could not be shown; the log says why");
@@ -65,10 +65,10 @@ public static class NotifyDueCommand
 
     private static void MarkShown(ReminderStore store, int id) => store.Update(book =>
     {
-        int at = book.reminders.FindIndex(r => r.id == id);
+        int at = book.Reminders.FindIndex(r => r.Id == id);
         if (at >= 0)
         {
-            book.reminders[at] = book.reminders[at] with { shown = true };
+            book.Reminders[at] = book.Reminders[at] with { Shown = true };
         }
         return at;
     });
@@ -80,8 +80,8 @@ public static class NotifyDueCommand
         {
             while (onScreen.Count > 0)
             {
-                NotificationSignal signal = await notifier.signals.ReadAsync(timeout.Token);
-                if (onScreen.Remove(signal.id, out int reminderId) && signal.action == DefaultAction)
+                NotificationSignal signal = await notifier.Signals.ReadAsync(timeout.Token);
+                if (onScreen.Remove(signal.Id, out int reminderId) && signal.Action == DefaultAction)
                 {
                     GameLauncher.Start(reminderId, dataDirectory, log);
                 }

@@ -14,29 +14,35 @@ public sealed class ReminderStore
 {
     public const string FileName = "reminders.json";
 
-    private static readonly ReminderJson Json = new(new JsonSerializerOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, WriteIndented = true });
+    private static readonly ReminderJson Json = new(new JsonSerializerOptions
+    {
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        WriteIndented = true,
+        // The file's keys stay as they were first written ("nextId", "fireTime"), whatever the members are called.
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+    });
     private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(5);
 
     private readonly ILog log;
 
     public ReminderStore(string directory, ILog log)
     {
-        path = Path.Combine(directory, FileName);
+        FilePath = Path.Combine(directory, FileName);
         this.log = log;
     }
 
-    public string path { get; }
+    public string FilePath { get; }
 
     public ReminderBook Read()
     {
-        using FileStream held = Lock();
+        using FileStream? held = Lock();
         return Load();
     }
 
     /// <summary>Applies <paramref name="change"/> to the stored book and writes the result back.</summary>
     public T Update<T>(Func<ReminderBook, T> change)
     {
-        using FileStream held = Lock();
+        using FileStream? held = Lock();
         ReminderBook book = Load();
         T result = change(book);
         Save(book);
@@ -45,19 +51,20 @@ public sealed class ReminderStore
 
     private ReminderBook Load()
     {
-        if (!File.Exists(path))
+        if (!File.Exists(FilePath))
         {
             return new ReminderBook();
         }
         string fault;
         try
         {
-            ReminderBook book = JsonSerializer.Deserialize(File.ReadAllBytes(path), Json.ReminderBook);
-            fault = book == null ? "it holds no object" : book.Fault();
-            if (fault == null)
+            ReminderBook? book = JsonSerializer.Deserialize(File.ReadAllBytes(FilePath), Json.ReminderBook);
+            string? problem = book == null ? "it holds no object" : book.Fault();
+            if (book != null && problem == null)
             {
                 return book;
             }
+            fault = problem ?? "";
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -69,21 +76,21 @@ public sealed class ReminderStore
 
     private void Save(ReminderBook book)
     {
-        string temp = path + ".tmp";
+        string temp = FilePath + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
             byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(book, Json.ReminderBook);
             using (var stream = new FileStream(temp, OwnerOnly(FileMode.Create, FileAccess.Write)))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, path, overwrite: true);
+            File.Move(temp, FilePath, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Write($"cannot save reminders {path}: {e.Message}");
+            log.Write($"cannot save reminders {FilePath}: {e.Message}");
         }
     }
 
@@ -91,15 +98,15 @@ public sealed class ReminderStore
     /// Holds the lock file open with no sharing, which on Linux is an exclusive advisory lock. When another process
     /// keeps it past the wait, the change goes ahead unlocked rather than stalling the game, and says so in the log.
     /// </summary>
-    private FileStream Lock()
+    private FileStream? Lock()
     {
-        string lockPath = path + ".lock";
+        string lockPath = FilePath + ".lock";
         DateTime giveUp = DateTime.UtcNow + LockWait;
         while (true)
         {
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
                 return new FileStream(lockPath, OwnerOnly(FileMode.OpenOrCreate, FileAccess.ReadWrite));
             }
             catch (IOException) when (DateTime.UtcNow < giveUp)
@@ -126,19 +133,22 @@ public sealed class ReminderStore
 
     private void MoveAside(string reason)
     {
-        string aside = $"{path}.unreadable-{DateTime.Now:yyyyMMdd-HHmmss}";
+#pragma warning disable RS0030 // The set-aside file is named by the machine's local time for the person who finds it.
+        string stamp = $"{DateTime.Now:yyyyMMdd-HHmmss}";
+#pragma warning restore RS0030
+        string aside = $"{FilePath}.unreadable-{stamp}";
         for (int n = 2; File.Exists(aside); n++)
         {
-            aside = $"{path}.unreadable-{DateTime.Now:yyyyMMdd-HHmmss}-{n}";
+            aside = $"{FilePath}.unreadable-{stamp}-{n}";
         }
         try
         {
-            File.Move(path, aside);
-            log.Write($"reminders {path} unreadable ({reason}); moved to {aside}, starting with no reminders");
+            File.Move(FilePath, aside);
+            log.Write($"reminders {FilePath} unreadable ({reason}); moved to {aside}, starting with no reminders");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Write($"reminders {path} unreadable ({reason}) and cannot be moved aside ({e.Message}); starting with no reminders");
+            log.Write($"reminders {FilePath} unreadable ({reason}) and cannot be moved aside ({e.Message}); starting with no reminders");
         }
     }
 }

@@ -37,7 +37,7 @@ public static partial class Game
         Positioner.Image(gameGroup, "questionleft", wl, 290, 0, 70);
         Positioner.Image(gameGroup, "questionright", wr, 290, 1000 - wr, 70);
         Positioner.Image(gameGroup, "questionbar", 1000 - wl - wr, 290, wl, 70);
-        question = Label(gameGroup, "", 800, 190, 100, 100, 35, 4, Color.black);
+        question = Label(gameGroup, "", 800, 190, 100, 100, 35, Anchor.MiddleCenter, Color.black);
         ByGlyphs(question);
         Positioner.Image(gameGroup, "elips", W, H, eclipsLeft, E);
 
@@ -48,7 +48,7 @@ public static partial class Game
         }
         for (int i = 0; i < NUMBER_OF_LETTERS; i++)
         {
-            eclipseLetters[i] = Label(gameGroup, "A", 100, 100, 0, 0, 150, 4, Color.black);
+            eclipseLetters[i] = Label(gameGroup, "A", 100, 100, 0, 0, 150, Anchor.MiddleCenter, Color.black);
             ByGlyphs(eclipseLetters[i]);
         }
         for (int i = 0; i < NUMBER_OF_LETTERS; i++)
@@ -59,7 +59,7 @@ public static partial class Game
         for (int i = 0; i < NUMBER_OF_LETTERS; i++)
         {
             gens[i] = Positioner.Image(gameGroup, "gen", 100, 100, 0, 0);
-            genLetters[i] = Label(gameGroup, "", 100, 100, 0, 0, 150, 4, Color.black);
+            genLetters[i] = Label(gameGroup, "", 100, 100, 0, 0, 150, Anchor.MiddleCenter, Color.black);
             ByGlyphs(genLetters[i]);
             gens[i].SetActive(false);
             genLetters[i].SetActive(false);
@@ -68,23 +68,23 @@ public static partial class Game
         topMenuGroup = Positioner.Image(gameGroup, "empty", 0, 0, 0, 0);
         onlineMenuGroup = Positioner.Image(gameGroup, "empty", 0, 0, 0, 0);
         giftButton = Positioner.Image(topMenuGroup, UIResources.getSprite("video"), 80 * a, 80, 0, B - 100, onVideo);
-        Label(topMenuGroup, "HEDİYE HARF", 100 * a, 30, 8, B - 20, 30, 0, Color.white);
+        Label(topMenuGroup, "HEDİYE HARF", 100 * a, 30, 8, B - 20, 30, Anchor.UpperLeft, Color.white);
         retreatButton = Positioner.Image(onlineMenuGroup, UIResources.getSprite("retreat"), 80 * a, 80, 0, B - 100, onRetreat);
-        Label(onlineMenuGroup, "TERK ET", 100 * a, 30, 8, B - 20, 30, 0, Color.white);
+        Label(onlineMenuGroup, "TERK ET", 100 * a, 30, 8, B - 20, 30, Anchor.UpperLeft, Color.white);
         float n = Math.Min(50 * a * UIResources.getSpriteRatio("nameback"), 400);
         Positioner.Image(onlineMenuGroup, "nameback", n, 50, 20, 10);
-        myNameText = Label(onlineMenuGroup, "", 0.7f * n, 30, 20 + 0.05f * n, 20, 30, 3, Color.white);
-        myScoreText = Label(onlineMenuGroup, "0", 0.2f * n, 30, 20 + 0.75f * n, 20, 30, 5, Color.white);
+        myNameText = Label(onlineMenuGroup, "", 0.7f * n, 30, 20 + 0.05f * n, 20, 30, Anchor.MiddleLeft, Color.white);
+        myScoreText = Label(onlineMenuGroup, "0", 0.2f * n, 30, 20 + 0.75f * n, 20, 30, Anchor.MiddleRight, Color.white);
         Positioner.Image(onlineMenuGroup, "nameback", n, 50, 980 - n, 10);
-        opponentNameText = Label(onlineMenuGroup, "", 0.7f * n, 30, 980 - 0.75f * n, 20, 30, 5, Color.white);
-        opponentScoreText = Label(onlineMenuGroup, "0", 0.2f * n, 30, 980 - 0.95f * n, 20, 30, 3, Color.white);
+        opponentNameText = Label(onlineMenuGroup, "", 0.7f * n, 30, 980 - 0.75f * n, 20, 30, Anchor.MiddleRight, Color.white);
+        opponentScoreText = Label(onlineMenuGroup, "0", 0.2f * n, 30, 980 - 0.95f * n, 20, 30, Anchor.MiddleLeft, Color.white);
 
         Positioner.Image(gameGroup, UIResources.getSprite("hint"), 80 * a, 80, 1000 - 80 * a, B - 100, onHint);
-        Label(gameGroup, "100", 100 * a, 20, 985 - 120 * a, B - 20, 20, 5, Color.white);
+        Label(gameGroup, "100", 100 * a, 20, 985 - 120 * a, B - 20, 20, Anchor.MiddleRight, Color.white);
         Positioner.Image(gameGroup, "gold", 20 * a, 20, 990 - 20 * a, B - 20);
         eraserButton = Positioner.Image(gameGroup, UIResources.getSprite("eraser"), 80 * a, 80, 1000 - 80 * a, E + 20, onEraser);
         Positioner.Image(gameGroup, UIResources.getSprite("shuffle"), 80 * a, 80, 0, E + 20, onPaidShuffle);
-        SceneObject shufflePrice = Label(gameGroup, "20", 100 * a, 20, 20, E, 20, 3, Color.white);
+        SceneObject shufflePrice = Label(gameGroup, "20", 100 * a, 20, 20, E, 20, Anchor.MiddleLeft, Color.white);
         float t = Positioner.getTextWidth(shufflePrice);
         Positioner.Image(gameGroup, "gold", 20 * a, 20, t + 25, E);
 
@@ -95,7 +95,7 @@ public static partial class Game
         wifiImage = CentreSign("wifi");
 
         Positioner.Image(topMenuGroup, "buttonback", 300, 50, 350, 5);
-        currentPuzzleText = Label(topMenuGroup, "", 300, 40, 350, 10, 30, 4, Color.white);
+        currentPuzzleText = Label(topMenuGroup, "", 300, 40, 350, 10, 30, Anchor.MiddleCenter, Color.white);
         backButton = Positioner.Image(topMenuGroup, UIResources.getSprite("buttonback"), 250, 50, 0, 5, onBack);
         float w = 30 * a * UIResources.getSpriteRatio("backbutton");
         SceneObject arrow = Positioner.Image(topMenuGroup, "backbutton", w, 30, 125 - w / 2, 12);
@@ -109,7 +109,7 @@ public static partial class Game
             golds[i].SetActive(false);
         }
         Positioner.Image(topMenuGroup, "gold", goldWidth, goldHeight, 990 - goldWidth, 15);
-        goldCounter = Label(topMenuGroup, "", 250, goldHeight, 740 - goldWidth, 15, 30, 5, Color.white);
+        goldCounter = Label(topMenuGroup, "", 250, goldHeight, 740 - goldWidth, 15, 30, Anchor.MiddleRight, Color.white);
         updateGold();
 
         selectEclipse = Positioner.Image(gameGroup, "empty", 1000, 1000, 0, 0);
@@ -164,7 +164,7 @@ public static partial class Game
         return sign;
     }
 
-    private static SceneObject Label(SceneObject canvas, string text, float width, float height, float left, float top, float size, int align,
+    private static SceneObject Label(SceneObject canvas, string text, float width, float height, float left, float top, float size, Anchor align,
         Color color) =>
         Positioner.Label(canvas, FONT, text, width, height, left, top, size, align, color, true);
 

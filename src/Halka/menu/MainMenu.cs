@@ -84,7 +84,7 @@ public static partial class MainMenu
             faceGroup = Positioner.Image(mainMenuGroup, "empty", 1.1f * w, 110, 500 - 0.55f * w, 585);
             Positioner.Image(faceGroup, UIResources.getSprite("face"), 1.1f * w, 110, 500 - 0.55f * w, 585, faceShare);
             var reward = new UILabelImage(faceGroup, 1.1f * w, 30, 500 - 0.55f * w, 695, 30 * r, 30, 0, "gold", FONT, "1000",
-                UILabelImage.ALIGN_CENTER, RewardGold, false);
+                Anchor.MiddleCenter, RewardGold, false);
             Positioner.setTouchable(reward.gameObject, false);
             // Shown at start, the group waits at scale 0 for its pop-in and pulses after it; otherwise it pulses
             // hidden until the board's share prompt shows it.
@@ -164,5 +164,5 @@ public static partial class MainMenu
     }
 
     private static SceneObject Label(SceneObject canvas, string text, float width, float height, float left, float top) =>
-        Positioner.Label(canvas, FONT, text, width, height, left, top, 25, 1, Color.white, true);
+        Positioner.Label(canvas, FONT, text, width, height, left, top, 25, Anchor.UpperCenter, Color.white, true);
 }

@@ -48,30 +48,30 @@ public static partial class WaitingUser
         Positioner.Image(backGround, "back", 1000 * a, 1000, 500 - 500 * a, 0);
         Positioner.Image(backGround, "buttonback", 250, 50, 750, 5);
         Positioner.Image(backGround, "gold", 30 * a, 30, 990 - 30 * a, 15);
-        goldCounter = Label(backGround, "", 250, 30, 740 - 30 * a, 15, 30, 5);
+        goldCounter = Label(backGround, "", 250, 30, 740 - 30 * a, 15, 30, Anchor.MiddleRight);
         Positioner.Image(backGround, "buttonback", 400, 50, 300, 5);
-        playerNameText = Label(backGround, Pref.getUserName(), 350, 40, 325, 10, 40, 4);
+        playerNameText = Label(backGround, Pref.getUserName(), 350, 40, 325, 10, 40, Anchor.MiddleCenter);
         float B = 150 * a * UIResources.getSpriteRatio("emptybutton");
         playButtonWidth = 0.6f * B;
         playButtonHeight = 150;
         playButton = Positioner.Image(backGround, UIResources.getSprite("emptybutton"), playButtonWidth, playButtonHeight, 500 - 0.3f * B, 300,
             waitOpponent);
         var stake = new UILabelImage(playButton, B, 50, 500 - 0.5f * B, 350, 50 * a, 50, 5, "gold", FONT, BET_GOLD.ToString(),
-            UILabelImage.ALIGN_CENTER, Yellow, false);
+            Anchor.MiddleCenter, Yellow, false);
         Positioner.setTouchable(stake.gameObject, false);
         videoButton = Positioner.Image(playButton, UIResources.getSprite("videogold"), 0.5f * B, 75, 500 - 0.25f * B, 500, onVideo);
         cancelButton = Positioner.Image(backGround, UIResources.getSprite("questionno"), 150 * a, 150, 500 - 75 * a, 600, leave);
         cancelButton.SetActive(false);
         winloseImage = Positioner.Image(backGround, UIResources.getSprite("empty"), 500 * a, 500, 500 - 250 * a, 250, onResultTap);
         winningGold = new UILabelImage(winloseImage, 200 * a, 75, 500 - 100 * a, 625, 75 * a, 75, 0, "gold", FONT, "40",
-            UILabelImage.ALIGN_CENTER, Yellow, false);
+            Anchor.MiddleCenter, Yellow, false);
         Positioner.setTouchable(winningGold.gameObject, false);
         winloseImage.SetActive(false);
         backButton = Positioner.Image(backGround, UIResources.getSprite("buttonback"), 250, 50, 0, 5, onBack);
         float k = 30 * a * UIResources.getSpriteRatio("backbutton");
         SceneObject arrow = Positioner.Image(backButton, "backbutton", k, 30, 125 - 0.5f * k, 12);
         Positioner.setTouchable(arrow, false);
-        waitingOpponentText = Label(backGround, "RAKİP BEKLENİYOR", 600, 80, 200, 400, 80, 4);
+        waitingOpponentText = Label(backGround, "RAKİP BEKLENİYOR", 600, 80, 200, 400, 80, Anchor.MiddleCenter);
         waitingOpponentText.SetActive(false);
         websocket = new WebSocket();
         UITimer.startTimer(backGround, 1, 1, onSecond);
@@ -99,7 +99,7 @@ public static partial class WaitingUser
         nameGroup = Positioner.Image(backGround, "empty", 1000, 1000, 0, 0);
         float N = 200 * a * UIResources.getSpriteRatio("nickname");
         Positioner.Image(nameGroup, "nickname", N, 200, 500 - 0.5f * N, 100);
-        nameText = Label(nameGroup, "", 0.76f * N, 30, 500 - 0.38f * N, 208, 30, 4);
+        nameText = Label(nameGroup, "", 0.76f * N, 30, 500 - 0.38f * N, 208, 30, Anchor.MiddleCenter);
         float K = 1000 / (a * UIResources.getSpriteRatio("keyboard"));
         keyboard = new UIKeyboard(nameGroup, 1000, K, 0, 880 - K, () => Positioner.setText(nameText, keyboard.getText()), onEnter);
         keyboard.setMaxLength(10);
@@ -193,6 +193,6 @@ public static partial class WaitingUser
         backButton.SetActive(true);
     }
 
-    private static SceneObject Label(SceneObject canvas, string text, float width, float height, float left, float top, float size, int align) =>
+    private static SceneObject Label(SceneObject canvas, string text, float width, float height, float left, float top, float size, Anchor align) =>
         Positioner.Label(canvas, FONT, text, width, height, left, top, size, align, Color.white, true);
 }

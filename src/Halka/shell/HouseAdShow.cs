@@ -43,12 +43,12 @@ public sealed class HouseAdShow : Component
         show.slides[2] = DuelSlide(overlay, a);
         for (int i = 0; i < show.slides.Length; i++)
         {
-            Positioner.Label(show.slides[i], "abaku", Captions[i], 800, 160, 100, 650, 55, 4, Color.white, true);
+            Positioner.Label(show.slides[i], "abaku", Captions[i], 800, 160, 100, 650, 55, Anchor.MiddleCenter, Color.white, true);
             show.slides[i].SetActive(false);
         }
         Positioner.Image(overlay, UIResources.getSprite("buttonback"), 340, 60, 645, 20);
-        show.countdown = Positioner.Label(overlay, "abaku", "", 290, 40, 670, 30, 28, 4, Color.white, true);
-        Positioner.Label(overlay, "abaku", "REKLAM", 300, 40, 20, 30, 28, 3, Color.white, true);
+        show.countdown = Positioner.Label(overlay, "abaku", "", 290, 40, 670, 30, 28, Anchor.MiddleCenter, Color.white, true);
+        Positioner.Label(overlay, "abaku", "REKLAM", 300, 40, 20, 30, 28, Anchor.MiddleLeft, Color.white, true);
         Positioner.Image(overlay, UIResources.getSprite("infobuttoncross"), 60 * a * UIResources.getSpriteRatio("infobuttoncross"), 60, 20, 80,
             show.Skip);
         overlay.AddComponent(show);
@@ -146,7 +146,7 @@ public sealed class HouseAdShow : Component
             float y = top + h / 2 + h * 0.33f * MathF.Sin(angle);
             Positioner.Image(slide, UIResources.getSprite(i < 2 ? "selgen" : "gen"), tw, th, x - tw / 2, y - th / 2);
             SceneObject letter = Positioner.Label(slide, "abaku", word[i].ToString(), tw * 0.8f, th * 0.8f, x - tw * 0.4f, y - th * 0.4f,
-                th * 0.6f, 4, Color.black, true);
+                th * 0.6f, Anchor.MiddleCenter, Color.black, true);
             letter.GetComponent<LabelComponent>().alignByGlyphs = true;
         }
         return slide;

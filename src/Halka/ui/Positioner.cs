@@ -55,7 +55,7 @@ public static class Positioner
     }
 
     public static SceneObject Label(SceneObject canvas, string fontName, string text, float width, float height, float left, float top,
-        float fontHeight, int align, Color color)
+        float fontHeight, Anchor align, Color color)
     {
         SceneObject obj = Create(canvas, "LABEL", width, height, left, top);
         var label = obj.AddComponent(new LabelComponent());
@@ -68,7 +68,7 @@ public static class Positioner
     }
 
     public static SceneObject Label(SceneObject canvas, string fontName, string text, float width, float height, float left, float top,
-        float fontHeight, int align, Color color, bool bestFit)
+        float fontHeight, Anchor align, Color color, bool bestFit)
     {
         SceneObject obj = Label(canvas, fontName, text, width, height, left, top, fontHeight, align, color);
         var label = obj.GetComponent<LabelComponent>();

@@ -5,14 +5,10 @@ namespace Halka;
 /// <summary>A label with an icon beside it, laid out anew whenever its text changes so that the two stay together in their box.</summary>
 public sealed class UILabelImage
 {
-    public const int ALIGN_LEFT = 0;
-    public const int ALIGN_RIGHT = 1;
-    public const int ALIGN_CENTER = 2;
-
     public SceneObject gameObject;
     public SceneObject text;
     public SceneObject image;
-    public int align;
+    public Anchor align;
     public float gap;
     public float width;
     public float height;
@@ -22,7 +18,7 @@ public sealed class UILabelImage
     public bool imageBeforeLabel;
 
     public UILabelImage(SceneObject canvas, float width, float height, float left, float top, float imageWidth, float fontHeight, float gap,
-        string sprite, string fontName, string textLabel, int align, Color color, bool imageBeforeLabel)
+        string sprite, string fontName, string textLabel, Anchor align, Color color, bool imageBeforeLabel)
     {
         this.width = width;
         this.height = height;
@@ -33,7 +29,7 @@ public sealed class UILabelImage
         this.align = align;
         this.imageBeforeLabel = imageBeforeLabel;
         gameObject = Positioner.Image(canvas, UIResources.getSprite("empty"), width, height, left, top);
-        text = Positioner.Label(gameObject, fontName, textLabel, width, height, left, top, fontHeight, 3, color, true);
+        text = Positioner.Label(gameObject, fontName, textLabel, width, height, left, top, fontHeight, Anchor.MiddleLeft, color, true);
         image = Positioner.Image(gameObject, UIResources.getSprite(sprite), imageWidth, height, left, top);
         setText(textLabel);
     }
@@ -46,20 +42,16 @@ public sealed class UILabelImage
         float tw = Positioner.getTextWidth(text);
         float lw = tw + gap + imageWidth > width ? width - gap : tw;
         float x0 = left + (width - imageWidth - gap - lw) * 0.5f;
-        (float labelLeft, float labelWidth, float iconLeft) = (align, imageBeforeLabel) switch
+        (float labelLeft, float labelWidth, float iconLeft) = (align.Column(), imageBeforeLabel) switch
         {
-            (ALIGN_LEFT, true) => (left + imageWidth + gap, lw, left),
-            (ALIGN_LEFT, false) => (left, width, left + lw + gap),
-            (ALIGN_RIGHT, true) => (left + width - lw, lw, left + width - imageWidth - gap - lw),
-            (ALIGN_RIGHT, false) => (left + width - imageWidth - gap - lw, lw, left + width - imageWidth),
-            (ALIGN_CENTER, true) => (x0 + imageWidth + gap, lw, x0),
-            (ALIGN_CENTER, false) => (x0, lw, x0 + lw + gap),
-            _ => (float.NaN, 0, 0),
+            (0, true) => (left + imageWidth + gap, lw, left),
+            (0, false) => (left, width, left + lw + gap),
+            (2, true) => (left + width - lw, lw, left + width - imageWidth - gap - lw),
+            (2, false) => (left + width - imageWidth - gap - lw, lw, left + width - imageWidth),
+            (1, true) => (x0 + imageWidth + gap, lw, x0),
+            (1, false) => (x0, lw, x0 + lw + gap),
+            _ => throw new InvalidOperationException($"no column {align}"),
         };
-        if (float.IsNaN(labelLeft))
-        {
-            return;
-        }
         Positioner.setPositionLabel(text, labelWidth, height, labelLeft, top);
         Positioner.setPosition(image, iconLeft, top);
     }

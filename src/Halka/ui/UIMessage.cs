@@ -58,7 +58,7 @@ public static class UIMessage
             500 + 0.5f * buttonWidth, buttonTop, onCross, 0);
         // The text keeps inside the box's inner plate, which is a little narrower than nine tenths of the box.
         infoText = Positioner.Label(emptyGroup, fontName, "", boxWidth * TEXT_WIDTH, boxHeight * 0.6f, 500 - boxWidth * TEXT_WIDTH * 0.5f,
-            boxHeight * 0.1f + (500 - boxHeight * 0.5f), 30, 4, Color.white, true);
+            boxHeight * 0.1f + (500 - boxHeight * 0.5f), 30, Anchor.MiddleCenter, Color.white, true);
         emptyGroup.SetActive(false);
         group.scene.KeyboardInput += onKey;
     }

@@ -16,7 +16,7 @@ public static class UIToast
         {
             plate?.Destroy();
             plate = Positioner.Image(canvas, UIResources.getSprite("buttonback"), 700, 70, 150, 880);
-            text = Positioner.Label(plate, "abaku", "", 640, 44, 180, 893, 30, 4, Color.white, true);
+            text = Positioner.Label(plate, "abaku", "", 640, 44, 180, 893, 30, Anchor.MiddleCenter, Color.white, true);
             Positioner.setTouchable(plate, false);
         }
         foreach (Component c in plate.components)

@@ -21,12 +21,12 @@ public sealed class DesktopNotificationsTests : IDisposable
         int first = Service().Send("channel_id", "", "Tıklayın ve 200 Altın Kazanın!", fireTime);
         int second = Service().Send("other", "Başlık", "ikinci", fireTime.AddDays(1));
 
-        Reminder[] kept = Stored().reminders.ToArray();
+        Reminder[] kept = Stored().Reminders.ToArray();
         Assert.Equal(2, kept.Length);
         Assert.Equal((first, "channel_id", "", "Tıklayın ve 200 Altın Kazanın!", false),
-            (kept[0].id, kept[0].channel, kept[0].title, kept[0].text, kept[0].shown));
-        Assert.Equal(fireTime, kept[0].fireTime.LocalDateTime);
-        Assert.Equal(("Başlık", "ikinci", fireTime.AddDays(1)), (kept[1].title, kept[1].text, kept[1].fireTime.LocalDateTime));
+            (kept[0].Id, kept[0].Channel, kept[0].Title, kept[0].Text, kept[0].Shown));
+        Assert.Equal(fireTime, kept[0].FireTime.LocalDateTime);
+        Assert.Equal(("Başlık", "ikinci", fireTime.AddDays(1)), (kept[1].Title, kept[1].Text, kept[1].FireTime.LocalDateTime));
         Assert.True(second > first);
         Assert.Contains("Tıklayın", File.ReadAllText(Path.Combine(data, ReminderStore.FileName)));
     }
@@ -38,14 +38,14 @@ public sealed class DesktopNotificationsTests : IDisposable
         int a = service.Send("channel_id", "", "a", DateTime.Now.AddDays(1));
         int b = service.Send("channel_id", "", "b", DateTime.Now.AddDays(1));
         service.CancelAll();
-        Assert.Empty(Stored().reminders);
+        Assert.Empty(Stored().Reminders);
 
         DesktopNotifications nextRun = Service();
         nextRun.CancelAll();
         int c = nextRun.Send("channel_id", "", "c", DateTime.Now.AddDays(1));
 
         Assert.True(a < b && b < c, $"ids {a}, {b}, {c}");
-        Assert.Equal([c], Stored().reminders.Select(r => r.id));
+        Assert.Equal([c], Stored().Reminders.Select(r => r.Id));
         Assert.Empty(log.lines);
     }
 
@@ -85,7 +85,7 @@ public sealed class DesktopNotificationsTests : IDisposable
         DesktopNotifications service = Service();
         int id = service.Send("channel_id", "", "yeni", DateTime.Now.AddDays(1));
 
-        Assert.Equal([("yeni", id)], Stored().reminders.Select(r => (r.text, r.id)));
+        Assert.Equal([("yeni", id)], Stored().Reminders.Select(r => (r.Text, r.Id)));
         string line = Assert.Single(log.lines);
         Assert.Contains(file, line);
         Assert.True(line.Contains("unreadable"), $"{damage}: {line}");
@@ -103,7 +103,7 @@ public sealed class DesktopNotificationsTests : IDisposable
         int id = Service().Send("channel_id", "", "yeni", DateTime.Now.AddDays(1));
 
         Assert.Equal(9, id);
-        Assert.Equal([8, 9], Stored().reminders.Select(r => r.id));
+        Assert.Equal([8, 9], Stored().Reminders.Select(r => r.Id));
         Assert.Empty(log.lines);
     }
 
@@ -117,6 +117,6 @@ public sealed class DesktopNotificationsTests : IDisposable
         int[] ids = (await game).Concat(await due).ToArray();
 
         Assert.Equal(20, ids.Distinct().Count());
-        Assert.Equal(ids.Order(), Stored().reminders.Select(r => r.id).Order());
+        Assert.Equal(ids.Order(), Stored().Reminders.Select(r => r.Id).Order());
     }
 }

@@ -7,10 +7,10 @@ public sealed class NotificationOptionsTests
     public void The_opening_reminder_and_the_wait_are_read_and_default_to_none_and_five_minutes()
     {
         DesktopOptions plain = DesktopOptions.Parse([]);
-        Assert.Equal((null, false, 300f), (plain.notificationId, plain.notifyDue, plain.notifyWait));
+        Assert.Equal((null, false, 300f), (plain.NotificationId, plain.NotifyDue, plain.NotifyWait));
 
         DesktopOptions opened = DesktopOptions.Parse(["--notification", "12", "--notify-due", "--notify-wait", "2.5"]);
-        Assert.Equal((12, true, 2.5f), (opened.notificationId, opened.notifyDue, opened.notifyWait));
+        Assert.Equal((12, true, 2.5f), (opened.NotificationId, opened.NotifyDue, opened.NotifyWait));
     }
 
     [Theory]

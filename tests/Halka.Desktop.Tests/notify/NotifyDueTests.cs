@@ -18,7 +18,7 @@ public sealed class NotifyDueTests : IDisposable
     private int Schedule(string text, TimeSpan fromNow) =>
         new DesktopNotifications(new ReminderStore(data, log), null).Send("channel_id", "", text, DateTime.Now + fromNow);
 
-    private Reminder Stored(int id) => new ReminderStore(data, log).Read().reminders.Single(r => r.id == id);
+    private Reminder Stored(int id) => new ReminderStore(data, log).Read().Reminders.Single(r => r.Id == id);
 
     private string GameLog => File.ReadAllText(Path.Combine(data, "halka.log"));
 
@@ -50,8 +50,8 @@ public sealed class NotifyDueTests : IDisposable
             Assert.True(code == 0, $"exit code {code}: {errors}");
             Assert.Equal(["--notification", later.ToString(), "--data-dir", data], run.startedWith(TimeSpan.FromMinutes(1)));
         }
-        Assert.True(Stored(earlier).shown && Stored(later).shown);
-        Assert.False(Stored(future).shown);
+        Assert.True(Stored(earlier).Shown && Stored(later).Shown);
+        Assert.False(Stored(future).Shown);
 
         using (var again = new NotifyDueRun(data, bus.address))
         {
@@ -83,7 +83,7 @@ public sealed class NotifyDueTests : IDisposable
         Assert.Equal(fate == "dismissed" ? [] : [call.id], server.closedByClient);
         Assert.DoesNotContain("started the game", GameLog);
         Assert.Null(run.startedWith(TimeSpan.Zero));
-        Assert.True(Stored(id).shown);
+        Assert.True(Stored(id).Shown);
     }
 
     [Theory]
@@ -107,7 +107,7 @@ public sealed class NotifyDueTests : IDisposable
         Assert.Equal(4, code);
         string line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("halka: cannot show reminders:", line);
-        Assert.False(Stored(id).shown);
+        Assert.False(Stored(id).Shown);
         Assert.Contains("cannot show reminders", GameLog);
     }
 }

@@ -12,8 +12,7 @@ public sealed class TextLayoutTests
     {
         for (int size = max; size > 1; size--)
         {
-            FontStashSharp.DynamicSpriteFont f = Font.AtSize(size);
-            if (f.MeasureString(word).X <= width && f.LineHeight <= height)
+            if (Font.MeasureWidth(word, size) <= width && Font.LineHeight(size) <= height)
             {
                 return size;
             }
@@ -56,17 +55,17 @@ public sealed class TextLayoutTests
     }
 
     [Theory]
-    // alignment -> expected column (0 left, 1 centre, 2 right) and row (0 top, 1 middle, 2 bottom)
-    [InlineData(0, 0, 0)]
-    [InlineData(1, 1, 0)]
-    [InlineData(2, 2, 0)]
-    [InlineData(3, 0, 1)]
-    [InlineData(4, 1, 1)]
-    [InlineData(5, 2, 1)]
-    [InlineData(6, 0, 2)]
-    [InlineData(7, 1, 2)]
-    [InlineData(8, 2, 2)]
-    public void Nine_alignments_place_the_line(int alignment, int column, int row)
+    // anchor -> expected column (0 left, 1 centre, 2 right) and row (0 top, 1 middle, 2 bottom)
+    [InlineData(Anchor.UpperLeft, 0, 0)]
+    [InlineData(Anchor.UpperCenter, 1, 0)]
+    [InlineData(Anchor.UpperRight, 2, 0)]
+    [InlineData(Anchor.MiddleLeft, 0, 1)]
+    [InlineData(Anchor.MiddleCenter, 1, 1)]
+    [InlineData(Anchor.MiddleRight, 2, 1)]
+    [InlineData(Anchor.LowerLeft, 0, 2)]
+    [InlineData(Anchor.LowerCenter, 1, 2)]
+    [InlineData(Anchor.LowerRight, 2, 2)]
+    public void Nine_anchors_place_the_line(Anchor alignment, int column, int row)
     {
         const float w = 600, h = 300;
         TextLayout layout = TextLayout.Build(Font, "OYNA", 50, w, h, alignment);

@@ -22,7 +22,7 @@ public sealed class TouchDispatchTests
         Scene scene = EngineFixture.NewScene();
         int clicks = 0;
         SceneObject button = Positioner.Image(scene.root, EngineFixture.Sprite(), 200, 100, 400, 400, () => clicks++);
-        SceneObject label = Positioner.Label(button, "abaku", "OYNA", 200, 100, 400, 400, 40, 4, Color.black);
+        SceneObject label = Positioner.Label(button, "abaku", "OYNA", 200, 100, 400, 400, 40, Anchor.MiddleCenter, Color.black);
         Assert.Same(label, scene.HitTest(Centre(button)));
 
         Tap(scene, Centre(button));
@@ -37,7 +37,7 @@ public sealed class TouchDispatchTests
         int above = 0;
         SceneObject button = Positioner.Image(scene.root, EngineFixture.Sprite(), 200, 100, 400, 400, () => below++);
         SceneObject cover = Positioner.Image(scene.root, EngineFixture.Sprite(), 100, 100, 400, 400, () => above++);
-        Positioner.Label(scene.root, "abaku", "", 50, 100, 550, 400, 40, 4, Color.black);
+        Positioner.Label(scene.root, "abaku", "", 50, 100, 550, 400, 40, Anchor.MiddleCenter, Color.black);
 
         Tap(scene, Centre(cover));
         Tap(scene, new Vector2(Positioner.getScaledX(575), Centre(button).Y));

@@ -73,7 +73,7 @@ public sealed class PositionerTests
     {
         Scene scene = EngineFixture.NewScene();
         UIResources.fonts = new[] { EngineFixture.Font };
-        SceneObject obj = Positioner.Label(scene.root, "abaku", "Merhaba", 500, 100, 0, 0, 40, 4, Color.black, true);
+        SceneObject obj = Positioner.Label(scene.root, "abaku", "Merhaba", 500, 100, 0, 0, 40, Anchor.MiddleCenter, Color.black, true);
         var label = obj.GetComponent<LabelComponent>();
         Assert.Equal("LABEL", obj.name);
         Assert.Equal(76, label.fontSize);
@@ -93,7 +93,7 @@ public sealed class PositionerTests
         Scene scene = EngineFixture.NewScene();
         UIResources.fonts = Array.Empty<FontAsset>();
         UIResources.sprites = Array.Empty<SpriteAsset>();
-        SceneObject label = Positioner.Label(scene.root, "yok", "metin", 100, 100, 0, 0, 40, 0, Color.black);
+        SceneObject label = Positioner.Label(scene.root, "yok", "metin", 100, 100, 0, 0, 40, Anchor.UpperLeft, Color.black);
         SceneObject image = Positioner.Image(scene.root, UIResources.getSprite("yok"), 100, 100, 0, 0);
         Assert.Null(label.GetComponent<LabelComponent>().font);
         Assert.Null(image.GetComponent<ImageComponent>().sprite);

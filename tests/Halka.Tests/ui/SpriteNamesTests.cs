@@ -61,7 +61,7 @@ public sealed class SpriteNamesTests
             Positioner.setImage(soundButton, Pref.getSound() ? "soundon" : "soundoff");
             float w = 290 * a * UIResources.getSpriteRatio("questionleft");
             var s = UIResources.getSprite( "keyboard" );
-            Positioner.Label(canvas, "abaku", "HEDİYE HARF", 100, 30, 8, 0, 30, 0, white, true);
+            Positioner.Label(canvas, "abaku", "HEDİYE HARF", 100, 30, 8, 0, 30, Anchor.UpperLeft, white, true);
             """;
 
         Assert.Equal(new[] { "back", "gen", "splashname", "soundon", "soundoff", "questionleft", "keyboard" }, SpriteNamesIn(code));

@@ -12,7 +12,7 @@ public sealed class UILabelImageTests
     {
         HeadlessHost host = BoardSession.Boot();
         float iw = 50 / Positioner.getScaledYX();
-        var gold = new UILabelImage(host.scene.root, 300, 50, 200, 600, iw, 40, 5, "gold", "abaku", "30", UILabelImage.ALIGN_CENTER,
+        var gold = new UILabelImage(host.scene.root, 300, 50, 200, 600, iw, 40, 5, "gold", "abaku", "30", Anchor.MiddleCenter,
             Color.white, false);
         foreach (string text in new[] { "30", "1000" })
         {
@@ -29,7 +29,7 @@ public sealed class UILabelImageTests
     public void A_text_too_wide_for_its_box_shrinks_and_pushes_the_icon_to_the_edge() => HeadlessHost.InFreshGame(() =>
     {
         HeadlessHost host = BoardSession.Boot();
-        var label = new UILabelImage(host.scene.root, 100, 50, 100, 600, 30, 40, 5, "gold", "abaku", "1234567890", UILabelImage.ALIGN_LEFT,
+        var label = new UILabelImage(host.scene.root, 100, 50, 100, 600, 30, 40, 5, "gold", "abaku", "1234567890", Anchor.MiddleLeft,
             Color.white, true);
         Assert.Equal(95, Width(label.text), 1);
         Assert.True(label.text.GetComponent<LabelComponent>().effectiveFontSize < label.text.GetComponent<LabelComponent>().fontSize);
@@ -37,18 +37,18 @@ public sealed class UILabelImageTests
     });
 
     [Theory]
-    [InlineData(UILabelImage.ALIGN_LEFT, true, 0f, 40f)]
-    [InlineData(UILabelImage.ALIGN_LEFT, false, -1f, 0f)]
-    [InlineData(UILabelImage.ALIGN_RIGHT, true, -1f, -1f)]
-    [InlineData(UILabelImage.ALIGN_RIGHT, false, 270f, -1f)]
-    public void Left_and_right_alignments_put_the_pair_against_their_edge(int align, bool before, float iconLeft, float labelLeft)
+    [InlineData(Anchor.MiddleLeft, true, 0f, 40f)]
+    [InlineData(Anchor.MiddleLeft, false, -1f, 0f)]
+    [InlineData(Anchor.MiddleRight, true, -1f, -1f)]
+    [InlineData(Anchor.MiddleRight, false, 270f, -1f)]
+    public void Left_and_right_alignments_put_the_pair_against_their_edge(Anchor align, bool before, float iconLeft, float labelLeft)
     {
         FreshCase.Set($"{align};{before};{iconLeft};{labelLeft}");
         HeadlessHost.InFreshGame(() =>
         {
             string[] c = FreshCase.Get<string>().Split(';');
             HeadlessHost host = BoardSession.Boot();
-            var pair = new UILabelImage(host.scene.root, 300, 50, 0, 600, 30, 40, 10, "gold", "abaku", "30", int.Parse(c[0]), Color.white,
+            var pair = new UILabelImage(host.scene.root, 300, 50, 0, 600, 30, 40, 10, "gold", "abaku", "30", Enum.Parse<Anchor>(c[0]), Color.white,
                 bool.Parse(c[1]));
             float expectedIcon = float.Parse(c[2]);
             float expectedLabel = float.Parse(c[3]);
@@ -60,7 +60,7 @@ public sealed class UILabelImageTests
             {
                 Assert.Equal(expectedLabel, Left(pair.text), 1);
             }
-            if (int.Parse(c[0]) == UILabelImage.ALIGN_RIGHT)
+            if (Enum.Parse<Anchor>(c[0]) == Anchor.MiddleRight)
             {
                 float right = Math.Max(Left(pair.image) + Width(pair.image), Left(pair.text) + Width(pair.text));
                 Assert.Equal(300, right, 1);

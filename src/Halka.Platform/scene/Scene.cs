@@ -15,8 +15,8 @@ public sealed class Scene
     private List<InputEvent> dispatching = new();
     private readonly object inputLock = new();
     private readonly List<SceneObject> objectRemovals = new();
-    private readonly Dictionary<int, IPointerHandler> pressed = new();
-    private IRootBehaviour rootBehaviour;
+    private readonly Dictionary<int, IPointerHandler?> pressed = new();
+    private IRootBehaviour? rootBehaviour;
 
     public Scene(int width, int height)
     {
@@ -45,10 +45,10 @@ public sealed class Scene
     public bool pointerIsDown { get; private set; }
 
     /// <summary>Characters typed and named keys of the current frame, for whatever listens to the physical keyboard.</summary>
-    public event Action<InputEvent> KeyboardInput;
+    public event Action<InputEvent>? KeyboardInput;
 
     /// <summary>The text field that takes typing; a press anywhere else takes the focus away.</summary>
-    public ITextInputTarget textFocus { get; set; }
+    public ITextInputTarget? textFocus { get; set; }
 
     public void Start(IRootBehaviour behaviour)
     {
@@ -91,9 +91,9 @@ public sealed class Scene
     internal void ScheduleRemoval(SceneObject obj) => objectRemovals.Add(obj);
 
     /// <summary>The topmost shown image or label under the point that catches touches, or null.</summary>
-    public SceneObject HitTest(Vector2 point)
+    public SceneObject? HitTest(Vector2 point)
     {
-        SceneObject found = null;
+        SceneObject? found = null;
         HitTest(root, point, ref found);
         return found;
     }
@@ -106,7 +106,7 @@ public sealed class Scene
     {
         Vector3 centre = widget.position;
         var at = new Vector2(centre.X, centre.Y);
-        IPointerHandler target = HandlerFor(widget);
+        IPointerHandler? target = HandlerFor(widget);
         if (target == null || !widget.activeInHierarchy || HitTest(at) is not { } hit || !ReferenceEquals(HandlerFor(hit), target))
         {
             return false;
@@ -117,11 +117,11 @@ public sealed class Scene
     }
 
     /// <summary>The nearest pointer handler from the object up its parent chain, itself included.</summary>
-    public static IPointerHandler HandlerFor(SceneObject obj)
+    public static IPointerHandler? HandlerFor(SceneObject obj)
     {
-        for (SceneObject o = obj; o != null; o = o.parent)
+        for (SceneObject? o = obj; o != null; o = o.parent)
         {
-            IPointerHandler handler = o.GetComponent<IPointerHandler>();
+            IPointerHandler? handler = o.GetComponent<IPointerHandler>();
             if (handler != null)
             {
                 return handler;
@@ -167,9 +167,9 @@ public sealed class Scene
     public static float EffectiveAlpha(SceneObject obj)
     {
         float alpha = 1;
-        for (SceneObject o = obj; o != null; o = o.parent)
+        for (SceneObject? o = obj; o != null; o = o.parent)
         {
-            AlphaGroup group = o.GetComponent<AlphaGroup>();
+            AlphaGroup? group = o.GetComponent<AlphaGroup>();
             if (group != null)
             {
                 alpha *= group.alpha;
@@ -179,13 +179,13 @@ public sealed class Scene
     }
 
     /// <summary>Searches from the top down: later siblings and children before their parent, so the first catch is the topmost.</summary>
-    private static bool HitTest(SceneObject obj, Vector2 point, ref SceneObject found)
+    private static bool HitTest(SceneObject obj, Vector2 point, ref SceneObject? found)
     {
         if (!obj.activeSelf || obj.isDestroyed)
         {
             return false;
         }
-        TouchLayer layer = obj.GetComponent<TouchLayer>();
+        TouchLayer? layer = obj.GetComponent<TouchLayer>();
         if (layer != null && !layer.touchable)
         {
             return false;
@@ -208,12 +208,12 @@ public sealed class Scene
 
     private static bool CatchesTouches(SceneObject obj)
     {
-        ImageComponent image = obj.GetComponent<ImageComponent>();
+        ImageComponent? image = obj.GetComponent<ImageComponent>();
         if (image != null && image.visible && image.catchesTouches)
         {
             return true;
         }
-        LabelComponent label = obj.GetComponent<LabelComponent>();
+        LabelComponent? label = obj.GetComponent<LabelComponent>();
         return label != null && label.catchesTouches;
     }
 
@@ -230,7 +230,7 @@ public sealed class Scene
                 case InputKind.PointerDown:
                     pointerPosition = e.position;
                     pointerIsDown = true;
-                    IPointerHandler handler = HitTest(e.position) is { } hit ? HandlerFor(hit) : null;
+                    IPointerHandler? handler = HitTest(e.position) is { } hit ? HandlerFor(hit) : null;
                     if (!ReferenceEquals(handler, textFocus))
                     {
                         textFocus = null;
@@ -244,7 +244,7 @@ public sealed class Scene
                 case InputKind.PointerUp:
                     pointerPosition = e.position;
                     pointerIsDown = false;
-                    if (pressed.Remove(0, out IPointerHandler owner))
+                    if (pressed.Remove(0, out IPointerHandler? owner))
                     {
                         owner?.OnPointerUp(e.position);
                     }
@@ -258,7 +258,10 @@ public sealed class Scene
                     KeyboardInput?.Invoke(e);
                     break;
                 default:
-                    textFocus?.OnKey(e.key);
+                    if (e.key is { } key)
+                    {
+                        textFocus?.OnKey(key);
+                    }
                     KeyboardInput?.Invoke(e);
                     break;
             }

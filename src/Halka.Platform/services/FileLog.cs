@@ -3,7 +3,7 @@ namespace Halka.Platform;
 /// <summary>Appends time-stamped lines to a file in the data folder, and to standard error when asked or when the file cannot be written.</summary>
 public sealed class FileLog : ILog, IDisposable
 {
-    private readonly StreamWriter writer;
+    private readonly StreamWriter? writer;
     private readonly bool echo;
     private readonly object gate = new();
 
@@ -25,7 +25,9 @@ public sealed class FileLog : ILog, IDisposable
 
     public void Write(string line)
     {
+#pragma warning disable RS0030 // A log line is stamped with the machine's local time for the person reading the file.
         string stamped = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}";
+#pragma warning restore RS0030
         lock (gate)
         {
             writer?.WriteLine(stamped);

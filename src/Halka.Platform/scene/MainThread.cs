@@ -21,7 +21,7 @@ public sealed class MainThread
     {
         // Only what was queued before this frame's turn runs now; work queued meanwhile waits for the next frame.
         int count = queue.Count;
-        for (int i = 0; i < count && queue.TryDequeue(out Action action); i++)
+        for (int i = 0; i < count && queue.TryDequeue(out Action? action); i++)
         {
             action();
         }

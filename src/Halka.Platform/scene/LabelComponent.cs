@@ -7,12 +7,12 @@ namespace Halka.Platform;
 public sealed class LabelComponent : Component
 {
     private string textValue = "";
-    private TextLayout cached;
-    private (string, FontAsset, int, int, bool, int, int, float, float, bool) cachedKey;
+    private TextLayout? cached;
+    private (string, FontAsset?, int, Anchor, bool, int, int, float, float, bool) cachedKey;
 
-    public FontAsset font;
+    public FontAsset? font;
     public int fontSize = 14;
-    public int alignment;
+    public Anchor alignment;
     public Color color = Color.black;
     public bool bestFit;
     public int bestFitMinSize = 1;

@@ -24,7 +24,7 @@ public sealed class TextField : Component, IPointerHandler, ITextInputTarget
 
     public bool focused => gameObject.scene.textFocus == this;
 
-    private LabelComponent Label => gameObject.GetComponent<LabelComponent>();
+    private LabelComponent? Label => gameObject.GetComponent<LabelComponent>();
 
     public void OnPointerDown(Vector2 position)
     {

@@ -14,7 +14,7 @@ public sealed class AudioClip
     public bool isLoaded { get; private set; }
 
     /// <summary>The host's decoded sound, if it could make one.</summary>
-    public object nativeSound { get; set; }
+    public object? nativeSound { get; set; }
 
     public void LoadAudioData()
     {

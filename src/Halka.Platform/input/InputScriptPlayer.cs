@@ -16,7 +16,7 @@ public sealed class InputScriptPlayer
     public bool finished => next >= script.entries.Count;
 
     /// <summary>Called before each frame's step; <paramref name="onKey"/> gets the named keys the host itself handles.</summary>
-    public void Feed(Scene scene, double time, Action<string> onKey = null)
+    public void Feed(Scene scene, double time, Action<string>? onKey = null)
     {
         while (next < script.entries.Count && script.entries[next].time <= time + 1e-6)
         {
@@ -28,13 +28,13 @@ public sealed class InputScriptPlayer
                     scene.Enqueue(new InputEvent(InputKind.PointerDown, at));
                     scene.Enqueue(new InputEvent(InputKind.PointerUp, at));
                     break;
-                case "type":
+                case "type" when e.text is not null:
                     foreach (char c in e.text)
                     {
                         scene.Enqueue(new InputEvent(InputKind.Text, scene.pointerPosition, c));
                     }
                     break;
-                case "key":
+                case "key" when e.text is not null:
                     onKey?.Invoke(e.text);
                     scene.Enqueue(new InputEvent(InputKind.Key, scene.pointerPosition, key: e.text));
                     break;

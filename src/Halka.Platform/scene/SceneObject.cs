@@ -31,7 +31,7 @@ public sealed class SceneObject
 
     public string name { get; set; }
     public Scene scene { get; }
-    public SceneObject parent { get; private set; }
+    public SceneObject? parent { get; private set; }
     public IReadOnlyList<SceneObject> children => childList;
     public IReadOnlyList<Component> components => componentList;
     public bool activeSelf { get; private set; } = true;
@@ -166,7 +166,7 @@ public sealed class SceneObject
         return component;
     }
 
-    public T GetComponent<T>() where T : class
+    public T? GetComponent<T>() where T : class
     {
         foreach (Component c in componentList)
         {

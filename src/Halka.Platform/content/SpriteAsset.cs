@@ -1,6 +1,6 @@
 namespace Halka.Platform;
 
-/// <summary>A picture from the content folder: its name, file and pixel size. The desktop host uploads it on first draw.</summary>
+/// <summary>A picture from the content folder: its name, file and pixel size. A renderer keeps its own texture for it.</summary>
 public sealed class SpriteAsset
 {
     public SpriteAsset(string name, string path, int width, int height)
@@ -15,9 +15,6 @@ public sealed class SpriteAsset
     public string path { get; }
     public int width { get; }
     public int height { get; }
-
-    /// <summary>The host's texture for this sprite, made when it is first drawn.</summary>
-    public object nativeTexture { get; set; }
 
     public override string ToString() => name;
 }

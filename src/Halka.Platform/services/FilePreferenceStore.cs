@@ -27,7 +27,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
-    public string GetString(string key, string defaultValue) => values.TryGetValue(key, out string v) ? v : defaultValue;
+    public string GetString(string key, string defaultValue) => values.TryGetValue(key, out string? v) ? v : defaultValue;
 
     public void SetString(string key, string value) => values[key] = value ?? "";
 
@@ -60,7 +60,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
     }
 
-    private static Dictionary<string, string> Load(string path)
+    private static Dictionary<string, string>? Load(string path)
     {
         if (!File.Exists(path))
         {
@@ -84,7 +84,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     private static void MoveAside(string path, string reason)
     {
+#pragma warning disable RS0030 // The set-aside file is named by the machine's local time for the person who finds it.
         string stamped = $"{path}.unreadable-{DateTime.Now:yyyyMMdd-HHmmss}";
+#pragma warning restore RS0030
         string aside = stamped;
         for (int n = 2; File.Exists(aside); n++)
         {

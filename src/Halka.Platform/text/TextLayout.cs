@@ -2,7 +2,7 @@ namespace Halka.Platform;
 
 /// <summary>
 /// The lines a label shows at one font size: wrapped at word boundaries to the rectangle's width, only the lines
-/// that fit its height, placed by one of the nine alignments (0 upper-left … 8 lower-right).
+/// that fit its height, placed by its anchor.
 /// </summary>
 public sealed class TextLayout
 {
@@ -25,7 +25,7 @@ public sealed class TextLayout
     /// Lays the text out. With <paramref name="byGlyphs"/> the block is placed by the extents of its glyphs rather than by
     /// the font's line boxes, so that a single capital sits in the optical middle of a tile.
     /// </summary>
-    public static TextLayout Build(FontAsset font, string text, int fontSize, float width, float height, int alignment, bool byGlyphs = false)
+    public static TextLayout Build(FontAsset? font, string text, int fontSize, float width, float height, Anchor alignment, bool byGlyphs = false)
     {
         if (font == null || string.IsNullOrEmpty(text) || fontSize < 1)
         {
@@ -35,8 +35,8 @@ public sealed class TextLayout
         List<string> wrapped = Wrap(font, text, fontSize, width);
         int shown = lineHeight <= 0 ? 0 : Math.Min(wrapped.Count, (int)MathF.Floor(height / lineHeight + 0.001f));
         float used = shown * lineHeight;
-        int row = alignment / 3;
-        int column = alignment % 3;
+        int row = alignment.Row();
+        int column = alignment.Column();
         float top = row switch { 0 => 0, 1 => (height - used) * 0.5f, _ => height - used };
         if (byGlyphs && shown > 0)
         {
@@ -60,7 +60,7 @@ public sealed class TextLayout
     }
 
     /// <summary>The largest size from <paramref name="maxSize"/> down to <paramref name="minSize"/> at which all of the text fits.</summary>
-    public static int BestFitSize(FontAsset font, string text, int minSize, int maxSize, float width, float height)
+    public static int BestFitSize(FontAsset? font, string text, int minSize, int maxSize, float width, float height)
     {
         minSize = Math.Max(1, minSize);
         if (font == null || string.IsNullOrEmpty(text) || maxSize <= minSize)

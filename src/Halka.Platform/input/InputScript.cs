@@ -58,7 +58,7 @@ public sealed class InputScript
                 string typed = line[(line.IndexOf(" type ", StringComparison.Ordinal) + 6)..];
                 return new InputScriptEntry(time, "type", 0, 0, typed);
             case "key":
-                string key = keyNames.FirstOrDefault(k => string.Equals(k, parts[2].Trim(), StringComparison.OrdinalIgnoreCase));
+                string? key = keyNames.FirstOrDefault(k => string.Equals(k, parts[2].Trim(), StringComparison.OrdinalIgnoreCase));
                 if (key == null)
                 {
                     throw new FormatException($"input script line {number}: unknown key '{parts[2]}' (Backspace, Enter, Escape or F11)");

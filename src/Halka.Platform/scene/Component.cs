@@ -6,7 +6,7 @@ namespace Halka.Platform;
 /// </summary>
 public abstract class Component
 {
-    public SceneObject gameObject { get; private set; }
+    public SceneObject gameObject { get; private set; } = null!;
     public bool isRemoved { get; private set; }
     internal long addedOnFrame;
 

@@ -3,10 +3,10 @@ namespace Halka.Platform;
 /// <summary>Plays one clip on its object; playing again starts the clip over rather than layering a second copy.</summary>
 public sealed class AudioPlayer : Component
 {
-    private IAudioVoice voiceValue;
+    private IAudioVoice? voiceValue;
     private float volumeValue = 1;
 
-    public AudioClip clip;
+    public AudioClip? clip;
     public bool loop;
 
     public float volume
@@ -22,7 +22,7 @@ public sealed class AudioPlayer : Component
     public bool isPlaying => voiceValue != null && voiceValue.isPlaying;
 
     /// <summary>The channel behind this player, made on first play; null before that.</summary>
-    public IAudioVoice voice => voiceValue;
+    public IAudioVoice? voice => voiceValue;
 
     public void Play()
     {

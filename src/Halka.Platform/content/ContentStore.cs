@@ -22,16 +22,16 @@ public sealed class ContentStore
     public static string defaultRoot => Path.Combine(AppContext.BaseDirectory, "Content");
 
     public SpriteAsset[] LoadAllSprites(string folder) =>
-        FilesIn(folder, PictureExtensions).Select(ReadSprite).Where(s => s != null).ToArray();
+        FilesIn(folder, PictureExtensions).Select(ReadSprite).OfType<SpriteAsset>().ToArray();
 
     public FontAsset[] LoadAllFonts(string folder) =>
-        FilesIn(folder, FontExtensions).Select(ReadFont).Where(f => f != null).ToArray();
+        FilesIn(folder, FontExtensions).Select(ReadFont).OfType<FontAsset>().ToArray();
 
     public AudioClip[] LoadAllClips(string folder) =>
         FilesIn(folder, SoundExtensions).Select(p => new AudioClip(Path.GetFileNameWithoutExtension(p), p)).ToArray();
 
     /// <summary>One sprite by its path without extension, such as "textures/back"; null when it is not there.</summary>
-    public SpriteAsset LoadSprite(string resourcePath)
+    public SpriteAsset? LoadSprite(string resourcePath)
     {
         string path = Path.Combine(root, resourcePath + ".png");
         if (!File.Exists(path))
@@ -43,7 +43,7 @@ public sealed class ContentStore
     }
 
     /// <summary>The whole text of a text resource by its name, or null when it is not there.</summary>
-    public string LoadText(string name)
+    public string? LoadText(string name)
     {
         foreach (string candidate in new[] { name, name + ".txt", name + ".bytes" })
         {
@@ -69,7 +69,7 @@ public sealed class ContentStore
             .OrderBy(p => Path.GetFileName(p), StringComparer.Ordinal);
     }
 
-    private static SpriteAsset ReadSprite(string path)
+    private static SpriteAsset? ReadSprite(string path)
     {
         if (!PngHeader.TryReadSize(path, out int w, out int h))
         {
@@ -79,7 +79,7 @@ public sealed class ContentStore
         return new SpriteAsset(Path.GetFileNameWithoutExtension(path), path, w, h);
     }
 
-    private static FontAsset ReadFont(string path)
+    private static FontAsset? ReadFont(string path)
     {
         try
         {

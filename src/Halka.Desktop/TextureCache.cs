@@ -1,0 +1,59 @@
+using Halka.Platform;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Halka.Desktop;
+
+/// <summary>
+/// The renderer's textures by sprite, each made on first draw from the decoder's pixels. Sprites are made per use, so
+/// one file can stand behind several of them: a file is decoded and uploaded once. Lives as long as its device.
+/// </summary>
+public sealed class TextureCache
+{
+    private readonly GraphicsDevice device;
+    private readonly PictureDecoder decoder;
+    private readonly ILog log;
+    private readonly Dictionary<SpriteAsset, SpriteTexture> bySprite = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, SpriteTexture> byPath = new(StringComparer.Ordinal);
+
+    public TextureCache(GraphicsDevice device, PictureDecoder decoder, ILog log)
+    {
+        this.device = device;
+        this.decoder = decoder;
+        this.log = log;
+    }
+
+    /// <summary>Whether the sprite's file has been tried already, made or failed: nothing is left to decode for it.</summary>
+    public bool Holds(SpriteAsset sprite) => bySprite.ContainsKey(sprite) || byPath.ContainsKey(sprite.path);
+
+    /// <summary>The sprite's texture, made now if it was not; its failed state when the picture cannot be made.</summary>
+    public SpriteTexture Get(SpriteAsset sprite)
+    {
+        if (bySprite.TryGetValue(sprite, out SpriteTexture known))
+        {
+            return known;
+        }
+        if (!byPath.TryGetValue(sprite.path, out SpriteTexture made))
+        {
+            made = Make(sprite.path);
+            byPath[sprite.path] = made;
+        }
+        bySprite[sprite] = made;
+        return made;
+    }
+
+    private SpriteTexture Make(string path)
+    {
+        try
+        {
+            DecodedPicture picture = decoder.Take(path);
+            var texture = new Texture2D(device, picture.Width, picture.Height, false, SurfaceFormat.Color);
+            texture.SetData(picture.Pixels);
+            return new SpriteTexture(texture);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException or ArgumentException)
+        {
+            log.Write($"cannot load the picture {path}: {e.Message}");
+            return SpriteTexture.Failed;
+        }
+    }
+}

@@ -1,4 +1,0 @@
-namespace Halka.Platform;
-
-/// <summary>One line of an input script: when, what, where (virtual units) or which text or key.</summary>
-public readonly record struct InputScriptEntry(float time, string action, float x, float y, string text);
