@@ -22,7 +22,11 @@ public sealed partial class WebSocket
                 return;
             }
             poll.stopTimer();
+            // The request is complete, so this read does not block. The timer, not an await, hands the body over, so
+            // that it comes in a frame step and waits while obj is hidden.
+#pragma warning disable RS0030
             action?.Invoke(request.Result);
+#pragma warning restore RS0030
         });
     }
 
