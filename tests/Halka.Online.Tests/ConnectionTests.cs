@@ -211,4 +211,35 @@ public sealed class ConnectionTests : IAsyncLifetime
         Assert.Empty(beats);
         Assert.Equal(1, server.connections);
     }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("http://127.0.0.1/not-a-socket")]
+    public void A_reconnect_before_an_address_has_parsed_fails_as_unreachable_and_a_later_connect_still_opens(string badAddress)
+    {
+        if (badAddress != null)
+        {
+            socket.connect(badAddress, () => connects++, messages.Add, _ => { }, beats.Add);
+        }
+        socket.reconnect();
+        // A failed attempt hands back to the retry timing, which a thrown attempt would leave stopped.
+        Settle(() => socket.reconnectTimer >= 0);
+        Assert.Equal(0, socket.reconnectTimer);
+        Assert.True(socket.reconnecting);
+        Assert.Equal(0, server.connections);
+        socket.connect(Address, () => connects++, messages.Add, _ => { }, beats.Add);
+        Settle(() => connects > 0);
+        Assert.Equal(1, connects);
+        Assert.False(socket.reconnecting);
+    }
+
+    [Fact]
+    public async Task Reading_after_close_ends_at_once_without_a_fault()
+    {
+        Connect();
+        socket.close();
+        Settle(() => socket.client == null);
+        await socket.websocketRead();
+        Assert.Null(socket.client);
+    }
 }

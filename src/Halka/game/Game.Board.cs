@@ -6,10 +6,10 @@ public static partial class Game
 {
     private const string FONT = "abaku";
 
-    // The buttons the physical keyboard presses.
-    private static SceneObject eraserButton;
-    private static SceneObject backButton;
-    private static SceneObject retreatButton;
+    // The buttons the physical keyboard presses, made by init.
+    private static SceneObject eraserButton = null!;
+    private static SceneObject backButton = null!;
+    private static SceneObject retreatButton = null!;
 
     /// <summary>Builds the board under <paramref name="canvas"/> as a hidden group and loads the current puzzle into it.</summary>
     public static void init(SceneObject canvas)

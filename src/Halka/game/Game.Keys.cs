@@ -24,7 +24,7 @@ public static partial class Game
             }
             return;
         }
-        SceneObject button = e.key switch
+        SceneObject? button = e.key switch
         {
             "Backspace" => eraserButton,
             "Escape" => onlineMode ? retreatButton : backButton,

@@ -8,8 +8,9 @@ public static partial class Game
     /// <summary>True from a duel's start until its end; a "result" or "youwin" outside it changes nothing.</summary>
     public static bool duelRunning;
 
-    private static UITimer answerRepeat;
-    private static UITimer pauseTimer;
+    // Null outside a duel.
+    private static UITimer? answerRepeat;
+    private static UITimer? pauseTimer;
 
     /// <summary>Switches the board between single player (top bar, the current puzzle) and a duel (name plates, question 1).</summary>
     public static void setGameOnlineMode(bool online)
@@ -113,7 +114,7 @@ public static partial class Game
         {
             if (resultReceived)
             {
-                answerRepeat.stopTimer();
+                answerRepeat?.stopTimer();
             }
             else
             {

@@ -12,7 +12,8 @@ public static partial class Game
     public const int NUMBER_OF_LETTERS = 14;
     public const int NUMBER_OF_QUESTIONS = 5;
 
-    public static SceneObject gameGroup;
+    // The board's group and widgets are made by init before the board is first shown.
+    public static SceneObject gameGroup = null!;
     public static float eclipsWidth;
     public static float eclipsHeight;
     public static float eclipsLeft;
@@ -30,23 +31,24 @@ public static partial class Game
     public static bool[] charSelected = new bool[NUMBER_OF_LETTERS];
     public static int[] selectedLetterTable = NewSelectedLetterTable();
 
-    public static SceneObject question;
-    public static SceneObject currentPuzzleText;
-    public static SceneObject selectEclipse;
-    public static SceneObject disableImage;
-    public static SceneObject tickImage;
-    public static SceneObject crossImage;
-    public static SceneObject onlineTickImage;
-    public static SceneObject serverImage;
-    public static SceneObject wifiImage;
-    public static SceneObject topMenuGroup;
-    public static SceneObject onlineMenuGroup;
-    public static SceneObject goldCounter;
-    public static SceneObject giftButton;
-    public static SceneObject myNameText;
-    public static SceneObject opponentNameText;
-    public static SceneObject myScoreText;
-    public static SceneObject opponentScoreText;
+    // Made by init, as the group is.
+    public static SceneObject question = null!;
+    public static SceneObject currentPuzzleText = null!;
+    public static SceneObject selectEclipse = null!;
+    public static SceneObject disableImage = null!;
+    public static SceneObject tickImage = null!;
+    public static SceneObject crossImage = null!;
+    public static SceneObject onlineTickImage = null!;
+    public static SceneObject serverImage = null!;
+    public static SceneObject wifiImage = null!;
+    public static SceneObject topMenuGroup = null!;
+    public static SceneObject onlineMenuGroup = null!;
+    public static SceneObject goldCounter = null!;
+    public static SceneObject giftButton = null!;
+    public static SceneObject myNameText = null!;
+    public static SceneObject opponentNameText = null!;
+    public static SceneObject myScoreText = null!;
+    public static SceneObject opponentScoreText = null!;
     public static SceneObject[] golds = new SceneObject[NUMBER_OF_LETTERS * 2];
 
     public static float[] genX = new float[NUMBER_OF_LETTERS];

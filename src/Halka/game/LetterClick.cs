@@ -117,7 +117,7 @@ public sealed class LetterClick : Component, IPointerHandler
         Positioner.setImage(Game.eclipseLetterBacks[letter], UIResources.getSprite(tile));
         Positioner.setColor(Game.eclipseLetters[letter], Color.black);
         SceneObject slotLetter = Game.genLetters[slot];
-        Positioner.setText(slotLetter, Positioner.getText(Game.eclipseLetters[letter]));
+        Positioner.setText(slotLetter, Positioner.getText(Game.eclipseLetters[letter]) ?? "");
         Positioner.setColor(slotLetter, color);
         slotLetter.SetActive(true);
         UIScaler.setScale(slotLetter, 0);

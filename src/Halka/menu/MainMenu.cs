@@ -12,28 +12,29 @@ public static partial class MainMenu
     private const string FONT = "abaku";
     private static readonly Color RewardGold = new(0.7890625f, 0.6875f, 0.1796875f, 1);
 
-    public static SceneObject mainMenuGroup;
-    public static SceneObject nameImage;
+    // The menu's widgets, made by init before the menu is first shown.
+    public static SceneObject mainMenuGroup = null!;
+    public static SceneObject nameImage = null!;
     public static float nameHeight;
     public static float nameWidth;
-    public static SceneObject settingsButton;
-    public static SceneObject settingsMenu;
-    public static SceneObject soundButton;
-    public static SceneObject musicButton;
-    public static UITimer settingsMenuTimer;
-    public static SceneObject shareButton;
-    public static SceneObject shareText;
-    public static SceneObject likeButton;
-    public static SceneObject likeText;
+    public static SceneObject settingsButton = null!;
+    public static SceneObject settingsMenu = null!;
+    public static SceneObject soundButton = null!;
+    public static SceneObject musicButton = null!;
+    public static UITimer? settingsMenuTimer;
+    public static SceneObject shareButton = null!;
+    public static SceneObject shareText = null!;
+    public static SceneObject likeButton = null!;
+    public static SceneObject likeText = null!;
     public static float playButtonHeight;
     public static float playButtonWidth;
-    public static SceneObject disableImage;
-    public static SceneObject faceGroup;
+    public static SceneObject disableImage = null!;
+    public static SceneObject faceGroup = null!;
 
-    // The buttons the physical keyboard and the tests press.
-    public static SceneObject playButton;
-    public static SceneObject duelButton;
-    public static SceneObject optionsArea;
+    // The buttons the physical keyboard and the tests press, made by init too.
+    public static SceneObject playButton = null!;
+    public static SceneObject duelButton = null!;
+    public static SceneObject optionsArea = null!;
 
     public static void init(SceneObject group)
     {

@@ -9,10 +9,10 @@ namespace Halka;
 /// </summary>
 public sealed class UIClick : Component, IPointerHandler
 {
-    public Action<SceneObject, int> delegateAction;
-    public Action<SceneObject, int> delegateOnDragStart;
-    public Action<SceneObject, int> delegateOnDragEnd;
-    public Action noParameterDelegate;
+    public Action<SceneObject, int>? delegateAction;
+    public Action<SceneObject, int>? delegateOnDragStart;
+    public Action<SceneObject, int>? delegateOnDragEnd;
+    public Action? noParameterDelegate;
     public int parameter;
     public float startX;
     public float startY;
@@ -54,7 +54,7 @@ public sealed class UIClick : Component, IPointerHandler
 
     public static void moveBackToPositionBeforeDragging(SceneObject obj)
     {
-        UIClick click = obj.GetComponent<UIClick>();
+        UIClick? click = obj.GetComponent<UIClick>();
         if (click != null)
         {
             obj.position = new Vector3(click.startX, click.startY, obj.position.Z);
@@ -64,7 +64,7 @@ public sealed class UIClick : Component, IPointerHandler
     /// <summary>Glides the widget back in a straight line to where it was when the last drag began.</summary>
     public static void moveBackToPositionBeforeDragging(SceneObject obj, float duration)
     {
-        UIClick click = obj.GetComponent<UIClick>();
+        UIClick? click = obj.GetComponent<UIClick>();
         if (click != null)
         {
             UIMover.startMoveNonScaled(obj, click.startX, click.startY, duration);

@@ -10,9 +10,9 @@ public sealed class UIFader : Component
 {
     public float fadeDelay;
     public int direction;
-    public AlphaGroup canvasGroup;
-    public Action<SceneObject, int> delegateAction;
-    public Action noParameterDelegate;
+    public required AlphaGroup canvasGroup;
+    public Action<SceneObject, int>? delegateAction;
+    public Action? noParameterDelegate;
     public int parameter;
 
     public static UIFader fadeIn(SceneObject obj, float duration) => NewFader(obj).fadeIn(duration);

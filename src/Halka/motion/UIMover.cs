@@ -16,7 +16,7 @@ public sealed class UIMover : Component
     public float delayTime;
     public float startX;
     public float startY;
-    public Action<SceneObject, int> deletageAction;
+    public Action<SceneObject, int>? deletageAction;
     public int parameter;
     public InterpolationMain interpolation = Interpolation.linear;
 
@@ -26,10 +26,10 @@ public sealed class UIMover : Component
         return obj.AddComponent(new UIMover()).startMove(target.X, target.Y, duration, delay);
     }
 
-    public static UIMover startMove(SceneObject obj, float toX, float toY, float duration, Action<SceneObject, int> action, int parameter) =>
+    public static UIMover startMove(SceneObject obj, float toX, float toY, float duration, Action<SceneObject, int>? action, int parameter) =>
         startMove(obj, toX, toY, duration, action, parameter, Interpolation.linear);
 
-    public static UIMover startMove(SceneObject obj, float toX, float toY, float duration, Action<SceneObject, int> action, int parameter,
+    public static UIMover startMove(SceneObject obj, float toX, float toY, float duration, Action<SceneObject, int>? action, int parameter,
         InterpolationMain interpolation)
     {
         Vector2 target = CentreForTopLeft(obj, toX, toY);
@@ -39,10 +39,10 @@ public sealed class UIMover : Component
     public static UIMover startMoveNonScaled(SceneObject obj, float toX, float toY, float duration) =>
         obj.AddComponent(new UIMover()).startMove(toX, toY, duration);
 
-    public static UIMover startMoveNonScaled(SceneObject obj, float toX, float toY, float duration, Action<SceneObject, int> action, int parameter) =>
+    public static UIMover startMoveNonScaled(SceneObject obj, float toX, float toY, float duration, Action<SceneObject, int>? action, int parameter) =>
         startMoveNonScaled(obj, toX, toY, duration, action, parameter, Interpolation.linear);
 
-    public static UIMover startMoveNonScaled(SceneObject obj, float toX, float toY, float duration, Action<SceneObject, int> action, int parameter,
+    public static UIMover startMoveNonScaled(SceneObject obj, float toX, float toY, float duration, Action<SceneObject, int>? action, int parameter,
         InterpolationMain interpolation)
     {
         UIMover mover = obj.AddComponent(new UIMover { interpolation = interpolation });
@@ -64,7 +64,7 @@ public sealed class UIMover : Component
         return this;
     }
 
-    public UIMover startMove(float toX, float toY, float duration, Action<SceneObject, int> action, int parameter)
+    public UIMover startMove(float toX, float toY, float duration, Action<SceneObject, int>? action, int parameter)
     {
         startMove(toX, toY, duration);
         deletageAction = action;

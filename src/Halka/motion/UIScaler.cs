@@ -15,21 +15,21 @@ public sealed class UIScaler : Component
     public float currentTime;
     public float startX;
     public float startY;
-    public Action<SceneObject, int> delegateAction;
-    public Action noParameterAction;
+    public Action<SceneObject, int>? delegateAction;
+    public Action? noParameterAction;
     public int parameter;
     public InterpolationMain interpolation = Interpolation.linear;
 
     public static UIScaler startScale(SceneObject obj, float toX, float toY, float duration) =>
         obj.AddComponent(new UIScaler()).startScale(toX, toY, duration);
 
-    public static UIScaler startScale(SceneObject obj, float toX, float toY, float duration, Action<SceneObject, int> action, int parameter) =>
+    public static UIScaler startScale(SceneObject obj, float toX, float toY, float duration, Action<SceneObject, int>? action, int parameter) =>
         obj.AddComponent(new UIScaler()).startScale(toX, toY, duration, action, parameter);
 
     public static UIScaler startScale(SceneObject obj, float toX, float toY, float duration, Action action) =>
         obj.AddComponent(new UIScaler { noParameterAction = action }).startScale(toX, toY, duration);
 
-    public static UIScaler startScale(SceneObject obj, float toX, float toY, float duration, Action<SceneObject, int> action, int parameter,
+    public static UIScaler startScale(SceneObject obj, float toX, float toY, float duration, Action<SceneObject, int>? action, int parameter,
         InterpolationMain interpolation) =>
         obj.AddComponent(new UIScaler { interpolation = interpolation }).startScale(toX, toY, duration, action, parameter);
 
@@ -45,7 +45,7 @@ public sealed class UIScaler : Component
         return this;
     }
 
-    public UIScaler startScale(float toX, float toY, float duration, Action<SceneObject, int> action, int parameter)
+    public UIScaler startScale(float toX, float toY, float duration, Action<SceneObject, int>? action, int parameter)
     {
         delegateAction = action;
         this.parameter = parameter;

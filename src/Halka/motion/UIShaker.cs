@@ -17,13 +17,13 @@ public sealed class UIShaker : Component
     public int times;
     public int direction;
     public int parameter;
-    public Action<SceneObject, int> delegateAction;
+    public Action<SceneObject, int>? delegateAction;
     public InterpolationMain interpolation = Interpolation.linear;
 
-    public static UIShaker shake(SceneObject obj, float shakeX, float shakeY, float duration, int times, Action<SceneObject, int> action, int parameter) =>
+    public static UIShaker shake(SceneObject obj, float shakeX, float shakeY, float duration, int times, Action<SceneObject, int>? action, int parameter) =>
         shake(obj, shakeX, shakeY, duration, times, action, parameter, Interpolation.linear);
 
-    public static UIShaker shake(SceneObject obj, float shakeX, float shakeY, float duration, int times, Action<SceneObject, int> action, int parameter,
+    public static UIShaker shake(SceneObject obj, float shakeX, float shakeY, float duration, int times, Action<SceneObject, int>? action, int parameter,
         InterpolationMain interpolation)
     {
         UIShaker shaker = obj.AddComponent(new UIShaker { delegateAction = action, parameter = parameter, interpolation = interpolation });

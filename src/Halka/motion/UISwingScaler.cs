@@ -14,8 +14,9 @@ public sealed class UISwingScaler : Component
     public float duration;
     public int direction;
     public int nextState;
-    public UIScaler uiScaler;
-    private Action<SceneObject, int> nextLeg;
+    // Set by swing, which the static swing runs as it adds the pulse.
+    public UIScaler uiScaler = null!;
+    private Action<SceneObject, int>? nextLeg;
 
     public static UISwingScaler swing(SceneObject obj, float minScale, float maxScale, float duration)
     {

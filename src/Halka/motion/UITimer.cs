@@ -10,17 +10,17 @@ public sealed class UITimer : Component
 {
     public float timerValue;
     public float reloadValue;
-    public Action<SceneObject, int> delegateAction;
-    public Action noParameterDelegate;
+    public Action<SceneObject, int>? delegateAction;
+    public Action? noParameterDelegate;
     public int parameter;
 
     /// <summary>A removed timer compares equal to null, so callers can test the reference they kept.</summary>
-    public static bool operator ==(UITimer timer, object other) =>
+    public static bool operator ==(UITimer? timer, object? other) =>
         other is null ? timer is null || timer.isRemoved : ReferenceEquals(timer, other);
 
-    public static bool operator !=(UITimer timer, object other) => !(timer == other);
+    public static bool operator !=(UITimer? timer, object? other) => !(timer == other);
 
-    public override bool Equals(object obj) => this == obj;
+    public override bool Equals(object? obj) => this == obj;
 
     public override int GetHashCode() => base.GetHashCode();
 
@@ -50,7 +50,7 @@ public sealed class UITimer : Component
         }
     }
 
-    public static void reloadTimer(UITimer timer, int reloadValue)
+    public static void reloadTimer(UITimer? timer, int reloadValue)
     {
         if (timer != null)
         {

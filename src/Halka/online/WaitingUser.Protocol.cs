@@ -71,7 +71,7 @@ public static partial class WaitingUser
             Engine.log.Write("a \"start\" during a running duel ignored");
             return;
         }
-        string problem = checkStart(fields, out int race, out int first, out int second);
+        string? problem = checkStart(fields, out int race, out int first, out int second);
         if (problem != null)
         {
             Engine.log.Write($"a \"start\" ignored: {problem}");
@@ -98,7 +98,7 @@ public static partial class WaitingUser
     }
 
     /// <summary>Null when the "start" can be played, else what is wrong with it.</summary>
-    private static string checkStart(string[] fields, out int race, out int first, out int second)
+    private static string? checkStart(string[] fields, out int race, out int first, out int second)
     {
         race = first = second = 0;
         if (fields.Length < 21)

@@ -16,29 +16,30 @@ public static partial class WaitingUser
     private const string FONT = "abaku";
     private static readonly Color Yellow = new(1, 0.85f, 0.2f, 1);
 
-    public static SceneObject backGround;
-    public static SceneObject playButton;
-    public static SceneObject waitingOpponentText;
-    public static SceneObject cancelButton;
-    public static SceneObject backButton;
+    // The lobby's widgets and connection, made by init; only the root's frame step asks for the connection before.
+    public static SceneObject backGround = null!;
+    public static SceneObject playButton = null!;
+    public static SceneObject waitingOpponentText = null!;
+    public static SceneObject cancelButton = null!;
+    public static SceneObject backButton = null!;
     public static float playButtonHeight;
     public static float playButtonWidth;
-    public static WebSocket websocket;
+    public static WebSocket websocket = null!;
     public static int raceID;
     public static int player1ID;
     public static int player2ID;
-    public static SceneObject winloseImage;
-    public static SceneObject disableImage;
-    public static SceneObject goldCounter;
-    public static SceneObject playerNameText;
-    public static UILabelImage winningGold;
-    public static SceneObject nameGroup;
-    public static SceneObject nameText;
-    public static UIKeyboard keyboard;
+    public static SceneObject winloseImage = null!;
+    public static SceneObject disableImage = null!;
+    public static SceneObject goldCounter = null!;
+    public static SceneObject playerNameText = null!;
+    public static UILabelImage winningGold = null!;
+    public static SceneObject nameGroup = null!;
+    public static SceneObject nameText = null!;
+    public static UIKeyboard keyboard = null!;
     public static bool waitingNow;
 
-    // The buttons inside the play button, for the keyboard and the tests.
-    public static SceneObject videoButton;
+    // The buttons inside the play button, for the keyboard and the tests, made by init too.
+    public static SceneObject videoButton = null!;
 
     public static void init(SceneObject canvas)
     {

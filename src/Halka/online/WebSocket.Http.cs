@@ -14,15 +14,19 @@ public sealed partial class WebSocket
     {
         // The client's first request sets up its handler and connection before it first waits: not on a frame.
         Task<string> request = Task.Run(() => Get(page));
-        UITimer poll = null;
+        UITimer? poll = null;
         poll = UITimer.startTimer(obj, 0.1f, 0.1f, () =>
         {
             if (!request.IsCompleted)
             {
                 return;
             }
-            poll.stopTimer();
+            poll!.stopTimer();
+            // The request is complete, so this read does not block. The timer, not an await, hands the body over, so
+            // that it comes in a frame step and waits while obj is hidden.
+#pragma warning disable RS0030
             action?.Invoke(request.Result);
+#pragma warning restore RS0030
         });
     }
 

@@ -12,14 +12,19 @@ public sealed partial class WebSocket
     /// </summary>
     public async Task websocketRead()
     {
-        ClientWebSocket socket = client;
+        ClientWebSocket? socket = client;
+        if (socket == null)
+        {
+            // Closed already: there is nothing to read.
+            return;
+        }
         bool error = false;
         var buffer = new byte[RECEIVE_BUFFER];
         var message = new List<byte>(RECEIVE_BUFFER);
         bool oversized = false;
         while (client == socket && socket.State == WebSocketState.Open && !error)
         {
-            WebSocketReceiveResult result = null;
+            WebSocketReceiveResult? result = null;
             try
             {
                 result = await socket.ReceiveAsync(buffer, CancellationToken.None).ConfigureAwait(false);

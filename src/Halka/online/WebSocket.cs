@@ -18,11 +18,12 @@ public sealed partial class WebSocket
     private const int RECEIVE_BUFFER = 2048;
     private static readonly TimeSpan OpenTimeout = TimeSpan.FromSeconds(10);
 
-    public ClientWebSocket client = new();
-    public Action<string> onMessage;
-    public Action<WebSocketState> onClose;
-    public Action<bool> beatState;
-    public Action onConnect;
+    // The client is null once closed, until the next connect.
+    public ClientWebSocket? client = new();
+    public Action<string>? onMessage;
+    public Action<WebSocketState>? onClose;
+    public Action<bool>? beatState;
+    public Action? onConnect;
     public float beatPeriod;
     public float beatSendTimer;
     public float beatReceiveTimer;
@@ -30,7 +31,8 @@ public sealed partial class WebSocket
     public float beatLostTimeout;
     public float reconnectPeriod;
     public float reconnectTimer;
-    public Uri url;
+    /// <summary>The address of the last connect that parsed; null before one.</summary>
+    public Uri? url;
     public bool firstOpen = true;
     public bool connecting;
     public List<string> sendMessageList = new();
@@ -57,7 +59,7 @@ public sealed partial class WebSocket
         this.onMessage = onMessage;
         this.onClose = onClose;
         this.beatState = beatState;
-        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri parsed) || (parsed.Scheme != "ws" && parsed.Scheme != "wss"))
+        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? parsed) || (parsed.Scheme != "ws" && parsed.Scheme != "wss"))
         {
             Engine.log.Write("duel connection: the address does not parse");
             return;
@@ -99,7 +101,7 @@ public sealed partial class WebSocket
     private async Task Sending(string text)
     {
         isSending = true;
-        ClientWebSocket socket = client;
+        ClientWebSocket? socket = client;
         try
         {
             if (socket != null)
@@ -224,6 +226,11 @@ public sealed partial class WebSocket
 
     private async Task Open(ClientWebSocket socket)
     {
+        if (url == null)
+        {
+            // No connect has given an address yet: the attempt fails as an unreachable server's would.
+            return;
+        }
         using var timeout = new CancellationTokenSource(OpenTimeout);
         try
         {

@@ -8,7 +8,7 @@ public static class BuildSettings
     public static string webServiceHost => serverOverride?.Authority ?? Read("HalkaWebServiceHost");
 
     /// <summary>The game server chosen at run time (http or https), in place of the one compiled in; null for the build's.</summary>
-    public static Uri serverOverride;
+    public static Uri? serverOverride;
     public static string storePage => Read("HalkaStorePage");
     public static string webPage => Read("HalkaWebPage");
     public static string shareLink => Read("HalkaShareLink");

@@ -22,12 +22,12 @@ public sealed class HouseAd : IRewardedVideo
 
     public HouseAd(SceneObject root) => this.root = root;
 
-    public event Action Loaded;
-    public event Action<string> FailedToLoad;
-    public event Action Shown;
-    public event Action<string> FailedToPlay;
-    public event Action Rewarded;
-    public event Action Closed;
+    public event Action? Loaded;
+    public event Action<string>? FailedToLoad;
+    public event Action? Shown;
+    public event Action<string>? FailedToPlay;
+    public event Action? Rewarded;
+    public event Action? Closed;
 
     // A house ad never expires, has nothing to click through to and never leaves the game.
     public event Action Expired { add { } remove { } }
@@ -37,7 +37,7 @@ public sealed class HouseAd : IRewardedVideo
     public bool isInitialised => true;
 
     /// <summary>The presentation on screen, or null.</summary>
-    public HouseAdShow showing { get; private set; }
+    public HouseAdShow? showing { get; private set; }
 
     public void Request()
     {

@@ -21,9 +21,10 @@ public sealed class HouseAdShow : Component
     };
 
     private readonly SceneObject[] slides = new SceneObject[3];
-    private Action rewarded;
-    private Action closed;
-    private SceneObject countdown;
+    // Set by Start, the one way a showing is made.
+    private Action rewarded = null!;
+    private Action closed = null!;
+    private SceneObject countdown = null!;
     private float elapsed;
     private int shownSlide = -1;
     private int shownSecond = -1;
@@ -57,7 +58,7 @@ public sealed class HouseAdShow : Component
     }
 
     /// <summary>The countdown's text, for the player and for tests.</summary>
-    public string countdownText => Positioner.getText(countdown);
+    public string? countdownText => Positioner.getText(countdown);
 
     public override void Update(float deltaTime)
     {

@@ -8,9 +8,9 @@ public sealed partial class Init
     private const long REWARD_BY_TIME_TICKS = 100_000_000;
 
     public static string RewardedID = BuildSettings.rewardedAdUnit;
-    public static Action rewardAction;
+    public static Action? rewardAction;
     public static bool adPresent;
-    public static UISwingScaler swingScaler;
+    public static UISwingScaler? swingScaler;
     public static int adCounter;
     public static bool rewardGivenViaCallback;
     public static bool waitingForReward;

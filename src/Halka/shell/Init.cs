@@ -11,13 +11,14 @@ public sealed partial class Init : IRootBehaviour
 {
     public const int VERSION = 1;
 
-    public static SceneObject root;
-    public static AudioPlayer clickSound;
-    public static AudioPlayer applauseSound;
-    public static AudioPlayer goldSound;
-    public static AudioPlayer music;
-    public static SceneObject splashImage;
-    public static SceneObject splashname;
+    // The root is set by StartUp and the players by initSounds in the build pass, before anything plays.
+    public static SceneObject root = null!;
+    public static AudioPlayer clickSound = null!;
+    public static AudioPlayer applauseSound = null!;
+    public static AudioPlayer goldSound = null!;
+    public static AudioPlayer music = null!;
+    public static SceneObject? splashImage;
+    public static SceneObject? splashname;
 
     public void StartUp(SceneObject rootLayer)
     {

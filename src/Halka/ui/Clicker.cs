@@ -6,7 +6,7 @@ namespace Halka;
 /// <summary>A touch receiver that reports where a touch went down, in virtual units; a release does nothing.</summary>
 public sealed class Clicker : Component, IPointerHandler
 {
-    public Action<float, float> action;
+    public Action<float, float>? action;
 
     public void setAction(Action<float, float> action) => this.action = action;
 

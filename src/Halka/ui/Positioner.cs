@@ -24,14 +24,15 @@ public static class Positioner
 
     public static float getTextWidth(SceneObject text)
     {
-        LabelComponent label = text.GetComponent<LabelComponent>();
+        LabelComponent? label = text.GetComponent<LabelComponent>();
         return label == null ? 0 : label.preferredWidth * 1000f / W;
     }
 
-    public static SceneObject Image(SceneObject canvas, SpriteAsset resource, float width, float height, float left, float top)
+    public static SceneObject Image(SceneObject canvas, SpriteAsset? resource, float width, float height, float left, float top)
     {
         SceneObject obj = Create(canvas, resource?.name ?? "Image", width, height, left, top);
-        obj.AddComponent(new ImageComponent { sprite = resource });
+        // A missing sprite stays null, and the engine draws nothing for it; its field is not annotated for null yet.
+        obj.AddComponent(new ImageComponent { sprite = resource! });
         return obj;
     }
 
@@ -39,7 +40,7 @@ public static class Positioner
     public static SceneObject Image(SceneObject canvas, string sprite, float width, float height, float left, float top) =>
         Image(canvas, UIResources.getSprite(sprite), width, height, left, top);
 
-    public static SceneObject Image(SceneObject canvas, SpriteAsset resource, float width, float height, float left, float top,
+    public static SceneObject Image(SceneObject canvas, SpriteAsset? resource, float width, float height, float left, float top,
         Action<SceneObject, int> action, int parameter)
     {
         SceneObject obj = Image(canvas, resource, width, height, left, top);
@@ -47,7 +48,7 @@ public static class Positioner
         return obj;
     }
 
-    public static SceneObject Image(SceneObject canvas, SpriteAsset resource, float width, float height, float left, float top, Action action)
+    public static SceneObject Image(SceneObject canvas, SpriteAsset? resource, float width, float height, float left, float top, Action action)
     {
         SceneObject obj = Image(canvas, resource, width, height, left, top);
         UIClick.getOrAdd(obj).addClickEvent(action);
@@ -60,7 +61,8 @@ public static class Positioner
         SceneObject obj = Create(canvas, "LABEL", width, height, left, top);
         var label = obj.AddComponent(new LabelComponent());
         label.text = text;
-        label.font = UIResources.getFont(fontName);
+        // A missing font stays null, and the label shows no text; its field is not annotated for null yet.
+        label.font = UIResources.getFont(fontName)!;
         label.alignment = align;
         label.color = color;
         label.fontSize = (int)(H * fontHeight / 1000f);
@@ -78,11 +80,12 @@ public static class Positioner
         return obj;
     }
 
+    // A missing clip stays null, and the player plays nothing; its field is not annotated for null yet.
     public static AudioPlayer Sound(SceneObject canvas, string soundName, float volume, bool loop) =>
-        canvas.AddComponent(new AudioPlayer { clip = UIResources.getClip(soundName), volume = volume, loop = loop });
+        canvas.AddComponent(new AudioPlayer { clip = UIResources.getClip(soundName)!, volume = volume, loop = loop });
 
     /// <summary>A free sprite: placed by its centre and sized through its scale at 100 sprite pixels per world unit.</summary>
-    public static SceneObject Sprite(SceneObject canvas, SpriteAsset resource, float width, float height, float left, float top)
+    public static SceneObject Sprite(SceneObject canvas, SpriteAsset? resource, float width, float height, float left, float top)
     {
         SceneObject obj = new(resource?.name ?? "Sprite", canvas.scene);
         canvas.AddChild(obj);
@@ -93,7 +96,7 @@ public static class Positioner
             obj.size = new Vector2(resource.width / 100f, resource.height / 100f);
             obj.localScaleXY = new Vector2(w / (resource.width / 100f), h / (resource.height / 100f));
         }
-        obj.AddComponent(new ImageComponent { sprite = resource, catchesTouches = false });
+        obj.AddComponent(new ImageComponent { sprite = resource!, catchesTouches = false });
         return obj;
     }
 
@@ -114,36 +117,37 @@ public static class Positioner
 
     public static void setText(SceneObject canvas, string text)
     {
-        LabelComponent label = canvas.GetComponent<LabelComponent>();
+        LabelComponent? label = canvas.GetComponent<LabelComponent>();
         if (label != null)
         {
             label.text = text;
         }
     }
 
-    public static string getText(SceneObject canvas) => canvas.GetComponent<LabelComponent>()?.text;
+    public static string? getText(SceneObject canvas) => canvas.GetComponent<LabelComponent>()?.text;
 
     public static void setColor(SceneObject canvas, Color color)
     {
-        LabelComponent label = canvas.GetComponent<LabelComponent>();
+        LabelComponent? label = canvas.GetComponent<LabelComponent>();
         if (label != null)
         {
             label.color = color;
         }
     }
 
-    public static void setImage(SceneObject canvas, SpriteAsset sprite)
+    public static void setImage(SceneObject canvas, SpriteAsset? sprite)
     {
-        ImageComponent image = canvas.GetComponent<ImageComponent>();
+        ImageComponent? image = canvas.GetComponent<ImageComponent>();
         if (image != null)
         {
-            image.sprite = sprite;
+            // As in Image: a missing sprite shows nothing.
+            image.sprite = sprite!;
         }
     }
 
     public static void setImageVisible(SceneObject obj, bool visible)
     {
-        ImageComponent image = obj.GetComponent<ImageComponent>();
+        ImageComponent? image = obj.GetComponent<ImageComponent>();
         if (image != null)
         {
             image.visible = visible;

@@ -10,13 +10,14 @@ namespace Halka;
 /// </summary>
 public static class UIMessage
 {
-    public static SceneObject emptyGroup;
-    public static SceneObject messageGroup;
-    public static SceneObject checkButton;
-    public static SceneObject crossButton;
-    public static SceneObject infoText;
-    public static Action checkDelegate;
-    public static Action crossDelegate;
+    // Built by init at start; only isShown is asked before it.
+    public static SceneObject emptyGroup = null!;
+    public static SceneObject messageGroup = null!;
+    public static SceneObject checkButton = null!;
+    public static SceneObject crossButton = null!;
+    public static SceneObject infoText = null!;
+    public static Action? checkDelegate;
+    public static Action? crossDelegate;
     public static float boxWidth;
     public static float boxHeight;
     public static float buttonWidth;
@@ -26,7 +27,7 @@ public static class UIMessage
     /// <summary>The text's width as a share of the box's.</summary>
     public const float TEXT_WIDTH = 0.84f;
 
-    private static UIScaler closing;
+    private static UIScaler? closing;
     private static long openedOnFrame = -1;
 
     /// <summary>True from a show until the box has shrunk away.</summary>
@@ -65,7 +66,7 @@ public static class UIMessage
 
     public static void showMessage(string message) => showMessage(message, null);
 
-    public static void showMessage(string message, Action checkAction)
+    public static void showMessage(string message, Action? checkAction)
     {
         FinishClosing();
         checkDelegate = checkAction;
@@ -76,7 +77,7 @@ public static class UIMessage
         Open();
     }
 
-    public static void showMessage(string message, Action checkAction, Action crossAction)
+    public static void showMessage(string message, Action? checkAction, Action? crossAction)
     {
         FinishClosing();
         checkDelegate = checkAction;
@@ -131,8 +132,8 @@ public static class UIMessage
         isOpening = false;
         emptyGroup.SetActive(false);
         UIScaler.setScale(emptyGroup, 1);
-        Action check = checkDelegate;
-        Action cross = crossDelegate;
+        Action? check = checkDelegate;
+        Action? cross = crossDelegate;
         check?.Invoke();
         cross?.Invoke();
     }

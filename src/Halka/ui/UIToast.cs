@@ -7,12 +7,13 @@ public static class UIToast
 {
     private const float STAY = 1.6f;
 
-    private static SceneObject plate;
-    private static SceneObject text;
+    // Made on the first show, and again when a show comes on another screen.
+    private static SceneObject? plate;
+    private static SceneObject? text;
 
     public static void show(SceneObject canvas, string message)
     {
-        if (plate == null || plate.parent != canvas)
+        if (plate == null || text == null || plate.parent != canvas)
         {
             plate?.Destroy();
             plate = Positioner.Image(canvas, UIResources.getSprite("buttonback"), 700, 70, 150, 880);
@@ -31,9 +32,10 @@ public static class UIToast
         UIFader.setAlpha(plate, 1);
         UIScaler.setScale(plate, 0);
         UIScaler.startScale(plate, 1, 1, 0.3f, null, 0, Interpolation.bounceOut);
-        UITimer.startTimer(plate, STAY, 0, () => UIFader.fadeOut(plate, 0.4f, (_, _) => plate.SetActive(false), 0));
+        SceneObject shown = plate;
+        UITimer.startTimer(shown, STAY, 0, () => UIFader.fadeOut(shown, 0.4f, (_, _) => shown.SetActive(false), 0));
     }
 
     /// <summary>The note's text while it is shown, null otherwise.</summary>
-    public static string shownText => plate != null && plate.activeSelf ? Positioner.getText(text) : null;
+    public static string? shownText => plate != null && text != null && plate.activeSelf ? Positioner.getText(text) : null;
 }
