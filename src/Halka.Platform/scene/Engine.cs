@@ -32,6 +32,14 @@ public static class Engine
     /// <summary>Set once the game has built its screens, after the splash; a host can time its start-up by it.</summary>
     public static bool gameBuilt;
 
+    /// <summary>The running scene, for code that only runs inside one.</summary>
+    public static Scene RunningScene() =>
+        scene ?? throw new InvalidOperationException("no scene is running: the host makes one before it starts the game");
+
+    /// <summary>The preference store, for code that only runs once the host has opened it.</summary>
+    public static IPreferenceStore OpenPreferences() =>
+        preferences ?? throw new InvalidOperationException("no preference store: the host opens one before it starts the game");
+
     /// <summary>Restores every service and wish to its value at start: no scene, the silent and in-memory services.</summary>
     [MemberNotNull(nameof(content), nameof(log), nameof(audio), nameof(clock), nameof(shell), nameof(notifications), nameof(dataDirectory))]
     public static void Reset()

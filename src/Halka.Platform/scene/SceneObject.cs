@@ -178,6 +178,10 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>The component that the object was built with; its absence is a fault of the code that built it.</summary>
+    public T RequireComponent<T>() where T : class =>
+        GetComponent<T>() ?? throw new InvalidOperationException($"{name} has no {typeof(T).Name}");
+
     public IEnumerable<T> GetComponents<T>() where T : class
     {
         foreach (Component c in componentList.ToArray())

@@ -168,5 +168,5 @@ public static partial class Game
         Color color) =>
         Positioner.Label(canvas, FONT, text, width, height, left, top, size, align, color, true);
 
-    private static void ByGlyphs(SceneObject label) => label.GetComponent<LabelComponent>().alignByGlyphs = true;
+    private static void ByGlyphs(SceneObject label) => label.RequireComponent<LabelComponent>().alignByGlyphs = true;
 }

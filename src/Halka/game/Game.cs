@@ -89,7 +89,7 @@ public static partial class Game
     public static int puzzleCount => Puzzles.puzzles.GetLength(0);
 
     /// <summary>The selection component on <see cref="selectEclipse"/>, which every selection goes through.</summary>
-    public static LetterClick letterClick => selectEclipse.GetComponent<LetterClick>();
+    public static LetterClick letterClick => selectEclipse.RequireComponent<LetterClick>();
 
     private static int[] NewSelectedLetterTable()
     {

@@ -22,8 +22,8 @@ public sealed class UICollider : Component
     /// <summary>True when both widgets are shown, carry a box, and their boxes overlap or touch.</summary>
     public static bool isCollided(SceneObject obj1, SceneObject obj2)
     {
-        UICollider a = obj1.GetComponent<UICollider>();
-        UICollider b = obj2.GetComponent<UICollider>();
+        UICollider? a = obj1.GetComponent<UICollider>();
+        UICollider? b = obj2.GetComponent<UICollider>();
         if (a == null || b == null || !obj1.activeInHierarchy || !obj2.activeInHierarchy)
         {
             return false;

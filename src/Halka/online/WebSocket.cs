@@ -41,7 +41,7 @@ public sealed partial class WebSocket
 
     private readonly MainThread mainThread;
 
-    public WebSocket() => mainThread = Engine.scene.mainThread;
+    public WebSocket() => mainThread = Engine.RunningScene().mainThread;
 
     public void setBeatConfiguration(float beatPeriod, float reconnectTimeout, float beatLostTimeout, float reconnectPeriod)
     {

@@ -148,7 +148,7 @@ public sealed class HouseAdShow : Component
             Positioner.Image(slide, UIResources.getSprite(i < 2 ? "selgen" : "gen"), tw, th, x - tw / 2, y - th / 2);
             SceneObject letter = Positioner.Label(slide, "abaku", word[i].ToString(), tw * 0.8f, th * 0.8f, x - tw * 0.4f, y - th * 0.4f,
                 th * 0.6f, Anchor.MiddleCenter, Color.black, true);
-            letter.GetComponent<LabelComponent>().alignByGlyphs = true;
+            letter.RequireComponent<LabelComponent>().alignByGlyphs = true;
         }
         return slide;
     }

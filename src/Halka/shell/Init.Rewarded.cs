@@ -17,7 +17,8 @@ public sealed partial class Init
     public static bool rewardGivenViaTime;
     public static long videoStartTime;
 
-    private static IRewardedVideo ads => Engine.rewardedVideo;
+    private static IRewardedVideo ads =>
+        Engine.rewardedVideo ?? throw new InvalidOperationException("the ad service is asked for before it was set up");
 
     /// <summary>The ad service comes up with the build; on the desktop it is the house ads, unless the host brought its own.</summary>
     private static void setUpAdService()

@@ -19,7 +19,7 @@ public static class PrefManager
         {
             return hashValue;
         }
-        IPreferenceStore store = Engine.preferences;
+        IPreferenceStore store = Engine.OpenPreferences();
         if (store.HasKey(HASH_KEY))
         {
             hashValue = Misc.DecodeID(store.GetString(HASH_KEY, ""));
@@ -35,20 +35,22 @@ public static class PrefManager
     public static int getPrefInt(string what, int defaultValue)
     {
         string key = Key(what);
-        return Engine.preferences.HasKey(key) ? Misc.DecodeID(Engine.preferences.GetString(key, "")) : defaultValue;
+        IPreferenceStore store = Engine.OpenPreferences();
+        return store.HasKey(key) ? Misc.DecodeID(store.GetString(key, "")) : defaultValue;
     }
 
     public static void setPrefInt(string what, int value) => saveKey(Key(what), Misc.EncodeID(value));
 
-    public static string getPrefString(string what, string defaultValue) => Engine.preferences.GetString(Key(what), defaultValue);
+    public static string getPrefString(string what, string defaultValue) => Engine.OpenPreferences().GetString(Key(what), defaultValue);
 
     public static void setPrefString(string what, string value) => saveKey(Key(what), value);
 
     /// <summary>Stores under the raw key, unscrambled, and saves.</summary>
     public static void saveKey(string key, string value)
     {
-        Engine.preferences.SetString(key, value);
-        Engine.preferences.Save();
+        IPreferenceStore store = Engine.OpenPreferences();
+        store.SetString(key, value);
+        store.Save();
     }
 
     private static string Key(string what) => Misc.encodeString(what, getHash());

@@ -9,8 +9,8 @@ namespace Halka;
 /// </summary>
 public static class Positioner
 {
-    private static float W => Engine.scene.width;
-    private static float H => Engine.scene.height;
+    private static float W => Engine.RunningScene().width;
+    private static float H => Engine.RunningScene().height;
 
     public static float getScaledYX() => H / W;
 
@@ -31,8 +31,8 @@ public static class Positioner
     public static SceneObject Image(SceneObject canvas, SpriteAsset? resource, float width, float height, float left, float top)
     {
         SceneObject obj = Create(canvas, resource?.name ?? "Image", width, height, left, top);
-        // A missing sprite stays null, and the engine draws nothing for it; its field is not annotated for null yet.
-        obj.AddComponent(new ImageComponent { sprite = resource! });
+        // A missing sprite stays null, and the engine draws nothing for it.
+        obj.AddComponent(new ImageComponent { sprite = resource });
         return obj;
     }
 
@@ -61,8 +61,8 @@ public static class Positioner
         SceneObject obj = Create(canvas, "LABEL", width, height, left, top);
         var label = obj.AddComponent(new LabelComponent());
         label.text = text;
-        // A missing font stays null, and the label shows no text; its field is not annotated for null yet.
-        label.font = UIResources.getFont(fontName)!;
+        // A missing font stays null, and the label shows no text.
+        label.font = UIResources.getFont(fontName);
         label.alignment = align;
         label.color = color;
         label.fontSize = (int)(H * fontHeight / 1000f);
@@ -73,16 +73,16 @@ public static class Positioner
         float fontHeight, Anchor align, Color color, bool bestFit)
     {
         SceneObject obj = Label(canvas, fontName, text, width, height, left, top, fontHeight, align, color);
-        var label = obj.GetComponent<LabelComponent>();
+        var label = obj.RequireComponent<LabelComponent>();
         label.bestFit = bestFit;
         label.bestFitMaxSize = (int)(H * fontHeight / 1000f);
         label.bestFitMinSize = 1;
         return obj;
     }
 
-    // A missing clip stays null, and the player plays nothing; its field is not annotated for null yet.
+    // A missing clip stays null, and the player plays nothing.
     public static AudioPlayer Sound(SceneObject canvas, string soundName, float volume, bool loop) =>
-        canvas.AddComponent(new AudioPlayer { clip = UIResources.getClip(soundName)!, volume = volume, loop = loop });
+        canvas.AddComponent(new AudioPlayer { clip = UIResources.getClip(soundName), volume = volume, loop = loop });
 
     /// <summary>A free sprite: placed by its centre and sized through its scale at 100 sprite pixels per world unit.</summary>
     public static SceneObject Sprite(SceneObject canvas, SpriteAsset? resource, float width, float height, float left, float top)
@@ -96,7 +96,7 @@ public static class Positioner
             obj.size = new Vector2(resource.width / 100f, resource.height / 100f);
             obj.localScaleXY = new Vector2(w / (resource.width / 100f), h / (resource.height / 100f));
         }
-        obj.AddComponent(new ImageComponent { sprite = resource!, catchesTouches = false });
+        obj.AddComponent(new ImageComponent { sprite = resource, catchesTouches = false });
         return obj;
     }
 
@@ -141,7 +141,7 @@ public static class Positioner
         if (image != null)
         {
             // As in Image: a missing sprite shows nothing.
-            image.sprite = sprite!;
+            image.sprite = sprite;
         }
     }
 
