@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Reflection;
-using System.Runtime.ExceptionServices;
 using Halka.Platform;
 
 namespace Halka.Headless;
@@ -35,37 +34,58 @@ public sealed class HeadlessHost
 
     /// <summary>
     /// Runs <paramref name="body"/> against fresh copies of the game's assemblies, so whatever it boots shares no state
-    /// with any other boot. The body must not capture local variables or instance state: it runs on new copies of its class.
+    /// with any other boot. Write the body as a <c>static</c> lambda: the compiler then refuses any capture, since a
+    /// captured value would stay behind in the old copy.
     /// </summary>
-    public static void InFreshGame(Action body) => RunFresh(body, null);
+    public static void InFreshGame(Action body) => Rebind(body).Invoke();
 
     /// <summary>
-    /// Like <see cref="InFreshGame(Action)"/> with one argument and a result, for drivers that keep a game running:
-    /// two fresh games side by side are two players. Argument and result must be of types the fresh copies share
-    /// (strings, numbers, delegates of them).
+    /// Like <see cref="InFreshGame(Action)"/>, with the case's values handed in as <paramref name="arg"/>: a value of a
+    /// type the fresh copies share (numbers, strings, tuples of them).
     /// </summary>
-    public static TResult InFreshGame<TArg, TResult>(Func<TArg, TResult> body, TArg arg) => (TResult)RunFresh(body, new object[] { arg });
+    public static void InFreshGame<TArg>(Action<TArg> body, TArg arg) => Rebind(body).Invoke(arg);
 
-    private static object RunFresh(Delegate body, object[] args)
+    /// <summary>
+    /// Like <see cref="InFreshGame{TArg}(Action{TArg}, TArg)"/> with a result, for drivers that keep a game running:
+    /// two fresh games side by side are two players. The result too must be of a shared type (delegates of strings).
+    /// </summary>
+    public static TResult InFreshGame<TArg, TResult>(Func<TArg, TResult> body, TArg arg) => Rebind(body).Invoke(arg);
+
+    /// <summary>
+    /// The same body, bound to its method in a new copy of the assembly that declares it: a delegate of the same type,
+    /// made on a closure object of that copy.
+    /// </summary>
+    private static TDelegate Rebind<TDelegate>(TDelegate body) where TDelegate : Delegate
     {
         MethodInfo method = body.Method;
         if (body.Target != null && body.Target.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Length > 0)
         {
-            throw new ArgumentException("the body of a fresh game must not capture local variables", nameof(body));
+            throw new ArgumentException("the body of a fresh game captures variables: make it a static lambda", nameof(body));
         }
         Assembly driver = method.Module.Assembly;
         var context = new FreshGameContext(Path.GetDirectoryName(driver.Location)!, driver.GetName().Name!);
-        Assembly copy = context.LoadFromAssemblyName(driver.GetName());
-        MethodBase entry = copy.ManifestModule.ResolveMethod(method.MetadataToken)!;
-        object target = entry.IsStatic ? null : Activator.CreateInstance(entry.DeclaringType!, nonPublic: true);
-        try
+        foreach (Type crossing in typeof(TDelegate).GetGenericArguments())
         {
-            return entry.Invoke(target, args);
+            RequireShared(crossing, context);
         }
-        catch (TargetInvocationException e) when (e.InnerException != null)
+        Type declaring = context.LoadFromAssemblyName(driver.GetName()).GetType(method.DeclaringType!.FullName!, throwOnError: true)!;
+        MethodInfo copy = declaring.GetMethod(method.Name, BindingFlags.Static | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
+            method.GetParameters().Select(p => p.ParameterType).ToArray())!;
+        return copy.IsStatic
+            ? copy.CreateDelegate<TDelegate>()
+            : copy.CreateDelegate<TDelegate>(Activator.CreateInstance(declaring, nonPublic: true));
+    }
+
+    /// <summary>A value crosses into a fresh game only as a type both copies know: one not loaded from a game assembly.</summary>
+    private static void RequireShared(Type type, FreshGameContext context)
+    {
+        if (context.Copies(type.Assembly))
         {
-            ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-            throw;
+            throw new ArgumentException($"{type} belongs to the game's own assemblies, of which a fresh game has other copies");
+        }
+        foreach (Type part in type.GetGenericArguments())
+        {
+            RequireShared(part, context);
         }
     }
 

@@ -14,7 +14,7 @@ public sealed class Player
 
     /// <summary>A new player of the server; <paramref name="gold"/> and <paramref name="name"/> are set before the start when given.</summary>
     public Player(string server, int gold = -1, string name = "", string dataDirectory = "") =>
-        command = HeadlessHost.InFreshGame<string, Func<string, string>>(Boot, $"{server}|{gold}|{name}|{dataDirectory}");
+        command = HeadlessHost.InFreshGame(Boot, (server, gold, name, dataDirectory));
 
     public string Do(string what) => command(what);
 
@@ -44,19 +44,18 @@ public sealed class Player
     }
 
     /// <summary>Runs inside the fresh game: boots it against the server and answers commands.</summary>
-    private static Func<string, string> Boot(string setup)
+    private static Func<string, string> Boot((string server, int gold, string name, string dataDirectory) setup)
     {
-        string[] given = setup.Split('|');
-        HeadlessHost host = HeadlessHost.Boot(GameRoot.Create, dataDirectory: given[3].Length > 0 ? given[3] : null, beforeStart: _ =>
+        HeadlessHost host = HeadlessHost.Boot(GameRoot.Create, dataDirectory: setup.dataDirectory.Length > 0 ? setup.dataDirectory : null, beforeStart: _ =>
         {
-            BuildSettings.serverOverride = new Uri(given[0]);
-            if (given[1] != "-1")
+            BuildSettings.serverOverride = new Uri(setup.server);
+            if (setup.gold != -1)
             {
-                PrefManager.setPrefInt("gold", int.Parse(given[1]));
+                PrefManager.setPrefInt("gold", setup.gold);
             }
-            if (given[2].Length > 0)
+            if (setup.name.Length > 0)
             {
-                Pref.setUserName(given[2]);
+                Pref.setUserName(setup.name);
             }
             PrefManager.setPrefInt("firsthelp", 1);
         });

@@ -7,7 +7,7 @@ namespace Halka.Tests.game;
 public sealed class BoardPlayTests
 {
     [Fact]
-    public void A_puzzle_solved_by_taps_is_celebrated_for_three_seconds_and_pays_a_gold_per_letter() => HeadlessHost.InFreshGame(() =>
+    public void A_puzzle_solved_by_taps_is_celebrated_for_three_seconds_and_pays_a_gold_per_letter() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = AtPuzzle(0);
         string answer = Game.answer;
@@ -37,7 +37,7 @@ public sealed class BoardPlayTests
     });
 
     [Fact]
-    public void Coins_start_on_their_slots_and_land_on_the_gold_icon() => HeadlessHost.InFreshGame(() =>
+    public void Coins_start_on_their_slots_and_land_on_the_gold_icon() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = AtPuzzle(0);
         SceneObject icon = host.Find(o => o.parent == Game.topMenuGroup && o.GetComponent<ImageComponent>()?.sprite?.name == "gold");
@@ -57,7 +57,7 @@ public sealed class BoardPlayTests
     });
 
     [Fact]
-    public void The_right_letters_in_the_wrong_order_are_not_accepted() => HeadlessHost.InFreshGame(() =>
+    public void The_right_letters_in_the_wrong_order_are_not_accepted() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = AtPuzzle(answer => answer.Distinct().Count() == answer.Length && answer.Length >= 4);
         string wrong = Game.answer[1..] + Game.answer[0];
@@ -69,7 +69,7 @@ public sealed class BoardPlayTests
     });
 
     [Fact]
-    public void Taps_fill_the_first_empty_slot_and_only_the_last_placed_letter_goes_back() => HeadlessHost.InFreshGame(() =>
+    public void Taps_fill_the_first_empty_slot_and_only_the_last_placed_letter_goes_back() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = AtPuzzle(answer => answer.Distinct().Count() == answer.Length && answer.Length >= 4);
         string a = Game.answer;
@@ -95,7 +95,7 @@ public sealed class BoardPlayTests
     });
 
     [Fact]
-    public void With_all_slots_filled_a_tap_on_a_free_letter_does_nothing() => HeadlessHost.InFreshGame(() =>
+    public void With_all_slots_filled_a_tap_on_a_free_letter_does_nothing() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = AtPuzzle(answer => answer.Distinct().Count() == answer.Length && answer.Length >= 4);
         string wrong = Game.answer[1..] + Game.answer[0];
@@ -107,7 +107,7 @@ public sealed class BoardPlayTests
     });
 
     [Fact]
-    public void The_back_button_returns_to_the_menu_and_cannot_be_pressed_twice() => HeadlessHost.InFreshGame(() =>
+    public void The_back_button_returns_to_the_menu_and_cannot_be_pressed_twice() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = AtPuzzle(0);
         SceneObject back = host.Find(o => o.parent == Game.topMenuGroup && o.GetComponent<UIClick>() != null

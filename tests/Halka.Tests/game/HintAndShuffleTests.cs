@@ -13,7 +13,7 @@ public sealed class HintAndShuffleTests
     private static int Revealed() => Game.hintLetters.Count(h => h);
 
     [Fact]
-    public void A_hint_costs_100_gold_and_is_refused_at_99() => HeadlessHost.InFreshGame(() =>
+    public void A_hint_costs_100_gold_and_is_refused_at_99() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = AtPuzzle(5, gold: 99);
         host.TapOn(Button(host, "hint"));
@@ -36,7 +36,7 @@ public sealed class HintAndShuffleTests
     });
 
     [Fact]
-    public void With_every_slot_filled_a_hint_is_free_and_changes_nothing() => HeadlessHost.InFreshGame(() =>
+    public void With_every_slot_filled_a_hint_is_free_and_changes_nothing() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = AtPuzzle(answer => answer.Distinct().Count() == answer.Length && answer.Length >= 4);
         PrefManager.setPrefInt("gold", 300);
@@ -47,7 +47,7 @@ public sealed class HintAndShuffleTests
     });
 
     [Fact]
-    public void A_revealed_letter_stays_through_taps_and_the_eraser_and_the_last_one_solves_the_puzzle() => HeadlessHost.InFreshGame(() =>
+    public void A_revealed_letter_stays_through_taps_and_the_eraser_and_the_last_one_solves_the_puzzle() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = AtPuzzle(5, gold: 100_000);
         while (Revealed() < Game.answer.Length - 1)
@@ -71,7 +71,7 @@ public sealed class HintAndShuffleTests
     });
 
     [Fact]
-    public void A_shuffle_costs_20_gold_moves_only_the_ring_and_is_refused_at_19() => HeadlessHost.InFreshGame(() =>
+    public void A_shuffle_costs_20_gold_moves_only_the_ring_and_is_refused_at_19() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = AtPuzzle(40, gold: 19);
         Vector3[] before = Game.eclipseLetterBacks.Select(b => b.position).ToArray();
@@ -106,7 +106,7 @@ public sealed class HintAndShuffleTests
     });
 
     [Fact]
-    public void The_gift_button_without_a_video_says_so_and_changes_nothing() => HeadlessHost.InFreshGame(() =>
+    public void The_gift_button_without_a_video_says_so_and_changes_nothing() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = AtPuzzle(3);
         host.TapOn(Button(host, "video"));

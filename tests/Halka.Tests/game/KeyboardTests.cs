@@ -7,7 +7,7 @@ namespace Halka.Tests.game;
 public sealed class KeyboardTests
 {
     [Fact]
-    public void A_puzzle_with_a_Turkish_letter_and_a_repeated_letter_is_solved_by_typing() => HeadlessHost.InFreshGame(() =>
+    public void A_puzzle_with_a_Turkish_letter_and_a_repeated_letter_is_solved_by_typing() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = AtPuzzle(a => a.Any(c => "ÇĞİIÖŞÜ".Contains(c)) && a.Distinct().Count() < a.Length);
         string answer = Game.answer;
@@ -26,7 +26,7 @@ public sealed class KeyboardTests
     });
 
     [Fact]
-    public void Dotted_and_dotless_i_find_only_their_own_capital() => HeadlessHost.InFreshGame(() =>
+    public void Dotted_and_dotless_i_find_only_their_own_capital() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = AtPuzzle(a => a.Contains('I') && !a.Contains('İ'));
         int dotless = Game.answer.IndexOf('I');
@@ -47,7 +47,7 @@ public sealed class KeyboardTests
     });
 
     [Fact]
-    public void Backspace_is_the_eraser_and_Escape_the_back_button() => HeadlessHost.InFreshGame(() =>
+    public void Backspace_is_the_eraser_and_Escape_the_back_button() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = AtPuzzle(3);
         Type(host, TurkishLower(Game.answer[..2]));
@@ -63,7 +63,7 @@ public sealed class KeyboardTests
     });
 
     [Fact]
-    public void Enter_dismisses_the_first_time_help_and_the_board_takes_no_keys_while_it_is_open() => HeadlessHost.InFreshGame(() =>
+    public void Enter_dismisses_the_first_time_help_and_the_board_takes_no_keys_while_it_is_open() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = EnterBoard(Boot());
         Assert.NotNull(MessageText);
@@ -82,7 +82,7 @@ public sealed class KeyboardTests
     });
 
     [Fact]
-    public void Escape_presses_the_cross_only_when_the_box_shows_one() => HeadlessHost.InFreshGame(() =>
+    public void Escape_presses_the_cross_only_when_the_box_shows_one() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = AtPuzzle(3);
         int yes = 0;

@@ -20,7 +20,7 @@ public sealed class MainMenuTests
     private static bool Popped(SceneObject o) => o.localScaleXY.X > 0;
 
     [Fact]
-    public void The_opening_sequence_pops_its_widgets_in_at_their_times() => HeadlessHost.InFreshGame(() =>
+    public void The_opening_sequence_pops_its_widgets_in_at_their_times() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = Menu(faceShow: 1);
         (float at, Func<bool> popped)[] steps =
@@ -51,17 +51,16 @@ public sealed class MainMenuTests
     [InlineData(0, 0, 300f, false)]
     public void The_play_button_makes_room_for_the_share_for_gold_group_only_when_it_shows(int shared, int show, float top, bool groupShown)
     {
-        FreshCase.Set($"{shared};{show};{top};{groupShown}");
-        HeadlessHost.InFreshGame(() =>
+        HeadlessHost.InFreshGame(static c =>
         {
-            string[] c = FreshCase.Get<string>().Split(';');
-            HeadlessHost host = Menu(int.Parse(c[0]), int.Parse(c[1]));
-            Assert.Equal(float.Parse(c[2]), Top(MainMenu.playButton), 0.1f);
-            Assert.Equal(float.Parse(c[2]) + 156, Top(MainMenu.duelButton), 0.1f);
-            Assert.Equal(c[0] == "1", MainMenu.faceGroup == null);
+            (int shared, int show, float top, bool groupShown) = c;
+            HeadlessHost host = Menu(shared, show);
+            Assert.Equal(top, Top(MainMenu.playButton), 0.1f);
+            Assert.Equal(top + 156, Top(MainMenu.duelButton), 0.1f);
+            Assert.Equal(shared == 1, MainMenu.faceGroup == null);
             host.Advance(2.5f);
-            Assert.Equal(bool.Parse(c[3]), MainMenu.faceGroup?.activeInHierarchy ?? false);
-        });
+            Assert.Equal(groupShown, MainMenu.faceGroup?.activeInHierarchy ?? false);
+        }, (shared, show, top, groupShown));
     }
 
     [Theory]
@@ -70,18 +69,16 @@ public sealed class MainMenuTests
     [InlineData(1920, 1080)]
     public void Share_and_like_stay_on_screen_at_any_shape(int width, int height)
     {
-        FreshCase.Set($"{width};{height}");
-        HeadlessHost.InFreshGame(() =>
+        HeadlessHost.InFreshGame(static c =>
         {
-            int[] c = FreshCase.Get<string>().Split(';').Select(int.Parse).ToArray();
-            HeadlessHost.Boot(GameRoot.Create, c[0], c[1]).Advance(0.2f);
+            HeadlessHost.Boot(GameRoot.Create, c.width, c.height).Advance(0.2f);
             Assert.True(Left(MainMenu.shareButton) >= 0);
             Assert.True(Left(MainMenu.likeButton) + Width(MainMenu.likeButton) <= 1000.01f);
-        });
+        }, (width, height));
     }
 
     [Fact]
-    public void The_settings_panel_closes_itself_two_seconds_after_the_last_switch() => HeadlessHost.InFreshGame(() =>
+    public void The_settings_panel_closes_itself_two_seconds_after_the_last_switch() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = Menu().Advance(2.5f);
         host.TapOn(MainMenu.optionsArea);
@@ -108,10 +105,10 @@ public sealed class MainMenuTests
     [Fact]
     public void The_switches_act_at_once_and_their_states_outlive_a_restart()
     {
-        FreshCase.Set(Directory.CreateTempSubdirectory("halka-switch-").FullName);
-        HeadlessHost.InFreshGame(() =>
+        string data = Directory.CreateTempSubdirectory("halka-switch-").FullName;
+        HeadlessHost.InFreshGame(static data =>
         {
-            HeadlessHost host = BoardSession.Boot(dataDirectory: FreshCase.Get<string>()).Advance(2.5f);
+            HeadlessHost host = BoardSession.Boot(dataDirectory: data).Advance(2.5f);
             Assert.True(Init.music.isPlaying);
             host.TapOn(MainMenu.optionsArea).Advance(0.6f);
             host.TapOn(MainMenu.soundButton);
@@ -125,19 +122,19 @@ public sealed class MainMenuTests
             host.TapOn(MainMenu.soundButton);
             host.TapOn(MainMenu.musicButton);
             Assert.False(Init.music.isPlaying);
-        });
-        HeadlessHost.InFreshGame(() =>
+        }, data);
+        HeadlessHost.InFreshGame(static data =>
         {
-            BoardSession.Boot(dataDirectory: FreshCase.Get<string>());
+            BoardSession.Boot(dataDirectory: data);
             Assert.False(Pref.getSound());
             Assert.False(Pref.getMusic());
             Assert.Null(Init.music.voice);
             Assert.Equal("musicoff", MainMenu.musicButton.GetComponent<ImageComponent>().sprite.name);
-        });
+        }, data);
     }
 
     [Fact]
-    public void Share_copies_the_text_and_says_so_and_like_opens_the_store_page_for_good() => HeadlessHost.InFreshGame(() =>
+    public void Share_copies_the_text_and_says_so_and_like_opens_the_store_page_for_good() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = Menu().Advance(2.5f);
         host.TapOn(MainMenu.shareButton);
@@ -153,10 +150,10 @@ public sealed class MainMenuTests
     [Fact]
     public void The_share_for_gold_pays_1000_once_and_is_gone_in_later_runs()
     {
-        FreshCase.Set(Directory.CreateTempSubdirectory("halka-face-").FullName);
-        HeadlessHost.InFreshGame(() =>
+        string data = Directory.CreateTempSubdirectory("halka-face-").FullName;
+        HeadlessHost.InFreshGame(static data =>
         {
-            HeadlessHost host = HeadlessHost.Boot(GameRoot.Create, dataDirectory: FreshCase.Get<string>(),
+            HeadlessHost host = HeadlessHost.Boot(GameRoot.Create, dataDirectory: data,
                 beforeStart: _ => PrefManager.setPrefInt("faceshow", 1)).Advance(2.6f);
             SceneObject button = MainMenu.faceGroup.children.First(o => o.GetComponent<UIClick>() != null);
             host.Advance(0.5f).TapOn(button);
@@ -167,17 +164,17 @@ public sealed class MainMenuTests
             Assert.Equal(1500, Pref.getGold());
             MainMenu.OnShare(false);
             Assert.Equal(1500, Pref.getGold());
-        });
-        HeadlessHost.InFreshGame(() =>
+        }, data);
+        HeadlessHost.InFreshGame(static data =>
         {
-            HeadlessHost.Boot(GameRoot.Create, dataDirectory: FreshCase.Get<string>()).Advance(3f);
+            HeadlessHost.Boot(GameRoot.Create, dataDirectory: data).Advance(3f);
             Assert.Null(MainMenu.faceGroup);
             Assert.Equal(300, Top(MainMenu.playButton), 0.1f);
-        });
+        }, data);
     }
 
     [Fact]
-    public void A_cancelled_share_pays_nothing_and_leaves_the_offer() => HeadlessHost.InFreshGame(() =>
+    public void A_cancelled_share_pays_nothing_and_leaves_the_offer() => HeadlessHost.InFreshGame(static () =>
     {
         Menu(faceShow: 1).Advance(2.5f);
         MainMenu.OnShare(false);
@@ -187,7 +184,7 @@ public sealed class MainMenuTests
     });
 
     [Fact]
-    public void The_duel_without_an_account_says_so_and_the_menu_stays() => HeadlessHost.InFreshGame(() =>
+    public void The_duel_without_an_account_says_so_and_the_menu_stays() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = Menu().Advance(2.5f);
         host.TapOn(MainMenu.duelButton).Advance(1.2f);

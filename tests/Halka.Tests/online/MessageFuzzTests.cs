@@ -16,7 +16,7 @@ public sealed class MessageFuzzTests
     private const int Race = 42;
 
     [Fact]
-    public void Ten_thousand_hostile_duel_messages_change_gold_only_by_stakes_and_winnings() => HeadlessHost.InFreshGame(() =>
+    public void Ten_thousand_hostile_duel_messages_change_gold_only_by_stakes_and_winnings() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = BoardSession.Boot(before: () =>
         {
@@ -75,7 +75,7 @@ public sealed class MessageFuzzTests
     });
 
     [Fact]
-    public void Ten_thousand_hostile_account_replies_store_only_a_whole_account() => HeadlessHost.InFreshGame(() =>
+    public void Ten_thousand_hostile_account_replies_store_only_a_whole_account() => HeadlessHost.InFreshGame(static () =>
     {
         BoardSession.Boot();
         var hostile = new HostileText(7);

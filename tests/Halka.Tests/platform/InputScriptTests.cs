@@ -35,7 +35,7 @@ public sealed class InputScriptTests
     }
 
     [Fact]
-    public void A_played_script_taps_where_and_when_it_says() => HeadlessHost.InFreshGame(() =>
+    public void A_played_script_taps_where_and_when_it_says() => HeadlessHost.InFreshGame(static () =>
     {
         var taps = new List<(double, string)>();
         var typed = new List<char>();

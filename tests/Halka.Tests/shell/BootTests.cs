@@ -8,7 +8,7 @@ public sealed class BootTests
     private static HeadlessHost Boot(int w = 1080, int h = 1920) => HeadlessHost.Boot(GameRoot.Create, w, h);
 
     [Fact]
-    public void The_splash_stands_first_and_initAll_builds_a_tenth_of_a_second_later() => HeadlessHost.InFreshGame(() =>
+    public void The_splash_stands_first_and_initAll_builds_a_tenth_of_a_second_later() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = Boot();
         // Read ahead of the build by the preload, which the host runs before the first frame.
@@ -33,7 +33,7 @@ public sealed class BootTests
     });
 
     [Fact]
-    public void Sounds_hang_on_the_root_and_music_loops() => HeadlessHost.InFreshGame(() =>
+    public void Sounds_hang_on_the_root_and_music_loops() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = Boot();
         host.Advance(0.2f);
@@ -44,7 +44,7 @@ public sealed class BootTests
     });
 
     [Fact]
-    public void Playing_gold_twice_starts_the_one_sound_over() => HeadlessHost.InFreshGame(() =>
+    public void Playing_gold_twice_starts_the_one_sound_over() => HeadlessHost.InFreshGame(static () =>
     {
         Boot().Advance(0.2f);
         Init.goldSound.clip ??= new AudioClip("gold", "");
@@ -58,13 +58,13 @@ public sealed class BootTests
     [Fact]
     public void Each_fresh_game_starts_from_clean_state()
     {
-        HeadlessHost.InFreshGame(() =>
+        HeadlessHost.InFreshGame(static () =>
         {
             Boot().Advance(0.2f);
             Assert.NotNull(UIResources.fonts);
             Assert.Equal(60, Engine.targetFrameRate);
         });
-        HeadlessHost.InFreshGame(() =>
+        HeadlessHost.InFreshGame(static () =>
         {
             Assert.Null(UIResources.fonts);
             Assert.Null(Init.music);
@@ -76,7 +76,7 @@ public sealed class BootTests
     }
 
     [Fact]
-    public void A_second_boot_in_one_fresh_game_is_refused() => HeadlessHost.InFreshGame(() =>
+    public void A_second_boot_in_one_fresh_game_is_refused() => HeadlessHost.InFreshGame(static () =>
     {
         Boot();
         Assert.Throws<InvalidOperationException>(() => Boot());
@@ -86,6 +86,11 @@ public sealed class BootTests
     public void A_fresh_game_body_may_not_capture_locals()
     {
         int local = 1;
+        // Not static on purpose: the host refuses at run time what the compiler refuses in a static body.
         Assert.Throws<ArgumentException>(() => HeadlessHost.InFreshGame(() => local++));
     }
+
+    [Fact]
+    public void A_value_of_the_game_s_own_types_cannot_cross_into_a_fresh_game() =>
+        Assert.Throws<ArgumentException>(() => HeadlessHost.InFreshGame(static ((int, ManualClock) _) => { }, (1, new ManualClock())));
 }

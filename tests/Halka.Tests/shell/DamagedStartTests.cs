@@ -22,12 +22,9 @@ public sealed class DamagedStartTests
     [MemberData(nameof(Damage))]
     public void The_game_starts_plays_and_logs_what_is_wrong(string damage, string logged)
     {
-        FreshCase.Set(damage, "damage");
-        FreshCase.Set(logged, "logged");
-        HeadlessHost.InFreshGame(() =>
+        HeadlessHost.InFreshGame(static c =>
         {
-            string what = FreshCase.Get<string>("damage", nameof(The_game_starts_plays_and_logs_what_is_wrong));
-            string expected = FreshCase.Get<string>("logged", nameof(The_game_starts_plays_and_logs_what_is_wrong));
+            (string what, string expected) = c;
             string data = Directory.CreateTempSubdirectory("halka-damage-").FullName;
             string content = ContentStore.defaultRoot;
             switch (what)
@@ -59,7 +56,7 @@ public sealed class DamagedStartTests
 
             Assert.Equal(505, PrefManager.getPrefInt("gold", 0));
             Assert.Contains(host.log.lines, line => line.Contains(expected));
-        });
+        }, (damage, logged));
     }
 
     private static string ContentWithout(string file)

@@ -26,7 +26,7 @@ public sealed class HouseAdTests
     }
 
     [Fact]
-    public void The_presentation_pays_only_when_played_to_its_end() => HeadlessHost.InFreshGame(() =>
+    public void The_presentation_pays_only_when_played_to_its_end() => HeadlessHost.InFreshGame(static () =>
     {
         (HeadlessHost host, HouseAd ad, List<string> events) = Ready();
         ad.Show();
@@ -43,7 +43,7 @@ public sealed class HouseAdTests
     });
 
     [Fact]
-    public void The_cross_ends_it_early_without_a_reward_and_the_game_beneath_takes_no_touch() => HeadlessHost.InFreshGame(() =>
+    public void The_cross_ends_it_early_without_a_reward_and_the_game_beneath_takes_no_touch() => HeadlessHost.InFreshGame(static () =>
     {
         (HeadlessHost host, HouseAd ad, List<string> events) = Ready();
         ad.Show();
@@ -56,7 +56,7 @@ public sealed class HouseAdTests
     });
 
     [Fact]
-    public void Most_requests_find_a_video_and_some_do_not() => HeadlessHost.InFreshGame(() =>
+    public void Most_requests_find_a_video_and_some_do_not() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = BoardSession.Boot().Advance(2.1f);
         var ad = (HouseAd)Engine.rewardedVideo;

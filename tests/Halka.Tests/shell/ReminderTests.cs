@@ -15,28 +15,28 @@ public sealed class ReminderTests
     [Fact]
     public void The_first_start_sets_a_reminder_a_day_ahead_and_a_start_an_hour_later_keeps_it()
     {
-        FreshCase.Set(Directory.CreateTempSubdirectory("halka-reminder-").FullName);
-        HeadlessHost.InFreshGame(() =>
+        string data = Directory.CreateTempSubdirectory("halka-reminder-").FullName;
+        HeadlessHost.InFreshGame(static data =>
         {
-            HeadlessHost host = BoardSession.Boot(dataDirectory: FreshCase.Get<string>());
+            HeadlessHost host = BoardSession.Boot(dataDirectory: data);
             var (_, channel, title, text, fireTime) = Assert.Single(Service.scheduled);
             Assert.Equal("channel_id", channel);
             Assert.Equal("", title);
             Assert.Equal("Tıklayın ve 200 Altın Kazanın!", text);
             Assert.Equal(host.clock.now.AddDays(1), fireTime);
             Assert.Equal(Seconds(host.clock.now) + 86_400, PrefManager.getPrefInt("lastnottime", 0));
-        });
-        HeadlessHost.InFreshGame(() =>
+        }, data);
+        HeadlessHost.InFreshGame(static data =>
         {
-            HeadlessHost host = HeadlessHost.Boot(GameRoot.Create, dataDirectory: FreshCase.Get<string>(),
+            HeadlessHost host = HeadlessHost.Boot(GameRoot.Create, dataDirectory: data,
                 beforeStart: h => h.clock.Advance(TimeSpan.FromHours(1)));
             Assert.Equal(new ManualClock().now.AddDays(1), Assert.Single(Service.scheduled).fireTime);
             Assert.NotNull(host);
-        });
+        }, data);
     }
 
     [Fact]
-    public void Opening_from_the_reminder_pays_200_once_after_the_opening_sequence_and_sets_the_next() => HeadlessHost.InFreshGame(() =>
+    public void Opening_from_the_reminder_pays_200_once_after_the_opening_sequence_and_sets_the_next() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = HeadlessHost.Boot(GameRoot.Create, beforeStart: h =>
         {
@@ -60,7 +60,7 @@ public sealed class ReminderTests
     });
 
     [Fact]
-    public void A_reminder_opened_while_in_the_background_pays_on_the_resume() => HeadlessHost.InFreshGame(() =>
+    public void A_reminder_opened_while_in_the_background_pays_on_the_resume() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = BoardSession.Boot().Advance(2.5f);
         Assert.True(Init.notificationCheckAvailable);

@@ -34,7 +34,7 @@ public sealed class RewardedVideoTests
     }
 
     [Fact]
-    public void A_report_before_the_resume_pays_once_and_the_resume_skips_the_time() => HeadlessHost.InFreshGame(() =>
+    public void A_report_before_the_resume_pays_once_and_the_resume_skips_the_time() => HeadlessHost.InFreshGame(static () =>
     {
         (HeadlessHost host, List<int> paid) = Watching();
         Pause(host);
@@ -47,7 +47,7 @@ public sealed class RewardedVideoTests
     });
 
     [Fact]
-    public void A_resume_after_12_seconds_pays_by_the_time_and_a_later_report_is_ignored() => HeadlessHost.InFreshGame(() =>
+    public void A_resume_after_12_seconds_pays_by_the_time_and_a_later_report_is_ignored() => HeadlessHost.InFreshGame(static () =>
     {
         (HeadlessHost host, List<int> paid) = Watching();
         Pause(host);
@@ -60,7 +60,7 @@ public sealed class RewardedVideoTests
     });
 
     [Fact]
-    public void A_resume_after_5_seconds_pays_nothing_and_a_later_report_still_pays() => HeadlessHost.InFreshGame(() =>
+    public void A_resume_after_5_seconds_pays_nothing_and_a_later_report_still_pays() => HeadlessHost.InFreshGame(static () =>
     {
         (HeadlessHost host, List<int> paid) = Watching();
         Pause(host);
@@ -72,7 +72,7 @@ public sealed class RewardedVideoTests
     });
 
     [Fact]
-    public void The_gift_letter_is_revealed_once_and_free() => HeadlessHost.InFreshGame(() =>
+    public void The_gift_letter_is_revealed_once_and_free() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = BoardSession.Boot(before: () =>
         {
@@ -89,7 +89,7 @@ public sealed class RewardedVideoTests
     });
 
     [Fact]
-    public void Without_a_video_checkAds_asks_on_every_15th_call_and_at_once_after_a_show() => HeadlessHost.InFreshGame(() =>
+    public void Without_a_video_checkAds_asks_on_every_15th_call_and_at_once_after_a_show() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = BoardSession.Boot(before: () => Engine.rewardedVideo = new ScriptedVideo());
         host.Advance(2.1f);
@@ -112,7 +112,7 @@ public sealed class RewardedVideoTests
     });
 
     [Fact]
-    public void The_gift_button_pulses_while_a_video_is_ready_and_rests_at_scale_1_without_one() => HeadlessHost.InFreshGame(() =>
+    public void The_gift_button_pulses_while_a_video_is_ready_and_rests_at_scale_1_without_one() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = BoardSession.Boot(before: () => Engine.rewardedVideo = new ScriptedVideo());
         host.Advance(3f);
@@ -135,7 +135,7 @@ public sealed class RewardedVideoTests
     });
 
     [Fact]
-    public void With_no_video_ready_the_gift_button_says_so() => HeadlessHost.InFreshGame(() =>
+    public void With_no_video_ready_the_gift_button_says_so() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = BoardSession.Boot(before: () =>
         {

@@ -8,7 +8,7 @@ namespace Halka.Tests.ui;
 public sealed class UILabelImageTests
 {
     [Fact]
-    public void A_centred_label_and_icon_stay_one_centred_group_when_the_text_changes() => HeadlessHost.InFreshGame(() =>
+    public void A_centred_label_and_icon_stay_one_centred_group_when_the_text_changes() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = BoardSession.Boot();
         float iw = 50 / Positioner.getScaledYX();
@@ -26,7 +26,7 @@ public sealed class UILabelImageTests
     });
 
     [Fact]
-    public void A_text_too_wide_for_its_box_shrinks_and_pushes_the_icon_to_the_edge() => HeadlessHost.InFreshGame(() =>
+    public void A_text_too_wide_for_its_box_shrinks_and_pushes_the_icon_to_the_edge() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = BoardSession.Boot();
         var label = new UILabelImage(host.scene.root, 100, 50, 100, 600, 30, 40, 5, "gold", "abaku", "1234567890", UILabelImage.ALIGN_LEFT,
@@ -43,15 +43,11 @@ public sealed class UILabelImageTests
     [InlineData(UILabelImage.ALIGN_RIGHT, false, 270f, -1f)]
     public void Left_and_right_alignments_put_the_pair_against_their_edge(int align, bool before, float iconLeft, float labelLeft)
     {
-        FreshCase.Set($"{align};{before};{iconLeft};{labelLeft}");
-        HeadlessHost.InFreshGame(() =>
+        HeadlessHost.InFreshGame(static c =>
         {
-            string[] c = FreshCase.Get<string>().Split(';');
+            (int align, bool before, float expectedIcon, float expectedLabel) = c;
             HeadlessHost host = BoardSession.Boot();
-            var pair = new UILabelImage(host.scene.root, 300, 50, 0, 600, 30, 40, 10, "gold", "abaku", "30", int.Parse(c[0]), Color.white,
-                bool.Parse(c[1]));
-            float expectedIcon = float.Parse(c[2]);
-            float expectedLabel = float.Parse(c[3]);
+            var pair = new UILabelImage(host.scene.root, 300, 50, 0, 600, 30, 40, 10, "gold", "abaku", "30", align, Color.white, before);
             if (expectedIcon >= 0)
             {
                 Assert.Equal(expectedIcon, Left(pair.image), 1);
@@ -60,11 +56,11 @@ public sealed class UILabelImageTests
             {
                 Assert.Equal(expectedLabel, Left(pair.text), 1);
             }
-            if (int.Parse(c[0]) == UILabelImage.ALIGN_RIGHT)
+            if (align == UILabelImage.ALIGN_RIGHT)
             {
                 float right = Math.Max(Left(pair.image) + Width(pair.image), Left(pair.text) + Width(pair.text));
                 Assert.Equal(300, right, 1);
             }
-        });
+        }, (align, before, iconLeft, labelLeft));
     }
 }
