@@ -17,9 +17,9 @@ public static class AllocationProbe
             {
                 bool input = screen.perFrame?.Invoke(host, f) ?? false;
                 long before = GC.GetAllocatedBytesForCurrentThread();
-                host.scene.Step(1 / 60f);
+                host.Scene.Step(1 / 60f);
                 long stepped = GC.GetAllocatedBytesForCurrentThread();
-                DrawWalk.Run(host.scene);
+                DrawWalk.Run(host.Scene);
                 long drawn = GC.GetAllocatedBytesForCurrentThread();
                 if (drawn > before)
                 {

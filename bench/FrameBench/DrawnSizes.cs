@@ -30,8 +30,8 @@ public struct DrawnSizes : ISceneVisitor
             for (int f = 0; f < 120; f++)
             {
                 screen.perFrame?.Invoke(host, f);
-                host.scene.Step(1 / 60f);
-                host.scene.VisitInDrawingOrder(ref sizes);
+                host.Scene.Step(1 / 60f);
+                host.Scene.VisitInDrawingOrder(ref sizes);
             }
         }
         Console.WriteLine($"{"picture",-18} {"pixels",12} {"largest drawn",14} {"share",6} {"MB",6}");

@@ -23,10 +23,10 @@ public static class ScreenFrames
             for (int r = 0; r < rounds; r++)
             {
                 screen.prepare(host);
-                Scene copy = BareCopy.Of(host.scene);
-                objects = Count(host.scene.root);
+                Scene copy = BareCopy.Of(host.Scene);
+                objects = Count(host.Scene.root);
                 FrameCost.Measure(copy, 10);
-                FrameRun game = FrameCost.Measure(host.scene, frames, screen.perFrame == null ? null : f => screen.perFrame(host, f));
+                FrameRun game = FrameCost.Measure(host.Scene, frames, screen.perFrame == null ? null : f => screen.perFrame(host, f));
                 FrameRun bare = FrameCost.Measure(copy, frames);
                 bytes.Add(game.quietBytes, bare.quietBytes);
                 inputBytes.Add(game.inputBytes);

@@ -25,14 +25,14 @@ public static class Screens
     }
 
     public static void Key(HeadlessHost host, string name) =>
-        host.scene.Enqueue(new InputEvent(InputKind.Key, host.scene.pointerPosition, key: name));
+        host.Scene.Enqueue(new InputEvent(InputKind.Key, host.Scene.pointerPosition, key: name));
 
     public static void Tap(HeadlessHost host, SceneObject widget)
     {
         Vector3 p = widget.position;
         var at = new Vector2(p.X, p.Y);
-        host.scene.Enqueue(new InputEvent(InputKind.PointerDown, at));
-        host.scene.Enqueue(new InputEvent(InputKind.PointerUp, at));
+        host.Scene.Enqueue(new InputEvent(InputKind.PointerDown, at));
+        host.Scene.Enqueue(new InputEvent(InputKind.PointerUp, at));
     }
 
     private static void OpenSettings(HeadlessHost host)

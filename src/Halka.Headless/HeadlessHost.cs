@@ -22,15 +22,15 @@ public sealed class HeadlessHost
 
     private HeadlessHost(Scene scene, MemoryLog log, string dataDirectory)
     {
-        this.scene = scene;
-        this.log = log;
-        this.dataDirectory = dataDirectory;
+        Scene = scene;
+        Log = log;
+        DataDirectory = dataDirectory;
     }
 
-    public Scene scene { get; }
-    public MemoryLog log { get; }
-    public string dataDirectory { get; }
-    public ManualClock clock { get; } = new();
+    public Scene Scene { get; }
+    public MemoryLog Log { get; }
+    public string DataDirectory { get; }
+    public ManualClock Clock { get; } = new();
 
     /// <summary>
     /// Runs <paramref name="body"/> against fresh copies of the game's assemblies, so whatever it boots shares no state
@@ -104,7 +104,7 @@ public sealed class HeadlessHost
         Engine.scene = scene;
         Engine.log = log;
         Engine.audio = new SilentAudio();
-        Engine.clock = host.clock;
+        Engine.clock = host.Clock;
         Engine.content = new ContentStore(ContentStore.defaultRoot);
         Engine.dataDirectory = dataDirectory;
         Engine.preferences = new FilePreferenceStore(dataDirectory);
@@ -122,8 +122,8 @@ public sealed class HeadlessHost
     {
         for (int i = 0; i < frames; i++)
         {
-            script?.Feed(scene, scene.time + delta);
-            scene.Step(delta);
+            script?.Feed(Scene, Scene.time + delta);
+            Scene.Step(delta);
         }
         return this;
     }
@@ -131,8 +131,8 @@ public sealed class HeadlessHost
     /// <summary>Runs frames until at least <paramref name="seconds"/> of game time have passed.</summary>
     public HeadlessHost Advance(float seconds, float delta = DefaultDelta)
     {
-        double until = scene.time + seconds - 1e-6;
-        while (scene.time < until)
+        double until = Scene.time + seconds - 1e-6;
+        while (Scene.time < until)
         {
             Step(1, delta);
         }
@@ -154,13 +154,13 @@ public sealed class HeadlessHost
     public HeadlessHost TapAtPixel(float x, float y)
     {
         var at = new Vector2(x, y);
-        scene.Enqueue(new InputEvent(InputKind.PointerDown, at));
-        scene.Enqueue(new InputEvent(InputKind.PointerUp, at));
+        Scene.Enqueue(new InputEvent(InputKind.PointerDown, at));
+        Scene.Enqueue(new InputEvent(InputKind.PointerUp, at));
         return Step();
     }
 
     /// <summary>A tap at virtual (x, y): thousandths of the screen from the top-left.</summary>
-    public HeadlessHost TapAtVirtual(float x, float y) => TapAtPixel(x * scene.width / 1000f, scene.height - y * scene.height / 1000f);
+    public HeadlessHost TapAtVirtual(float x, float y) => TapAtPixel(x * Scene.width / 1000f, Scene.height - y * Scene.height / 1000f);
 
     /// <summary>Presses and releases at the centre of the widget's rectangle as it stands on screen.</summary>
     public HeadlessHost TapOn(SceneObject widget)
@@ -169,7 +169,7 @@ public sealed class HeadlessHost
         return TapAtPixel(p.X, p.Y);
     }
 
-    public IEnumerable<SceneObject> All(Func<SceneObject, bool> match) => Walk(scene.root).Where(match);
+    public IEnumerable<SceneObject> All(Func<SceneObject, bool> match) => Walk(Scene.root).Where(match);
 
     public SceneObject Find(Func<SceneObject, bool> match) => All(match).FirstOrDefault();
 

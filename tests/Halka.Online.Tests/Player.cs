@@ -110,11 +110,11 @@ public sealed class Player
                 case "type":
                     foreach (char c in parts[1])
                     {
-                        host.scene.Enqueue(new InputEvent(InputKind.Text, default, c));
+                        host.Scene.Enqueue(new InputEvent(InputKind.Text, default, c));
                     }
                     break;
                 case "key":
-                    host.scene.Enqueue(new InputEvent(InputKind.Key, default, key: parts[1]));
+                    host.Scene.Enqueue(new InputEvent(InputKind.Key, default, key: parts[1]));
                     break;
                 case "tap-result":
                     host.TapOn(WaitingUser.winloseImage);
@@ -135,7 +135,7 @@ public sealed class Player
                     }
                     break;
                 case "log":
-                    return string.Join("\n", host.log.lines);
+                    return string.Join("\n", host.Log.lines);
             }
             return State(host);
         };

@@ -115,7 +115,7 @@ public sealed class BoardPlayTests
         host.TapOn(back);
         Assert.True(Game.disableImage.activeSelf);
         Assert.True(MainMenu.mainMenuGroup.activeSelf);
-        Assert.False(host.scene.PressWidget(back));
+        Assert.False(host.Scene.PressWidget(back));
         host.Advance(1.1f);
         Assert.False(Game.gameGroup.activeSelf);
         EnterBoard(host);

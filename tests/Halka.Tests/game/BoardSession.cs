@@ -65,14 +65,14 @@ public static class BoardSession
     {
         foreach (char c in text)
         {
-            host.scene.Enqueue(new InputEvent(InputKind.Text, default, c));
+            host.Scene.Enqueue(new InputEvent(InputKind.Text, default, c));
         }
         return host.Step();
     }
 
     public static HeadlessHost Key(HeadlessHost host, string key)
     {
-        host.scene.Enqueue(new InputEvent(InputKind.Key, default, key: key));
+        host.Scene.Enqueue(new InputEvent(InputKind.Key, default, key: key));
         return host.Step();
     }
 

@@ -76,7 +76,7 @@ public sealed class RestartTests
                 PrefManager.setPrefString("hints", "11000");
             });
             EnterBoard(host);
-            Assert.Contains(host.log.lines, l => l.Contains("cannot spell the answer"));
+            Assert.Contains(host.Log.lines, l => l.Contains("cannot spell the answer"));
             Assert.DoesNotContain('Q', RingText());
             Assert.DoesNotContain('W', RingText());
             Assert.DoesNotContain('X', RingText());
@@ -106,7 +106,7 @@ public sealed class RestartTests
             Assert.Equal("1/1093", Positioner.getText(Game.currentPuzzleText));
             Assert.Equal(Misc.getTurkishUpper(Puzzles.puzzles[0, 1]), Game.answer);
             Assert.Equal(0, Pref.getCurrentPuzzle());
-            Assert.Contains(host.log.lines, l => l.Contains("outside 0..1092"));
+            Assert.Contains(host.Log.lines, l => l.Contains("outside 0..1092"));
             TapLetters(host, Game.answer).Advance(3.1f);
             Assert.Equal(1, Pref.getCurrentPuzzle());
         }, stored);
@@ -122,6 +122,6 @@ public sealed class RestartTests
             PrefManager.saveKey(key, "not an id");
         });
         Assert.Equal(0, Game.currentPuzzle.get());
-        Assert.Contains(host.log.lines, l => l.Contains("outside 0..1092"));
+        Assert.Contains(host.Log.lines, l => l.Contains("outside 0..1092"));
     });
 }

@@ -35,7 +35,7 @@ public sealed class MainMenuTests
         const double shown = 0.1;
         foreach ((float at, Func<bool> popped) in steps)
         {
-            host.Advance((float)(shown + at - 0.04 - host.scene.time));
+            host.Advance((float)(shown + at - 0.04 - host.Scene.time));
             Assert.False(popped(), $"popped before {at} s");
             // Each step's timer starts counting on the frame after the last step, so a frame of slack per step.
             host.Advance(0.04f + 0.02f * steps.Length);

@@ -45,7 +45,7 @@ public sealed class InputScriptTests
             left = Positioner.Image(root, EngineFixture.Sprite(), 100, 100, 0, 0, () => taps.Add((Engine.scene.time, "left")));
             Positioner.Image(root, EngineFixture.Sprite(), 100, 100, 900, 900, () => taps.Add((Engine.scene.time, "right")));
         }));
-        host.scene.KeyboardInput += e => typed.Add(e.kind == InputKind.Key ? '⌫' : e.character);
+        host.Scene.KeyboardInput += e => typed.Add(e.kind == InputKind.Key ? '⌫' : e.character);
 
         host.Play(InputScript.Parse("0.5 tap 50 50\n1.0 tap 950 950\n1.2 tap 500 500\n1.3 type çİ\n1.4 key Backspace"));
         host.Advance(2);

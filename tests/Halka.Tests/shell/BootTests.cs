@@ -14,7 +14,7 @@ public sealed class BootTests
         // Read ahead of the build by the preload, which the host runs before the first frame.
         Assert.NotNull(UIResources.sprites);
         Assert.Null(MainMenu.mainMenuGroup);
-        Assert.Equal(new[] { Init.splashImage, Init.splashname }, host.scene.root.children);
+        Assert.Equal(new[] { Init.splashImage, Init.splashname }, host.Scene.root.children);
 
         SceneObject back = Init.splashImage;
         Assert.Equal(1000 * 16 / 9f, Positioner.getPixelToX(back.size.X), 2);
@@ -37,7 +37,7 @@ public sealed class BootTests
     {
         HeadlessHost host = Boot();
         host.Advance(0.2f);
-        AudioPlayer[] players = host.scene.root.GetComponents<AudioPlayer>().ToArray();
+        AudioPlayer[] players = host.Scene.root.GetComponents<AudioPlayer>().ToArray();
         Assert.Equal(new[] { Init.clickSound, Init.applauseSound, Init.goldSound, Init.music }, players);
         Assert.Equal(new[] { 0.4f, 0.2f, 0.7f, 0.3f }, players.Select(p => p.volume));
         Assert.Equal(new[] { false, false, false, true }, players.Select(p => p.loop));
@@ -71,7 +71,7 @@ public sealed class BootTests
             Assert.Equal(-1, Engine.targetFrameRate);
             HeadlessHost host = Boot(1080, 2400);
             Assert.Equal(2400, Engine.scene.height);
-            Assert.Same(host.scene, Engine.scene);
+            Assert.Same(host.Scene, Engine.scene);
         });
     }
 

@@ -49,13 +49,13 @@ public sealed class DamagedStartTests
             host.TapAtVirtual(500, 360);
             host.Advance(1.6f);
             Assert.True(Game.gameGroup.activeInHierarchy, "the board did not open");
-            host.scene.Enqueue(new InputEvent(InputKind.Key, default, key: "Enter"));
+            host.Scene.Enqueue(new InputEvent(InputKind.Key, default, key: "Enter"));
             host.Advance(0.5f);
             BoardSession.TapLetters(host, "HOROZ");
             host.Advance(5);
 
             Assert.Equal(505, PrefManager.getPrefInt("gold", 0));
-            Assert.Contains(host.log.lines, line => line.Contains(expected));
+            Assert.Contains(host.Log.lines, line => line.Contains(expected));
         }, (damage, logged));
     }
 

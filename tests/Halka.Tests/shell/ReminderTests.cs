@@ -23,13 +23,13 @@ public sealed class ReminderTests
             Assert.Equal("channel_id", channel);
             Assert.Equal("", title);
             Assert.Equal("Tıklayın ve 200 Altın Kazanın!", text);
-            Assert.Equal(host.clock.now.AddDays(1), fireTime);
-            Assert.Equal(Seconds(host.clock.now) + 86_400, PrefManager.getPrefInt("lastnottime", 0));
+            Assert.Equal(host.Clock.now.AddDays(1), fireTime);
+            Assert.Equal(Seconds(host.Clock.now) + 86_400, PrefManager.getPrefInt("lastnottime", 0));
         }, data);
         HeadlessHost.InFreshGame(static data =>
         {
             HeadlessHost host = HeadlessHost.Boot(GameRoot.Create, dataDirectory: data,
-                beforeStart: h => h.clock.Advance(TimeSpan.FromHours(1)));
+                beforeStart: h => h.Clock.Advance(TimeSpan.FromHours(1)));
             Assert.Equal(new ManualClock().now.AddDays(1), Assert.Single(Service.scheduled).fireTime);
             Assert.NotNull(host);
         }, data);
@@ -41,7 +41,7 @@ public sealed class ReminderTests
         HeadlessHost host = HeadlessHost.Boot(GameRoot.Create, beforeStart: h =>
         {
             Engine.notifications = new NoNotifications { openedFrom = 7 };
-            PrefManager.setPrefInt("lastnottime", (int)Seconds(h.clock.now) - 60);
+            PrefManager.setPrefInt("lastnottime", (int)Seconds(h.Clock.now) - 60);
         });
         host.Advance(0.2f);
         host.Advance(1.9f);
@@ -50,11 +50,11 @@ public sealed class ReminderTests
         host.Advance(0.2f);
         Assert.Equal(700, Pref.getGold());
         Assert.Equal("Tebrikler!\n\n200 Altın\nKazandınız!", BoardSession.MessageText);
-        long next = Seconds(Assert.Single(Service.scheduled).fireTime) - Seconds(host.clock.now);
+        long next = Seconds(Assert.Single(Service.scheduled).fireTime) - Seconds(host.Clock.now);
         Assert.InRange(next, 80_000, 90_000);
-        Assert.Equal(Seconds(host.clock.now) + next, PrefManager.getPrefInt("lastnottime", 0));
+        Assert.Equal(Seconds(host.Clock.now) + next, PrefManager.getPrefInt("lastnottime", 0));
 
-        host.scene.Enqueue(new InputEvent(InputKind.Resumed, default));
+        host.Scene.Enqueue(new InputEvent(InputKind.Resumed, default));
         host.Step();
         Assert.Equal(700, Pref.getGold());
     });
@@ -66,7 +66,7 @@ public sealed class ReminderTests
         Assert.True(Init.notificationCheckAvailable);
         Assert.Equal(500, Pref.getGold());
         Service.openedFrom = 3;
-        host.scene.Enqueue(new InputEvent(InputKind.Resumed, default));
+        host.Scene.Enqueue(new InputEvent(InputKind.Resumed, default));
         host.Step();
         Assert.Equal(700, Pref.getGold());
     });

@@ -25,11 +25,11 @@ public sealed class RewardedVideoTests
         return (host, paid);
     }
 
-    private static void Pause(HeadlessHost host) => host.scene.Enqueue(new InputEvent(InputKind.Paused, default));
+    private static void Pause(HeadlessHost host) => host.Scene.Enqueue(new InputEvent(InputKind.Paused, default));
 
     private static void Resume(HeadlessHost host)
     {
-        host.scene.Enqueue(new InputEvent(InputKind.Resumed, default));
+        host.Scene.Enqueue(new InputEvent(InputKind.Resumed, default));
         host.Step();
     }
 
@@ -39,11 +39,11 @@ public sealed class RewardedVideoTests
         (HeadlessHost host, List<int> paid) = Watching();
         Pause(host);
         Video.Reward();
-        host.clock.Advance(TimeSpan.FromSeconds(30));
+        host.Clock.Advance(TimeSpan.FromSeconds(30));
         Resume(host);
         Assert.Single(paid);
-        Assert.Contains(host.log.lines, l => l.EndsWith("Reward Given Via Callback"));
-        Assert.DoesNotContain(host.log.lines, l => l.EndsWith("Reward Given Via Time"));
+        Assert.Contains(host.Log.lines, l => l.EndsWith("Reward Given Via Callback"));
+        Assert.DoesNotContain(host.Log.lines, l => l.EndsWith("Reward Given Via Time"));
     });
 
     [Fact]
@@ -51,12 +51,12 @@ public sealed class RewardedVideoTests
     {
         (HeadlessHost host, List<int> paid) = Watching();
         Pause(host);
-        host.clock.Advance(TimeSpan.FromSeconds(12));
+        host.Clock.Advance(TimeSpan.FromSeconds(12));
         Resume(host);
         Assert.Single(paid);
         Video.Reward();
         Assert.Single(paid);
-        Assert.Contains(host.log.lines, l => l.EndsWith("Reward Given Via Time"));
+        Assert.Contains(host.Log.lines, l => l.EndsWith("Reward Given Via Time"));
     });
 
     [Fact]
@@ -64,7 +64,7 @@ public sealed class RewardedVideoTests
     {
         (HeadlessHost host, List<int> paid) = Watching();
         Pause(host);
-        host.clock.Advance(TimeSpan.FromSeconds(5));
+        host.Clock.Advance(TimeSpan.FromSeconds(5));
         Resume(host);
         Assert.Empty(paid);
         Video.Reward();
@@ -85,7 +85,7 @@ public sealed class RewardedVideoTests
         Video.Chatter();
         Assert.Equal(1, Game.hintLetters.Count(h => h));
         Assert.Equal(500, Pref.getGold());
-        Assert.Contains(host.log.lines, l => l == "OnRewardedVideoExpiredEvent");
+        Assert.Contains(host.Log.lines, l => l == "OnRewardedVideoExpiredEvent");
     });
 
     [Fact]

@@ -12,7 +12,7 @@ public sealed class UILabelImageTests
     {
         HeadlessHost host = BoardSession.Boot();
         float iw = 50 / Positioner.getScaledYX();
-        var gold = new UILabelImage(host.scene.root, 300, 50, 200, 600, iw, 40, 5, "gold", "abaku", "30", UILabelImage.ALIGN_CENTER,
+        var gold = new UILabelImage(host.Scene.root, 300, 50, 200, 600, iw, 40, 5, "gold", "abaku", "30", UILabelImage.ALIGN_CENTER,
             Color.white, false);
         foreach (string text in new[] { "30", "1000" })
         {
@@ -29,7 +29,7 @@ public sealed class UILabelImageTests
     public void A_text_too_wide_for_its_box_shrinks_and_pushes_the_icon_to_the_edge() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = BoardSession.Boot();
-        var label = new UILabelImage(host.scene.root, 100, 50, 100, 600, 30, 40, 5, "gold", "abaku", "1234567890", UILabelImage.ALIGN_LEFT,
+        var label = new UILabelImage(host.Scene.root, 100, 50, 100, 600, 30, 40, 5, "gold", "abaku", "1234567890", UILabelImage.ALIGN_LEFT,
             Color.white, true);
         Assert.Equal(95, Width(label.text), 1);
         Assert.True(label.text.GetComponent<LabelComponent>().effectiveFontSize < label.text.GetComponent<LabelComponent>().fontSize);
@@ -47,7 +47,7 @@ public sealed class UILabelImageTests
         {
             (int align, bool before, float expectedIcon, float expectedLabel) = c;
             HeadlessHost host = BoardSession.Boot();
-            var pair = new UILabelImage(host.scene.root, 300, 50, 0, 600, 30, 40, 10, "gold", "abaku", "30", align, Color.white, before);
+            var pair = new UILabelImage(host.Scene.root, 300, 50, 0, 600, 30, 40, 10, "gold", "abaku", "30", align, Color.white, before);
             if (expectedIcon >= 0)
             {
                 Assert.Equal(expectedIcon, Left(pair.image), 1);
