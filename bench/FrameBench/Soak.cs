@@ -39,7 +39,7 @@ public static class Soak
             {
                 if (frame % (frames / 10) == 0)
                 {
-                    screens[frame / (frames / 10) % (screens.Length - 1)].prepare(host);
+                    screens[frame / (frames / 10) % (screens.Length - 1)].Prepare(host);
                 }
                 if (frame % 200 == 0)
                 {
@@ -73,7 +73,7 @@ public static class Soak
         (int objects, int components) endTree = Tree(host.Scene.root);
         Console.WriteLine($"  scene after warm-up {warmTree.objects} objects with {warmTree.components} components, at the end {endTree.objects} with {endTree.components}");
         Console.WriteLine($"  puzzle reached: {Pref.getCurrentPuzzle() + 1} of {Puzzles.PUZZLE_COUNT}, gold {Pref.getGold()}");
-        Console.WriteLine($"  log lines written: {log.count}, the last: {log.last}");
+        Console.WriteLine($"  log lines written: {log.Count}, the last: {log.Last}");
         Console.WriteLine($"  frames on each screen: {string.Join(", ", shown.OrderBy(p => p.Key).Select(p => $"{p.Key} {p.Value}"))}");
         return 0;
     }

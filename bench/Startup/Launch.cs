@@ -6,7 +6,7 @@ namespace Halka.Bench.Startup;
 /// One run of a program that ends after its first frames: the time from starting it to its last frame drawn (both
 /// read on the system's monotonic clock, which Stopwatch reads in every process), frames drawn, peak memory.
 /// </summary>
-public readonly record struct Launch(double milliseconds, int frames, long peakKilobytes)
+public readonly record struct Launch(double Milliseconds, int Frames, long PeakKilobytes)
 {
     public static Launch Run(string program, params string[] arguments)
     {

@@ -32,7 +32,7 @@ public sealed class ConnectionTests : IAsyncLifetime
 
     public async Task DisposeAsync() => await server.DisposeAsync();
 
-    private string Address => new UriBuilder(server.http) { Scheme = "ws", Path = "/vela/wsvela.ashx" }.Uri + "?p1=A&p2=b";
+    private string Address => new UriBuilder(server.Http) { Scheme = "ws", Path = "/vela/wsvela.ashx" }.Uri + "?p1=A&p2=b";
 
     private void Connect(bool configure = true)
     {
@@ -70,7 +70,7 @@ public sealed class ConnectionTests : IAsyncLifetime
         Settle();
     }
 
-    private int Beats() => server.received.Count(t => t == "beat");
+    private int Beats() => server.Received.Count(t => t == "beat");
 
     [Fact]
     public void A_silent_server_gets_a_beat_every_0_9_s_a_warning_at_2_s_and_a_new_connection_at_6_s()
@@ -88,10 +88,10 @@ public sealed class ConnectionTests : IAsyncLifetime
         Assert.Equal(new[] { false }, beats);
         RunTo(5.9);
         Assert.Equal(new[] { false }, beats);
-        Assert.Equal(1, server.connections);
+        Assert.Equal(1, server.Connections);
         RunTo(6.1);
-        Settle(() => server.connections == 2);
-        Assert.Equal(2, server.connections);
+        Settle(() => server.Connections == 2);
+        Assert.Equal(2, server.Connections);
         Assert.Equal(1, connects);
     }
 
@@ -108,7 +108,7 @@ public sealed class ConnectionTests : IAsyncLifetime
                 next += 1;
             }
         });
-        Assert.Equal(1, server.connections);
+        Assert.Equal(1, server.Connections);
         Assert.DoesNotContain(false, beats);
         Assert.True(beats.Count >= 5);
         Assert.Empty(messages);
@@ -121,13 +121,13 @@ public sealed class ConnectionTests : IAsyncLifetime
     public void A_dropped_connection_comes_back_2_5_s_later_without_a_second_onConnect()
     {
         Connect();
-        server.current.Abort();
+        server.Current.Abort();
         Settle(() => socket.client.State != System.Net.WebSockets.WebSocketState.Open);
         RunTo(2.3);
-        Assert.Equal(1, server.connections);
+        Assert.Equal(1, server.Connections);
         RunTo(2.7);
-        Settle(() => server.connections == 2);
-        Assert.Equal(2, server.connections);
+        Settle(() => server.Connections == 2);
+        Assert.Equal(2, server.Connections);
         Settle(() => !socket.reconnecting);
         Assert.False(socket.reconnecting);
         Assert.Equal(1, connects);
@@ -136,22 +136,22 @@ public sealed class ConnectionTests : IAsyncLifetime
     [Fact]
     public void A_failed_first_attempt_retries_every_2_5_s_and_calls_onConnect_once()
     {
-        server.refuse = true;
+        server.Refuse = true;
         Connect();
         Assert.True(socket.reconnecting);
         Assert.Equal(0, connects);
         RunTo(2.7);
         Settle(() => socket.reconnectTimer >= 0);
         Assert.Equal(0, connects);
-        server.refuse = false;
+        server.Refuse = false;
         RunTo(5.4);
         Settle(() => connects == 1);
         Assert.Equal(1, connects);
-        server.current.Abort();
+        server.Current.Abort();
         Settle(() => socket.client.State != System.Net.WebSockets.WebSocketState.Open);
         RunTo(8.3);
-        Settle(() => server.connections == 2);
-        Assert.Equal(2, server.connections);
+        Settle(() => server.Connections == 2);
+        Assert.Equal(2, server.Connections);
         Assert.Equal(1, connects);
     }
 
@@ -170,7 +170,7 @@ public sealed class ConnectionTests : IAsyncLifetime
         socket.send("late");
         RunTo(10);
         Assert.Equal(new[] { "a", "b", "c" }, server.Texts());
-        Assert.Equal(1, server.connections);
+        Assert.Equal(1, server.Connections);
     }
 
     [Fact]
@@ -196,7 +196,7 @@ public sealed class ConnectionTests : IAsyncLifetime
         Settle(() => socket.client.State != System.Net.WebSockets.WebSocketState.Open);
         Assert.Empty(messages);
         RunTo(3);
-        Settle(() => server.connections == 2 && !socket.reconnecting);
+        Settle(() => server.Connections == 2 && !socket.reconnecting);
         server.Send("next");
         Settle(() => messages.Count == 1);
         Assert.Equal(new[] { "next" }, messages);
@@ -209,6 +209,6 @@ public sealed class ConnectionTests : IAsyncLifetime
         RunTo(8);
         Assert.Equal(0, Beats());
         Assert.Empty(beats);
-        Assert.Equal(1, server.connections);
+        Assert.Equal(1, server.Connections);
     }
 }

@@ -11,10 +11,10 @@ public sealed partial class GameServer : IDisposable
     private GameServer(Process process, Uri http)
     {
         this.process = process;
-        this.http = http;
+        Http = http;
     }
 
-    public Uri http { get; }
+    public Uri Http { get; }
 
     public static GameServer Start(params string[] args)
     {

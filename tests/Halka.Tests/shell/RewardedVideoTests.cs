@@ -14,13 +14,13 @@ public sealed class RewardedVideoTests
     {
         HeadlessHost host = BoardSession.Boot(before: () =>
         {
-            Engine.rewardedVideo = new ScriptedVideo { ready = true };
+            Engine.rewardedVideo = new ScriptedVideo { Ready = true };
             PrefManager.setPrefInt("firsthelp", 1);
         });
         BoardSession.EnterBoard(host).Advance(1f);
         var paid = new List<int>();
         host.TapOn(Game.giftButton);
-        Assert.Equal(1, Video.shows);
+        Assert.Equal(1, Video.Shows);
         Init.rewardAction = () => paid.Add(1);
         return (host, paid);
     }
@@ -76,7 +76,7 @@ public sealed class RewardedVideoTests
     {
         HeadlessHost host = BoardSession.Boot(before: () =>
         {
-            Engine.rewardedVideo = new ScriptedVideo { ready = true };
+            Engine.rewardedVideo = new ScriptedVideo { Ready = true };
             PrefManager.setPrefInt("firsthelp", 1);
         });
         BoardSession.EnterBoard(host).Advance(1f);
@@ -93,7 +93,7 @@ public sealed class RewardedVideoTests
     {
         HeadlessHost host = BoardSession.Boot(before: () => Engine.rewardedVideo = new ScriptedVideo());
         host.Advance(2.1f);
-        Assert.Equal(1, Video.requests);
+        Assert.Equal(1, Video.Requests);
         host.Advance(2.5f - 2.1f + 0.05f);
         Assert.Equal(1, Init.adCounter);
         for (int call = 2; call <= 14; call++)
@@ -101,14 +101,14 @@ public sealed class RewardedVideoTests
             host.Advance(1f);
         }
         Assert.Equal(14, Init.adCounter);
-        Assert.Equal(1, Video.requests);
+        Assert.Equal(1, Video.Requests);
         host.Advance(1f);
-        Assert.Equal(2, Video.requests);
+        Assert.Equal(2, Video.Requests);
         Assert.Equal(0, Init.adCounter);
 
         Init.adCounter = 100;
         Init.checkAds();
-        Assert.Equal(3, Video.requests);
+        Assert.Equal(3, Video.Requests);
     });
 
     [Fact]
@@ -117,7 +117,7 @@ public sealed class RewardedVideoTests
         HeadlessHost host = BoardSession.Boot(before: () => Engine.rewardedVideo = new ScriptedVideo());
         host.Advance(3f);
         Assert.Null(Init.swingScaler);
-        Video.ready = true;
+        Video.Ready = true;
         host.Advance(1f);
         UISwingScaler pulse = Init.swingScaler;
         Assert.NotNull(pulse);
@@ -125,7 +125,7 @@ public sealed class RewardedVideoTests
         host.Advance(2f);
         Assert.Same(pulse, Init.swingScaler);
         Assert.Single(Game.giftButton.GetComponents<UISwingScaler>());
-        Video.ready = false;
+        Video.Ready = false;
         host.Advance(1f);
         Assert.False(Init.adPresent);
         Assert.Null(Init.swingScaler);
@@ -145,6 +145,6 @@ public sealed class RewardedVideoTests
         BoardSession.EnterBoard(host);
         host.TapOn(Game.giftButton);
         Assert.Equal("Video Yok\nLütfen Daha Sonra Tekrar Deneyiniz", BoardSession.MessageText);
-        Assert.Equal(0, Video.shows);
+        Assert.Equal(0, Video.Shows);
     });
 }
