@@ -16,7 +16,7 @@ public sealed class InstallScriptTests
 
     public InstallScriptTests(PublishedBuild build)
     {
-        Assert.True(build.failure == null, build.failure);
+        Assert.True(build.Failure == null, build.Failure);
         this.build = build;
     }
 
@@ -46,14 +46,14 @@ public sealed class InstallScriptTests
         // A second install replaces the first in place.
         for (int i = 0; i < 2; i++)
         {
-            var (code, output, errors) = Script("install", env, [.. args, "--build", build.folder]);
+            var (code, output, errors) = Script("install", env, [.. args, "--build", build.Folder]);
             Assert.True(code == 0, $"install failed ({code}): {output}{errors}");
         }
 
         string program = Path.Combine(share, "halka-game");
-        foreach (string file in Directory.EnumerateFiles(build.folder, "*", SearchOption.AllDirectories))
+        foreach (string file in Directory.EnumerateFiles(build.Folder, "*", SearchOption.AllDirectories))
         {
-            string copy = Path.Combine(program, Path.GetRelativePath(build.folder, file));
+            string copy = Path.Combine(program, Path.GetRelativePath(build.Folder, file));
             Assert.True(File.Exists(copy) && new FileInfo(copy).Length == new FileInfo(file).Length, $"the install lacks {copy}");
         }
         string launcher = Path.Combine(bin, "halka");

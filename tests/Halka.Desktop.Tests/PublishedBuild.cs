@@ -12,12 +12,12 @@ public sealed class PublishedBuild : IDisposable
 
     public PublishedBuild()
     {
-        folder = Path.Combine(root, "out");
+        Folder = Path.Combine(root, "out");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string a in new[]
         {
             "publish", Path.Combine(DesktopRun.Repository, "src", "Halka.Desktop"), "-c", "Release", "-r", "linux-x64",
-            "--self-contained", "--artifacts-path", Path.Combine(root, "artifacts"), "-o", folder,
+            "--self-contained", "--artifacts-path", Path.Combine(root, "artifacts"), "-o", Folder,
         })
         {
             start.ArgumentList.Add(a);
@@ -29,16 +29,16 @@ public sealed class PublishedBuild : IDisposable
         {
             process.Kill(entireProcessTree: true);
         }
-        failure = process.HasExited && process.ExitCode == 0 ? null : $"dotnet publish failed:\n{output}\n{errors.Result}";
+        Failure = process.HasExited && process.ExitCode == 0 ? null : $"dotnet publish failed:\n{output}\n{errors.Result}";
     }
 
     /// <summary>The published game: the native launcher Halka.Desktop, the runtime and the Content folder.</summary>
-    public string folder { get; }
+    public string Folder { get; }
 
-    public string executable => Path.Combine(folder, "Halka.Desktop");
+    public string Executable => Path.Combine(Folder, "Halka.Desktop");
 
     /// <summary>Why the publish failed, for the tests to report; null when it worked.</summary>
-    public string failure { get; }
+    public string Failure { get; }
 
     public void Dispose() => Directory.Delete(root, recursive: true);
 }

@@ -34,30 +34,30 @@ public sealed partial class RunningWindow : IDisposable
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        id = WaitFor(FindWindow, "the game's window to appear");
+        Id = WaitFor(FindWindow, "the game's window to appear");
     }
 
     /// <summary>Starts a native program, such as a published game's own launcher.</summary>
     public static RunningWindow Native(string program, params string[] args) => new(new ProcessStartInfo(program), args);
 
     /// <summary>The X window id of the game's top-level window, once shown.</summary>
-    public string id { get; }
+    public string Id { get; }
 
     public (int width, int height) Size()
     {
-        string info = X("xwininfo", "-id", id);
+        string info = X("xwininfo", "-id", Id);
         return (int.Parse(WidthLine().Match(info).Groups[1].Value), int.Parse(HeightLine().Match(info).Groups[1].Value));
     }
 
     /// <summary>A property of the window as xprop prints it, such as WM_CLASS(STRING) = "a", "b".</summary>
-    public string Property(string property) => X("xprop", "-id", id, property).Trim();
+    public string Property(string property) => X("xprop", "-id", Id, property).Trim();
 
     /// <summary>Resizes the window from outside, as a player dragging its edge would.</summary>
     public void Resize(int width, int height) =>
-        X("xdotool", "windowsize", id, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+        X("xdotool", "windowsize", Id, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>The numbers of a 32-bit cardinal property of the window, such as _NET_WM_ICON.</summary>
-    public long[] Cardinals(string property) => Cardinals(id, property);
+    public long[] Cardinals(string property) => Cardinals(Id, property);
 
     /// <summary>Polls until <paramref name="probe"/> gives something; the game under a software renderer starts slowly.</summary>
     public T WaitFor<T>(Func<T> probe, string what) where T : class

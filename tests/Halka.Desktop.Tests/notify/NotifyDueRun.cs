@@ -48,7 +48,7 @@ public sealed class NotifyDueRun : IDisposable
     }
 
     /// <summary>The arguments the game was started with, waiting for them a while; null when it was not started.</summary>
-    public string[] startedWith(TimeSpan wait)
+    public string[] StartedWith(TimeSpan wait)
     {
         string args = gameScript + ".args";
         var clock = Stopwatch.StartNew();

@@ -26,39 +26,39 @@ public sealed class NotifyDueTests : IDisposable
     public void Due_reminders_are_shown_once_a_future_one_not_at_all_and_a_click_opens_the_game_from_its_reminder()
     {
         using var bus = new PrivateSessionBus();
-        using TestNotificationServer server = TestNotificationServer.Start(bus.address);
+        using TestNotificationServer server = TestNotificationServer.Start(bus.Address);
         int earlier = Schedule(Text, TimeSpan.FromHours(-2));
         int later = Schedule("ikinci", TimeSpan.FromMinutes(-1));
         int future = Schedule("yarın", TimeSpan.FromHours(20));
 
-        using (var run = new NotifyDueRun(data, bus.address))
+        using (var run = new NotifyDueRun(data, bus.Address))
         {
             NotifyCall first = server.NextNotify();
             NotifyCall second = server.NextNotify();
             foreach (NotifyCall call in new[] { first, second })
             {
-                Assert.Equal(("Harf Halkası", "Harf Halkası", 0u), (call.appName, call.summary, call.replacesId));
-                Assert.Equal(["default", "Oyna"], call.actions);
+                Assert.Equal(("Harf Halkası", "Harf Halkası", 0u), (call.AppName, call.Summary, call.ReplacesId));
+                Assert.Equal(["default", "Oyna"], call.Actions);
             }
-            Assert.Equal([Text, "ikinci"], new[] { first.body, second.body });
+            Assert.Equal([Text, "ikinci"], new[] { first.Body, second.Body });
 
-            server.Close(first.id, 2);
-            server.Click(second.id, "default");
-            server.Close(second.id, 2);
+            server.Close(first.Id, 2);
+            server.Click(second.Id, "default");
+            server.Close(second.Id, 2);
 
             var (code, errors) = run.Finish();
             Assert.True(code == 0, $"exit code {code}: {errors}");
-            Assert.Equal(["--notification", later.ToString(), "--data-dir", data], run.startedWith(TimeSpan.FromMinutes(1)));
+            Assert.Equal(["--notification", later.ToString(), "--data-dir", data], run.StartedWith(TimeSpan.FromMinutes(1)));
         }
         Assert.True(Stored(earlier).shown && Stored(later).shown);
         Assert.False(Stored(future).shown);
 
-        using (var again = new NotifyDueRun(data, bus.address))
+        using (var again = new NotifyDueRun(data, bus.Address))
         {
             Assert.Equal(0, again.Finish().exitCode);
         }
-        Assert.Equal(2, server.notifications.Length);
-        Assert.Empty(server.closedByClient);
+        Assert.Equal(2, server.Notifications.Length);
+        Assert.Empty(server.ClosedByClient);
     }
 
     [Theory]
@@ -67,22 +67,22 @@ public sealed class NotifyDueTests : IDisposable
     public void A_reminder_nobody_clicks_starts_no_game(string fate)
     {
         using var bus = new PrivateSessionBus();
-        using TestNotificationServer server = TestNotificationServer.Start(bus.address);
+        using TestNotificationServer server = TestNotificationServer.Start(bus.Address);
         int id = Schedule(Text, TimeSpan.FromSeconds(-1));
 
-        using var run = new NotifyDueRun(data, bus.address, "--notify-wait", fate == "dismissed" ? "300" : "1");
+        using var run = new NotifyDueRun(data, bus.Address, "--notify-wait", fate == "dismissed" ? "300" : "1");
         NotifyCall call = server.NextNotify();
         if (fate == "dismissed")
         {
-            server.Close(call.id, 2);
+            server.Close(call.Id, 2);
         }
 
         var (code, errors) = run.Finish();
         Assert.True(code == 0, $"exit code {code}: {errors}");
         // Taken down at the end of the wait, so no click can land on a reminder nobody answers.
-        Assert.Equal(fate == "dismissed" ? [] : [call.id], server.closedByClient);
+        Assert.Equal(fate == "dismissed" ? [] : [call.Id], server.ClosedByClient);
         Assert.DoesNotContain("started the game", GameLog);
-        Assert.Null(run.startedWith(TimeSpan.Zero));
+        Assert.Null(run.StartedWith(TimeSpan.Zero));
         Assert.True(Stored(id).shown);
     }
 
@@ -98,7 +98,7 @@ public sealed class NotifyDueTests : IDisposable
         {
             "no bus at all" => null,
             "a bus that is gone" => $"unix:path={Path.Combine(data, "no-bus")}",
-            _ => bus!.address,
+            _ => bus!.Address,
         };
 
         using var run = new NotifyDueRun(data, address);

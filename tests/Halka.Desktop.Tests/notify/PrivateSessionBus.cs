@@ -47,10 +47,10 @@ public sealed class PrivateSessionBus : IDisposable
             Dispose();
             throw new InvalidOperationException($"dbus-daemon printed no address: {daemon.StandardError.ReadToEnd()}");
         }
-        address = line.Result.Trim();
+        Address = line.Result.Trim();
     }
 
-    public string address { get; }
+    public string Address { get; }
 
     public void Dispose()
     {

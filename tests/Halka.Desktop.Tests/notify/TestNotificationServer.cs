@@ -34,9 +34,9 @@ public sealed class TestNotificationServer : IPathMethodHandler, IDisposable
 
     public bool HandlesChildPaths => false;
 
-    public NotifyCall[] notifications => notified.ToArray();
+    public NotifyCall[] Notifications => notified.ToArray();
 
-    public uint[] closedByClient => closedOnRequest.ToArray();
+    public uint[] ClosedByClient => closedOnRequest.ToArray();
 
     /// <summary>The next Notify call, waiting for it as long as a slow machine may need.</summary>
     public NotifyCall NextNotify()
@@ -79,7 +79,7 @@ public sealed class TestNotificationServer : IPathMethodHandler, IDisposable
                 }
                 int expire = reader.ReadInt32();
                 var call = new NotifyCall((uint)Interlocked.Increment(ref lastId), appName, replaces, icon, summary, body, actions, expire);
-                Reply(context, "u", (ref MessageWriter w) => w.WriteUInt32(call.id));
+                Reply(context, "u", (ref MessageWriter w) => w.WriteUInt32(call.Id));
                 notified.Enqueue(call);
                 arrivals.Add(call);
                 break;
