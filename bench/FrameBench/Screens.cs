@@ -40,7 +40,7 @@ public static class Screens
         if (!MainMenu.settingsMenu.activeSelf)
         {
             host.TapOn(MainMenu.settingsButton);
-            host.Advance(0.6f);
+            host.Advance(GameDurations.SettingsFade);
         }
     }
 

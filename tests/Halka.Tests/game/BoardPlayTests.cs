@@ -41,14 +41,14 @@ public sealed class BoardPlayTests
     {
         HeadlessHost host = AtPuzzle(0);
         SceneObject icon = host.Find(o => o.parent == Game.topMenuGroup && o.GetComponent<ImageComponent>()?.sprite?.name == "gold");
-        TapLetters(host, Game.answer).Advance(1.02f);
+        TapLetters(host, Game.answer).Advance(GameDurations.BeforeCoinsLeave);
         // Every coin but the first waits its turn on its own slot.
         for (int i = 1; i < Game.answer.Length; i++)
         {
             Assert.Equal(Game.gens[i].position.X, Game.golds[i].position.X, 1);
             Assert.Equal(Game.gens[i].position.Y, Game.golds[i].position.Y, 1);
         }
-        host.Advance(0.91f);
+        host.Advance(GameDurations.CoinFlight);
         foreach (SceneObject coin in Game.golds.Take(Game.answer.Length))
         {
             Assert.Equal(icon.position.X, coin.position.X, 1);
@@ -116,7 +116,7 @@ public sealed class BoardPlayTests
         Assert.True(Game.disableImage.activeSelf);
         Assert.True(MainMenu.mainMenuGroup.activeSelf);
         Assert.False(host.Scene.PressWidget(back));
-        host.Advance(1.1f);
+        host.Advance(GameDurations.BoardFadeOut);
         Assert.False(Game.gameGroup.activeSelf);
         EnterBoard(host);
         Assert.True(Game.gameGroup.activeSelf);

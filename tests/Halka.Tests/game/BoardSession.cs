@@ -14,7 +14,7 @@ public static class BoardSession
     public static HeadlessHost Boot(int width = 1080, int height = 1920, string dataDirectory = null, Action before = null)
     {
         HeadlessHost host = HeadlessHost.Boot(GameRoot.Create, width, height, dataDirectory, _ => before?.Invoke());
-        host.Advance(0.2f);
+        host.Advance(GameDurations.Build);
         return host;
     }
 
@@ -46,7 +46,7 @@ public static class BoardSession
     public static HeadlessHost EnterBoard(HeadlessHost host)
     {
         host.TapOn(host.Find(o => o.GetComponent<ImageComponent>()?.sprite?.name == "offline"));
-        return host.Advance(1.4f);
+        return host.Advance(GameDurations.BoardFadeIn);
     }
 
     /// <summary>Taps, for each letter, the first free ring place that holds it.</summary>

@@ -64,7 +64,7 @@ public sealed class HintAndShuffleTests
         Assert.Equal(Game.answer, Slots());
         Assert.True(Game.selectEclipse.activeSelf);
         int paid = Pref.getGold() + Game.answer.Length;
-        host.Advance(3.1f);
+        host.Advance(GameDurations.Celebration);
         Assert.Equal(paid, Pref.getGold());
         Assert.Equal(6, Pref.getCurrentPuzzle());
         Assert.Equal("000000000000000000", PrefManager.getPrefString("hints", ""));
@@ -87,7 +87,7 @@ public sealed class HintAndShuffleTests
         host.TapOn(Button(host, "shuffle"));
         Assert.Equal(0, Pref.getGold());
         Assert.True(Game.disableImage.activeSelf);
-        host.Advance(1.4f);
+        host.Advance(GameDurations.Shuffle);
         Assert.False(Game.disableImage.activeSelf);
 
         int n = Game.howmanyLettersInEclips;

@@ -21,7 +21,7 @@ public sealed class KeyboardTests
         Key(host, "Escape");
         Assert.Equal(answer, Slots());
         Assert.True(Game.gameGroup.activeSelf);
-        host.Advance(3.1f);
+        host.Advance(GameDurations.Celebration);
         Assert.Equal(gold + answer.Length, Pref.getGold());
     });
 
@@ -55,7 +55,7 @@ public sealed class KeyboardTests
         Assert.Equal(Game.answer[..1], Slots().TrimEnd('_'));
         Key(host, "Escape");
         Assert.True(Game.disableImage.activeSelf);
-        host.Advance(1.1f);
+        host.Advance(GameDurations.BoardFadeOut);
         Assert.False(Game.gameGroup.activeSelf);
         Assert.True(MainMenu.mainMenuGroup.activeSelf);
         Type(host, TurkishLower(Game.answer));
@@ -74,7 +74,7 @@ public sealed class KeyboardTests
         Assert.False(Game.disableImage.activeSelf);
 
         Key(host, "Enter");
-        host.Advance(0.3f);
+        host.Advance(GameDurations.MessageClose);
         Assert.False(UIMessage.isShown);
         Assert.Equal(1, PrefManager.getPrefInt("firsthelp", 0));
         Type(host, TurkishLower(Game.answer[..1]));
@@ -87,17 +87,17 @@ public sealed class KeyboardTests
         HeadlessHost host = AtPuzzle(3);
         int yes = 0;
         UIMessage.showMessage("soru", () => yes++, null);
-        host.Advance(0.35f);
+        host.Advance(GameDurations.MessageOpen);
         Key(host, "Escape");
-        host.Advance(0.3f);
+        host.Advance(GameDurations.MessageClose);
         Assert.False(UIMessage.isShown);
         Assert.Equal(0, yes);
         Assert.True(Game.gameGroup.activeSelf);
 
         UIMessage.showMessage("bilgi");
-        host.Advance(0.35f);
+        host.Advance(GameDurations.MessageOpen);
         Key(host, "Escape");
-        host.Advance(0.3f);
+        host.Advance(GameDurations.MessageClose);
         Assert.True(UIMessage.isShown);
     });
 }

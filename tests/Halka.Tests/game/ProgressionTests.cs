@@ -7,7 +7,7 @@ namespace Halka.Tests.game;
 public sealed class ProgressionTests
 {
     /// <summary>Taps the answer and waits out the celebration and the pop of any message it brings.</summary>
-    private static void Solve(HeadlessHost host) => TapLetters(host, Game.answer).Advance(3.4f);
+    private static void Solve(HeadlessHost host) => TapLetters(host, Game.answer).Advance(GameDurations.Celebration + GameDurations.MessageOpen);
 
     [Fact]
     public void Arriving_at_puzzle_18_gives_500_gold_and_nothing_else() => HeadlessHost.InFreshGame(static () =>
@@ -29,7 +29,7 @@ public sealed class ProgressionTests
         Solve(host);
         Assert.Equal("Oyunumuzu Beğendiniz mi?\n\nYıldız Vermek\nYorum Yapmak\nİster Misiniz?", MessageText);
         Assert.True(UIMessage.crossButton.activeSelf);
-        host.TapOn(UIMessage.crossButton).Advance(0.3f);
+        host.TapOn(UIMessage.crossButton).Advance(GameDurations.MessageClose);
         Assert.Equal(0, PrefManager.getPrefInt("likeapp", 0));
         Assert.Empty(((Halka.Platform.RecordingShell)Halka.Platform.Engine.shell).opened);
 
@@ -40,7 +40,7 @@ public sealed class ProgressionTests
         Solve(host);
         Assert.Equal(48, Pref.getCurrentPuzzle());
         Assert.StartsWith("Oyunumuzu Beğendiniz mi?", MessageText);
-        host.TapOn(UIMessage.checkButton).Advance(0.3f);
+        host.TapOn(UIMessage.checkButton).Advance(GameDurations.MessageClose);
         Assert.Equal(1, PrefManager.getPrefInt("likeapp", 0));
         Assert.Equal(new[] { BuildSettings.storePage }, ((Halka.Platform.RecordingShell)Halka.Platform.Engine.shell).opened);
 
@@ -77,7 +77,7 @@ public sealed class ProgressionTests
             {
                 return;
             }
-            host.TapOn(UIMessage.checkButton).Advance(0.3f);
+            host.TapOn(UIMessage.checkButton).Advance(GameDurations.MessageClose);
             Assert.Equal(goldAfter + 1000, Pref.getGold());
             Assert.Equal(1, PrefManager.getPrefInt("faceshared", 0));
 
@@ -124,10 +124,10 @@ public sealed class ProgressionTests
         {
             HeadlessHost host = EnterBoard(Boot(dataDirectory: data));
             Assert.NotNull(MessageText);
-            host.Advance(0.3f).TapOn(UIMessage.checkButton).Advance(0.3f);
+            host.Advance(0.3f).TapOn(UIMessage.checkButton).Advance(GameDurations.MessageClose);
             Assert.Equal(1, PrefManager.getPrefInt("firsthelp", 0));
             Game.onBack();
-            host.Advance(1.1f);
+            host.Advance(GameDurations.BoardFadeOut);
             EnterBoard(host);
             Assert.Null(MessageText);
         }, data);

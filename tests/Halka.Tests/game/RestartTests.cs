@@ -107,7 +107,7 @@ public sealed class RestartTests
             Assert.Equal(Misc.getTurkishUpper(Puzzles.puzzles[0, 1]), Game.answer);
             Assert.Equal(0, Pref.getCurrentPuzzle());
             Assert.Contains(host.Log.lines, l => l.Contains("outside 0..1092"));
-            TapLetters(host, Game.answer).Advance(3.1f);
+            TapLetters(host, Game.answer).Advance(GameDurations.Celebration);
             Assert.Equal(1, Pref.getCurrentPuzzle());
         }, stored);
     }

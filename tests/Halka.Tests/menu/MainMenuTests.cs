@@ -58,7 +58,7 @@ public sealed class MainMenuTests
             Assert.Equal(top, Top(MainMenu.playButton), 0.1f);
             Assert.Equal(top + 156, Top(MainMenu.duelButton), 0.1f);
             Assert.Equal(shared == 1, MainMenu.faceGroup == null);
-            host.Advance(2.5f);
+            host.Advance(GameDurations.MenuOpening);
             Assert.Equal(groupShown, MainMenu.faceGroup?.activeInHierarchy ?? false);
         }, (shared, show, top, groupShown));
     }
@@ -71,7 +71,7 @@ public sealed class MainMenuTests
     {
         HeadlessHost.InFreshGame(static c =>
         {
-            HeadlessHost.Boot(GameRoot.Create, c.width, c.height).Advance(0.2f);
+            HeadlessHost.Boot(GameRoot.Create, c.width, c.height).Advance(GameDurations.Build);
             Assert.True(Left(MainMenu.shareButton) >= 0);
             Assert.True(Left(MainMenu.likeButton) + Width(MainMenu.likeButton) <= 1000.01f);
         }, (width, height));
@@ -80,25 +80,25 @@ public sealed class MainMenuTests
     [Fact]
     public void The_settings_panel_closes_itself_two_seconds_after_the_last_switch() => HeadlessHost.InFreshGame(static () =>
     {
-        HeadlessHost host = Menu().Advance(2.5f);
+        HeadlessHost host = Menu().Advance(GameDurations.MenuOpening);
         host.TapOn(MainMenu.optionsArea);
         Assert.True(MainMenu.settingsMenu.activeSelf);
         host.TapOn(MainMenu.optionsArea);
         Assert.True(MainMenu.settingsMenu.activeSelf);
         Assert.True(UIFader.isFading(MainMenu.settingsMenu));
-        host.Advance(0.6f);
+        host.Advance(GameDurations.SettingsFade);
         host.TapOn(MainMenu.musicButton);
         Assert.False(Pref.getMusic());
         Assert.False(Init.music.isPlaying);
         host.Advance(1.9f);
         Assert.Equal(1, Scene.EffectiveAlpha(MainMenu.settingsMenu));
         host.Advance(0.2f);
-        host.Advance(0.6f);
+        host.Advance(GameDurations.SettingsFade);
         Assert.False(MainMenu.settingsMenu.activeSelf);
 
-        host.TapOn(MainMenu.optionsArea).Advance(0.6f);
+        host.TapOn(MainMenu.optionsArea).Advance(GameDurations.SettingsFade);
         host.TapOn(MainMenu.optionsArea);
-        host.Advance(0.6f);
+        host.Advance(GameDurations.SettingsFade);
         Assert.False(MainMenu.settingsMenu.activeSelf);
     });
 
@@ -108,9 +108,9 @@ public sealed class MainMenuTests
         string data = Directory.CreateTempSubdirectory("halka-switch-").FullName;
         HeadlessHost.InFreshGame(static data =>
         {
-            HeadlessHost host = BoardSession.Boot(dataDirectory: data).Advance(2.5f);
+            HeadlessHost host = BoardSession.Boot(dataDirectory: data).Advance(GameDurations.MenuOpening);
             Assert.True(Init.music.isPlaying);
-            host.TapOn(MainMenu.optionsArea).Advance(0.6f);
+            host.TapOn(MainMenu.optionsArea).Advance(GameDurations.SettingsFade);
             host.TapOn(MainMenu.soundButton);
             Assert.False(Pref.getSound());
             Assert.Equal("soundoff", MainMenu.soundButton.GetComponent<ImageComponent>().sprite.name);
@@ -136,7 +136,7 @@ public sealed class MainMenuTests
     [Fact]
     public void Share_copies_the_text_and_says_so_and_like_opens_the_store_page_for_good() => HeadlessHost.InFreshGame(static () =>
     {
-        HeadlessHost host = Menu().Advance(2.5f);
+        HeadlessHost host = Menu().Advance(GameDurations.MenuOpening);
         host.TapOn(MainMenu.shareButton);
         Assert.Equal("Türkçe En Yeni, Benzeri Olmayan, Kelime ve Bilgi Oyunu\n\n" + BuildSettings.webPage, Assert.Single(Shell.shared));
         Assert.Equal("Paylaşım Metni Panoya Kopyalandı", UIToast.shownText);
@@ -176,7 +176,7 @@ public sealed class MainMenuTests
     [Fact]
     public void A_cancelled_share_pays_nothing_and_leaves_the_offer() => HeadlessHost.InFreshGame(static () =>
     {
-        Menu(faceShow: 1).Advance(2.5f);
+        Menu(faceShow: 1).Advance(GameDurations.MenuOpening);
         MainMenu.OnShare(false);
         Assert.Equal(500, Pref.getGold());
         Assert.True(MainMenu.faceGroup.activeSelf);
@@ -186,7 +186,7 @@ public sealed class MainMenuTests
     [Fact]
     public void The_duel_without_an_account_says_so_and_the_menu_stays() => HeadlessHost.InFreshGame(static () =>
     {
-        HeadlessHost host = Menu().Advance(2.5f);
+        HeadlessHost host = Menu().Advance(GameDurations.MenuOpening);
         host.TapOn(MainMenu.duelButton).Advance(1.2f);
         Assert.Equal("İnternet Bağlantı veya Sunucu Problemi", BoardSession.MessageText);
         Assert.True(MainMenu.mainMenuGroup.activeSelf);

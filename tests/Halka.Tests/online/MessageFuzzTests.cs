@@ -34,7 +34,7 @@ public sealed class MessageFuzzTests
             bool running = Game.duelRunning;
             if (i % 40 == 39)
             {
-                host.Advance(2.7f, 0.1f);
+                host.Advance(GameDurations.DuelQuestionPause, 0.1f);
             }
             else
             {
@@ -66,7 +66,7 @@ public sealed class MessageFuzzTests
         for (int i = 0; i < 5 && UIMessage.isShown; i++)
         {
             UIMessage.onCheck(UIMessage.checkButton, 0);
-            host.Advance(0.3f);
+            host.Advance(GameDurations.MessageClose);
         }
         Assert.True(Game.duelRunning);
         BoardSession.TapLetters(host, Game.answer);

@@ -36,7 +36,7 @@ public sealed class BootTests
     public void Sounds_hang_on_the_root_and_music_loops() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = Boot();
-        host.Advance(0.2f);
+        host.Advance(GameDurations.Build);
         AudioPlayer[] players = host.Scene.root.GetComponents<AudioPlayer>().ToArray();
         Assert.Equal(new[] { Init.clickSound, Init.applauseSound, Init.goldSound, Init.music }, players);
         Assert.Equal(new[] { 0.4f, 0.2f, 0.7f, 0.3f }, players.Select(p => p.volume));
@@ -46,7 +46,7 @@ public sealed class BootTests
     [Fact]
     public void Playing_gold_twice_starts_the_one_sound_over() => HeadlessHost.InFreshGame(static () =>
     {
-        Boot().Advance(0.2f);
+        Boot().Advance(GameDurations.Build);
         Init.goldSound.clip ??= new AudioClip("gold", "");
         Init.playGold();
         Init.playGold();
@@ -60,7 +60,7 @@ public sealed class BootTests
     {
         HeadlessHost.InFreshGame(static () =>
         {
-            Boot().Advance(0.2f);
+            Boot().Advance(GameDurations.Build);
             Assert.NotNull(UIResources.fonts);
             Assert.Equal(60, Engine.targetFrameRate);
         });

@@ -15,7 +15,7 @@ public sealed class HouseAdTests
         ad.Rewarded += () => events.Add("rewarded");
         ad.Closed += () => events.Add("closed");
         ad.Shown += () => events.Add("shown");
-        host.Advance(2.1f);
+        host.Advance(GameDurations.FirstAdRequest);
         for (int tries = 0; !ad.HasVideo() && tries < 50; tries++)
         {
             ad.Request();
@@ -58,7 +58,7 @@ public sealed class HouseAdTests
     [Fact]
     public void Most_requests_find_a_video_and_some_do_not() => HeadlessHost.InFreshGame(static () =>
     {
-        HeadlessHost host = BoardSession.Boot().Advance(2.1f);
+        HeadlessHost host = BoardSession.Boot().Advance(GameDurations.FirstAdRequest);
         var ad = (HouseAd)Engine.rewardedVideo;
         int filled = 0;
         int failed = 0;

@@ -43,7 +43,7 @@ public sealed class ReminderTests
             Engine.notifications = new NoNotifications { openedFrom = 7 };
             PrefManager.setPrefInt("lastnottime", (int)Seconds(h.Clock.now) - 60);
         });
-        host.Advance(0.2f);
+        host.Advance(GameDurations.Build);
         host.Advance(1.9f);
         Assert.Equal(500, Pref.getGold());
         Assert.False(Init.notificationCheckAvailable);
@@ -62,7 +62,7 @@ public sealed class ReminderTests
     [Fact]
     public void A_reminder_opened_while_in_the_background_pays_on_the_resume() => HeadlessHost.InFreshGame(static () =>
     {
-        HeadlessHost host = BoardSession.Boot().Advance(2.5f);
+        HeadlessHost host = BoardSession.Boot().Advance(GameDurations.MenuOpening);
         Assert.True(Init.notificationCheckAvailable);
         Assert.Equal(500, Pref.getGold());
         Service.openedFrom = 3;

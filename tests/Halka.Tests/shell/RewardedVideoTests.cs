@@ -92,9 +92,9 @@ public sealed class RewardedVideoTests
     public void Without_a_video_checkAds_asks_on_every_15th_call_and_at_once_after_a_show() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = BoardSession.Boot(before: () => Engine.rewardedVideo = new ScriptedVideo());
-        host.Advance(2.1f);
+        host.Advance(GameDurations.FirstAdRequest);
         Assert.Equal(1, Video.Requests);
-        host.Advance(2.5f - 2.1f + 0.05f);
+        host.Advance(GameDurations.FirstAdCheck - GameDurations.FirstAdRequest + 0.05f);
         Assert.Equal(1, Init.adCounter);
         for (int call = 2; call <= 14; call++)
         {

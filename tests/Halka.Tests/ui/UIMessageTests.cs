@@ -15,7 +15,7 @@ public sealed class UIMessageTests
         HeadlessHost host = Booted();
         UIMessage.showMessage("İsim Çok Kısa");
         Assert.True(UIMessage.isOpening);
-        host.Advance(0.35f);
+        host.Advance(GameDurations.MessageOpen);
         Assert.False(UIMessage.isOpening);
         Assert.Equal(1, UIMessage.emptyGroup.localScaleXY.X, 3);
         Assert.Equal("İsim Çok Kısa", Positioner.getText(UIMessage.infoText));
@@ -35,7 +35,7 @@ public sealed class UIMessageTests
         HeadlessHost host = Booted();
         var ran = new List<string>();
         UIMessage.showMessage("soru", () => ran.Add("a"), null);
-        host.Advance(0.35f);
+        host.Advance(GameDurations.MessageOpen);
         Assert.True(UIMessage.crossButton.activeSelf);
         Assert.Equal(500 - 1.7f * UIMessage.buttonWidth, Left(UIMessage.checkButton), 0.1f);
         Assert.Equal(500 + 0.7f * UIMessage.buttonWidth, Left(UIMessage.crossButton), 0.1f);
@@ -45,12 +45,12 @@ public sealed class UIMessageTests
         Assert.Equal(new[] { "a" }, ran);
 
         UIMessage.showMessage("soru", () => ran.Add("a2"), () => ran.Add("c2"));
-        host.Advance(0.35f).TapOn(UIMessage.crossButton).Advance(0.25f);
+        host.Advance(GameDurations.MessageOpen).TapOn(UIMessage.crossButton).Advance(GameDurations.MessageClose);
         Assert.Equal(new[] { "a", "c2" }, ran);
 
         UIMessage.showMessage("bilgi", () => ran.Add("b"));
         Assert.False(UIMessage.crossButton.activeSelf);
-        host.Advance(0.35f).TapOn(UIMessage.checkButton).Advance(0.25f);
+        host.Advance(GameDurations.MessageOpen).TapOn(UIMessage.checkButton).Advance(GameDurations.MessageClose);
         Assert.Equal(new[] { "a", "c2", "b" }, ran);
     });
 
@@ -60,7 +60,7 @@ public sealed class UIMessageTests
         HeadlessHost host = Booted();
         var ran = new List<string>();
         UIMessage.showMessage("soru", () => ran.Add("check"), () => ran.Add("cross"));
-        host.Advance(0.35f);
+        host.Advance(GameDurations.MessageOpen);
         UIMessage.onCheck(UIMessage.checkButton, 0);
         host.Step(3);
         UIMessage.onCross(UIMessage.crossButton, 0);
@@ -76,14 +76,14 @@ public sealed class UIMessageTests
         HeadlessHost host = Booted();
         var ran = new List<string>();
         UIMessage.showMessage("birinci", () => ran.Add("first"));
-        host.Advance(0.35f).TapOn(UIMessage.checkButton).Advance(0.1f);
+        host.Advance(GameDurations.MessageOpen).TapOn(UIMessage.checkButton).Advance(0.1f);
         UIMessage.showMessage("ikinci", () => ran.Add("second"));
         Assert.Equal(new[] { "first" }, ran);
         host.Advance(1f);
         Assert.True(UIMessage.isShown);
         Assert.Equal(1, UIMessage.emptyGroup.localScaleXY.X, 3);
         Assert.Equal("ikinci", Positioner.getText(UIMessage.infoText));
-        host.TapOn(UIMessage.checkButton).Advance(0.3f);
+        host.TapOn(UIMessage.checkButton).Advance(GameDurations.MessageClose);
         Assert.Equal(new[] { "first", "second" }, ran);
     });
 
@@ -92,7 +92,7 @@ public sealed class UIMessageTests
     {
         HeadlessHost host = Booted();
         UIMessage.showMessage("birinci", () => UIMessage.showMessage("ikinci"));
-        host.Advance(0.35f).TapOn(UIMessage.checkButton).Advance(0.6f);
+        host.Advance(GameDurations.MessageOpen).TapOn(UIMessage.checkButton).Advance(0.6f);
         Assert.True(UIMessage.isShown);
         Assert.Equal("ikinci", Positioner.getText(UIMessage.infoText));
     });
@@ -123,7 +123,7 @@ public sealed class UIMessageTests
     {
         HeadlessHost host = BoardSession.AtPuzzle(3);
         UIMessage.showMessage("bilgi");
-        host.Advance(0.35f);
+        host.Advance(GameDurations.MessageOpen);
         host.TapOn(Game.eclipseLetterSelects[0]);
         Assert.Equal(new string('_', Game.answer.Length), BoardSession.Slots());
     });
