@@ -66,7 +66,7 @@ public static class Screens
         if (Game.gameGroup == null || !Game.gameGroup.activeInHierarchy)
         {
             host.Advance(8);
-            host.TapOn(host.Find(o => o.GetComponent<ImageComponent>()?.sprite?.name == "offline"));
+            host.TapOn(host.FindBySprite("offline"));
             host.Advance(1.6f);
         }
     }

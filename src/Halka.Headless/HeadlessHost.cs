@@ -173,6 +173,18 @@ public sealed class HeadlessHost
 
     public SceneObject Find(Func<SceneObject, bool> match) => All(match).FirstOrDefault();
 
+    /// <summary>
+    /// The first object (in drawing order) whose picture is the sprite named <paramref name="sprite"/> and that passes
+    /// <paramref name="also"/> when given: the widgets the game keeps in no field of its own.
+    /// </summary>
+    public SceneObject FindBySprite(string sprite, Func<SceneObject, bool> also = null) =>
+        Find(o => ShowsSprite(o, sprite) && (also == null || also(o)));
+
+    /// <summary>Every object whose picture is the sprite named <paramref name="sprite"/>, in drawing order.</summary>
+    public IEnumerable<SceneObject> AllBySprite(string sprite) => All(o => ShowsSprite(o, sprite));
+
+    private static bool ShowsSprite(SceneObject o, string sprite) => o.GetComponent<ImageComponent>()?.sprite?.name == sprite;
+
     /// <summary>The first label (in drawing order) whose text is <paramref name="text"/>.</summary>
     public SceneObject FindByText(string text) => Find(o => o.GetComponent<LabelComponent>()?.text == text);
 

@@ -82,8 +82,8 @@ public sealed class Player
                         "video" => WaitingUser.videoButton,
                         "check" => UIMessage.checkButton,
                         "cross" => UIMessage.crossButton,
-                        "retreat" => host.Find(o => o.GetComponent<ImageComponent>()?.sprite?.name == "retreat"),
-                        "hint" => host.Find(o => o.GetComponent<ImageComponent>()?.sprite?.name == "hint"),
+                        "retreat" => host.FindBySprite("retreat"),
+                        "hint" => host.FindBySprite("hint"),
                         "slot0" => Game.eclipseLetterSelects[Game.freePlaceOf(Game.answer[0])],
                         _ => throw new ArgumentException(parts[1]),
                     };

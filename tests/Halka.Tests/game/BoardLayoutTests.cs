@@ -8,7 +8,7 @@ namespace Halka.Tests.game;
 public sealed class BoardLayoutTests
 {
     private static SceneObject Sprite(HeadlessHost host, string name) =>
-        host.Find(o => o.GetComponent<ImageComponent>()?.sprite?.name == name && o.activeInHierarchy);
+        host.FindBySprite(name, o => o.activeInHierarchy);
 
     [Theory]
     [InlineData(1920, 817.8f, 460f, 91.1f)]
@@ -59,7 +59,7 @@ public sealed class BoardLayoutTests
         HeadlessHost.InFreshGame(static height =>
         {
             HeadlessHost host = AtPuzzle(3, height: height);
-            SceneObject[] plates = host.All(o => o.GetComponent<ImageComponent>()?.sprite?.name == "nameback").ToArray();
+            SceneObject[] plates = host.AllBySprite("nameback").ToArray();
             Assert.Equal(2, plates.Length);
             Assert.Equal(400, Width(plates[0]), 1);
             Assert.Equal(20, Left(plates[0]), 1);

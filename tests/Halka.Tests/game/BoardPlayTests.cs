@@ -40,7 +40,7 @@ public sealed class BoardPlayTests
     public void Coins_start_on_their_slots_and_land_on_the_gold_icon() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = AtPuzzle(0);
-        SceneObject icon = host.Find(o => o.parent == Game.topMenuGroup && o.GetComponent<ImageComponent>()?.sprite?.name == "gold");
+        SceneObject icon = host.FindBySprite("gold", o => o.parent == Game.topMenuGroup);
         TapLetters(host, Game.answer).Advance(GameDurations.BeforeCoinsLeave);
         // Every coin but the first waits its turn on its own slot.
         for (int i = 1; i < Game.answer.Length; i++)
@@ -85,11 +85,11 @@ public sealed class BoardPlayTests
         Assert.Equal(a[..1] + new string('_', a.Length - 1), Slots());
 
         TapLetters(host, a[1..3]);
-        host.TapOn(host.Find(o => o.GetComponent<ImageComponent>()?.sprite?.name == "eraser"));
+        host.TapOn(host.FindBySprite("eraser"));
         Assert.Equal(a[..2] + new string('_', a.Length - 2), Slots());
-        host.TapOn(host.Find(o => o.GetComponent<ImageComponent>()?.sprite?.name == "eraser"));
-        host.TapOn(host.Find(o => o.GetComponent<ImageComponent>()?.sprite?.name == "eraser"));
-        host.TapOn(host.Find(o => o.GetComponent<ImageComponent>()?.sprite?.name == "eraser"));
+        host.TapOn(host.FindBySprite("eraser"));
+        host.TapOn(host.FindBySprite("eraser"));
+        host.TapOn(host.FindBySprite("eraser"));
         Assert.Equal(new string('_', a.Length), Slots());
         Assert.Equal("gen", Game.eclipseLetterBacks[first].GetComponent<ImageComponent>().sprite.name);
     });
@@ -110,8 +110,7 @@ public sealed class BoardPlayTests
     public void The_back_button_returns_to_the_menu_and_cannot_be_pressed_twice() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = AtPuzzle(0);
-        SceneObject back = host.Find(o => o.parent == Game.topMenuGroup && o.GetComponent<UIClick>() != null
-            && o.GetComponent<ImageComponent>()?.sprite?.name == "buttonback");
+        SceneObject back = host.FindBySprite("buttonback", o => o.parent == Game.topMenuGroup && o.GetComponent<UIClick>() != null);
         host.TapOn(back);
         Assert.True(Game.disableImage.activeSelf);
         Assert.True(MainMenu.mainMenuGroup.activeSelf);

@@ -45,7 +45,7 @@ public static class BoardSession
     /// <summary>Taps the menu's play button and waits until the board has faded in.</summary>
     public static HeadlessHost EnterBoard(HeadlessHost host)
     {
-        host.TapOn(host.Find(o => o.GetComponent<ImageComponent>()?.sprite?.name == "offline"));
+        host.TapOn(host.FindBySprite("offline"));
         return host.Advance(GameDurations.BoardFadeIn);
     }
 

@@ -8,7 +8,7 @@ namespace Halka.Tests.game;
 public sealed class HintAndShuffleTests
 {
     private static SceneObject Button(HeadlessHost host, string sprite) =>
-        host.Find(o => o.GetComponent<UIClick>() != null && o.GetComponent<ImageComponent>()?.sprite?.name == sprite);
+        host.FindBySprite(sprite, o => o.GetComponent<UIClick>() != null);
 
     private static int Revealed() => Game.hintLetters.Count(h => h);
 

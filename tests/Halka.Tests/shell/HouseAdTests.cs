@@ -50,7 +50,7 @@ public sealed class HouseAdTests
         host.Step();
         host.TapOn(MainMenu.playButton);
         Assert.False(Game.gameGroup.activeSelf);
-        SceneObject cross = host.Find(o => o.GetComponent<ImageComponent>()?.sprite?.name == "infobuttoncross" && o.parent == ad.showing.overlay);
+        SceneObject cross = host.FindBySprite("infobuttoncross", o => o.parent == ad.showing.overlay);
         host.TapOn(cross).Advance(8f);
         Assert.Equal(new[] { "shown", "closed" }, events);
     });
