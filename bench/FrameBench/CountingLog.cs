@@ -6,7 +6,7 @@ namespace Halka.Bench.Frames;
 public sealed class CountingLog : ILog
 {
     public int Count { get; private set; }
-    public string Last { get; private set; }
+    public string Last { get; private set; } = "";
 
     public void Write(string line)
     {

@@ -26,7 +26,7 @@ public static class ScreenFrames
                 Scene copy = BareCopy.Of(host.Scene);
                 objects = Count(host.Scene.root);
                 FrameCost.Measure(copy, 10);
-                FrameRun game = FrameCost.Measure(host.Scene, frames, screen.PerFrame == null ? null : f => screen.PerFrame(host, f));
+                FrameRun game = FrameCost.Measure(host.Scene, frames, screen.PerFrame is { } perFrame ? f => perFrame(host, f) : null);
                 FrameRun bare = FrameCost.Measure(copy, frames);
                 bytes.Add(game.QuietBytes, bare.QuietBytes);
                 inputBytes.Add(game.InputBytes);

@@ -22,7 +22,7 @@ public sealed class FreshGameContext : AssemblyLoadContext
     /// <summary>Whether this context loads its own copy of <paramref name="assembly"/> rather than sharing it.</summary>
     public bool Copies(Assembly assembly) => own.Contains(assembly.GetName().Name ?? "");
 
-    protected override Assembly Load(AssemblyName name)
+    protected override Assembly? Load(AssemblyName name)
     {
         if (name.Name == null || !own.Contains(name.Name))
         {

@@ -18,7 +18,7 @@ public sealed class HeadlessHost
 
     private static bool booted;
 
-    private InputScriptPlayer script;
+    private InputScriptPlayer? script;
 
     private HeadlessHost(Scene scene, MemoryLog log, string dataDirectory)
     {
@@ -93,8 +93,8 @@ public sealed class HeadlessHost
     /// Resets the game's statics, sets up the platform services and starts <paramref name="root"/> on a new scene.
     /// The data folder is a fresh temporary one unless given.
     /// </summary>
-    public static HeadlessHost Boot(Func<IRootBehaviour> root, int width = 1080, int height = 1920, string dataDirectory = null,
-        Action<HeadlessHost> beforeStart = null)
+    public static HeadlessHost Boot(Func<IRootBehaviour> root, int width = 1080, int height = 1920, string? dataDirectory = null,
+        Action<HeadlessHost>? beforeStart = null)
     {
         ClaimBoot();
         dataDirectory ??= Directory.CreateTempSubdirectory("halka-test-").FullName;
@@ -171,13 +171,15 @@ public sealed class HeadlessHost
 
     public IEnumerable<SceneObject> All(Func<SceneObject, bool> match) => Walk(Scene.root).Where(match);
 
-    public SceneObject Find(Func<SceneObject, bool> match) => All(match).FirstOrDefault();
+    /// <summary>The first object (in drawing order) that <paramref name="match"/> holds of; a test that looks for a widget fails here when there is none.</summary>
+    public SceneObject Find(Func<SceneObject, bool> match) =>
+        All(match).FirstOrDefault() ?? throw new InvalidOperationException("no widget on the scene matches");
 
     /// <summary>
     /// The first object (in drawing order) whose picture is the sprite named <paramref name="sprite"/> and that passes
     /// <paramref name="also"/> when given: the widgets the game keeps in no field of its own.
     /// </summary>
-    public SceneObject FindBySprite(string sprite, Func<SceneObject, bool> also = null) =>
+    public SceneObject FindBySprite(string sprite, Func<SceneObject, bool>? also = null) =>
         Find(o => ShowsSprite(o, sprite) && (also == null || also(o)));
 
     /// <summary>Every object whose picture is the sprite named <paramref name="sprite"/>, in drawing order.</summary>

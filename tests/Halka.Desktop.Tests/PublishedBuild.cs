@@ -38,7 +38,7 @@ public sealed class PublishedBuild : IDisposable
     public string Executable => Path.Combine(Folder, "Halka.Desktop");
 
     /// <summary>Why the publish failed, for the tests to report; null when it worked.</summary>
-    public string Failure { get; }
+    public string? Failure { get; }
 
     public void Dispose() => Directory.Delete(root, recursive: true);
 }

@@ -60,21 +60,20 @@ public sealed partial class RunningWindow : IDisposable
     public long[] Cardinals(string property) => Cardinals(Id, property);
 
     /// <summary>Polls until <paramref name="probe"/> gives something; the game under a software renderer starts slowly.</summary>
-    public T WaitFor<T>(Func<T> probe, string what) where T : class
+    public T WaitFor<T>(Func<T?> probe, string what) where T : class
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromMinutes(2))
         {
             Assert.False(process.HasExited, $"the game exited with code {(process.HasExited ? process.ExitCode : 0)} while waiting for {what}");
-            T found = probe();
+            T? found = probe();
             if (found != null)
             {
                 return found;
             }
             Thread.Sleep(200);
         }
-        Assert.Fail($"gave up waiting for {what}");
-        return null;
+        throw new Xunit.Sdk.XunitException($"gave up waiting for {what}");
     }
 
     public void Dispose()
@@ -87,7 +86,7 @@ public sealed partial class RunningWindow : IDisposable
         process.Dispose();
     }
 
-    private string FindWindow()
+    private string? FindWindow()
     {
         foreach (Match m in TitledWindow().Matches(X("xwininfo", "-root", "-tree")))
         {

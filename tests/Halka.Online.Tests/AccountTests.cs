@@ -6,7 +6,7 @@ namespace Halka.Online.Tests;
 /// <summary>The account check at start against a scripted web service: registration, its retries, check-in and updates.</summary>
 public sealed class AccountTests
 {
-    private static string Value(string query, string name) => HttpUtility.ParseQueryString(query)[name];
+    private static string? Value(string query, string name) => HttpUtility.ParseQueryString(query)[name];
 
     [Fact]
     public async Task A_registered_account_checks_in_with_its_confirmation_as_issued()
@@ -34,7 +34,7 @@ public sealed class AccountTests
         await using var server = new ScriptedServer { AccountReply = _ => null };
         var player = new Player(server.Http.ToString());
         Player.Until(() => server.AccountQueries.Count >= 3, "three attempts", player);
-        string[] names = server.AccountQueries.Select(q => Value(q, "p2")).ToArray();
+        string?[] names = server.AccountQueries.Select(q => Value(q, "p2")).ToArray();
         Assert.All(names, n => Assert.Matches("^Misafir[0-9]{5}$", n));
         Assert.Equal("0", Field(player.Do("state"), "user"));
         server.AccountReply = _ => "OK;12;ok";

@@ -16,19 +16,20 @@ public sealed class ConnectionTests : IAsyncLifetime
     private readonly ScriptedServer server = new();
     private readonly List<string> messages = new();
     private readonly List<bool> beats = new();
-    private Scene scene;
-    private WebSocket socket;
+    private readonly Scene scene;
+    private readonly WebSocket socket;
     private int connects;
     private double time;
 
-    public Task InitializeAsync()
+    public ConnectionTests()
     {
         scene = new Scene(1080, 1920);
         Engine.scene = scene;
         Engine.log = new MemoryLog();
         socket = new WebSocket();
-        return Task.CompletedTask;
     }
+
+    public Task InitializeAsync() => Task.CompletedTask;
 
     public async Task DisposeAsync() => await server.DisposeAsync();
 
@@ -45,7 +46,7 @@ public sealed class ConnectionTests : IAsyncLifetime
     }
 
     /// <summary>Runs the main thread's queued work without moving game time until <paramref name="done"/> or a generous limit.</summary>
-    private void Settle(Func<bool> done = null, double seconds = 0.3)
+    private void Settle(Func<bool>? done = null, double seconds = 0.3)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < (done == null ? seconds : 20) && !(done?.Invoke() ?? false))
@@ -57,7 +58,7 @@ public sealed class ConnectionTests : IAsyncLifetime
     }
 
     /// <summary>Moves game time on to <paramref name="until"/> seconds since the start, frame by frame, letting the network keep up.</summary>
-    private void RunTo(double until, Action<double> everyFrame = null)
+    private void RunTo(double until, Action<double>? everyFrame = null)
     {
         while (time + Frame <= until + 1e-6)
         {

@@ -87,7 +87,7 @@ public sealed class Lobby : IAsyncDisposable
     public string[] Sent() => Server.Texts().Where(t => t != "still").ToArray();
 
     /// <summary>A "start" of race 42 between us and the opponent, with five questions whose answers and letters are given.</summary>
-    public static string Start(bool meFirst = true, string[] answers = null, string[] letters = null)
+    public static string Start(bool meFirst = true, string[]? answers = null, string[]? letters = null)
     {
         answers ??= new[] { "KEDİ", "ELMA", "ARABA", "OKUL", "DENİZ" };
         letters ??= new[] { "KEDİBCFG", "ELMABCDF", "ARABACDF", "OKULBCDF", "DENİZBCF" };

@@ -13,7 +13,7 @@ public sealed class Player
     private readonly Func<string, string> command;
 
     /// <summary>A new player of the server; <paramref name="gold"/> and <paramref name="name"/> are set before the start when given.</summary>
-    public Player(string server, int gold = -1, string name = "", string dataDirectory = "") =>
+    public Player(string server, int gold = -1, string name = "", string? dataDirectory = null) =>
         command = HeadlessHost.InFreshGame(Boot, (server, gold, name, dataDirectory));
 
     public string Do(string what) => command(what);
@@ -44,9 +44,9 @@ public sealed class Player
     }
 
     /// <summary>Runs inside the fresh game: boots it against the server and answers commands.</summary>
-    private static Func<string, string> Boot((string server, int gold, string name, string dataDirectory) setup)
+    private static Func<string, string> Boot((string server, int gold, string name, string? dataDirectory) setup)
     {
-        HeadlessHost host = HeadlessHost.Boot(GameRoot.Create, dataDirectory: setup.dataDirectory.Length > 0 ? setup.dataDirectory : null, beforeStart: _ =>
+        HeadlessHost host = HeadlessHost.Boot(GameRoot.Create, dataDirectory: setup.dataDirectory, beforeStart: _ =>
         {
             BuildSettings.serverOverride = new Uri(setup.server);
             if (setup.gold != -1)

@@ -17,7 +17,7 @@ public sealed class ScriptedServer : IAsyncDisposable
     private readonly WebApplication app;
     private readonly ConcurrentQueue<System.Net.WebSockets.WebSocket> sockets = new();
     // Set by the test's thread, read by the server's.
-    private volatile Func<string, string> accountReply;
+    private volatile Func<string, string?> accountReply;
     private volatile bool dropNew;
     private volatile bool refuse;
 
@@ -33,7 +33,7 @@ public sealed class ScriptedServer : IAsyncDisposable
         {
             string query = context.Request.QueryString.Value ?? "";
             AccountQueries.Enqueue(query);
-            string reply = accountReply(query);
+            string? reply = accountReply(query);
             return reply == null ? Results.StatusCode(500) : Results.Text(reply);
         });
         app.Map("/vela/wsvela.ashx", Accept);
@@ -44,7 +44,7 @@ public sealed class ScriptedServer : IAsyncDisposable
     public Uri Http { get; }
 
     /// <summary>The reply to an account request, by its query; null answers HTTP 500.</summary>
-    public Func<string, string> AccountReply { get => accountReply; set => accountReply = value; }
+    public Func<string, string?> AccountReply { get => accountReply; set => accountReply = value; }
 
     /// <summary>The query of every account request, in arrival order.</summary>
     public ConcurrentQueue<string> AccountQueries { get; } = new();
@@ -60,7 +60,7 @@ public sealed class ScriptedServer : IAsyncDisposable
     /// <summary>Whether the upgrade is refused (503), so that the game's attempt to connect fails.</summary>
     public bool Refuse { get => refuse; set => refuse = value; }
 
-    public System.Net.WebSockets.WebSocket Current => sockets.LastOrDefault();
+    public System.Net.WebSockets.WebSocket Current => sockets.LastOrDefault() ?? throw new InvalidOperationException("no connection has come");
 
     public void Send(string text) => SendFrames(Encoding.UTF8.GetBytes(text), int.MaxValue);
 

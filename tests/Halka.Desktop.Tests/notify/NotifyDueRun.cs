@@ -12,7 +12,7 @@ public sealed class NotifyDueRun : IDisposable
     private readonly Task<string> errors;
     private readonly string gameScript;
 
-    public NotifyDueRun(string dataDirectory, string busAddress, params string[] extraArgs)
+    public NotifyDueRun(string dataDirectory, string? busAddress, params string[] extraArgs)
     {
         gameScript = Path.Combine(dataDirectory, "fake-game.sh");
         // Writes its arguments one a line, renamed into place so a reader never sees half of them.
@@ -48,7 +48,7 @@ public sealed class NotifyDueRun : IDisposable
     }
 
     /// <summary>The arguments the game was started with, waiting for them a while; null when it was not started.</summary>
-    public string[] StartedWith(TimeSpan wait)
+    public string[]? StartedWith(TimeSpan wait)
     {
         string args = gameScript + ".args";
         var clock = Stopwatch.StartNew();

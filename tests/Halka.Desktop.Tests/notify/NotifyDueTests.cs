@@ -48,7 +48,9 @@ public sealed class NotifyDueTests : IDisposable
 
             var (code, errors) = run.Finish();
             Assert.True(code == 0, $"exit code {code}: {errors}");
-            Assert.Equal(["--notification", later.ToString(), "--data-dir", data], run.StartedWith(TimeSpan.FromMinutes(1)));
+            string[]? started = run.StartedWith(TimeSpan.FromMinutes(1));
+            Assert.NotNull(started);
+            Assert.Equal(["--notification", later.ToString(), "--data-dir", data], started);
         }
         Assert.True(Stored(earlier).shown && Stored(later).shown);
         Assert.False(Stored(future).shown);
@@ -94,7 +96,7 @@ public sealed class NotifyDueTests : IDisposable
     {
         int id = Schedule(Text, TimeSpan.FromHours(-1));
         using var bus = setting == "a bus without the service" ? new PrivateSessionBus() : null;
-        string address = setting switch
+        string? address = setting switch
         {
             "no bus at all" => null,
             "a bus that is gone" => $"unix:path={Path.Combine(data, "no-bus")}",

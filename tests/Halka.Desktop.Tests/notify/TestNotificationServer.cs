@@ -41,8 +41,8 @@ public sealed class TestNotificationServer : IPathMethodHandler, IDisposable
     /// <summary>The next Notify call, waiting for it as long as a slow machine may need.</summary>
     public NotifyCall NextNotify()
     {
-        Assert.True(arrivals.TryTake(out NotifyCall call, TimeSpan.FromMinutes(2)), "no Notify call came");
-        return call;
+        Assert.True(arrivals.TryTake(out NotifyCall? call, TimeSpan.FromMinutes(2)), "no Notify call came");
+        return call!;
     }
 
     public void Click(uint id, string action) => Emit("ActionInvoked", "us", (ref MessageWriter w) =>
@@ -105,7 +105,7 @@ public sealed class TestNotificationServer : IPathMethodHandler, IDisposable
         arrivals.Dispose();
     }
 
-    private static void Reply(MethodContext context, string signature, MessageBody body)
+    private static void Reply(MethodContext context, string? signature, MessageBody body)
     {
         MessageWriter writer = context.CreateReplyWriter(signature);
         try

@@ -11,7 +11,7 @@ public static class BoardSession
 {
 
     /// <summary>Boots the game and waits for the build; <paramref name="before"/> may write settings first.</summary>
-    public static HeadlessHost Boot(int width = 1080, int height = 1920, string dataDirectory = null, Action before = null)
+    public static HeadlessHost Boot(int width = 1080, int height = 1920, string? dataDirectory = null, Action? before = null)
     {
         HeadlessHost host = HeadlessHost.Boot(GameRoot.Create, width, height, dataDirectory, _ => before?.Invoke());
         host.Advance(GameDurations.Build);
@@ -90,7 +90,7 @@ public static class BoardSession
     /// <summary>The ring's letters by place.</summary>
     public static string RingText() => new(Game.puzzleLetters, 0, Game.howmanyLettersInEclips);
 
-    public static string MessageText => UIMessage.isShown ? Positioner.getText(UIMessage.infoText) : null;
+    public static string? MessageText => UIMessage.isShown ? Positioner.getText(UIMessage.infoText) : null;
 
     /// <summary>The answer as a player types it on a Turkish keyboard: lower case by the Turkish rules (İ as i, I as ı).</summary>
     public static string TurkishLower(string upper) =>

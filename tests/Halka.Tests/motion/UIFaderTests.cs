@@ -84,12 +84,12 @@ public sealed class UIFaderTests
     {
         var (scene, obj) = Widget();
         int ends = 0;
-        UIFader fader = null;
+        UIFader? fader = null;
         fader = UIFader.fadeOut(obj, 0.25f, () =>
         {
             if (++ends == 1)
             {
-                fader.fadeIn(0.5f);
+                fader!.fadeIn(0.5f);
             }
         });
         scene.Step(0.25f);

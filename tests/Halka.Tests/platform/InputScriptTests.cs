@@ -39,7 +39,7 @@ public sealed class InputScriptTests
     {
         var taps = new List<(double, string)>();
         var typed = new List<char>();
-        SceneObject left = null;
+        SceneObject? left = null;
         HeadlessHost host = HeadlessHost.Boot(() => new Probe(root =>
         {
             left = Positioner.Image(root, EngineFixture.Sprite(), 100, 100, 0, 0, () => taps.Add((Engine.scene.time, "left")));
@@ -54,6 +54,7 @@ public sealed class InputScriptTests
         Assert.InRange(taps[0].Item1, 0.5, 0.5 + 1 / 30.0);
         Assert.InRange(taps[1].Item1, 1.0, 1.0 + 1 / 30.0);
         Assert.Equal("çİ⌫", new string(typed.ToArray()));
+        Assert.NotNull(left);
         Assert.Equal(new Vector3(54, 1920 - 96, 0), left.position);
     });
 

@@ -119,7 +119,7 @@ public sealed class RewardedVideoTests
         Assert.Null(Init.swingScaler);
         Video.Ready = true;
         host.Advance(1f);
-        UISwingScaler pulse = Init.swingScaler;
+        UISwingScaler? pulse = Init.swingScaler;
         Assert.NotNull(pulse);
         Assert.True(Init.adPresent);
         host.Advance(2f);

@@ -9,15 +9,15 @@ public sealed class ScriptedVideo : IRewardedVideo
     public int Requests { get; private set; }
     public int Shows { get; private set; }
 
-    public event Action Loaded;
-    public event Action<string> FailedToLoad;
-    public event Action Expired;
-    public event Action Shown;
-    public event Action Clicked;
-    public event Action<string> FailedToPlay;
-    public event Action Rewarded;
-    public event Action Closed;
-    public event Action LeavingApplication;
+    public event Action? Loaded;
+    public event Action<string>? FailedToLoad;
+    public event Action? Expired;
+    public event Action? Shown;
+    public event Action? Clicked;
+    public event Action<string>? FailedToPlay;
+    public event Action? Rewarded;
+    public event Action? Closed;
+    public event Action? LeavingApplication;
 
     public bool isInitialised => true;
 

@@ -29,7 +29,7 @@ public sealed class PrefsOnDisk : IDisposable
 
     /// <summary>The keys and texts as they lie in the file now.</summary>
     public Dictionary<string, string> Stored() =>
-        JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(PreferencesFile));
+        JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(PreferencesFile)) ?? throw new InvalidDataException("the preferences file holds null");
 
     /// <summary>Changes the file behind the game's back, then restarts.</summary>
     public void EditFile(Action<Dictionary<string, string>> edit)

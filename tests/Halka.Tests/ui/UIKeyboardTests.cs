@@ -16,9 +16,9 @@ public sealed class UIKeyboardTests
         Scene scene = EngineFixture.NewScene();
         UIResources.loadResources();
         var calls = new List<string>();
-        UIKeyboard keyboard = null;
-        keyboard = new UIKeyboard(scene.root, Width, Height, Left, Top, () => calls.Add("press:" + keyboard.getText()),
-            () => calls.Add("enter:" + keyboard.getText()));
+        UIKeyboard? keyboard = null;
+        keyboard = new UIKeyboard(scene.root, Width, Height, Left, Top, () => calls.Add("press:" + keyboard!.getText()),
+            () => calls.Add("enter:" + keyboard!.getText()));
         keyboard.setMaxLength(maxLength);
         return (keyboard, calls);
     }

@@ -22,7 +22,7 @@ public sealed class UIResourcesTests
         UIResources.fonts = null;
         UIResources.sounds = null;
         UIResources.loadResources();
-        SpriteAsset[] first = UIResources.sprites;
+        SpriteAsset[]? first = UIResources.sprites;
         UIResources.loadResources();
 
         Assert.Same(first, UIResources.sprites);
