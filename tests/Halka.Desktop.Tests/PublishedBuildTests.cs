@@ -28,7 +28,7 @@ public sealed class PublishedBuildTests
     }
 
     [Fact]
-    public void The_published_game_starts_under_the_display_and_takes_a_screenshot()
+    public async Task The_published_game_starts_under_the_display_and_takes_a_screenshot()
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "the window needs a display: run the tests with tests/run, which starts a virtual one");
@@ -36,7 +36,7 @@ public sealed class PublishedBuildTests
         string png = Path.Combine(data, "shot.png");
 
         // Started from a folder of its own, so the content is found beside the program, not in the working folder.
-        var (code, _, errors) = DesktopRun.RunNative(build.Executable, data, "--screenshot", png, "--seconds", "3", "--data-dir", data);
+        var (code, _, errors) = await DesktopRun.RunNativeAsync(build.Executable, data, "--screenshot", png, "--seconds", "3", "--data-dir", data);
 
         Assert.True(code == 0, $"exit code {code}: {errors}");
         using FileStream file = File.OpenRead(png);

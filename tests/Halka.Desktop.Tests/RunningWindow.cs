@@ -122,10 +122,11 @@ public sealed partial class RunningWindow : IDisposable
             start.ArgumentList.Add(a);
         }
         using Process p = Process.Start(start)!;
-        Task<string> errors = p.StandardError.ReadToEndAsync();
+        // Standard error is read and dropped, so that a full pipe cannot stall the tool.
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
         string output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
-        _ = errors.Result;
         return output;
     }
 

@@ -67,13 +67,13 @@ public sealed class WindowStateTests
     }
 
     [Fact]
-    public void A_screenshot_run_neither_reads_nor_writes_the_kept_window()
+    public async Task A_screenshot_run_neither_reads_nor_writes_the_kept_window()
     {
         string data = DataFolder(Kept);
         string png = Path.Combine(data, "shot.png");
         File.WriteAllText(Path.Combine(data, "keys.txt"), "0.2 key F11\n");
 
-        var (code, _, errors) = DesktopRun.Run("--data-dir", data, "--input", Path.Combine(data, "keys.txt"), "--screenshot", png, "--seconds", "0.5");
+        var (code, _, errors) = await DesktopRun.RunAsync("--data-dir", data, "--input", Path.Combine(data, "keys.txt"), "--screenshot", png, "--seconds", "0.5");
 
         Assert.True(code == 0, $"exit code {code}: {errors}");
         Assert.Equal(Kept, File.ReadAllText(Path.Combine(data, "window.json")));

@@ -23,9 +23,9 @@ public sealed class DuelEndToEndTests
     }
 
     [Fact]
-    public void One_player_plays_a_whole_duel_against_the_computer()
+    public async Task One_player_plays_a_whole_duel_against_the_computer()
     {
-        using GameServer server = GameServer.Start("--bot-after", "1");
+        using GameServer server = await GameServer.StartAsync("--bot-after", "1");
         var ayse = new Player(server.Http.ToString());
         Named(ayse, "ayse", ayse);
         ayse.Do("play");
@@ -38,9 +38,9 @@ public sealed class DuelEndToEndTests
     }
 
     [Fact]
-    public void Two_players_duel_to_the_end_and_both_see_the_same_result()
+    public async Task Two_players_duel_to_the_end_and_both_see_the_same_result()
     {
-        using GameServer server = GameServer.Start("--bot-after", "0");
+        using GameServer server = await GameServer.StartAsync("--bot-after", "0");
         var ayse = new Player(server.Http.ToString());
         var bora = new Player(server.Http.ToString());
         Named(ayse, "ayse", ayse, bora);

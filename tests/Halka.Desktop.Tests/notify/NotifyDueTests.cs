@@ -10,23 +10,26 @@ public sealed class NotifyDueTests : IDisposable
 {
     private const string Text = "Tıklayın ve 200 Altın Kazanın!";
 
+    /// <summary>The desktop's own wall clock, which the --notify-due run reads too: fire times are set against it.</summary>
+    private static readonly IClock Clock = new SystemClock();
+
     private readonly string data = Directory.CreateTempSubdirectory("halka-due-").FullName;
     private readonly MemoryLog log = new();
 
     public void Dispose() => Directory.Delete(data, recursive: true);
 
     private int Schedule(string text, TimeSpan fromNow) =>
-        new DesktopNotifications(new ReminderStore(data, log), null).Send("channel_id", "", text, DateTime.Now + fromNow);
+        new DesktopNotifications(new ReminderStore(data, log), null).Send("channel_id", "", text, Clock.now + fromNow);
 
     private Reminder Stored(int id) => new ReminderStore(data, log).Read().reminders.Single(r => r.id == id);
 
     private string GameLog => File.ReadAllText(Path.Combine(data, "halka.log"));
 
     [Fact]
-    public void Due_reminders_are_shown_once_a_future_one_not_at_all_and_a_click_opens_the_game_from_its_reminder()
+    public async Task Due_reminders_are_shown_once_a_future_one_not_at_all_and_a_click_opens_the_game_from_its_reminder()
     {
-        using var bus = new PrivateSessionBus();
-        using TestNotificationServer server = TestNotificationServer.Start(bus.Address);
+        using PrivateSessionBus bus = await PrivateSessionBus.StartAsync();
+        using TestNotificationServer server = await TestNotificationServer.StartAsync(bus.Address);
         int earlier = Schedule(Text, TimeSpan.FromHours(-2));
         int later = Schedule("ikinci", TimeSpan.FromMinutes(-1));
         int future = Schedule("yarın", TimeSpan.FromHours(20));
@@ -46,7 +49,7 @@ public sealed class NotifyDueTests : IDisposable
             server.Click(second.Id, "default");
             server.Close(second.Id, 2);
 
-            var (code, errors) = run.Finish();
+            var (code, errors) = await run.FinishAsync();
             Assert.True(code == 0, $"exit code {code}: {errors}");
             string[]? started = run.StartedWith(TimeSpan.FromMinutes(1));
             Assert.NotNull(started);
@@ -57,7 +60,7 @@ public sealed class NotifyDueTests : IDisposable
 
         using (var again = new NotifyDueRun(data, bus.Address))
         {
-            Assert.Equal(0, again.Finish().exitCode);
+            Assert.Equal(0, (await again.FinishAsync()).exitCode);
         }
         Assert.Equal(2, server.Notifications.Length);
         Assert.Empty(server.ClosedByClient);
@@ -66,10 +69,10 @@ public sealed class NotifyDueTests : IDisposable
     [Theory]
     [InlineData("dismissed")]
     [InlineData("left on screen")]
-    public void A_reminder_nobody_clicks_starts_no_game(string fate)
+    public async Task A_reminder_nobody_clicks_starts_no_game(string fate)
     {
-        using var bus = new PrivateSessionBus();
-        using TestNotificationServer server = TestNotificationServer.Start(bus.Address);
+        using PrivateSessionBus bus = await PrivateSessionBus.StartAsync();
+        using TestNotificationServer server = await TestNotificationServer.StartAsync(bus.Address);
         int id = Schedule(Text, TimeSpan.FromSeconds(-1));
 
         using var run = new NotifyDueRun(data, bus.Address, "--notify-wait", fate == "dismissed" ? "300" : "1");
@@ -79,7 +82,7 @@ public sealed class NotifyDueTests : IDisposable
             server.Close(call.Id, 2);
         }
 
-        var (code, errors) = run.Finish();
+        var (code, errors) = await run.FinishAsync();
         Assert.True(code == 0, $"exit code {code}: {errors}");
         // Taken down at the end of the wait, so no click can land on a reminder nobody answers.
         Assert.Equal(fate == "dismissed" ? [] : [call.Id], server.ClosedByClient);
@@ -92,10 +95,10 @@ public sealed class NotifyDueTests : IDisposable
     [InlineData("no bus at all")]
     [InlineData("a bus that is gone")]
     [InlineData("a bus without the service")]
-    public void Without_a_notification_service_it_says_so_in_one_line_and_keeps_the_reminder_for_later(string setting)
+    public async Task Without_a_notification_service_it_says_so_in_one_line_and_keeps_the_reminder_for_later(string setting)
     {
         int id = Schedule(Text, TimeSpan.FromHours(-1));
-        using var bus = setting == "a bus without the service" ? new PrivateSessionBus() : null;
+        using PrivateSessionBus? bus = setting == "a bus without the service" ? await PrivateSessionBus.StartAsync() : null;
         string? address = setting switch
         {
             "no bus at all" => null,
@@ -104,7 +107,7 @@ public sealed class NotifyDueTests : IDisposable
         };
 
         using var run = new NotifyDueRun(data, address);
-        var (code, errors) = run.Finish();
+        var (code, errors) = await run.FinishAsync();
 
         Assert.Equal(4, code);
         string line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));

@@ -20,13 +20,13 @@ public sealed class TestNotificationServer : IPathMethodHandler, IDisposable
 
     private TestNotificationServer(DBusConnection connection) => this.connection = connection;
 
-    public static TestNotificationServer Start(string address)
+    public static async Task<TestNotificationServer> StartAsync(string address)
     {
         var connection = new DBusConnection(address);
-        connection.ConnectAsync().AsTask().Wait(TimeSpan.FromMinutes(1));
+        await connection.ConnectAsync().AsTask().WaitAsync(TimeSpan.FromMinutes(1));
         var server = new TestNotificationServer(connection);
         connection.AddMethodHandler(server);
-        Assert.True(connection.RequestNameAsync(Interface, RequestNameOptions.Default).Wait(TimeSpan.FromMinutes(1)));
+        await connection.RequestNameAsync(Interface, RequestNameOptions.Default).WaitAsync(TimeSpan.FromMinutes(1));
         return server;
     }
 
