@@ -36,8 +36,8 @@ public sealed class NotifyDueTests : IDisposable
 
         using (var run = new NotifyDueRun(data, bus.Address))
         {
-            NotifyCall first = server.NextNotify();
-            NotifyCall second = server.NextNotify();
+            NotifyCall first = await server.NextNotifyAsync();
+            NotifyCall second = await server.NextNotifyAsync();
             foreach (NotifyCall call in new[] { first, second })
             {
                 Assert.Equal(("Harf Halkası", "Harf Halkası", 0u), (call.AppName, call.Summary, call.ReplacesId));
@@ -76,7 +76,7 @@ public sealed class NotifyDueTests : IDisposable
         int id = Schedule(Text, TimeSpan.FromSeconds(-1));
 
         using var run = new NotifyDueRun(data, bus.Address, "--notify-wait", fate == "dismissed" ? "300" : "1");
-        NotifyCall call = server.NextNotify();
+        NotifyCall call = await server.NextNotifyAsync();
         if (fate == "dismissed")
         {
             server.Close(call.Id, 2);
