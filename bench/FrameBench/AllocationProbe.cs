@@ -8,22 +8,22 @@ public static class AllocationProbe
         var host = Screens.Boot();
         foreach (Screen screen in Screens.All())
         {
-            screen.prepare(host);
-            if (screen.name != screenName)
+            screen.Prepare(host);
+            if (screen.Name != screenName)
             {
                 continue;
             }
             for (int f = 0; f < frames; f++)
             {
-                bool input = screen.perFrame?.Invoke(host, f) ?? false;
+                bool input = screen.PerFrame?.Invoke(host, f) ?? false;
                 long before = GC.GetAllocatedBytesForCurrentThread();
-                host.scene.Step(1 / 60f);
+                host.Scene.Step(1 / 60f);
                 long stepped = GC.GetAllocatedBytesForCurrentThread();
-                DrawWalk.Run(host.scene);
+                DrawWalk.Run(host.Scene);
                 long drawn = GC.GetAllocatedBytesForCurrentThread();
                 if (drawn > before)
                 {
-                    Console.WriteLine($"{screen.name} frame {f}{(input ? " (input)" : "")}: step {stepped - before} B, drawing walk {drawn - stepped} B");
+                    Console.WriteLine($"{screen.Name} frame {f}{(input ? " (input)" : "")}: step {stepped - before} B, drawing walk {drawn - stepped} B");
                 }
             }
             return;

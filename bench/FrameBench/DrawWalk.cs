@@ -5,17 +5,17 @@ namespace Halka.Bench.Frames;
 /// <summary>The main-thread part of drawing without a GPU: what the window's renderer reads of every shown object.</summary>
 public struct DrawWalk : ISceneVisitor
 {
-    public float checksum;
+    public float Checksum { get; private set; }
 
     public void Visit(SceneObject obj, float alpha)
     {
         if (obj.GetComponent<ImageComponent>() is { visible: true })
         {
-            checksum += obj.position.X + obj.worldScale.X + obj.worldRotationDegrees + alpha;
+            Checksum += obj.position.X + obj.worldScale.X + obj.worldRotationDegrees + alpha;
         }
         if (obj.GetComponent<LabelComponent>() is { font: not null } label && label.text.Length > 0)
         {
-            checksum += label.Layout().lines.Count + obj.position.Y;
+            Checksum += label.Layout().lines.Count + obj.position.Y;
         }
     }
 
@@ -23,6 +23,6 @@ public struct DrawWalk : ISceneVisitor
     {
         var walk = new DrawWalk();
         scene.VisitInDrawingOrder(ref walk);
-        return walk.checksum;
+        return walk.Checksum;
     }
 }

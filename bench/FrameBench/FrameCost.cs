@@ -9,7 +9,7 @@ namespace Halka.Bench.Frames;
 /// </summary>
 public static class FrameCost
 {
-    public static FrameRun Measure(Scene scene, int frames, Func<int, bool> beforeFrame = null)
+    public static FrameRun Measure(Scene scene, int frames, Func<int, bool>? beforeFrame = null)
     {
         long inputBytes = 0;
         int inputFrames = 0;

@@ -120,7 +120,7 @@ public static class SceneScaling
     {
         SceneObject top = Add(scene.root, new Vector3(540, 960, 0), false);
         top.AddComponent(new Turner());
-        SceneObject group = null;
+        SceneObject? group = null;
         for (int i = 1; i < count; i++)
         {
             if (group == null || group.children.Count == 9)

@@ -6,4 +6,4 @@ namespace Halka.Bench.Frames;
 /// One screen of the game to measure: what brings it on (unmeasured, before each round) and what a measured frame
 /// feeds in, true on the frames that got input.
 /// </summary>
-public sealed record Screen(string name, Action<HeadlessHost> prepare, Func<HeadlessHost, int, bool> perFrame = null);
+public sealed record Screen(string Name, Action<HeadlessHost> Prepare, Func<HeadlessHost, int, bool>? PerFrame = null);

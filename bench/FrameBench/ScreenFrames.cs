@@ -22,18 +22,18 @@ public static class ScreenFrames
             int objects = 0;
             for (int r = 0; r < rounds; r++)
             {
-                screen.prepare(host);
-                Scene copy = BareCopy.Of(host.scene);
-                objects = Count(host.scene.root);
+                screen.Prepare(host);
+                Scene copy = BareCopy.Of(host.Scene);
+                objects = Count(host.Scene.root);
                 FrameCost.Measure(copy, 10);
-                FrameRun game = FrameCost.Measure(host.scene, frames, screen.perFrame == null ? null : f => screen.perFrame(host, f));
+                FrameRun game = FrameCost.Measure(host.Scene, frames, screen.PerFrame is { } perFrame ? f => perFrame(host, f) : null);
                 FrameRun bare = FrameCost.Measure(copy, frames);
-                bytes.Add(game.quietBytes, bare.quietBytes);
-                inputBytes.Add(game.inputBytes);
-                micros.Add(game.micros, bare.micros);
+                bytes.Add(game.QuietBytes, bare.QuietBytes);
+                inputBytes.Add(game.InputBytes);
+                micros.Add(game.Micros, bare.Micros);
             }
             (double ratio, double low, double high) = micros.Ratio();
-            Console.WriteLine($"{screen.name,-16} {objects,8} {bytes.GameMedian,13:0.0} {(screen.perFrame == null ? "-" : inputBytes.Average().ToString("0")),14} {bytes.BaselineMedian,13:0.0} {micros.GameMedian,9:0.0} {micros.BaselineMedian,9:0.0} {ratio,9:0.00}× {low,6:0.00}–{high,-6:0.00}");
+            Console.WriteLine($"{screen.Name,-16} {objects,8} {bytes.GameMedian,13:0.0} {(screen.PerFrame == null ? "-" : inputBytes.Average().ToString("0")),14} {bytes.BaselineMedian,13:0.0} {micros.GameMedian,9:0.0} {micros.BaselineMedian,9:0.0} {ratio,9:0.00}× {low,6:0.00}–{high,-6:0.00}");
         }
     }
 

@@ -25,14 +25,14 @@ public static class Screens
     }
 
     public static void Key(HeadlessHost host, string name) =>
-        host.scene.Enqueue(new InputEvent(InputKind.Key, host.scene.pointerPosition, key: name));
+        host.Scene.Enqueue(new InputEvent(InputKind.Key, host.Scene.pointerPosition, key: name));
 
     public static void Tap(HeadlessHost host, SceneObject widget)
     {
         Vector3 p = widget.position;
         var at = new Vector2(p.X, p.Y);
-        host.scene.Enqueue(new InputEvent(InputKind.PointerDown, at));
-        host.scene.Enqueue(new InputEvent(InputKind.PointerUp, at));
+        host.Scene.Enqueue(new InputEvent(InputKind.PointerDown, at));
+        host.Scene.Enqueue(new InputEvent(InputKind.PointerUp, at));
     }
 
     private static void OpenSettings(HeadlessHost host)
@@ -40,13 +40,13 @@ public static class Screens
         if (!MainMenu.settingsMenu.activeSelf)
         {
             host.TapOn(MainMenu.settingsButton);
-            host.Advance(0.6f);
+            host.Advance(GameDurations.SettingsFade);
         }
     }
 
     private static void ShowHouseAd(HeadlessHost host)
     {
-        var ad = (HouseAd)Engine.rewardedVideo;
+        var ad = (HouseAd)Engine.rewardedVideo!;
         if (ad.showing != null && ad.showing.gameObject.activeInHierarchy)
         {
             return;
@@ -66,7 +66,7 @@ public static class Screens
         if (Game.gameGroup == null || !Game.gameGroup.activeInHierarchy)
         {
             host.Advance(8);
-            host.TapOn(host.Find(o => o.GetComponent<ImageComponent>()?.sprite?.name == "offline"));
+            host.TapOn(host.FindBySprite("offline"));
             host.Advance(1.6f);
         }
     }

@@ -39,21 +39,21 @@ public static class Soak
             {
                 if (frame % (frames / 10) == 0)
                 {
-                    screens[frame / (frames / 10) % (screens.Length - 1)].prepare(host);
+                    screens[frame / (frames / 10) % (screens.Length - 1)].Prepare(host);
                 }
                 if (frame % 200 == 0)
                 {
                     buttons.Clear();
-                    Collect(host.scene.root, buttons);
+                    Collect(host.Scene.root, buttons);
                 }
                 Feed(host, random, buttons);
-                host.scene.Step(1 / 60f);
-                DrawWalk.Run(host.scene);
+                host.Scene.Step(1 / 60f);
+                DrawWalk.Run(host.Scene);
                 Note(shown);
                 if (frame == frames / 10)
                 {
                     warm = GC.GetTotalMemory(forceFullCollection: true);
-                    warmTree = Tree(host.scene.root);
+                    warmTree = Tree(host.Scene.root);
                 }
                 if (frame > frames / 10 && frame % (frames / 10) == 0)
                 {
@@ -70,10 +70,10 @@ public static class Soak
         Console.WriteLine($"soak of {frame} frames at {width}x{height} (seed {seed}) in {clock.Elapsed.TotalSeconds:0.0} s: no exception");
         samples.Add(end);
         Console.WriteLine($"  managed memory after warm-up {warm / 1024.0:0} KB, then at each tenth: {string.Join(" ", samples.Select(b => $"{b / 1024.0:0}"))} KB; end - warm-up {(end - warm) / 1024.0:+0;-0} KB");
-        (int objects, int components) endTree = Tree(host.scene.root);
+        (int objects, int components) endTree = Tree(host.Scene.root);
         Console.WriteLine($"  scene after warm-up {warmTree.objects} objects with {warmTree.components} components, at the end {endTree.objects} with {endTree.components}");
         Console.WriteLine($"  puzzle reached: {Pref.getCurrentPuzzle() + 1} of {Puzzles.PUZZLE_COUNT}, gold {Pref.getGold()}");
-        Console.WriteLine($"  log lines written: {log.count}, the last: {log.last}");
+        Console.WriteLine($"  log lines written: {log.Count}, the last: {log.Last}");
         Console.WriteLine($"  frames on each screen: {string.Join(", ", shown.OrderBy(p => p.Key).Select(p => $"{p.Key} {p.Value}"))}");
         return 0;
     }
@@ -81,7 +81,7 @@ public static class Soak
     private static void Feed(HeadlessHost host, Random random, List<SceneObject> buttons)
     {
         double roll = random.NextDouble();
-        Scene scene = host.scene;
+        Scene scene = host.Scene;
         if (roll < 0.04)
         {
             var at = new Vector2(random.Next(scene.width), random.Next(scene.height));

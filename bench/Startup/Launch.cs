@@ -6,7 +6,7 @@ namespace Halka.Bench.Startup;
 /// One run of a program that ends after its first frames: the time from starting it to its last frame drawn (both
 /// read on the system's monotonic clock, which Stopwatch reads in every process), frames drawn, peak memory.
 /// </summary>
-public readonly record struct Launch(double milliseconds, int frames, long peakKilobytes)
+public readonly record struct Launch(double Milliseconds, int Frames, long PeakKilobytes)
 {
     public static Launch Run(string program, params string[] arguments)
     {
@@ -21,7 +21,7 @@ public readonly record struct Launch(double milliseconds, int frames, long peakK
         p.BeginErrorReadLine();
         string output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
-        string line = output.Split('\n').FirstOrDefault(l => l.StartsWith("frames ", StringComparison.Ordinal));
+        string? line = output.Split('\n').FirstOrDefault(l => l.StartsWith("frames ", StringComparison.Ordinal));
         if (p.ExitCode != 0 || line == null)
         {
             throw new InvalidOperationException($"{Path.GetFileName(program)} {string.Join(' ', arguments)} ended with {p.ExitCode} and no report: {output}");

@@ -20,12 +20,12 @@ foreach (string phase in new[] { "splash", "built" })
     for (int i = 0; i <= rounds; i++)
     {
         Launch g = Launch.Run(game, "--data-dir", Path.Combine(data, phase), "--exit-after", phase);
-        Launch e = Launch.Run(empty, g.frames.ToString());
+        Launch e = Launch.Run(empty, g.Frames.ToString());
         if (i > 0)
         {
-            frames.Add(g.frames);
-            time.Add((g.milliseconds, e.milliseconds));
-            memory.Add((g.peakKilobytes, e.peakKilobytes));
+            frames.Add(g.Frames);
+            time.Add((g.Milliseconds, e.Milliseconds));
+            memory.Add((g.PeakKilobytes, e.PeakKilobytes));
         }
     }
     string drawn = frames.Min() == frames.Max() ? $"{frames[0]}" : $"{frames.Min()}–{frames.Max()}";

@@ -19,7 +19,10 @@ public sealed class FreshGameContext : AssemblyLoadContext
         own = new HashSet<string>(GameAssemblyNames) { driverAssembly };
     }
 
-    protected override Assembly Load(AssemblyName name)
+    /// <summary>Whether this context loads its own copy of <paramref name="assembly"/> rather than sharing it.</summary>
+    public bool Copies(Assembly assembly) => own.Contains(assembly.GetName().Name ?? "");
+
+    protected override Assembly? Load(AssemblyName name)
     {
         if (name.Name == null || !own.Contains(name.Name))
         {

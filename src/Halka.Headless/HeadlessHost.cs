@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Reflection;
-using System.Runtime.ExceptionServices;
 using Halka.Platform;
 
 namespace Halka.Headless;
@@ -19,53 +18,74 @@ public sealed class HeadlessHost
 
     private static bool booted;
 
-    private InputScriptPlayer script;
+    private InputScriptPlayer? script;
 
     private HeadlessHost(Scene scene, MemoryLog log, string dataDirectory)
     {
-        this.scene = scene;
-        this.log = log;
-        this.dataDirectory = dataDirectory;
+        Scene = scene;
+        Log = log;
+        DataDirectory = dataDirectory;
     }
 
-    public Scene scene { get; }
-    public MemoryLog log { get; }
-    public string dataDirectory { get; }
-    public ManualClock clock { get; } = new();
+    public Scene Scene { get; }
+    public MemoryLog Log { get; }
+    public string DataDirectory { get; }
+    public ManualClock Clock { get; } = new();
 
     /// <summary>
     /// Runs <paramref name="body"/> against fresh copies of the game's assemblies, so whatever it boots shares no state
-    /// with any other boot. The body must not capture local variables or instance state: it runs on new copies of its class.
+    /// with any other boot. Write the body as a <c>static</c> lambda: the compiler then refuses any capture, since a
+    /// captured value would stay behind in the old copy.
     /// </summary>
-    public static void InFreshGame(Action body) => RunFresh(body, null);
+    public static void InFreshGame(Action body) => Rebind(body).Invoke();
 
     /// <summary>
-    /// Like <see cref="InFreshGame(Action)"/> with one argument and a result, for drivers that keep a game running:
-    /// two fresh games side by side are two players. Argument and result must be of types the fresh copies share
-    /// (strings, numbers, delegates of them).
+    /// Like <see cref="InFreshGame(Action)"/>, with the case's values handed in as <paramref name="arg"/>: a value of a
+    /// type the fresh copies share (numbers, strings, tuples of them).
     /// </summary>
-    public static TResult InFreshGame<TArg, TResult>(Func<TArg, TResult> body, TArg arg) => (TResult)RunFresh(body, new object[] { arg });
+    public static void InFreshGame<TArg>(Action<TArg> body, TArg arg) => Rebind(body).Invoke(arg);
 
-    private static object RunFresh(Delegate body, object[] args)
+    /// <summary>
+    /// Like <see cref="InFreshGame{TArg}(Action{TArg}, TArg)"/> with a result, for drivers that keep a game running:
+    /// two fresh games side by side are two players. The result too must be of a shared type (delegates of strings).
+    /// </summary>
+    public static TResult InFreshGame<TArg, TResult>(Func<TArg, TResult> body, TArg arg) => Rebind(body).Invoke(arg);
+
+    /// <summary>
+    /// The same body, bound to its method in a new copy of the assembly that declares it: a delegate of the same type,
+    /// made on a closure object of that copy.
+    /// </summary>
+    private static TDelegate Rebind<TDelegate>(TDelegate body) where TDelegate : Delegate
     {
         MethodInfo method = body.Method;
         if (body.Target != null && body.Target.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Length > 0)
         {
-            throw new ArgumentException("the body of a fresh game must not capture local variables", nameof(body));
+            throw new ArgumentException("the body of a fresh game captures variables: make it a static lambda", nameof(body));
         }
         Assembly driver = method.Module.Assembly;
         var context = new FreshGameContext(Path.GetDirectoryName(driver.Location)!, driver.GetName().Name!);
-        Assembly copy = context.LoadFromAssemblyName(driver.GetName());
-        MethodBase entry = copy.ManifestModule.ResolveMethod(method.MetadataToken)!;
-        object target = entry.IsStatic ? null : Activator.CreateInstance(entry.DeclaringType!, nonPublic: true);
-        try
+        foreach (Type crossing in typeof(TDelegate).GetGenericArguments())
         {
-            return entry.Invoke(target, args);
+            RequireShared(crossing, context);
         }
-        catch (TargetInvocationException e) when (e.InnerException != null)
+        Type declaring = context.LoadFromAssemblyName(driver.GetName()).GetType(method.DeclaringType!.FullName!, throwOnError: true)!;
+        MethodInfo copy = declaring.GetMethod(method.Name, BindingFlags.Static | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
+            method.GetParameters().Select(p => p.ParameterType).ToArray())!;
+        return copy.IsStatic
+            ? copy.CreateDelegate<TDelegate>()
+            : copy.CreateDelegate<TDelegate>(Activator.CreateInstance(declaring, nonPublic: true));
+    }
+
+    /// <summary>A value crosses into a fresh game only as a type both copies know: one not loaded from a game assembly.</summary>
+    private static void RequireShared(Type type, FreshGameContext context)
+    {
+        if (context.Copies(type.Assembly))
         {
-            ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-            throw;
+            throw new ArgumentException($"{type} belongs to the game's own assemblies, of which a fresh game has other copies");
+        }
+        foreach (Type part in type.GetGenericArguments())
+        {
+            RequireShared(part, context);
         }
     }
 
@@ -73,8 +93,8 @@ public sealed class HeadlessHost
     /// Resets the game's statics, sets up the platform services and starts <paramref name="root"/> on a new scene.
     /// The data folder is a fresh temporary one unless given.
     /// </summary>
-    public static HeadlessHost Boot(Func<IRootBehaviour> root, int width = 1080, int height = 1920, string dataDirectory = null,
-        Action<HeadlessHost> beforeStart = null)
+    public static HeadlessHost Boot(Func<IRootBehaviour> root, int width = 1080, int height = 1920, string? dataDirectory = null,
+        Action<HeadlessHost>? beforeStart = null)
     {
         ClaimBoot();
         dataDirectory ??= Directory.CreateTempSubdirectory("halka-test-").FullName;
@@ -84,7 +104,7 @@ public sealed class HeadlessHost
         Engine.Reset();
         Engine.scene = scene;
         Engine.log = log;
-        Engine.clock = host.clock;
+        Engine.clock = host.Clock;
         Engine.dataDirectory = dataDirectory;
         Engine.preferences = new FilePreferenceStore(dataDirectory);
         // No game server unless a test names one: a port nothing listens on fails at once, as with no network.
@@ -101,8 +121,8 @@ public sealed class HeadlessHost
     {
         for (int i = 0; i < frames; i++)
         {
-            script?.Feed(scene, scene.time + delta);
-            scene.Step(delta);
+            script?.Feed(Scene, Scene.time + delta);
+            Scene.Step(delta);
         }
         return this;
     }
@@ -110,8 +130,8 @@ public sealed class HeadlessHost
     /// <summary>Runs frames until at least <paramref name="seconds"/> of game time have passed.</summary>
     public HeadlessHost Advance(float seconds, float delta = DefaultDelta)
     {
-        double until = scene.time + seconds - 1e-6;
-        while (scene.time < until)
+        double until = Scene.time + seconds - 1e-6;
+        while (Scene.time < until)
         {
             Step(1, delta);
         }
@@ -133,13 +153,13 @@ public sealed class HeadlessHost
     public HeadlessHost TapAtPixel(float x, float y)
     {
         var at = new Vector2(x, y);
-        scene.Enqueue(new InputEvent(InputKind.PointerDown, at));
-        scene.Enqueue(new InputEvent(InputKind.PointerUp, at));
+        Scene.Enqueue(new InputEvent(InputKind.PointerDown, at));
+        Scene.Enqueue(new InputEvent(InputKind.PointerUp, at));
         return Step();
     }
 
     /// <summary>A tap at virtual (x, y): thousandths of the screen from the top-left.</summary>
-    public HeadlessHost TapAtVirtual(float x, float y) => TapAtPixel(x * scene.width / 1000f, scene.height - y * scene.height / 1000f);
+    public HeadlessHost TapAtVirtual(float x, float y) => TapAtPixel(x * Scene.width / 1000f, Scene.height - y * Scene.height / 1000f);
 
     /// <summary>Presses and releases at the centre of the widget's rectangle as it stands on screen.</summary>
     public HeadlessHost TapOn(SceneObject widget)
@@ -148,9 +168,23 @@ public sealed class HeadlessHost
         return TapAtPixel(p.X, p.Y);
     }
 
-    public IEnumerable<SceneObject> All(Func<SceneObject, bool> match) => Walk(scene.root).Where(match);
+    public IEnumerable<SceneObject> All(Func<SceneObject, bool> match) => Walk(Scene.root).Where(match);
 
-    public SceneObject Find(Func<SceneObject, bool> match) => All(match).FirstOrDefault();
+    /// <summary>The first object (in drawing order) that <paramref name="match"/> holds of; a test that looks for a widget fails here when there is none.</summary>
+    public SceneObject Find(Func<SceneObject, bool> match) =>
+        All(match).FirstOrDefault() ?? throw new InvalidOperationException("no widget on the scene matches");
+
+    /// <summary>
+    /// The first object (in drawing order) whose picture is the sprite named <paramref name="sprite"/> and that passes
+    /// <paramref name="also"/> when given: the widgets the game keeps in no field of its own.
+    /// </summary>
+    public SceneObject FindBySprite(string sprite, Func<SceneObject, bool>? also = null) =>
+        Find(o => ShowsSprite(o, sprite) && (also == null || also(o)));
+
+    /// <summary>Every object whose picture is the sprite named <paramref name="sprite"/>, in drawing order.</summary>
+    public IEnumerable<SceneObject> AllBySprite(string sprite) => All(o => ShowsSprite(o, sprite));
+
+    private static bool ShowsSprite(SceneObject o, string sprite) => o.GetComponent<ImageComponent>()?.sprite?.name == sprite;
 
     /// <summary>The first label (in drawing order) whose text is <paramref name="text"/>.</summary>
     public SceneObject FindByText(string text) => Find(o => o.GetComponent<LabelComponent>()?.text == text);

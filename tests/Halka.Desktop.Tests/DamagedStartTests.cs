@@ -7,14 +7,14 @@ namespace Halka.Desktop.Tests;
 public sealed class DamagedStartTests
 {
     [Fact]
-    public void A_data_folder_that_is_a_file_is_reported_and_the_game_runs_on()
+    public async Task A_data_folder_that_is_a_file_is_reported_and_the_game_runs_on()
     {
         string dir = Directory.CreateTempSubdirectory("halka-data-").FullName;
         string notAFolder = Path.Combine(dir, "prefs");
         File.WriteAllText(notAFolder, "");
         string shot = Path.Combine(dir, "x.png");
 
-        var (code, _, errors) = DesktopRun.Run("--data-dir", notAFolder, "--screenshot", shot, "--seconds", "1");
+        var (code, _, errors) = await DesktopRun.RunAsync("--data-dir", notAFolder, "--screenshot", shot, "--seconds", "1");
 
         Assert.Equal(0, code);
         Assert.True(File.Exists(shot));
@@ -25,14 +25,14 @@ public sealed class DamagedStartTests
     }
 
     [Fact]
-    public void Without_a_sound_device_the_game_runs_silent_and_logs_it()
+    public async Task Without_a_sound_device_the_game_runs_silent_and_logs_it()
     {
         string data = Directory.CreateTempSubdirectory("halka-data-").FullName;
         string shot = Path.Combine(data, "x.png");
         // OpenAL Soft opens no device through a backend that does not exist.
         var environment = new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "none-such" };
 
-        var (code, _, _) = DesktopRun.RunWith(DesktopRun.Executable, environment, "--data-dir", data, "--screenshot", shot, "--seconds", "1");
+        var (code, _, _) = await DesktopRun.RunWithAsync(DesktopRun.Executable, environment, "--data-dir", data, "--screenshot", shot, "--seconds", "1");
 
         Assert.Equal(0, code);
         Assert.True(File.Exists(shot));
@@ -40,7 +40,7 @@ public sealed class DamagedStartTests
     }
 
     [Fact]
-    public void A_damaged_picture_is_left_out_with_a_plain_log_line()
+    public async Task A_damaged_picture_is_left_out_with_a_plain_log_line()
     {
         string game = DesktopRun.CopyOfGame();
         string picture = Path.Combine(Path.GetDirectoryName(game)!, "Content", "textures", "name.png");
@@ -50,7 +50,7 @@ public sealed class DamagedStartTests
         string data = Directory.CreateTempSubdirectory("halka-data-").FullName;
         string shot = Path.Combine(data, "x.png");
 
-        var (code, _, _) = DesktopRun.RunAt(game, "--data-dir", data, "--screenshot", shot, "--seconds", "3");
+        var (code, _, _) = await DesktopRun.RunAtAsync(game, "--data-dir", data, "--screenshot", shot, "--seconds", "3");
 
         Assert.Equal(0, code);
         Assert.True(File.Exists(shot));

@@ -20,7 +20,7 @@ public static class DesktopRun
     /// <summary>The repository's root, five folders above the tests' output folder.</summary>
     public static string Repository => new DirectoryInfo(AppContext.BaseDirectory).Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
 
-    public static (int exitCode, string output, string errors) Run(params string[] args) => RunAt(Executable, args);
+    public static Task<(int exitCode, string output, string errors)> RunAsync(params string[] args) => RunAtAsync(Executable, args);
 
     /// <summary>A copy of the built game in a folder of its own, so a test can change its content.</summary>
     public static string CopyOfGame()
@@ -36,11 +36,11 @@ public static class DesktopRun
         return Path.Combine(target, Path.GetFileName(Executable));
     }
 
-    public static (int exitCode, string output, string errors) RunAt(string executable, params string[] args) =>
-        RunWith(executable, new Dictionary<string, string>(), args);
+    public static Task<(int exitCode, string output, string errors)> RunAtAsync(string executable, params string[] args) =>
+        RunWithAsync(executable, new Dictionary<string, string>(), args);
 
     /// <summary>Runs the game with some environment variables set, such as one that takes the sound device away.</summary>
-    public static (int exitCode, string output, string errors) RunWith(string executable, Dictionary<string, string> environment, params string[] args)
+    public static Task<(int exitCode, string output, string errors)> RunWithAsync(string executable, Dictionary<string, string> environment, params string[] args)
     {
         Assert.True(File.Exists(executable), $"the desktop game is not built at {executable}");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
@@ -49,17 +49,17 @@ public static class DesktopRun
             start.Environment[name] = value;
         }
         start.ArgumentList.Add(executable);
-        return Wait(start, args);
+        return WaitAsync(start, args);
     }
 
     /// <summary>Starts a native program, such as a published game's own launcher, in <paramref name="workingDirectory"/>.</summary>
-    public static (int exitCode, string output, string errors) RunNative(string program, string workingDirectory, params string[] args)
+    public static Task<(int exitCode, string output, string errors)> RunNativeAsync(string program, string workingDirectory, params string[] args)
     {
         Assert.True(File.Exists(program), $"there is no program at {program}");
-        return Wait(new ProcessStartInfo(program) { WorkingDirectory = workingDirectory }, args);
+        return WaitAsync(new ProcessStartInfo(program) { WorkingDirectory = workingDirectory }, args);
     }
 
-    private static (int exitCode, string output, string errors) Wait(ProcessStartInfo start, string[] args)
+    private static async Task<(int exitCode, string output, string errors)> WaitAsync(ProcessStartInfo start, string[] args)
     {
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
@@ -70,12 +70,17 @@ public static class DesktopRun
         using Process process = Process.Start(start)!;
         Task<string> output = process.StandardOutput.ReadToEndAsync();
         Task<string> errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(3));
+        try
+        {
+            await process.WaitForExitAsync(limit.Token);
+        }
+        catch (OperationCanceledException)
         {
             process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            Assert.Fail($"the desktop game did not exit within three minutes; its output:\n{output.Result}\nits errors:\n{errors.Result}");
+            await process.WaitForExitAsync();
+            Assert.Fail($"the desktop game did not exit within three minutes; its output:\n{await output}\nits errors:\n{await errors}");
         }
-        return (process.ExitCode, output.Result, errors.Result);
+        return (process.ExitCode, await output, await errors);
     }
 }

@@ -16,7 +16,7 @@ public sealed class InstallScriptTests
 
     public InstallScriptTests(PublishedBuild build)
     {
-        Assert.True(build.failure == null, build.failure);
+        Assert.True(build.Failure == null, build.Failure);
         this.build = build;
     }
 
@@ -26,7 +26,7 @@ public sealed class InstallScriptTests
     [Theory]
     [InlineData("--prefix")]
     [InlineData("XDG variables")]
-    public void Install_puts_every_piece_in_place_and_uninstall_leaves_only_what_was_there(string how)
+    public async Task Install_puts_every_piece_in_place_and_uninstall_leaves_only_what_was_there(string how)
     {
         string temp = Directory.CreateTempSubdirectory("halka-install-").FullName;
         string root = Path.Combine(temp, Awkward);
@@ -46,18 +46,18 @@ public sealed class InstallScriptTests
         // A second install replaces the first in place.
         for (int i = 0; i < 2; i++)
         {
-            var (code, output, errors) = Script("install", env, [.. args, "--build", build.folder]);
+            var (code, output, errors) = await ScriptAsync("install", env, [.. args, "--build", build.Folder]);
             Assert.True(code == 0, $"install failed ({code}): {output}{errors}");
         }
 
         string program = Path.Combine(share, "halka-game");
-        foreach (string file in Directory.EnumerateFiles(build.folder, "*", SearchOption.AllDirectories))
+        foreach (string file in Directory.EnumerateFiles(build.Folder, "*", SearchOption.AllDirectories))
         {
-            string copy = Path.Combine(program, Path.GetRelativePath(build.folder, file));
+            string copy = Path.Combine(program, Path.GetRelativePath(build.Folder, file));
             Assert.True(File.Exists(copy) && new FileInfo(copy).Length == new FileInfo(file).Length, $"the install lacks {copy}");
         }
         string launcher = Path.Combine(bin, "halka");
-        var (helpCode, help, helpErrors) = DesktopRun.RunNative(launcher, root, "--help");
+        var (helpCode, help, helpErrors) = await DesktopRun.RunNativeAsync(launcher, root, "--help");
         Assert.True(helpCode == 0 && help.Contains("Usage: Halka.Desktop"), $"the launcher does not start the game: {helpErrors}");
 
         foreach (int size in IconSizes)
@@ -69,7 +69,7 @@ public sealed class InstallScriptTests
         }
 
         string entry = Path.Combine(share, "applications", "halka-game.desktop");
-        var (valid, validOutput, validErrors) = Run("desktop-file-validate", new Dictionary<string, string>(), entry);
+        var (valid, validOutput, validErrors) = await RunAsync("desktop-file-validate", new Dictionary<string, string>(), entry);
         Assert.True(valid == 0 && validOutput.Length == 0, $"the desktop entry is not valid: {validOutput}{validErrors}");
         Dictionary<string, string> keys = File.ReadAllLines(entry).Where(l => l.Contains('=')).ToDictionary(l => l[..l.IndexOf('=')], l => l[(l.IndexOf('=') + 1)..]);
         Assert.Equal("Harf Halkası", keys["Name"]);
@@ -77,24 +77,24 @@ public sealed class InstallScriptTests
         Assert.StartsWith("Game;", keys["Categories"]);
         Assert.Equal(launcher, ExecProgram(keys["Exec"]));
 
-        var (removed, removedOutput, removedErrors) = Script("uninstall", env, args);
+        var (removed, removedOutput, removedErrors) = await ScriptAsync("uninstall", env, args);
         Assert.True(removed == 0, $"uninstall failed ({removed}): {removedOutput}{removedErrors}");
         Assert.Equal(before, Everything(root));
         Directory.Delete(temp, recursive: true);
     }
 
     [Fact]
-    public void A_folder_without_the_game_is_refused_and_nothing_is_installed()
+    public async Task A_folder_without_the_game_is_refused_and_nothing_is_installed()
     {
         string root = Directory.CreateTempSubdirectory("halka-install-").FullName;
         string empty = Directory.CreateTempSubdirectory("halka-no-build-").FullName;
 
-        var (code, _, errors) = Script("install", new Dictionary<string, string>(), "--prefix", Path.Combine(root, "p"), "--build", empty);
+        var (code, _, errors) = await ScriptAsync("install", new Dictionary<string, string>(), "--prefix", Path.Combine(root, "p"), "--build", empty);
 
         Assert.NotEqual(0, code);
         Assert.Contains("holds no linux-x64 build", errors);
         Assert.Empty(Everything(root));
-        var (uninstall, _, uninstallErrors) = Script("uninstall", new Dictionary<string, string>(), "--prefix", Path.Combine(root, "p"));
+        var (uninstall, _, uninstallErrors) = await ScriptAsync("uninstall", new Dictionary<string, string>(), "--prefix", Path.Combine(root, "p"));
         Assert.NotEqual(0, uninstall);
         Assert.Contains("nothing to remove", uninstallErrors);
     }
@@ -120,10 +120,10 @@ public sealed class InstallScriptTests
     private static string[] Everything(string root) =>
         Directory.EnumerateFileSystemEntries(root, "*", SearchOption.AllDirectories).Select(p => Path.GetRelativePath(root, p)).Order().ToArray();
 
-    private static (int, string, string) Script(string name, Dictionary<string, string> env, params string[] args) =>
-        Run("sh", env, [Path.Combine(DesktopRun.Repository, "packaging", name), .. args]);
+    private static Task<(int, string, string)> ScriptAsync(string name, Dictionary<string, string> env, params string[] args) =>
+        RunAsync("sh", env, [Path.Combine(DesktopRun.Repository, "packaging", name), .. args]);
 
-    private static (int, string, string) Run(string program, Dictionary<string, string> env, params string[] args)
+    private static async Task<(int, string, string)> RunAsync(string program, Dictionary<string, string> env, params string[] args)
     {
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string a in args)
@@ -135,9 +135,9 @@ public sealed class InstallScriptTests
             start.Environment[key] = value;
         }
         using Process process = Process.Start(start)!;
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
         Task<string> errors = process.StandardError.ReadToEndAsync();
-        string output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        return (process.ExitCode, output, errors.Result);
+        await process.WaitForExitAsync();
+        return (process.ExitCode, await output, await errors);
     }
 }

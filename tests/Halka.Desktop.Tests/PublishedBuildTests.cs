@@ -11,24 +11,24 @@ public sealed class PublishedBuildTests
 
     public PublishedBuildTests(PublishedBuild build)
     {
-        Assert.True(build.failure == null, build.failure);
+        Assert.True(build.Failure == null, build.Failure);
         this.build = build;
     }
 
     [Fact]
     public void The_build_carries_its_own_runtime_content_and_icons()
     {
-        using JsonDocument config = JsonDocument.Parse(File.ReadAllText(Path.Combine(build.folder, "Halka.Desktop.runtimeconfig.json")));
+        using JsonDocument config = JsonDocument.Parse(File.ReadAllText(Path.Combine(build.Folder, "Halka.Desktop.runtimeconfig.json")));
         Assert.True(config.RootElement.GetProperty("runtimeOptions").TryGetProperty("includedFrameworks", out _),
             "the build is not self-contained: it asks for an installed .NET");
         foreach (string file in new[] { "libcoreclr.so", "libSDL2-2.0.so.0", "Content/aaa", "Content/fonts/abaku.ttf", "icons/halka-512.png" })
         {
-            Assert.True(File.Exists(Path.Combine(build.folder, file)), $"the build lacks {file}");
+            Assert.True(File.Exists(Path.Combine(build.Folder, file)), $"the build lacks {file}");
         }
     }
 
     [Fact]
-    public void The_published_game_starts_under_the_display_and_takes_a_screenshot()
+    public async Task The_published_game_starts_under_the_display_and_takes_a_screenshot()
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "the window needs a display: run the tests with tests/run, which starts a virtual one");
@@ -36,7 +36,7 @@ public sealed class PublishedBuildTests
         string png = Path.Combine(data, "shot.png");
 
         // Started from a folder of its own, so the content is found beside the program, not in the working folder.
-        var (code, _, errors) = DesktopRun.RunNative(build.executable, data, "--screenshot", png, "--seconds", "3", "--data-dir", data);
+        var (code, _, errors) = await DesktopRun.RunNativeAsync(build.Executable, data, "--screenshot", png, "--seconds", "3", "--data-dir", data);
 
         Assert.True(code == 0, $"exit code {code}: {errors}");
         using FileStream file = File.OpenRead(png);
@@ -53,7 +53,7 @@ public sealed class PublishedBuildTests
         string expected = template.Split('\n').Single(l => l.StartsWith("StartupWMClass=", StringComparison.Ordinal))["StartupWMClass=".Length..];
         string data = Directory.CreateTempSubdirectory("halka-published-").FullName;
 
-        using var window = RunningWindow.Native(build.executable, "--data-dir", data);
+        using var window = RunningWindow.Native(build.Executable, "--data-dir", data);
 
         // Docks match the running window to its menu entry by this class, to show the entry's icon and name.
         Assert.Equal($"WM_CLASS(STRING) = \"{expected}\", \"{expected}\"", window.Property("WM_CLASS"));

@@ -34,47 +34,46 @@ public sealed partial class RunningWindow : IDisposable
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        id = WaitFor(FindWindow, "the game's window to appear");
+        Id = WaitFor(FindWindow, "the game's window to appear");
     }
 
     /// <summary>Starts a native program, such as a published game's own launcher.</summary>
     public static RunningWindow Native(string program, params string[] args) => new(new ProcessStartInfo(program), args);
 
     /// <summary>The X window id of the game's top-level window, once shown.</summary>
-    public string id { get; }
+    public string Id { get; }
 
     public (int width, int height) Size()
     {
-        string info = X("xwininfo", "-id", id);
+        string info = X("xwininfo", "-id", Id);
         return (int.Parse(WidthLine().Match(info).Groups[1].Value), int.Parse(HeightLine().Match(info).Groups[1].Value));
     }
 
     /// <summary>A property of the window as xprop prints it, such as WM_CLASS(STRING) = "a", "b".</summary>
-    public string Property(string property) => X("xprop", "-id", id, property).Trim();
+    public string Property(string property) => X("xprop", "-id", Id, property).Trim();
 
     /// <summary>Resizes the window from outside, as a player dragging its edge would.</summary>
     public void Resize(int width, int height) =>
-        X("xdotool", "windowsize", id, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+        X("xdotool", "windowsize", Id, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>The numbers of a 32-bit cardinal property of the window, such as _NET_WM_ICON.</summary>
-    public long[] Cardinals(string property) => Cardinals(id, property);
+    public long[] Cardinals(string property) => Cardinals(Id, property);
 
     /// <summary>Polls until <paramref name="probe"/> gives something; the game under a software renderer starts slowly.</summary>
-    public T WaitFor<T>(Func<T> probe, string what) where T : class
+    public T WaitFor<T>(Func<T?> probe, string what) where T : class
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromMinutes(2))
         {
             Assert.False(process.HasExited, $"the game exited with code {(process.HasExited ? process.ExitCode : 0)} while waiting for {what}");
-            T found = probe();
+            T? found = probe();
             if (found != null)
             {
                 return found;
             }
             Thread.Sleep(200);
         }
-        Assert.Fail($"gave up waiting for {what}");
-        return null;
+        throw new Xunit.Sdk.XunitException($"gave up waiting for {what}");
     }
 
     public void Dispose()
@@ -87,7 +86,7 @@ public sealed partial class RunningWindow : IDisposable
         process.Dispose();
     }
 
-    private string FindWindow()
+    private string? FindWindow()
     {
         foreach (Match m in TitledWindow().Matches(X("xwininfo", "-root", "-tree")))
         {
@@ -123,10 +122,11 @@ public sealed partial class RunningWindow : IDisposable
             start.ArgumentList.Add(a);
         }
         using Process p = Process.Start(start)!;
-        Task<string> errors = p.StandardError.ReadToEndAsync();
+        // Standard error is read and dropped, so that a full pipe cannot stall the tool.
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
         string output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
-        _ = errors.Result;
         return output;
     }
 

@@ -14,7 +14,7 @@ public sealed class StartFailureTests
 
     [Theory]
     [MemberData(nameof(Damage))]
-    public void The_game_refuses_to_start_and_says_why(string damage, string expected)
+    public async Task The_game_refuses_to_start_and_says_why(string damage, string expected)
     {
         string game = DesktopRun.CopyOfGame();
         string resource = Path.Combine(Path.GetDirectoryName(game)!, "Content", "aaa");
@@ -35,7 +35,7 @@ public sealed class StartFailureTests
         }
         string data = Directory.CreateTempSubdirectory("halka-data-").FullName;
 
-        var (code, _, errors) = DesktopRun.RunAt(game, "--data-dir", data, "--screenshot", Path.Combine(data, "x.png"), "--seconds", "1");
+        var (code, _, errors) = await DesktopRun.RunAtAsync(game, "--data-dir", data, "--screenshot", Path.Combine(data, "x.png"), "--seconds", "1");
 
         Assert.Equal(3, code);
         Assert.Contains("halka: cannot start", errors);

@@ -8,7 +8,7 @@ namespace Halka.Desktop.Tests;
 public sealed class SystemShellTests
 {
     /// <summary>The game run for a few seconds with a script of taps, with <paramref name="path"/> before the system's PATH.</summary>
-    private static Process Start(string script, float seconds, string path = null)
+    private static Process Start(string script, float seconds, string? path = null)
     {
         string dir = Directory.CreateTempSubdirectory("halka-shell-").FullName;
         File.WriteAllText(Path.Combine(dir, "input.txt"), script);

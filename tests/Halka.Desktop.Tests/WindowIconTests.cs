@@ -32,13 +32,13 @@ public sealed class WindowIconTests
     }
 
     [Fact]
-    public void A_damaged_icon_picture_is_logged_and_the_game_runs_on()
+    public async Task A_damaged_icon_picture_is_logged_and_the_game_runs_on()
     {
         string game = DesktopRun.CopyOfGame();
         File.WriteAllText(Path.Combine(Path.GetDirectoryName(game)!, "icons", "halka-512.png"), "not a picture");
         string data = Directory.CreateTempSubdirectory("halka-icon-").FullName;
 
-        var (code, _, errors) = DesktopRun.RunAt(game, "--data-dir", data, "--screenshot", Path.Combine(data, "shot.png"), "--seconds", "0.2");
+        var (code, _, errors) = await DesktopRun.RunAtAsync(game, "--data-dir", data, "--screenshot", Path.Combine(data, "shot.png"), "--seconds", "0.2");
 
         Assert.True(code == 0, $"exit code {code}: {errors}");
         Assert.True(File.Exists(Path.Combine(data, "shot.png")));

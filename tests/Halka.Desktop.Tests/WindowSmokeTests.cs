@@ -7,14 +7,14 @@ public sealed class WindowSmokeTests
     [Theory]
     [InlineData(1080, 1920)]
     [InlineData(1080, 2400)]
-    public void A_screenshot_of_the_real_window_has_the_logical_size_and_shows_something(int width, int height)
+    public async Task A_screenshot_of_the_real_window_has_the_logical_size_and_shows_something(int width, int height)
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "the window needs a display: run the tests with tests/run, which starts a virtual one");
         string dir = Directory.CreateTempSubdirectory("halka-smoke-").FullName;
         string png = Path.Combine(dir, "shot.png");
 
-        var (code, _, errors) = DesktopRun.Run("--data-dir", dir, "--size", $"{width}x{height}", "--screenshot", png, "--seconds", "0.5");
+        var (code, _, errors) = await DesktopRun.RunAsync("--data-dir", dir, "--size", $"{width}x{height}", "--screenshot", png, "--seconds", "0.5");
 
         Assert.True(code == 0, $"exit code {code}: {errors}");
         using FileStream file = File.OpenRead(png);
@@ -25,16 +25,16 @@ public sealed class WindowSmokeTests
     }
 
     [Fact]
-    public void Help_lists_the_options_and_bad_options_are_refused()
+    public async Task Help_lists_the_options_and_bad_options_are_refused()
     {
-        var (code, output, _) = DesktopRun.Run("--help");
+        var (code, output, _) = await DesktopRun.RunAsync("--help");
         Assert.Equal(0, code);
         foreach (string option in new[] { "--data-dir", "--size", "--screenshot", "--seconds", "--input", "--verbose" })
         {
             Assert.Contains(option, output);
         }
 
-        var (bad, _, errors) = DesktopRun.Run("--size", "wide");
+        var (bad, _, errors) = await DesktopRun.RunAsync("--size", "wide");
         Assert.Equal(2, bad);
         Assert.Contains("--size", errors);
     }

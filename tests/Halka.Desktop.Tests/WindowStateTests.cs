@@ -5,7 +5,7 @@ public sealed class WindowStateTests
 {
     private const string Kept = """{"width":700,"height":500,"fullscreen":false}""";
 
-    public static TheoryData<string, string, string[], int, int, string> Openings => new()
+    public static TheoryData<string, string?, string[], int, int, string?> Openings => new()
     {
         { "nothing kept", null, Array.Empty<string>(), 540, 960, "no remembered window" },
         { "not JSON", "{{{", Array.Empty<string>(), 540, 960, "is damaged" },
@@ -18,7 +18,7 @@ public sealed class WindowStateTests
     [Theory]
     [MemberData(nameof(Openings))]
     public void The_window_opens_at_the_kept_size_or_the_default_with_one_log_line(
-        string name, string file, string[] args, int width, int height, string logged)
+        string name, string? file, string[] args, int width, int height, string? logged)
     {
         string data = DataFolder(file);
 
@@ -67,20 +67,20 @@ public sealed class WindowStateTests
     }
 
     [Fact]
-    public void A_screenshot_run_neither_reads_nor_writes_the_kept_window()
+    public async Task A_screenshot_run_neither_reads_nor_writes_the_kept_window()
     {
         string data = DataFolder(Kept);
         string png = Path.Combine(data, "shot.png");
         File.WriteAllText(Path.Combine(data, "keys.txt"), "0.2 key F11\n");
 
-        var (code, _, errors) = DesktopRun.Run("--data-dir", data, "--input", Path.Combine(data, "keys.txt"), "--screenshot", png, "--seconds", "0.5");
+        var (code, _, errors) = await DesktopRun.RunAsync("--data-dir", data, "--input", Path.Combine(data, "keys.txt"), "--screenshot", png, "--seconds", "0.5");
 
         Assert.True(code == 0, $"exit code {code}: {errors}");
         Assert.Equal(Kept, File.ReadAllText(Path.Combine(data, "window.json")));
         Assert.DoesNotContain("window.json", File.ReadAllText(Path.Combine(data, "halka.log")));
     }
 
-    private static string DataFolder(string windowJson)
+    private static string DataFolder(string? windowJson)
     {
         string data = Directory.CreateTempSubdirectory("halka-window-").FullName;
         if (windowJson != null)
@@ -90,7 +90,7 @@ public sealed class WindowStateTests
         return data;
     }
 
-    private static string Holding(string path, string text)
+    private static string? Holding(string path, string text)
     {
         try
         {

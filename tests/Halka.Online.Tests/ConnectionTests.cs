@@ -16,23 +16,24 @@ public sealed class ConnectionTests : IAsyncLifetime
     private readonly ScriptedServer server = new();
     private readonly List<string> messages = new();
     private readonly List<bool> beats = new();
-    private Scene scene;
-    private WebSocket socket;
+    private readonly Scene scene;
+    private readonly WebSocket socket;
     private int connects;
     private double time;
 
-    public Task InitializeAsync()
+    public ConnectionTests()
     {
         scene = new Scene(1080, 1920);
         Engine.scene = scene;
         Engine.log = new MemoryLog();
         socket = new WebSocket();
-        return Task.CompletedTask;
     }
+
+    public Task InitializeAsync() => Task.CompletedTask;
 
     public async Task DisposeAsync() => await server.DisposeAsync();
 
-    private string Address => new UriBuilder(server.http) { Scheme = "ws", Path = "/vela/wsvela.ashx" }.Uri + "?p1=A&p2=b";
+    private string Address => new UriBuilder(server.Http) { Scheme = "ws", Path = "/vela/wsvela.ashx" }.Uri + "?p1=A&p2=b";
 
     private void Connect(bool configure = true)
     {
@@ -45,7 +46,7 @@ public sealed class ConnectionTests : IAsyncLifetime
     }
 
     /// <summary>Runs the main thread's queued work without moving game time until <paramref name="done"/> or a generous limit.</summary>
-    private void Settle(Func<bool> done = null, double seconds = 0.3)
+    private void Settle(Func<bool>? done = null, double seconds = 0.3)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < (done == null ? seconds : 20) && !(done?.Invoke() ?? false))
@@ -57,7 +58,7 @@ public sealed class ConnectionTests : IAsyncLifetime
     }
 
     /// <summary>Moves game time on to <paramref name="until"/> seconds since the start, frame by frame, letting the network keep up.</summary>
-    private void RunTo(double until, Action<double> everyFrame = null)
+    private void RunTo(double until, Action<double>? everyFrame = null)
     {
         while (time + Frame <= until + 1e-6)
         {
@@ -70,7 +71,7 @@ public sealed class ConnectionTests : IAsyncLifetime
         Settle();
     }
 
-    private int Beats() => server.received.Count(t => t == "beat");
+    private int Beats() => server.Received.Count(t => t == "beat");
 
     [Fact]
     public void A_silent_server_gets_a_beat_every_0_9_s_a_warning_at_2_s_and_a_new_connection_at_6_s()
@@ -88,10 +89,10 @@ public sealed class ConnectionTests : IAsyncLifetime
         Assert.Equal(new[] { false }, beats);
         RunTo(5.9);
         Assert.Equal(new[] { false }, beats);
-        Assert.Equal(1, server.connections);
+        Assert.Equal(1, server.Connections);
         RunTo(6.1);
-        Settle(() => server.connections == 2);
-        Assert.Equal(2, server.connections);
+        Settle(() => server.Connections == 2);
+        Assert.Equal(2, server.Connections);
         Assert.Equal(1, connects);
     }
 
@@ -108,7 +109,7 @@ public sealed class ConnectionTests : IAsyncLifetime
                 next += 1;
             }
         });
-        Assert.Equal(1, server.connections);
+        Assert.Equal(1, server.Connections);
         Assert.DoesNotContain(false, beats);
         Assert.True(beats.Count >= 5);
         Assert.Empty(messages);
@@ -121,13 +122,13 @@ public sealed class ConnectionTests : IAsyncLifetime
     public void A_dropped_connection_comes_back_2_5_s_later_without_a_second_onConnect()
     {
         Connect();
-        server.current.Abort();
-        Settle(() => socket.client.State != System.Net.WebSockets.WebSocketState.Open);
+        server.Current.Abort();
+        Settle(() => socket.client?.State != System.Net.WebSockets.WebSocketState.Open);
         RunTo(2.3);
-        Assert.Equal(1, server.connections);
+        Assert.Equal(1, server.Connections);
         RunTo(2.7);
-        Settle(() => server.connections == 2);
-        Assert.Equal(2, server.connections);
+        Settle(() => server.Connections == 2);
+        Assert.Equal(2, server.Connections);
         Settle(() => !socket.reconnecting);
         Assert.False(socket.reconnecting);
         Assert.Equal(1, connects);
@@ -136,22 +137,22 @@ public sealed class ConnectionTests : IAsyncLifetime
     [Fact]
     public void A_failed_first_attempt_retries_every_2_5_s_and_calls_onConnect_once()
     {
-        server.refuse = true;
+        server.Refuse = true;
         Connect();
         Assert.True(socket.reconnecting);
         Assert.Equal(0, connects);
         RunTo(2.7);
         Settle(() => socket.reconnectTimer >= 0);
         Assert.Equal(0, connects);
-        server.refuse = false;
+        server.Refuse = false;
         RunTo(5.4);
         Settle(() => connects == 1);
         Assert.Equal(1, connects);
-        server.current.Abort();
-        Settle(() => socket.client.State != System.Net.WebSockets.WebSocketState.Open);
+        server.Current.Abort();
+        Settle(() => socket.client?.State != System.Net.WebSockets.WebSocketState.Open);
         RunTo(8.3);
-        Settle(() => server.connections == 2);
-        Assert.Equal(2, server.connections);
+        Settle(() => server.Connections == 2);
+        Assert.Equal(2, server.Connections);
         Assert.Equal(1, connects);
     }
 
@@ -170,7 +171,7 @@ public sealed class ConnectionTests : IAsyncLifetime
         socket.send("late");
         RunTo(10);
         Assert.Equal(new[] { "a", "b", "c" }, server.Texts());
-        Assert.Equal(1, server.connections);
+        Assert.Equal(1, server.Connections);
     }
 
     [Fact]
@@ -193,10 +194,10 @@ public sealed class ConnectionTests : IAsyncLifetime
     {
         Connect();
         server.SendFrames(new byte[] { (byte)'r', 0xC3, 0x28, 0xFF, 0xFE, (byte)';' }, 2);
-        Settle(() => socket.client.State != System.Net.WebSockets.WebSocketState.Open);
+        Settle(() => socket.client?.State != System.Net.WebSockets.WebSocketState.Open);
         Assert.Empty(messages);
         RunTo(3);
-        Settle(() => server.connections == 2 && !socket.reconnecting);
+        Settle(() => server.Connections == 2 && !socket.reconnecting);
         server.Send("next");
         Settle(() => messages.Count == 1);
         Assert.Equal(new[] { "next" }, messages);
@@ -209,13 +210,13 @@ public sealed class ConnectionTests : IAsyncLifetime
         RunTo(8);
         Assert.Equal(0, Beats());
         Assert.Empty(beats);
-        Assert.Equal(1, server.connections);
+        Assert.Equal(1, server.Connections);
     }
 
     [Theory]
     [InlineData(null)]
     [InlineData("http://127.0.0.1/not-a-socket")]
-    public void A_reconnect_before_an_address_has_parsed_fails_as_unreachable_and_a_later_connect_still_opens(string badAddress)
+    public void A_reconnect_before_an_address_has_parsed_fails_as_unreachable_and_a_later_connect_still_opens(string? badAddress)
     {
         if (badAddress != null)
         {
@@ -226,7 +227,7 @@ public sealed class ConnectionTests : IAsyncLifetime
         Settle(() => socket.reconnectTimer >= 0);
         Assert.Equal(0, socket.reconnectTimer);
         Assert.True(socket.reconnecting);
-        Assert.Equal(0, server.connections);
+        Assert.Equal(0, server.Connections);
         socket.connect(Address, () => connects++, messages.Add, _ => { }, beats.Add);
         Settle(() => connects > 0);
         Assert.Equal(1, connects);

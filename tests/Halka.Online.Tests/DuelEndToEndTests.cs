@@ -23,10 +23,10 @@ public sealed class DuelEndToEndTests
     }
 
     [Fact]
-    public void One_player_plays_a_whole_duel_against_the_computer()
+    public async Task One_player_plays_a_whole_duel_against_the_computer()
     {
-        using GameServer server = GameServer.Start("--bot-after", "1");
-        var ayse = new Player(server.http.ToString());
+        using GameServer server = await GameServer.StartAsync("--bot-after", "1");
+        var ayse = new Player(server.Http.ToString());
         Named(ayse, "ayse", ayse);
         ayse.Do("play");
         Player.Until(() => ayse.Do("state").StartsWith("duel"), "duel started", ayse);
@@ -38,11 +38,11 @@ public sealed class DuelEndToEndTests
     }
 
     [Fact]
-    public void Two_players_duel_to_the_end_and_both_see_the_same_result()
+    public async Task Two_players_duel_to_the_end_and_both_see_the_same_result()
     {
-        using GameServer server = GameServer.Start("--bot-after", "0");
-        var ayse = new Player(server.http.ToString());
-        var bora = new Player(server.http.ToString());
+        using GameServer server = await GameServer.StartAsync("--bot-after", "0");
+        var ayse = new Player(server.Http.ToString());
+        var bora = new Player(server.Http.ToString());
         Named(ayse, "ayse", ayse, bora);
         Named(bora, "bora", ayse, bora);
         ayse.Do("play");

@@ -9,7 +9,7 @@ public sealed class DuelTests
     private static Lobby Dueling()
     {
         Lobby lobby = Open(500);
-        lobby.player.Do("play");
+        lobby.Player.Do("play");
         lobby.Say("joined");
         lobby.Say(Start());
         Assert.StartsWith("duel", lobby.State);
@@ -23,17 +23,17 @@ public sealed class DuelTests
     {
         await using Lobby lobby = Dueling();
         lobby.Run(12.9);
-        Assert.Equal("____", lobby.player.Do("slots"));
+        Assert.Equal("____", lobby.Player.Do("slots"));
         lobby.Run(0.3);
-        Assert.Equal("K___", lobby.player.Do("slots"));
+        Assert.Equal("K___", lobby.Player.Do("slots"));
         lobby.Run(6.7);
-        Assert.Equal("K___", lobby.player.Do("slots"));
+        Assert.Equal("K___", lobby.Player.Do("slots"));
         lobby.Run(0.4);
-        Assert.Equal("KE__", lobby.player.Do("slots"));
+        Assert.Equal("KE__", lobby.Player.Do("slots"));
         lobby.Run(10);
-        Assert.Equal("KED_", lobby.player.Do("slots"));
+        Assert.Equal("KED_", lobby.Player.Do("slots"));
         lobby.Run(20);
-        Assert.Equal("KED_", lobby.player.Do("slots"));
+        Assert.Equal("KED_", lobby.Player.Do("slots"));
         Assert.Equal("470", Field(lobby.State, "gold"));
     }
 
@@ -41,16 +41,16 @@ public sealed class DuelTests
     public async Task A_player_who_filled_the_first_slot_gets_no_bonus_letter()
     {
         await using Lobby lobby = Dueling();
-        lobby.player.Do("tap:slot0");
+        lobby.Player.Do("tap:slot0");
         lobby.Run(31);
-        Assert.Equal("K___", lobby.player.Do("slots"));
+        Assert.Equal("K___", lobby.Player.Do("slots"));
     }
 
     [Fact]
     public async Task An_answer_is_repeated_every_second_until_a_result_and_other_races_only_stop_it()
     {
         await using Lobby lobby = Dueling();
-        lobby.player.Do("answer");
+        lobby.Player.Do("answer");
         lobby.Settle();
         Assert.Equal("answer;0;7;42;7;9", Answers(lobby));
         lobby.Run(2.05);
@@ -68,7 +68,7 @@ public sealed class DuelTests
         await using Lobby lobby = Dueling();
         for (int q = 0; q < 3; q++)
         {
-            lobby.player.Do("answer");
+            lobby.Player.Do("answer");
             lobby.Settle();
             int[] winners = { 0, 0, 0, 0, 0 };
             for (int i = 0; i <= q; i++)
@@ -88,8 +88,8 @@ public sealed class DuelTests
         Assert.Equal("530", Field(state, "gold"));
         Assert.Equal("3:0", Field(state, "score"));
         lobby.Run(0.3);
-        Assert.Equal("1", lobby.player.Do("applause"));
-        lobby.player.Do("tap-result");
+        Assert.Equal("1", lobby.Player.Do("applause"));
+        lobby.Player.Do("tap-result");
         Assert.StartsWith("ready", lobby.State);
     }
 
@@ -110,17 +110,17 @@ public sealed class DuelTests
         string state = lobby.State;
         Assert.StartsWith("result:youlose", state);
         Assert.Equal("470", Field(state, "gold"));
-        Assert.Equal("0", lobby.player.Do("applause"));
+        Assert.Equal("0", lobby.Player.Do("applause"));
     }
 
     [Fact]
     public async Task A_confirmed_retreat_tells_the_server_and_ends_the_duel_lost()
     {
         await using Lobby lobby = Dueling();
-        lobby.player.Do("tap:retreat");
+        lobby.Player.Do("tap:retreat");
         lobby.Run(0.4);
         Assert.Equal("Oyunu Terk Etmek İstiyor Musunuz?", Field(lobby.State, "msg"));
-        lobby.player.Do("tap:check");
+        lobby.Player.Do("tap:check");
         lobby.Run(0.3);
         Assert.Equal("retreat", lobby.Sent().Last());
         Assert.StartsWith("result:youlose", lobby.State);
@@ -155,7 +155,7 @@ public sealed class DuelTests
         Assert.Equal("KEDİ", Field(state, "answer"));
         Assert.Equal("0:0", Field(state, "score"));
         Assert.Equal("True", Field(state, "running"));
-        lobby.player.Do("answer");
+        lobby.Player.Do("answer");
         lobby.Settle();
         Assert.Equal("answer;0;7;42;7;9", Answers(lobby).Split(',')[0]);
     }

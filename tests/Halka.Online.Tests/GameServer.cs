@@ -11,12 +11,12 @@ public sealed partial class GameServer : IDisposable
     private GameServer(Process process, Uri http)
     {
         this.process = process;
-        this.http = http;
+        Http = http;
     }
 
-    public Uri http { get; }
+    public Uri Http { get; }
 
-    public static GameServer Start(params string[] args)
+    public static async Task<GameServer> StartAsync(params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Halka.Server.dll"));
@@ -27,25 +27,31 @@ public sealed partial class GameServer : IDisposable
         Process process = Process.Start(info)!;
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
-        Task<Uri> listening = Task.Run(() =>
+        Uri listening;
+        try
         {
-            while (process.StandardOutput.ReadLine() is { } line)
-            {
-                Match m = Listening().Match(line);
-                if (m.Success)
-                {
-                    return new Uri(m.Groups[1].Value);
-                }
-            }
-            throw new InvalidOperationException("the server ended before it listened");
-        });
-        if (!listening.Wait(TimeSpan.FromSeconds(60)))
+            listening = await ListeningAddress(process).WaitAsync(TimeSpan.FromSeconds(60));
+        }
+        catch (TimeoutException)
         {
             process.Kill();
             throw new TimeoutException("the server did not start listening");
         }
         _ = process.StandardOutput.ReadToEndAsync();
-        return new GameServer(process, listening.Result);
+        return new GameServer(process, listening);
+    }
+
+    private static async Task<Uri> ListeningAddress(Process process)
+    {
+        while (await process.StandardOutput.ReadLineAsync() is { } line)
+        {
+            Match m = Listening().Match(line);
+            if (m.Success)
+            {
+                return new Uri(m.Groups[1].Value);
+            }
+        }
+        throw new InvalidOperationException("the server ended before it listened");
     }
 
     public void Dispose()

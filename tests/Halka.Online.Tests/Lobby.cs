@@ -12,22 +12,22 @@ public sealed class Lobby : IAsyncDisposable
 
     private Lobby(ScriptedServer server, Player player)
     {
-        this.server = server;
-        this.player = player;
+        Server = server;
+        Player = player;
     }
 
-    public ScriptedServer server { get; }
-    public Player player { get; }
+    public ScriptedServer Server { get; }
+    public Player Player { get; }
 
     /// <summary>A registered player with <paramref name="gold"/> and <paramref name="name"/>, in the lobby, connected, greeted.</summary>
     public static Lobby Open(int gold = 500, string name = "Ayse", bool greet = true)
     {
         var server = new ScriptedServer(Me);
-        var lobby = new Lobby(server, new Player(server.http.ToString(), gold, name));
-        Player.Until(() => Field(lobby.State, "user") == Me.ToString(), "registered", lobby.player);
+        var lobby = new Lobby(server, new Player(server.Http.ToString(), gold, name));
+        Player.Until(() => Field(lobby.State, "user") == Me.ToString(), "registered", lobby.Player);
         lobby.Run(0.5);
-        lobby.player.Do("duel");
-        Player.Until(() => server.connections == 1, "connected", lobby.player);
+        lobby.Player.Do("duel");
+        Player.Until(() => server.Connections == 1, "connected", lobby.Player);
         lobby.Run(1.2);
         if (greet)
         {
@@ -36,7 +36,7 @@ public sealed class Lobby : IAsyncDisposable
         return lobby;
     }
 
-    public string State => player.Do("state");
+    public string State => Player.Do("state");
 
     public static string Field(string state, string name) =>
         state.Split('|').Select(f => f.Split('=', 2)).Where(f => f.Length == 2 && f[0] == name).Select(f => f[1]).First();
@@ -44,7 +44,7 @@ public sealed class Lobby : IAsyncDisposable
     /// <summary>The server says <paramref name="text"/>; the game has handled it when this returns.</summary>
     public void Say(string text)
     {
-        server.Send(text);
+        Server.Send(text);
         Settle();
     }
 
@@ -54,7 +54,7 @@ public sealed class Lobby : IAsyncDisposable
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < 0.3)
         {
-            player.Do("step:0");
+            Player.Do("step:0");
             Thread.Sleep(5);
         }
     }
@@ -64,14 +64,14 @@ public sealed class Lobby : IAsyncDisposable
     {
         for (double t = 0; t < seconds - 1e-6; t += delta)
         {
-            player.Do(FormattableString.Invariant($"step:{delta}"));
+            Player.Do(FormattableString.Invariant($"step:{delta}"));
             sinceBeat += delta;
-            if (sinceBeat >= 0.5 && server.connections > 0)
+            if (sinceBeat >= 0.5 && Server.Connections > 0)
             {
                 sinceBeat = 0;
                 try
                 {
-                    server.Send("beat");
+                    Server.Send("beat");
                 }
                 catch (Exception e) when (e is System.Net.WebSockets.WebSocketException or InvalidOperationException or ObjectDisposedException)
                 {
@@ -84,10 +84,10 @@ public sealed class Lobby : IAsyncDisposable
     }
 
     /// <summary>What the game sent, heartbeats and "still" left out.</summary>
-    public string[] Sent() => server.Texts().Where(t => t != "still").ToArray();
+    public string[] Sent() => Server.Texts().Where(t => t != "still").ToArray();
 
     /// <summary>A "start" of race 42 between us and the opponent, with five questions whose answers and letters are given.</summary>
-    public static string Start(bool meFirst = true, string[] answers = null, string[] letters = null)
+    public static string Start(bool meFirst = true, string[]? answers = null, string[]? letters = null)
     {
         answers ??= new[] { "KEDİ", "ELMA", "ARABA", "OKUL", "DENİZ" };
         letters ??= new[] { "KEDİBCFG", "ELMABCDF", "ARABACDF", "OKULBCDF", "DENİZBCF" };
@@ -98,5 +98,5 @@ public sealed class Lobby : IAsyncDisposable
 
     public static string Result(params int[] winners) => $"result;42;{string.Join(";", winners)}";
 
-    public async ValueTask DisposeAsync() => await server.DisposeAsync();
+    public async ValueTask DisposeAsync() => await Server.DisposeAsync();
 }

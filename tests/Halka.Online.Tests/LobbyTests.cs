@@ -9,35 +9,35 @@ public sealed class LobbyTests
     {
         await using Lobby lobby = Open(name: "");
         Assert.StartsWith("naming", lobby.State);
-        lobby.player.Do("type:ab");
-        lobby.player.Do("key:Enter");
+        lobby.Player.Do("type:ab");
+        lobby.Player.Do("key:Enter");
         lobby.Run(0.4);
         Assert.Equal("İsim Çok Kısa", Field(lobby.State, "msg"));
-        lobby.player.Do("key:Enter");
+        lobby.Player.Do("key:Enter");
         lobby.Run(0.4);
-        lobby.player.Do("type:c");
-        lobby.player.Do("key:Enter");
+        lobby.Player.Do("type:c");
+        lobby.Player.Do("key:Enter");
         lobby.Settle();
         Assert.Equal("changename;Abc", lobby.Sent().Last());
-        Assert.StartsWith("False|Abc", lobby.player.Do("keyboard"));
-        lobby.player.Do("type:x");
-        Assert.StartsWith("False|Abc", lobby.player.Do("keyboard"));
+        Assert.StartsWith("False|Abc", lobby.Player.Do("keyboard"));
+        lobby.Player.Do("type:x");
+        Assert.StartsWith("False|Abc", lobby.Player.Do("keyboard"));
 
         lobby.Say("namerejected");
         lobby.Run(0.4);
         Assert.Equal("Bu İsim Kabul Edilmedi  Lütfen Başka Deneyiniz", Field(lobby.State, "msg"));
-        Assert.StartsWith("True", lobby.player.Do("keyboard"));
-        lobby.player.Do("key:Enter");
+        Assert.StartsWith("True", lobby.Player.Do("keyboard"));
+        lobby.Player.Do("key:Enter");
         lobby.Run(0.4);
-        lobby.player.Do("type:d");
-        lobby.player.Do("key:Enter");
+        lobby.Player.Do("type:d");
+        lobby.Player.Do("key:Enter");
         lobby.Settle();
         Assert.Equal("changename;Abcd", lobby.Sent().Last());
         lobby.Say("namechanged");
         lobby.Run(0.4);
         Assert.StartsWith("Her Karşılaşma 30 Altın", Field(lobby.State, "msg"));
-        Assert.Equal("False|Abcd|Abcd", lobby.player.Do("keyboard"));
-        lobby.player.Do("key:Enter");
+        Assert.Equal("False|Abcd|Abcd", lobby.Player.Do("keyboard"));
+        lobby.Player.Do("key:Enter");
         lobby.Run(0.4);
         Assert.StartsWith("ready", lobby.State);
     }
@@ -49,7 +49,7 @@ public sealed class LobbyTests
     {
         await using Lobby lobby = Open(gold);
         Assert.StartsWith("ready", lobby.State);
-        lobby.player.Do("play");
+        lobby.Player.Do("play");
         lobby.Settle();
         if (!joins)
         {
@@ -62,8 +62,8 @@ public sealed class LobbyTests
         lobby.Say("joined");
         Assert.Equal("status:Rakip Bekleniyor", lobby.State.Split('|')[0]);
         lobby.Run(3);
-        Assert.InRange(lobby.server.received.Count(t => t == "still"), 2, 4);
-        lobby.player.Do("tap:cancel");
+        Assert.InRange(lobby.Server.Received.Count(t => t == "still"), 2, 4);
+        lobby.Player.Do("tap:cancel");
         lobby.Settle();
         Assert.Equal("leave", lobby.Sent().Last());
         lobby.Say("left");
@@ -76,14 +76,14 @@ public sealed class LobbyTests
     public async Task The_start_takes_the_stake_once_and_puts_our_name_on_the_left(bool meFirst, string names)
     {
         await using Lobby lobby = Open(30);
-        lobby.player.Do("play");
+        lobby.Player.Do("play");
         lobby.Say("joined");
         lobby.Say(Start(meFirst));
         string state = lobby.State;
         Assert.StartsWith("duel", state);
         Assert.Equal("0", Field(state, "gold"));
         Assert.Equal("KEDİ", Field(state, "answer"));
-        Assert.Equal(names, lobby.player.Do("names"));
+        Assert.Equal(names, lobby.Player.Do("names"));
         lobby.Say(Start(meFirst));
         Assert.Equal("0", Field(lobby.State, "gold"));
     }
@@ -91,9 +91,9 @@ public sealed class LobbyTests
     [Fact]
     public async Task Back_while_still_connecting_leaves_at_once_and_the_late_connection_is_closed()
     {
-        var server = new ScriptedServer(Me) { refuse = true };
+        var server = new ScriptedServer(Me) { Refuse = true };
         await using ScriptedServer _ = server;
-        var player = new Player(server.http.ToString(), 500, "Ayse");
+        var player = new Player(server.Http.ToString(), 500, "Ayse");
         Player.Until(() => Field(player.Do("state"), "user") == Me.ToString(), "registered", player);
         Player.For(0.6, player);
         player.Do("duel");
@@ -102,7 +102,7 @@ public sealed class LobbyTests
         Assert.Equal("status:Sunucuya Ulaşılamıyor\nTekrar Deneniyor", player.Do("state").Split('|')[0]);
         player.Do("tap:back");
         Assert.StartsWith("menu", player.Do("state"));
-        server.refuse = false;
+        server.Refuse = false;
         Player.For(4, player);
         Assert.StartsWith("menu", player.Do("state"));
     }

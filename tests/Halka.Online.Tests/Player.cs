@@ -13,8 +13,8 @@ public sealed class Player
     private readonly Func<string, string> command;
 
     /// <summary>A new player of the server; <paramref name="gold"/> and <paramref name="name"/> are set before the start when given.</summary>
-    public Player(string server, int gold = -1, string name = "", string dataDirectory = "") =>
-        command = HeadlessHost.InFreshGame<string, Func<string, string>>(Boot, $"{server}|{gold}|{name}|{dataDirectory}");
+    public Player(string server, int gold = -1, string name = "", string? dataDirectory = null) =>
+        command = HeadlessHost.InFreshGame(Boot, (server, gold, name, dataDirectory));
 
     public string Do(string what) => command(what);
 
@@ -44,19 +44,18 @@ public sealed class Player
     }
 
     /// <summary>Runs inside the fresh game: boots it against the server and answers commands.</summary>
-    private static Func<string, string> Boot(string setup)
+    private static Func<string, string> Boot((string server, int gold, string name, string? dataDirectory) setup)
     {
-        string[] given = setup.Split('|');
-        HeadlessHost host = HeadlessHost.Boot(GameRoot.Create, dataDirectory: given[3].Length > 0 ? given[3] : null, beforeStart: _ =>
+        HeadlessHost host = HeadlessHost.Boot(GameRoot.Create, dataDirectory: setup.dataDirectory, beforeStart: _ =>
         {
-            BuildSettings.serverOverride = new Uri(given[0]);
-            if (given[1] != "-1")
+            BuildSettings.serverOverride = new Uri(setup.server);
+            if (setup.gold != -1)
             {
-                PrefManager.setPrefInt("gold", int.Parse(given[1]));
+                PrefManager.setPrefInt("gold", setup.gold);
             }
-            if (given[2].Length > 0)
+            if (setup.name.Length > 0)
             {
-                Pref.setUserName(given[2]);
+                Pref.setUserName(setup.name);
             }
             PrefManager.setPrefInt("firsthelp", 1);
         });
@@ -83,8 +82,8 @@ public sealed class Player
                         "video" => WaitingUser.videoButton,
                         "check" => UIMessage.checkButton,
                         "cross" => UIMessage.crossButton,
-                        "retreat" => host.Find(o => o.GetComponent<ImageComponent>()?.sprite?.name == "retreat"),
-                        "hint" => host.Find(o => o.GetComponent<ImageComponent>()?.sprite?.name == "hint"),
+                        "retreat" => host.FindBySprite("retreat"),
+                        "hint" => host.FindBySprite("hint"),
                         "slot0" => Game.eclipseLetterSelects[Game.freePlaceOf(Game.answer[0])],
                         _ => throw new ArgumentException(parts[1]),
                     };
@@ -94,7 +93,7 @@ public sealed class Player
                     return Positioner.getText(Game.myNameText) + "|" + Positioner.getText(Game.opponentNameText);
                 case "slots":
                     return new string(Enumerable.Range(0, Game.answer.Length)
-                        .Select(i => Game.genLetters[i].activeSelf ? Positioner.getText(Game.genLetters[i])[0] : '_').ToArray());
+                        .Select(i => Game.genLetters[i].activeSelf ? (Positioner.getText(Game.genLetters[i]) ?? "_")[0] : '_').ToArray());
                 case "applause":
                     return ((Init.applauseSound.voice as SilentVoice)?.playCount ?? 0).ToString();
                 case "account":
@@ -111,11 +110,11 @@ public sealed class Player
                 case "type":
                     foreach (char c in parts[1])
                     {
-                        host.scene.Enqueue(new InputEvent(InputKind.Text, default, c));
+                        host.Scene.Enqueue(new InputEvent(InputKind.Text, default, c));
                     }
                     break;
                 case "key":
-                    host.scene.Enqueue(new InputEvent(InputKind.Key, default, key: parts[1]));
+                    host.Scene.Enqueue(new InputEvent(InputKind.Key, default, key: parts[1]));
                     break;
                 case "tap-result":
                     host.TapOn(WaitingUser.winloseImage);
@@ -136,7 +135,7 @@ public sealed class Player
                     }
                     break;
                 case "log":
-                    return string.Join("\n", host.log.lines);
+                    return string.Join("\n", host.Log.lines);
             }
             return State(host);
         };
@@ -144,9 +143,9 @@ public sealed class Player
 
     private static string State(HeadlessHost host)
     {
-        string message = UIMessage.isShown ? Positioner.getText(UIMessage.infoText).Replace('\n', ' ') : "";
+        string message = UIMessage.isShown ? (Positioner.getText(UIMessage.infoText) ?? "").Replace('\n', ' ') : "";
         string lobby = WaitingUser.backGround == null ? "boot"
-            : WaitingUser.winloseImage.activeSelf ? "result:" + WaitingUser.winloseImage.GetComponent<ImageComponent>().sprite?.name
+            : WaitingUser.winloseImage.activeSelf ? "result:" + WaitingUser.winloseImage.RequireComponent<ImageComponent>().sprite?.name
             : Game.onlineMode && Game.gameGroup.activeSelf ? "duel"
             : WaitingUser.nameGroup.activeInHierarchy ? "naming"
             : WaitingUser.playButton.activeInHierarchy ? "ready"

@@ -16,6 +16,10 @@ public sealed class ScriptedServer : IAsyncDisposable
 {
     private readonly WebApplication app;
     private readonly ConcurrentQueue<System.Net.WebSockets.WebSocket> sockets = new();
+    // Set by the test's thread, read by the server's.
+    private volatile Func<string, string?> accountReply;
+    private volatile bool dropNew;
+    private volatile bool refuse;
 
     public ScriptedServer(int userId = 7)
     {
@@ -28,42 +32,42 @@ public sealed class ScriptedServer : IAsyncDisposable
         app.MapGet("/vela/action.aspx", (HttpContext context) =>
         {
             string query = context.Request.QueryString.Value ?? "";
-            accountQueries.Enqueue(query);
-            string reply = accountReply(query);
+            AccountQueries.Enqueue(query);
+            string? reply = accountReply(query);
             return reply == null ? Results.StatusCode(500) : Results.Text(reply);
         });
         app.Map("/vela/wsvela.ashx", Accept);
         app.StartAsync().GetAwaiter().GetResult();
-        http = new Uri(app.Urls.First());
+        Http = new Uri(app.Urls.First());
     }
 
-    public Uri http { get; }
+    public Uri Http { get; }
 
     /// <summary>The reply to an account request, by its query; null answers HTTP 500.</summary>
-    public volatile Func<string, string> accountReply;
+    public Func<string, string?> AccountReply { get => accountReply; set => accountReply = value; }
 
     /// <summary>The query of every account request, in arrival order.</summary>
-    public ConcurrentQueue<string> accountQueries { get; } = new();
+    public ConcurrentQueue<string> AccountQueries { get; } = new();
 
     /// <summary>What the game sent, every connection's messages in arrival order, "beat" included.</summary>
-    public ConcurrentQueue<string> received { get; } = new();
+    public ConcurrentQueue<string> Received { get; } = new();
 
-    public int connections => sockets.Count;
+    public int Connections => sockets.Count;
 
     /// <summary>Whether a new connection is closed right after it opens.</summary>
-    public volatile bool dropNew;
+    public bool DropNew { get => dropNew; set => dropNew = value; }
 
     /// <summary>Whether the upgrade is refused (503), so that the game's attempt to connect fails.</summary>
-    public volatile bool refuse;
+    public bool Refuse { get => refuse; set => refuse = value; }
 
-    public System.Net.WebSockets.WebSocket current => sockets.LastOrDefault();
+    public System.Net.WebSockets.WebSocket Current => sockets.LastOrDefault() ?? throw new InvalidOperationException("no connection has come");
 
     public void Send(string text) => SendFrames(Encoding.UTF8.GetBytes(text), int.MaxValue);
 
     /// <summary>Sends the text as several frames of at most <paramref name="frameBytes"/> bytes each.</summary>
     public void SendFrames(byte[] bytes, int frameBytes)
     {
-        System.Net.WebSockets.WebSocket socket = current;
+        System.Net.WebSockets.WebSocket socket = Current;
         for (int start = 0; start < bytes.Length; start += frameBytes)
         {
             int count = Math.Min(frameBytes, bytes.Length - start);
@@ -72,7 +76,7 @@ public sealed class ScriptedServer : IAsyncDisposable
         }
     }
 
-    public string[] Texts(bool withBeats = false) => received.Where(t => withBeats || t != "beat").ToArray();
+    public string[] Texts(bool withBeats = false) => Received.Where(t => withBeats || t != "beat").ToArray();
 
     private async Task Accept(HttpContext context)
     {
@@ -103,7 +107,7 @@ public sealed class ScriptedServer : IAsyncDisposable
                 message.AddRange(buffer.AsSpan(0, r.Count).ToArray());
                 if (r.EndOfMessage)
                 {
-                    received.Enqueue(Encoding.UTF8.GetString(message.ToArray()));
+                    Received.Enqueue(Encoding.UTF8.GetString(message.ToArray()));
                     message.Clear();
                 }
             }

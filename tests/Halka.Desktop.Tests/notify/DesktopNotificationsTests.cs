@@ -5,6 +5,9 @@ namespace Halka.Desktop.Tests;
 /// <summary>The reminders the game schedules outlive the run in the data folder; a damaged file costs them, not the game.</summary>
 public sealed class DesktopNotificationsTests : IDisposable
 {
+    /// <summary>The desktop's own wall clock, as the game's reminders are set against it.</summary>
+    private static readonly IClock Clock = new SystemClock();
+
     private readonly string data = Directory.CreateTempSubdirectory("halka-reminders-").FullName;
     private readonly MemoryLog log = new();
 
@@ -35,14 +38,14 @@ public sealed class DesktopNotificationsTests : IDisposable
     public void Cancelling_forgets_every_reminder_and_ids_keep_rising_across_runs()
     {
         DesktopNotifications service = Service();
-        int a = service.Send("channel_id", "", "a", DateTime.Now.AddDays(1));
-        int b = service.Send("channel_id", "", "b", DateTime.Now.AddDays(1));
+        int a = service.Send("channel_id", "", "a", Clock.now.AddDays(1));
+        int b = service.Send("channel_id", "", "b", Clock.now.AddDays(1));
         service.CancelAll();
         Assert.Empty(Stored().Reminders);
 
         DesktopNotifications nextRun = Service();
         nextRun.CancelAll();
-        int c = nextRun.Send("channel_id", "", "c", DateTime.Now.AddDays(1));
+        int c = nextRun.Send("channel_id", "", "c", Clock.now.AddDays(1));
 
         Assert.True(a < b && b < c, $"ids {a}, {b}, {c}");
         Assert.Equal([c], Stored().Reminders.Select(r => r.Id));
@@ -56,7 +59,7 @@ public sealed class DesktopNotificationsTests : IDisposable
     {
         DesktopNotifications service = Service(openedFrom);
         service.CancelAll();
-        service.Send("channel_id", "", "x", DateTime.Now.AddDays(1));
+        service.Send("channel_id", "", "x", Clock.now.AddDays(1));
         Assert.Equal(openedFrom, service.LastOpenedId());
     }
 
@@ -83,7 +86,7 @@ public sealed class DesktopNotificationsTests : IDisposable
         File.WriteAllText(file, content);
 
         DesktopNotifications service = Service();
-        int id = service.Send("channel_id", "", "yeni", DateTime.Now.AddDays(1));
+        int id = service.Send("channel_id", "", "yeni", Clock.now.AddDays(1));
 
         Assert.Equal([("yeni", id)], Stored().Reminders.Select(r => (r.Text, r.Id)));
         string line = Assert.Single(log.lines);
@@ -100,7 +103,7 @@ public sealed class DesktopNotificationsTests : IDisposable
         string file = Path.Combine(data, ReminderStore.FileName);
         File.WriteAllText(file, "{\"nextId\": 9, \"reminders\": [" + Entry(8) + "]}");
 
-        int id = Service().Send("channel_id", "", "yeni", DateTime.Now.AddDays(1));
+        int id = Service().Send("channel_id", "", "yeni", Clock.now.AddDays(1));
 
         Assert.Equal(9, id);
         Assert.Equal([8, 9], Stored().Reminders.Select(r => r.Id));
@@ -111,7 +114,7 @@ public sealed class DesktopNotificationsTests : IDisposable
     public async Task Two_runs_scheduling_at_once_lose_no_reminder_and_share_no_id()
     {
         // The game and a --notify-due run each hold a store of their own over the same file.
-        int[] Schedule(string run) => Enumerable.Range(0, 10).Select(n => Service().Send("channel_id", "", $"{run} {n}", DateTime.Now)).ToArray();
+        int[] Schedule(string run) => Enumerable.Range(0, 10).Select(n => Service().Send("channel_id", "", $"{run} {n}", Clock.now)).ToArray();
         Task<int[]> game = Task.Run(() => Schedule("game"));
         Task<int[]> due = Task.Run(() => Schedule("due"));
         int[] ids = (await game).Concat(await due).ToArray();

@@ -12,7 +12,7 @@ public sealed class NotifyDueRun : IDisposable
     private readonly Task<string> errors;
     private readonly string gameScript;
 
-    public NotifyDueRun(string dataDirectory, string busAddress, params string[] extraArgs)
+    public NotifyDueRun(string dataDirectory, string? busAddress, params string[] extraArgs)
     {
         gameScript = Path.Combine(dataDirectory, "fake-game.sh");
         // Writes its arguments one a line, renamed into place so a reader never sees half of them.
@@ -41,14 +41,22 @@ public sealed class NotifyDueRun : IDisposable
     }
 
     /// <summary>Waits for the run to end by itself and returns its exit code and standard error.</summary>
-    public (int exitCode, string errors) Finish()
+    public async Task<(int exitCode, string errors)> FinishAsync()
     {
-        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(3)), "--notify-due did not exit");
-        return (process.ExitCode, errors.Result);
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(3));
+        try
+        {
+            await process.WaitForExitAsync(limit.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            Assert.Fail("--notify-due did not exit");
+        }
+        return (process.ExitCode, await errors);
     }
 
     /// <summary>The arguments the game was started with, waiting for them a while; null when it was not started.</summary>
-    public string[] startedWith(TimeSpan wait)
+    public string[]? StartedWith(TimeSpan wait)
     {
         string args = gameScript + ".args";
         var clock = Stopwatch.StartNew();

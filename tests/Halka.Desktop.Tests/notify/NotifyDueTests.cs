@@ -10,79 +10,84 @@ public sealed class NotifyDueTests : IDisposable
 {
     private const string Text = "Tıklayın ve 200 Altın Kazanın!";
 
+    /// <summary>The desktop's own wall clock, which the --notify-due run reads too: fire times are set against it.</summary>
+    private static readonly IClock Clock = new SystemClock();
+
     private readonly string data = Directory.CreateTempSubdirectory("halka-due-").FullName;
     private readonly MemoryLog log = new();
 
     public void Dispose() => Directory.Delete(data, recursive: true);
 
     private int Schedule(string text, TimeSpan fromNow) =>
-        new DesktopNotifications(new ReminderStore(data, log), null).Send("channel_id", "", text, DateTime.Now + fromNow);
+        new DesktopNotifications(new ReminderStore(data, log), null).Send("channel_id", "", text, Clock.now + fromNow);
 
     private Reminder Stored(int id) => new ReminderStore(data, log).Read().Reminders.Single(r => r.Id == id);
 
     private string GameLog => File.ReadAllText(Path.Combine(data, "halka.log"));
 
     [Fact]
-    public void Due_reminders_are_shown_once_a_future_one_not_at_all_and_a_click_opens_the_game_from_its_reminder()
+    public async Task Due_reminders_are_shown_once_a_future_one_not_at_all_and_a_click_opens_the_game_from_its_reminder()
     {
-        using var bus = new PrivateSessionBus();
-        using TestNotificationServer server = TestNotificationServer.Start(bus.address);
+        using PrivateSessionBus bus = await PrivateSessionBus.StartAsync();
+        using TestNotificationServer server = await TestNotificationServer.StartAsync(bus.Address);
         int earlier = Schedule(Text, TimeSpan.FromHours(-2));
         int later = Schedule("ikinci", TimeSpan.FromMinutes(-1));
         int future = Schedule("yarın", TimeSpan.FromHours(20));
 
-        using (var run = new NotifyDueRun(data, bus.address))
+        using (var run = new NotifyDueRun(data, bus.Address))
         {
-            NotifyCall first = server.NextNotify();
-            NotifyCall second = server.NextNotify();
+            NotifyCall first = await server.NextNotifyAsync();
+            NotifyCall second = await server.NextNotifyAsync();
             foreach (NotifyCall call in new[] { first, second })
             {
-                Assert.Equal(("Harf Halkası", "Harf Halkası", 0u), (call.appName, call.summary, call.replacesId));
-                Assert.Equal(["default", "Oyna"], call.actions);
+                Assert.Equal(("Harf Halkası", "Harf Halkası", 0u), (call.AppName, call.Summary, call.ReplacesId));
+                Assert.Equal(["default", "Oyna"], call.Actions);
             }
-            Assert.Equal([Text, "ikinci"], new[] { first.body, second.body });
+            Assert.Equal([Text, "ikinci"], new[] { first.Body, second.Body });
 
-            server.Close(first.id, 2);
-            server.Click(second.id, "default");
-            server.Close(second.id, 2);
+            server.Close(first.Id, 2);
+            server.Click(second.Id, "default");
+            server.Close(second.Id, 2);
 
-            var (code, errors) = run.Finish();
+            var (code, errors) = await run.FinishAsync();
             Assert.True(code == 0, $"exit code {code}: {errors}");
-            Assert.Equal(["--notification", later.ToString(), "--data-dir", data], run.startedWith(TimeSpan.FromMinutes(1)));
+            string[]? started = run.StartedWith(TimeSpan.FromMinutes(1));
+            Assert.NotNull(started);
+            Assert.Equal(["--notification", later.ToString(), "--data-dir", data], started);
         }
         Assert.True(Stored(earlier).Shown && Stored(later).Shown);
         Assert.False(Stored(future).Shown);
 
-        using (var again = new NotifyDueRun(data, bus.address))
+        using (var again = new NotifyDueRun(data, bus.Address))
         {
-            Assert.Equal(0, again.Finish().exitCode);
+            Assert.Equal(0, (await again.FinishAsync()).exitCode);
         }
-        Assert.Equal(2, server.notifications.Length);
-        Assert.Empty(server.closedByClient);
+        Assert.Equal(2, server.Notifications.Length);
+        Assert.Empty(server.ClosedByClient);
     }
 
     [Theory]
     [InlineData("dismissed")]
     [InlineData("left on screen")]
-    public void A_reminder_nobody_clicks_starts_no_game(string fate)
+    public async Task A_reminder_nobody_clicks_starts_no_game(string fate)
     {
-        using var bus = new PrivateSessionBus();
-        using TestNotificationServer server = TestNotificationServer.Start(bus.address);
+        using PrivateSessionBus bus = await PrivateSessionBus.StartAsync();
+        using TestNotificationServer server = await TestNotificationServer.StartAsync(bus.Address);
         int id = Schedule(Text, TimeSpan.FromSeconds(-1));
 
-        using var run = new NotifyDueRun(data, bus.address, "--notify-wait", fate == "dismissed" ? "300" : "1");
-        NotifyCall call = server.NextNotify();
+        using var run = new NotifyDueRun(data, bus.Address, "--notify-wait", fate == "dismissed" ? "300" : "1");
+        NotifyCall call = await server.NextNotifyAsync();
         if (fate == "dismissed")
         {
-            server.Close(call.id, 2);
+            server.Close(call.Id, 2);
         }
 
-        var (code, errors) = run.Finish();
+        var (code, errors) = await run.FinishAsync();
         Assert.True(code == 0, $"exit code {code}: {errors}");
         // Taken down at the end of the wait, so no click can land on a reminder nobody answers.
-        Assert.Equal(fate == "dismissed" ? [] : [call.id], server.closedByClient);
+        Assert.Equal(fate == "dismissed" ? [] : [call.Id], server.ClosedByClient);
         Assert.DoesNotContain("started the game", GameLog);
-        Assert.Null(run.startedWith(TimeSpan.Zero));
+        Assert.Null(run.StartedWith(TimeSpan.Zero));
         Assert.True(Stored(id).Shown);
     }
 
@@ -90,19 +95,19 @@ public sealed class NotifyDueTests : IDisposable
     [InlineData("no bus at all")]
     [InlineData("a bus that is gone")]
     [InlineData("a bus without the service")]
-    public void Without_a_notification_service_it_says_so_in_one_line_and_keeps_the_reminder_for_later(string setting)
+    public async Task Without_a_notification_service_it_says_so_in_one_line_and_keeps_the_reminder_for_later(string setting)
     {
         int id = Schedule(Text, TimeSpan.FromHours(-1));
-        using var bus = setting == "a bus without the service" ? new PrivateSessionBus() : null;
-        string address = setting switch
+        using PrivateSessionBus? bus = setting == "a bus without the service" ? await PrivateSessionBus.StartAsync() : null;
+        string? address = setting switch
         {
             "no bus at all" => null,
             "a bus that is gone" => $"unix:path={Path.Combine(data, "no-bus")}",
-            _ => bus!.address,
+            _ => bus!.Address,
         };
 
         using var run = new NotifyDueRun(data, address);
-        var (code, errors) = run.Finish();
+        var (code, errors) = await run.FinishAsync();
 
         Assert.Equal(4, code);
         string line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));

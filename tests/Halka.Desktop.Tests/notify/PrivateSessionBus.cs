@@ -9,10 +9,19 @@ namespace Halka.Desktop.Tests;
 public sealed class PrivateSessionBus : IDisposable
 {
     private readonly Process daemon;
-    private readonly string folder = Directory.CreateTempSubdirectory("halka-bus-").FullName;
+    private readonly string folder;
 
-    public PrivateSessionBus()
+    private PrivateSessionBus(Process daemon, string folder, string address)
     {
+        this.daemon = daemon;
+        this.folder = folder;
+        Address = address;
+    }
+
+    /// <summary>Starts the daemon and waits for the address it prints.</summary>
+    public static async Task<PrivateSessionBus> StartAsync()
+    {
+        string folder = Directory.CreateTempSubdirectory("halka-bus-").FullName;
         string config = Path.Combine(folder, "session.conf");
         File.WriteAllText(config, $"""
             <!DOCTYPE busconfig PUBLIC "-//freedesktop//DTD D-Bus Bus Configuration 1.0//EN"
@@ -33,6 +42,7 @@ public sealed class PrivateSessionBus : IDisposable
         {
             start.ArgumentList.Add(a);
         }
+        Process daemon;
         try
         {
             daemon = Process.Start(start)!;
@@ -41,16 +51,28 @@ public sealed class PrivateSessionBus : IDisposable
         {
             throw new InvalidOperationException($"dbus-daemon cannot start ({e.Message}): install Debian's dbus, as tools/install-test-deps does");
         }
-        Task<string> line = daemon.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromMinutes(1)) || string.IsNullOrEmpty(line.Result))
+        string? line = null;
+        try
         {
-            Dispose();
-            throw new InvalidOperationException($"dbus-daemon printed no address: {daemon.StandardError.ReadToEnd()}");
+            line = await daemon.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromMinutes(1));
         }
-        address = line.Result.Trim();
+        catch (TimeoutException)
+        {
+        }
+        if (string.IsNullOrEmpty(line))
+        {
+            if (!daemon.HasExited)
+            {
+                daemon.Kill();
+            }
+            string errors = await daemon.StandardError.ReadToEndAsync();
+            new PrivateSessionBus(daemon, folder, "").Dispose();
+            throw new InvalidOperationException($"dbus-daemon printed no address: {errors}");
+        }
+        return new PrivateSessionBus(daemon, folder, line.Trim());
     }
 
-    public string address { get; }
+    public string Address { get; }
 
     public void Dispose()
     {

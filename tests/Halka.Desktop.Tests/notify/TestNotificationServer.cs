@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Threading.Channels;
 using Tmds.DBus.Protocol;
 
 namespace Halka.Desktop.Tests;
@@ -13,20 +14,24 @@ public sealed class TestNotificationServer : IPathMethodHandler, IDisposable
     private const string Interface = "org.freedesktop.Notifications";
 
     private readonly DBusConnection connection;
-    private readonly BlockingCollection<NotifyCall> arrivals = new();
+    private readonly Channel<NotifyCall> arrivals = Channel.CreateUnbounded<NotifyCall>();
     private readonly ConcurrentQueue<NotifyCall> notified = new();
     private readonly ConcurrentQueue<uint> closedOnRequest = new();
     private int lastId;
 
     private TestNotificationServer(DBusConnection connection) => this.connection = connection;
 
-    public static TestNotificationServer Start(string address)
+    public static Task<TestNotificationServer> StartAsync(string address) =>
+        // On the thread pool, so that the connection answers calls on none of the test runner's threads.
+        Task.Run(() => ConnectAsync(address));
+
+    private static async Task<TestNotificationServer> ConnectAsync(string address)
     {
         var connection = new DBusConnection(address);
-        connection.ConnectAsync().AsTask().Wait(TimeSpan.FromMinutes(1));
+        await connection.ConnectAsync().AsTask().WaitAsync(TimeSpan.FromMinutes(1));
         var server = new TestNotificationServer(connection);
         connection.AddMethodHandler(server);
-        Assert.True(connection.RequestNameAsync(Interface, RequestNameOptions.Default).Wait(TimeSpan.FromMinutes(1)));
+        await connection.RequestNameAsync(Interface, RequestNameOptions.Default).WaitAsync(TimeSpan.FromMinutes(1));
         return server;
     }
 
@@ -34,15 +39,22 @@ public sealed class TestNotificationServer : IPathMethodHandler, IDisposable
 
     public bool HandlesChildPaths => false;
 
-    public NotifyCall[] notifications => notified.ToArray();
+    public NotifyCall[] Notifications => notified.ToArray();
 
-    public uint[] closedByClient => closedOnRequest.ToArray();
+    public uint[] ClosedByClient => closedOnRequest.ToArray();
 
     /// <summary>The next Notify call, waiting for it as long as a slow machine may need.</summary>
-    public NotifyCall NextNotify()
+    public async Task<NotifyCall> NextNotifyAsync()
     {
-        Assert.True(arrivals.TryTake(out NotifyCall call, TimeSpan.FromMinutes(2)), "no Notify call came");
-        return call;
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        try
+        {
+            return await arrivals.Reader.ReadAsync(limit.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            throw new Xunit.Sdk.XunitException("no Notify call came");
+        }
     }
 
     public void Click(uint id, string action) => Emit("ActionInvoked", "us", (ref MessageWriter w) =>
@@ -79,9 +91,9 @@ public sealed class TestNotificationServer : IPathMethodHandler, IDisposable
                 }
                 int expire = reader.ReadInt32();
                 var call = new NotifyCall((uint)Interlocked.Increment(ref lastId), appName, replaces, icon, summary, body, actions, expire);
-                Reply(context, "u", (ref MessageWriter w) => w.WriteUInt32(call.id));
+                Reply(context, "u", (ref MessageWriter w) => w.WriteUInt32(call.Id));
                 notified.Enqueue(call);
-                arrivals.Add(call);
+                arrivals.Writer.TryWrite(call);
                 break;
             case "CloseNotification":
                 uint id = reader.ReadUInt32();
@@ -102,10 +114,10 @@ public sealed class TestNotificationServer : IPathMethodHandler, IDisposable
     public void Dispose()
     {
         connection.Dispose();
-        arrivals.Dispose();
+        arrivals.Writer.TryComplete();
     }
 
-    private static void Reply(MethodContext context, string signature, MessageBody body)
+    private static void Reply(MethodContext context, string? signature, MessageBody body)
     {
         MessageWriter writer = context.CreateReplyWriter(signature);
         try

@@ -1,4 +1,3 @@
-#nullable enable
 namespace Halka.Tests.content;
 
 /// <summary>

@@ -86,7 +86,7 @@ public sealed class PuzzleTableTests
     [InlineData("Yedi kıtanın en büyüğü hangisidir?", "kitap", null)]
     [InlineData("Sırtında hörgücü olan çöl hayvanı hangisidir?", "deve", null)]
     [InlineData("Uçamayan, yaşayan en iri kanatlı hayvan hangisidir?", "devekuşu", null)]
-    public void A_clue_word_sharing_the_answers_stem_is_found_also_inside_words_and_compounds(string question, string answer, string word)
+    public void A_clue_word_sharing_the_answers_stem_is_found_also_inside_words_and_compounds(string question, string answer, string? word)
     {
         Assert.Equal(word is null ? [] : [SharedStem.Fold(word)], SharedStem.Matches(question, answer));
     }

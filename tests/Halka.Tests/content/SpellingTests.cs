@@ -1,4 +1,3 @@
-#nullable enable
 namespace Halka.Tests.content;
 
 /// <summary>Every clue and answer of the shipped table spelt as the Turkish dictionary spells it, and the apostrophe's rules.</summary>

@@ -8,25 +8,24 @@ namespace Halka.Tests.game;
 public sealed class BoardLayoutTests
 {
     private static SceneObject Sprite(HeadlessHost host, string name) =>
-        host.Find(o => o.GetComponent<ImageComponent>()?.sprite?.name == name && o.activeInHierarchy);
+        host.FindBySprite(name, o => o.activeInHierarchy);
 
     [Theory]
     [InlineData(1920, 817.8f, 460f, 91.1f)]
     [InlineData(2400, 850f, 382.5f, 75f)]
     public void The_ellipse_is_a_circle_on_screen_below_the_question(int height, float w, float h, float left)
     {
-        FreshCase.Set($"{height};{w};{h};{left}");
-        HeadlessHost.InFreshGame(() =>
+        HeadlessHost.InFreshGame(static c =>
         {
-            float[] c = FreshCase.Get<string>().Split(';').Select(float.Parse).ToArray();
-            HeadlessHost host = AtPuzzle(3, height: (int)c[0]);
-            Assert.Equal(c[1], Game.eclipsWidth, 1);
-            Assert.Equal(c[2], Game.eclipsHeight, 1);
-            Assert.Equal(c[3], Game.eclipsLeft, 1);
+            (int height, float w, float h, float left) = c;
+            HeadlessHost host = AtPuzzle(3, height: height);
+            Assert.Equal(w, Game.eclipsWidth, 1);
+            Assert.Equal(h, Game.eclipsHeight, 1);
+            Assert.Equal(left, Game.eclipsLeft, 1);
             SceneObject ellipse = Sprite(host, "elips");
             Assert.Equal(ellipse.size.X, ellipse.size.Y, 1);
             Assert.Equal(450, Top(ellipse), 1);
-            float bottom = 450 + c[2];
+            float bottom = 450 + h;
             float a = Positioner.getScaledYX();
             SceneObject hint = Sprite(host, "hint");
             Assert.Equal(80 * a, Width(hint), 1);
@@ -37,11 +36,11 @@ public sealed class BoardLayoutTests
             Assert.Equal(bottom - 100, Top(gift), 1);
             Assert.Equal(470, Top(Sprite(host, "eraser")), 1);
             Assert.Equal(470, Top(Sprite(host, "shuffle")), 1);
-        });
+        }, (height, w, h, left));
     }
 
     [Fact]
-    public void On_a_1080_by_1920_screen_the_key_numbers_hold() => HeadlessHost.InFreshGame(() =>
+    public void On_a_1080_by_1920_screen_the_key_numbers_hold() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = AtPuzzle(3);
         Assert.Equal(142.2f, Width(Sprite(host, "hint")), 1);
@@ -57,20 +56,19 @@ public sealed class BoardLayoutTests
     [InlineData(2400)]
     public void The_duel_name_plates_are_at_most_400_wide(int height)
     {
-        FreshCase.Set(height);
-        HeadlessHost.InFreshGame(() =>
+        HeadlessHost.InFreshGame(static height =>
         {
-            HeadlessHost host = AtPuzzle(3, height: FreshCase.Get<int>());
-            SceneObject[] plates = host.All(o => o.GetComponent<ImageComponent>()?.sprite?.name == "nameback").ToArray();
+            HeadlessHost host = AtPuzzle(3, height: height);
+            SceneObject[] plates = host.AllBySprite("nameback").ToArray();
             Assert.Equal(2, plates.Length);
             Assert.Equal(400, Width(plates[0]), 1);
             Assert.Equal(20, Left(plates[0]), 1);
             Assert.Equal(580, Left(plates[1]), 1);
-        });
+        }, height);
     }
 
     [Fact]
-    public void Slots_shrink_to_fit_the_row_for_a_long_answer() => HeadlessHost.InFreshGame(() =>
+    public void Slots_shrink_to_fit_the_row_for_a_long_answer() => HeadlessHost.InFreshGame(static () =>
     {
         AtPuzzle(3);
         Game.placeGens(5);
@@ -95,10 +93,8 @@ public sealed class BoardLayoutTests
     [InlineData(14)]
     public void Ring_places_run_clockwise_from_the_top_with_turned_touch_targets(int places)
     {
-        FreshCase.Set(places);
-        HeadlessHost.InFreshGame(() =>
+        HeadlessHost.InFreshGame(static n =>
         {
-            int n = FreshCase.Get<int>();
             AtPuzzle(3);
             Game.clearLetters();
             Game.placeEclipseLetters(n, "KALEM");
@@ -142,7 +138,7 @@ public sealed class BoardLayoutTests
             }
             Assert.Equal(5, "KALEM".Count(c => Game.puzzleLetters.Take(n).Contains(c)));
             Assert.All(Game.puzzleLetters.Take(n).Where(c => !"KALEM".Contains(c)), c => Assert.Contains(c, Game.turkish));
-        });
+        }, places);
     }
 
     [Theory]
@@ -153,19 +149,18 @@ public sealed class BoardLayoutTests
     [InlineData(30, 14, 14, 14)]
     public void The_number_of_places_follows_the_progress_and_the_answer_length(int progress, int length, int least, int most)
     {
-        FreshCase.Set($"{progress};{length};{least};{most}");
-        HeadlessHost.InFreshGame(() =>
+        HeadlessHost.InFreshGame(static c =>
         {
-            int[] c = FreshCase.Get<string>().Split(';').Select(int.Parse).ToArray();
+            (int progress, int length, int least, int most) = c;
             AtPuzzle(3);
-            Puzzles.puzzles[c[0], 1] = new string("ABCÇDEFGĞHIİJK".Take(c[1]).ToArray());
-            Game.currentPuzzle.set(c[0]);
+            Puzzles.puzzles[progress, 1] = new string("ABCÇDEFGĞHIİJK".Take(length).ToArray());
+            Game.currentPuzzle.set(progress);
             for (int i = 0; i < 20; i++)
             {
                 Game.clearLetters();
-                Game.loadPuzzle(c[0]);
-                Assert.InRange(Game.howmanyLettersInEclips, c[2], c[3]);
+                Game.loadPuzzle(progress);
+                Assert.InRange(Game.howmanyLettersInEclips, least, most);
             }
-        });
+        }, (progress, length, least, most));
     }
 }

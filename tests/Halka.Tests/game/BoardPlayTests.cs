@@ -7,7 +7,7 @@ namespace Halka.Tests.game;
 public sealed class BoardPlayTests
 {
     [Fact]
-    public void A_puzzle_solved_by_taps_is_celebrated_for_three_seconds_and_pays_a_gold_per_letter() => HeadlessHost.InFreshGame(() =>
+    public void A_puzzle_solved_by_taps_is_celebrated_for_three_seconds_and_pays_a_gold_per_letter() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = AtPuzzle(0);
         string answer = Game.answer;
@@ -37,18 +37,18 @@ public sealed class BoardPlayTests
     });
 
     [Fact]
-    public void Coins_start_on_their_slots_and_land_on_the_gold_icon() => HeadlessHost.InFreshGame(() =>
+    public void Coins_start_on_their_slots_and_land_on_the_gold_icon() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = AtPuzzle(0);
-        SceneObject icon = host.Find(o => o.parent == Game.topMenuGroup && o.GetComponent<ImageComponent>()?.sprite?.name == "gold");
-        TapLetters(host, Game.answer).Advance(1.02f);
+        SceneObject icon = host.FindBySprite("gold", o => o.parent == Game.topMenuGroup);
+        TapLetters(host, Game.answer).Advance(GameDurations.BeforeCoinsLeave);
         // Every coin but the first waits its turn on its own slot.
         for (int i = 1; i < Game.answer.Length; i++)
         {
             Assert.Equal(Game.gens[i].position.X, Game.golds[i].position.X, 1);
             Assert.Equal(Game.gens[i].position.Y, Game.golds[i].position.Y, 1);
         }
-        host.Advance(0.91f);
+        host.Advance(GameDurations.CoinFlight);
         foreach (SceneObject coin in Game.golds.Take(Game.answer.Length))
         {
             Assert.Equal(icon.position.X, coin.position.X, 1);
@@ -57,7 +57,7 @@ public sealed class BoardPlayTests
     });
 
     [Fact]
-    public void The_right_letters_in_the_wrong_order_are_not_accepted() => HeadlessHost.InFreshGame(() =>
+    public void The_right_letters_in_the_wrong_order_are_not_accepted() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = AtPuzzle(answer => answer.Distinct().Count() == answer.Length && answer.Length >= 4);
         string wrong = Game.answer[1..] + Game.answer[0];
@@ -69,14 +69,14 @@ public sealed class BoardPlayTests
     });
 
     [Fact]
-    public void Taps_fill_the_first_empty_slot_and_only_the_last_placed_letter_goes_back() => HeadlessHost.InFreshGame(() =>
+    public void Taps_fill_the_first_empty_slot_and_only_the_last_placed_letter_goes_back() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = AtPuzzle(answer => answer.Distinct().Count() == answer.Length && answer.Length >= 4);
         string a = Game.answer;
         int first = Game.freePlaceOf(a[0]);
         TapLetters(host, a[..2]);
         Assert.Equal(a[..2] + new string('_', a.Length - 2), Slots());
-        Assert.Equal("selgen", Game.eclipseLetterBacks[first].GetComponent<ImageComponent>().sprite.name);
+        Assert.Equal("selgen", Game.eclipseLetterBacks[first].RequireComponent<ImageComponent>().sprite?.name);
 
         host.TapOn(Game.eclipseLetterSelects[first]);
         Assert.Equal(a[..2], Slots()[..2]);
@@ -85,17 +85,17 @@ public sealed class BoardPlayTests
         Assert.Equal(a[..1] + new string('_', a.Length - 1), Slots());
 
         TapLetters(host, a[1..3]);
-        host.TapOn(host.Find(o => o.GetComponent<ImageComponent>()?.sprite?.name == "eraser"));
+        host.TapOn(host.FindBySprite("eraser"));
         Assert.Equal(a[..2] + new string('_', a.Length - 2), Slots());
-        host.TapOn(host.Find(o => o.GetComponent<ImageComponent>()?.sprite?.name == "eraser"));
-        host.TapOn(host.Find(o => o.GetComponent<ImageComponent>()?.sprite?.name == "eraser"));
-        host.TapOn(host.Find(o => o.GetComponent<ImageComponent>()?.sprite?.name == "eraser"));
+        host.TapOn(host.FindBySprite("eraser"));
+        host.TapOn(host.FindBySprite("eraser"));
+        host.TapOn(host.FindBySprite("eraser"));
         Assert.Equal(new string('_', a.Length), Slots());
-        Assert.Equal("gen", Game.eclipseLetterBacks[first].GetComponent<ImageComponent>().sprite.name);
+        Assert.Equal("gen", Game.eclipseLetterBacks[first].RequireComponent<ImageComponent>().sprite?.name);
     });
 
     [Fact]
-    public void With_all_slots_filled_a_tap_on_a_free_letter_does_nothing() => HeadlessHost.InFreshGame(() =>
+    public void With_all_slots_filled_a_tap_on_a_free_letter_does_nothing() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = AtPuzzle(answer => answer.Distinct().Count() == answer.Length && answer.Length >= 4);
         string wrong = Game.answer[1..] + Game.answer[0];
@@ -107,16 +107,15 @@ public sealed class BoardPlayTests
     });
 
     [Fact]
-    public void The_back_button_returns_to_the_menu_and_cannot_be_pressed_twice() => HeadlessHost.InFreshGame(() =>
+    public void The_back_button_returns_to_the_menu_and_cannot_be_pressed_twice() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = AtPuzzle(0);
-        SceneObject back = host.Find(o => o.parent == Game.topMenuGroup && o.GetComponent<UIClick>() != null
-            && o.GetComponent<ImageComponent>()?.sprite?.name == "buttonback");
+        SceneObject back = host.FindBySprite("buttonback", o => o.parent == Game.topMenuGroup && o.GetComponent<UIClick>() != null);
         host.TapOn(back);
         Assert.True(Game.disableImage.activeSelf);
         Assert.True(MainMenu.mainMenuGroup.activeSelf);
-        Assert.False(host.scene.PressWidget(back));
-        host.Advance(1.1f);
+        Assert.False(host.Scene.PressWidget(back));
+        host.Advance(GameDurations.BoardFadeOut);
         Assert.False(Game.gameGroup.activeSelf);
         EnterBoard(host);
         Assert.True(Game.gameGroup.activeSelf);

@@ -11,10 +11,10 @@ public static class BoardSession
 {
 
     /// <summary>Boots the game and waits for the build; <paramref name="before"/> may write settings first.</summary>
-    public static HeadlessHost Boot(int width = 1080, int height = 1920, string dataDirectory = null, Action before = null)
+    public static HeadlessHost Boot(int width = 1080, int height = 1920, string? dataDirectory = null, Action? before = null)
     {
         HeadlessHost host = HeadlessHost.Boot(GameRoot.Create, width, height, dataDirectory, _ => before?.Invoke());
-        host.Advance(0.2f);
+        host.Advance(GameDurations.Build);
         return host;
     }
 
@@ -45,8 +45,8 @@ public static class BoardSession
     /// <summary>Taps the menu's play button and waits until the board has faded in.</summary>
     public static HeadlessHost EnterBoard(HeadlessHost host)
     {
-        host.TapOn(host.Find(o => o.GetComponent<ImageComponent>()?.sprite?.name == "offline"));
-        return host.Advance(1.4f);
+        host.TapOn(host.FindBySprite("offline"));
+        return host.Advance(GameDurations.BoardFadeIn);
     }
 
     /// <summary>Taps, for each letter, the first free ring place that holds it.</summary>
@@ -65,14 +65,14 @@ public static class BoardSession
     {
         foreach (char c in text)
         {
-            host.scene.Enqueue(new InputEvent(InputKind.Text, default, c));
+            host.Scene.Enqueue(new InputEvent(InputKind.Text, default, c));
         }
         return host.Step();
     }
 
     public static HeadlessHost Key(HeadlessHost host, string key)
     {
-        host.scene.Enqueue(new InputEvent(InputKind.Key, default, key: key));
+        host.Scene.Enqueue(new InputEvent(InputKind.Key, default, key: key));
         return host.Step();
     }
 
@@ -90,7 +90,7 @@ public static class BoardSession
     /// <summary>The ring's letters by place.</summary>
     public static string RingText() => new(Game.puzzleLetters, 0, Game.howmanyLettersInEclips);
 
-    public static string MessageText => UIMessage.isShown ? Positioner.getText(UIMessage.infoText) : null;
+    public static string? MessageText => UIMessage.isShown ? Positioner.getText(UIMessage.infoText) : null;
 
     /// <summary>The answer as a player types it on a Turkish keyboard: lower case by the Turkish rules (İ as i, I as ı).</summary>
     public static string TurkishLower(string upper) =>

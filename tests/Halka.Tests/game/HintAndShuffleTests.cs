@@ -8,12 +8,12 @@ namespace Halka.Tests.game;
 public sealed class HintAndShuffleTests
 {
     private static SceneObject Button(HeadlessHost host, string sprite) =>
-        host.Find(o => o.GetComponent<UIClick>() != null && o.GetComponent<ImageComponent>()?.sprite?.name == sprite);
+        host.FindBySprite(sprite, o => o.GetComponent<UIClick>() != null);
 
     private static int Revealed() => Game.hintLetters.Count(h => h);
 
     [Fact]
-    public void A_hint_costs_100_gold_and_is_refused_at_99() => HeadlessHost.InFreshGame(() =>
+    public void A_hint_costs_100_gold_and_is_refused_at_99() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = AtPuzzle(5, gold: 99);
         host.TapOn(Button(host, "hint"));
@@ -28,15 +28,15 @@ public sealed class HintAndShuffleTests
         Assert.Equal(1, PrefManager.getPrefInt("hintcount", 0));
         int slot = Array.IndexOf(Game.hintLetters, true);
         Assert.Equal(Game.answer[slot].ToString(), Positioner.getText(Game.genLetters[slot]));
-        Assert.Equal(new Color(0, 0.5f, 0, 1), Game.genLetters[slot].GetComponent<LabelComponent>().color);
-        Assert.Equal("hintgen", Game.eclipseLetterBacks[Game.selectedLetterTable[slot]].GetComponent<ImageComponent>().sprite.name);
+        Assert.Equal(new Color(0, 0.5f, 0, 1), Game.genLetters[slot].RequireComponent<LabelComponent>().color);
+        Assert.Equal("hintgen", Game.eclipseLetterBacks[Game.selectedLetterTable[slot]].RequireComponent<ImageComponent>().sprite?.name);
         string saved = PrefManager.getPrefString("hints", "");
         Assert.Equal(Game.answer.Length, saved.Length);
         Assert.Equal('1', saved[slot]);
     });
 
     [Fact]
-    public void With_every_slot_filled_a_hint_is_free_and_changes_nothing() => HeadlessHost.InFreshGame(() =>
+    public void With_every_slot_filled_a_hint_is_free_and_changes_nothing() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = AtPuzzle(answer => answer.Distinct().Count() == answer.Length && answer.Length >= 4);
         PrefManager.setPrefInt("gold", 300);
@@ -47,7 +47,7 @@ public sealed class HintAndShuffleTests
     });
 
     [Fact]
-    public void A_revealed_letter_stays_through_taps_and_the_eraser_and_the_last_one_solves_the_puzzle() => HeadlessHost.InFreshGame(() =>
+    public void A_revealed_letter_stays_through_taps_and_the_eraser_and_the_last_one_solves_the_puzzle() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = AtPuzzle(5, gold: 100_000);
         while (Revealed() < Game.answer.Length - 1)
@@ -64,14 +64,14 @@ public sealed class HintAndShuffleTests
         Assert.Equal(Game.answer, Slots());
         Assert.True(Game.selectEclipse.activeSelf);
         int paid = Pref.getGold() + Game.answer.Length;
-        host.Advance(3.1f);
+        host.Advance(GameDurations.Celebration);
         Assert.Equal(paid, Pref.getGold());
         Assert.Equal(6, Pref.getCurrentPuzzle());
         Assert.Equal("000000000000000000", PrefManager.getPrefString("hints", ""));
     });
 
     [Fact]
-    public void A_shuffle_costs_20_gold_moves_only_the_ring_and_is_refused_at_19() => HeadlessHost.InFreshGame(() =>
+    public void A_shuffle_costs_20_gold_moves_only_the_ring_and_is_refused_at_19() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = AtPuzzle(40, gold: 19);
         Vector3[] before = Game.eclipseLetterBacks.Select(b => b.position).ToArray();
@@ -87,7 +87,7 @@ public sealed class HintAndShuffleTests
         host.TapOn(Button(host, "shuffle"));
         Assert.Equal(0, Pref.getGold());
         Assert.True(Game.disableImage.activeSelf);
-        host.Advance(1.4f);
+        host.Advance(GameDurations.Shuffle);
         Assert.False(Game.disableImage.activeSelf);
 
         int n = Game.howmanyLettersInEclips;
@@ -96,7 +96,7 @@ public sealed class HintAndShuffleTests
         Assert.Equal(ring, RingText());
         Assert.Equal(ring, PrefManager.getPrefString("letters", ""));
         Assert.Equal(slots, Slots());
-        Assert.Equal("selgen", Game.eclipseLetterBacks[placed].GetComponent<ImageComponent>().sprite.name);
+        Assert.Equal("selgen", Game.eclipseLetterBacks[placed].RequireComponent<ImageComponent>().sprite?.name);
         for (int i = 0; i < n; i++)
         {
             Assert.Equal(Game.eclipseLetterBacks[i].position.X, Game.eclipseLetters[i].position.X, 2);
@@ -106,7 +106,7 @@ public sealed class HintAndShuffleTests
     });
 
     [Fact]
-    public void The_gift_button_without_a_video_says_so_and_changes_nothing() => HeadlessHost.InFreshGame(() =>
+    public void The_gift_button_without_a_video_says_so_and_changes_nothing() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = AtPuzzle(3);
         host.TapOn(Button(host, "video"));

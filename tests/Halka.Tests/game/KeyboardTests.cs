@@ -7,7 +7,7 @@ namespace Halka.Tests.game;
 public sealed class KeyboardTests
 {
     [Fact]
-    public void A_puzzle_with_a_Turkish_letter_and_a_repeated_letter_is_solved_by_typing() => HeadlessHost.InFreshGame(() =>
+    public void A_puzzle_with_a_Turkish_letter_and_a_repeated_letter_is_solved_by_typing() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = AtPuzzle(a => a.Any(c => "ÇĞİIÖŞÜ".Contains(c)) && a.Distinct().Count() < a.Length);
         string answer = Game.answer;
@@ -21,12 +21,12 @@ public sealed class KeyboardTests
         Key(host, "Escape");
         Assert.Equal(answer, Slots());
         Assert.True(Game.gameGroup.activeSelf);
-        host.Advance(3.1f);
+        host.Advance(GameDurations.Celebration);
         Assert.Equal(gold + answer.Length, Pref.getGold());
     });
 
     [Fact]
-    public void Dotted_and_dotless_i_find_only_their_own_capital() => HeadlessHost.InFreshGame(() =>
+    public void Dotted_and_dotless_i_find_only_their_own_capital() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = AtPuzzle(a => a.Contains('I') && !a.Contains('İ'));
         int dotless = Game.answer.IndexOf('I');
@@ -47,7 +47,7 @@ public sealed class KeyboardTests
     });
 
     [Fact]
-    public void Backspace_is_the_eraser_and_Escape_the_back_button() => HeadlessHost.InFreshGame(() =>
+    public void Backspace_is_the_eraser_and_Escape_the_back_button() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = AtPuzzle(3);
         Type(host, TurkishLower(Game.answer[..2]));
@@ -55,7 +55,7 @@ public sealed class KeyboardTests
         Assert.Equal(Game.answer[..1], Slots().TrimEnd('_'));
         Key(host, "Escape");
         Assert.True(Game.disableImage.activeSelf);
-        host.Advance(1.1f);
+        host.Advance(GameDurations.BoardFadeOut);
         Assert.False(Game.gameGroup.activeSelf);
         Assert.True(MainMenu.mainMenuGroup.activeSelf);
         Type(host, TurkishLower(Game.answer));
@@ -63,7 +63,7 @@ public sealed class KeyboardTests
     });
 
     [Fact]
-    public void Enter_dismisses_the_first_time_help_and_the_board_takes_no_keys_while_it_is_open() => HeadlessHost.InFreshGame(() =>
+    public void Enter_dismisses_the_first_time_help_and_the_board_takes_no_keys_while_it_is_open() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = EnterBoard(Boot());
         Assert.NotNull(MessageText);
@@ -74,7 +74,7 @@ public sealed class KeyboardTests
         Assert.False(Game.disableImage.activeSelf);
 
         Key(host, "Enter");
-        host.Advance(0.3f);
+        host.Advance(GameDurations.MessageClose);
         Assert.False(UIMessage.isShown);
         Assert.Equal(1, PrefManager.getPrefInt("firsthelp", 0));
         Type(host, TurkishLower(Game.answer[..1]));
@@ -82,22 +82,22 @@ public sealed class KeyboardTests
     });
 
     [Fact]
-    public void Escape_presses_the_cross_only_when_the_box_shows_one() => HeadlessHost.InFreshGame(() =>
+    public void Escape_presses_the_cross_only_when_the_box_shows_one() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = AtPuzzle(3);
         int yes = 0;
         UIMessage.showMessage("soru", () => yes++, null);
-        host.Advance(0.35f);
+        host.Advance(GameDurations.MessageOpen);
         Key(host, "Escape");
-        host.Advance(0.3f);
+        host.Advance(GameDurations.MessageClose);
         Assert.False(UIMessage.isShown);
         Assert.Equal(0, yes);
         Assert.True(Game.gameGroup.activeSelf);
 
         UIMessage.showMessage("bilgi");
-        host.Advance(0.35f);
+        host.Advance(GameDurations.MessageOpen);
         Key(host, "Escape");
-        host.Advance(0.3f);
+        host.Advance(GameDurations.MessageClose);
         Assert.True(UIMessage.isShown);
     });
 }

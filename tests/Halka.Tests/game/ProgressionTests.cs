@@ -7,10 +7,10 @@ namespace Halka.Tests.game;
 public sealed class ProgressionTests
 {
     /// <summary>Taps the answer and waits out the celebration and the pop of any message it brings.</summary>
-    private static void Solve(HeadlessHost host) => TapLetters(host, Game.answer).Advance(3.4f);
+    private static void Solve(HeadlessHost host) => TapLetters(host, Game.answer).Advance(GameDurations.Celebration + GameDurations.MessageOpen);
 
     [Fact]
-    public void Arriving_at_puzzle_18_gives_500_gold_and_nothing_else() => HeadlessHost.InFreshGame(() =>
+    public void Arriving_at_puzzle_18_gives_500_gold_and_nothing_else() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = AtPuzzle(16, gold: 300);
         int length = Game.answer.Length;
@@ -22,14 +22,14 @@ public sealed class ProgressionTests
     });
 
     [Fact]
-    public void The_rating_request_comes_until_accepted_and_its_yes_opens_the_store_page() => HeadlessHost.InFreshGame(() =>
+    public void The_rating_request_comes_until_accepted_and_its_yes_opens_the_store_page() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = AtPuzzle(17, gold: 2000);
         PrefManager.setPrefInt("facehelp", 1);
         Solve(host);
         Assert.Equal("Oyunumuzu Beğendiniz mi?\n\nYıldız Vermek\nYorum Yapmak\nİster Misiniz?", MessageText);
         Assert.True(UIMessage.crossButton.activeSelf);
-        host.TapOn(UIMessage.crossButton).Advance(0.3f);
+        host.TapOn(UIMessage.crossButton).Advance(GameDurations.MessageClose);
         Assert.Equal(0, PrefManager.getPrefInt("likeapp", 0));
         Assert.Empty(((Halka.Platform.RecordingShell)Halka.Platform.Engine.shell).opened);
 
@@ -40,7 +40,7 @@ public sealed class ProgressionTests
         Solve(host);
         Assert.Equal(48, Pref.getCurrentPuzzle());
         Assert.StartsWith("Oyunumuzu Beğendiniz mi?", MessageText);
-        host.TapOn(UIMessage.checkButton).Advance(0.3f);
+        host.TapOn(UIMessage.checkButton).Advance(GameDurations.MessageClose);
         Assert.Equal(1, PrefManager.getPrefInt("likeapp", 0));
         Assert.Equal(new[] { BuildSettings.storePage }, ((Halka.Platform.RecordingShell)Halka.Platform.Engine.shell).opened);
 
@@ -56,13 +56,9 @@ public sealed class ProgressionTests
     [InlineData(48, 5000, true)]
     public void The_share_offer_comes_once_at_puzzle_30_when_poor_or_at_50_whatever_the_gold(int from, int goldAfter, bool offered)
     {
-        FreshCase.Set($"{from};{goldAfter};{offered}");
-        HeadlessHost.InFreshGame(() =>
+        HeadlessHost.InFreshGame(static c =>
         {
-            string[] args = FreshCase.Get<string>().Split(';');
-            int from = int.Parse(args[0]);
-            int goldAfter = int.Parse(args[1]);
-            bool offered = bool.Parse(args[2]);
+            (int from, int goldAfter, bool offered) = c;
             HeadlessHost host = Boot(before: () =>
             {
                 Puzzles.init();
@@ -81,18 +77,18 @@ public sealed class ProgressionTests
             {
                 return;
             }
-            host.TapOn(UIMessage.checkButton).Advance(0.3f);
+            host.TapOn(UIMessage.checkButton).Advance(GameDurations.MessageClose);
             Assert.Equal(goldAfter + 1000, Pref.getGold());
             Assert.Equal(1, PrefManager.getPrefInt("faceshared", 0));
 
             host.Advance(0.3f);
             Solve(host);
             Assert.Null(MessageText);
-        });
+        }, (from, goldAfter, offered));
     }
 
     [Fact]
-    public void After_the_last_puzzle_the_bank_starts_over_with_gold_and_flags_kept() => HeadlessHost.InFreshGame(() =>
+    public void After_the_last_puzzle_the_bank_starts_over_with_gold_and_flags_kept() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = Boot(before: () =>
         {
@@ -117,23 +113,23 @@ public sealed class ProgressionTests
     [Fact]
     public void The_first_time_help_comes_at_each_entry_and_each_start_until_confirmed()
     {
-        FreshCase.Set(Directory.CreateTempSubdirectory("halka-help-").FullName);
-        HeadlessHost.InFreshGame(() =>
+        string data = Directory.CreateTempSubdirectory("halka-help-").FullName;
+        HeadlessHost.InFreshGame(static data =>
         {
-            EnterBoard(Boot(dataDirectory: FreshCase.Get<string>()));
+            EnterBoard(Boot(dataDirectory: data));
             Assert.Equal("Harfleri Tıklayarak Seçin\n\nve\n\nSorunun Cevabını Bulun", MessageText);
             Assert.False(UIMessage.crossButton.activeSelf);
-        });
-        HeadlessHost.InFreshGame(() =>
+        }, data);
+        HeadlessHost.InFreshGame(static data =>
         {
-            HeadlessHost host = EnterBoard(Boot(dataDirectory: FreshCase.Get<string>()));
+            HeadlessHost host = EnterBoard(Boot(dataDirectory: data));
             Assert.NotNull(MessageText);
-            host.Advance(0.3f).TapOn(UIMessage.checkButton).Advance(0.3f);
+            host.Advance(0.3f).TapOn(UIMessage.checkButton).Advance(GameDurations.MessageClose);
             Assert.Equal(1, PrefManager.getPrefInt("firsthelp", 0));
             Game.onBack();
-            host.Advance(1.1f);
+            host.Advance(GameDurations.BoardFadeOut);
             EnterBoard(host);
             Assert.Null(MessageText);
-        });
+        }, data);
     }
 }

@@ -10,10 +10,10 @@ public sealed class RestartTests
     [Fact]
     public void A_restart_mid_puzzle_brings_back_the_same_ring_and_the_revealed_letters_without_a_sound()
     {
-        FreshCase.Set(Directory.CreateTempSubdirectory("halka-restart-").FullName, "data");
-        HeadlessHost.InFreshGame(() =>
+        string data = Directory.CreateTempSubdirectory("halka-restart-").FullName;
+        (string ring, string slots) saved = HeadlessHost.InFreshGame(static data =>
         {
-            HeadlessHost host = Boot(dataDirectory: FreshCase.Get<string>("data"), before: () =>
+            HeadlessHost host = Boot(dataDirectory: data, before: () =>
             {
                 PrefManager.setPrefInt("firsthelp", 1);
                 Pref.setCurrentPuzzle(40);
@@ -23,29 +23,28 @@ public sealed class RestartTests
             Game.hint();
             int tapped = Game.freePlaceOf(Game.answer[Array.IndexOf(Game.hintLetters, false)]);
             host.TapOn(Game.eclipseLetterSelects[tapped]);
-            FreshCase.Set(RingText(), "ring");
-            FreshCase.Set(new string(Slots().Select((c, i) => Game.hintLetters[i] ? c : '_').ToArray()), "slots");
-        });
-        HeadlessHost.InFreshGame(() =>
+            return (RingText(), new string(Slots().Select((c, i) => Game.hintLetters[i] ? c : '_').ToArray()));
+        }, data);
+        HeadlessHost.InFreshGame(static saved =>
         {
-            HeadlessHost host = Boot(dataDirectory: FreshCase.Get<string>("data"));
-            Assert.Equal(FreshCase.Get<string>("ring"), RingText());
+            HeadlessHost host = Boot(dataDirectory: saved.data);
+            Assert.Equal(saved.ring, RingText());
             EnterBoard(host);
             Assert.Equal("41/1093", Positioner.getText(Game.currentPuzzleText));
-            Assert.Equal(FreshCase.Get<string>("ring"), RingText());
+            Assert.Equal(saved.ring, RingText());
             string slots = Slots();
-            Assert.Equal(FreshCase.Get<string>("slots"), slots);
+            Assert.Equal(saved.slots, slots);
             Assert.Equal(2, slots.Count(c => c != '_'));
             for (int i = 0; i < slots.Length; i++)
             {
                 Assert.Equal(slots[i] != '_', Game.hintLetters[i]);
                 if (slots[i] != '_')
                 {
-                    Assert.Equal(new Color(0, 0.5f, 0, 1), Game.genLetters[i].GetComponent<LabelComponent>().color);
+                    Assert.Equal(new Color(0, 0.5f, 0, 1), Game.genLetters[i].RequireComponent<LabelComponent>().color);
                 }
             }
             Assert.Equal(0, (Init.goldSound.voice as SilentVoice)?.playCount ?? 0);
-        });
+        }, (data, saved.ring, saved.slots));
     }
 
     [Theory]
@@ -55,10 +54,8 @@ public sealed class RestartTests
     public void A_saved_letter_set_that_cannot_spell_the_answer_is_replaced(string why, string damage)
     {
         Assert.NotNull(why);
-        FreshCase.Set(damage);
-        HeadlessHost.InFreshGame(() =>
+        HeadlessHost.InFreshGame(static damage =>
         {
-            string damage = FreshCase.Get<string>();
             HeadlessHost host = Boot(before: () =>
             {
                 Puzzles.init();
@@ -79,7 +76,7 @@ public sealed class RestartTests
                 PrefManager.setPrefString("hints", "11000");
             });
             EnterBoard(host);
-            Assert.Contains(host.log.lines, l => l.Contains("cannot spell the answer"));
+            Assert.Contains(host.Log.lines, l => l.Contains("cannot spell the answer"));
             Assert.DoesNotContain('Q', RingText());
             Assert.DoesNotContain('W', RingText());
             Assert.DoesNotContain('X', RingText());
@@ -89,7 +86,7 @@ public sealed class RestartTests
             Assert.Equal(new string('_', Game.answer.Length), Slots());
             TapLetters(host, Game.answer);
             Assert.True(Game.selectEclipse.activeSelf);
-        });
+        }, damage);
     }
 
     [Theory]
@@ -98,26 +95,25 @@ public sealed class RestartTests
     [InlineData(-1)]
     public void A_stored_progress_outside_the_bank_starts_from_the_first_puzzle(int stored)
     {
-        FreshCase.Set(stored);
-        HeadlessHost.InFreshGame(() =>
+        HeadlessHost.InFreshGame(static stored =>
         {
             HeadlessHost host = Boot(before: () =>
             {
                 PrefManager.setPrefInt("firsthelp", 1);
-                Pref.setCurrentPuzzle(FreshCase.Get<int>());
+                Pref.setCurrentPuzzle(stored);
             });
             EnterBoard(host);
             Assert.Equal("1/1093", Positioner.getText(Game.currentPuzzleText));
             Assert.Equal(Misc.getTurkishUpper(Puzzles.puzzles[0, 1]), Game.answer);
             Assert.Equal(0, Pref.getCurrentPuzzle());
-            Assert.Contains(host.log.lines, l => l.Contains("outside 0..1092"));
-            TapLetters(host, Game.answer).Advance(3.1f);
+            Assert.Contains(host.Log.lines, l => l.Contains("outside 0..1092"));
+            TapLetters(host, Game.answer).Advance(GameDurations.Celebration);
             Assert.Equal(1, Pref.getCurrentPuzzle());
-        });
+        }, stored);
     }
 
     [Fact]
-    public void A_progress_that_does_not_decode_starts_from_the_first_puzzle() => HeadlessHost.InFreshGame(() =>
+    public void A_progress_that_does_not_decode_starts_from_the_first_puzzle() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = Boot(before: () =>
         {
@@ -126,6 +122,6 @@ public sealed class RestartTests
             PrefManager.saveKey(key, "not an id");
         });
         Assert.Equal(0, Game.currentPuzzle.get());
-        Assert.Contains(host.log.lines, l => l.Contains("outside 0..1092"));
+        Assert.Contains(host.Log.lines, l => l.Contains("outside 0..1092"));
     });
 }

@@ -11,7 +11,7 @@ public static class Virtual
 
     public static float Width(SceneObject o) => Positioner.getPixelToX(o.size.X);
 
-    public static float Height(SceneObject o) => o.size.Y * 1000f / Engine.scene.height;
+    public static float Height(SceneObject o) => o.size.Y * 1000f / Engine.RunningScene().height;
 
     public static float CentreX(SceneObject o) => Positioner.getPixelToX(o.position.X);
 

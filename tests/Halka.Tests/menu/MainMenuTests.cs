@@ -20,7 +20,7 @@ public sealed class MainMenuTests
     private static bool Popped(SceneObject o) => o.localScaleXY.X > 0;
 
     [Fact]
-    public void The_opening_sequence_pops_its_widgets_in_at_their_times() => HeadlessHost.InFreshGame(() =>
+    public void The_opening_sequence_pops_its_widgets_in_at_their_times() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = Menu(faceShow: 1);
         (float at, Func<bool> popped)[] steps =
@@ -35,7 +35,7 @@ public sealed class MainMenuTests
         const double shown = 0.1;
         foreach ((float at, Func<bool> popped) in steps)
         {
-            host.Advance((float)(shown + at - 0.04 - host.scene.time));
+            host.Advance((float)(shown + at - 0.04 - host.Scene.time));
             Assert.False(popped(), $"popped before {at} s");
             // Each step's timer starts counting on the frame after the last step, so a frame of slack per step.
             host.Advance(0.04f + 0.02f * steps.Length);
@@ -51,17 +51,16 @@ public sealed class MainMenuTests
     [InlineData(0, 0, 300f, false)]
     public void The_play_button_makes_room_for_the_share_for_gold_group_only_when_it_shows(int shared, int show, float top, bool groupShown)
     {
-        FreshCase.Set($"{shared};{show};{top};{groupShown}");
-        HeadlessHost.InFreshGame(() =>
+        HeadlessHost.InFreshGame(static c =>
         {
-            string[] c = FreshCase.Get<string>().Split(';');
-            HeadlessHost host = Menu(int.Parse(c[0]), int.Parse(c[1]));
-            Assert.Equal(float.Parse(c[2]), Top(MainMenu.playButton), 0.1f);
-            Assert.Equal(float.Parse(c[2]) + 156, Top(MainMenu.duelButton), 0.1f);
-            Assert.Equal(c[0] == "1", MainMenu.faceGroup == null);
-            host.Advance(2.5f);
-            Assert.Equal(bool.Parse(c[3]), MainMenu.faceGroup?.activeInHierarchy ?? false);
-        });
+            (int shared, int show, float top, bool groupShown) = c;
+            HeadlessHost host = Menu(shared, show);
+            Assert.Equal(top, Top(MainMenu.playButton), 0.1f);
+            Assert.Equal(top + 156, Top(MainMenu.duelButton), 0.1f);
+            Assert.Equal(shared == 1, MainMenu.faceGroup == null);
+            host.Advance(GameDurations.MenuOpening);
+            Assert.Equal(groupShown, MainMenu.faceGroup?.activeInHierarchy ?? false);
+        }, (shared, show, top, groupShown));
     }
 
     [Theory]
@@ -70,53 +69,51 @@ public sealed class MainMenuTests
     [InlineData(1920, 1080)]
     public void Share_and_like_stay_on_screen_at_any_shape(int width, int height)
     {
-        FreshCase.Set($"{width};{height}");
-        HeadlessHost.InFreshGame(() =>
+        HeadlessHost.InFreshGame(static c =>
         {
-            int[] c = FreshCase.Get<string>().Split(';').Select(int.Parse).ToArray();
-            HeadlessHost.Boot(GameRoot.Create, c[0], c[1]).Advance(0.2f);
+            HeadlessHost.Boot(GameRoot.Create, c.width, c.height).Advance(GameDurations.Build);
             Assert.True(Left(MainMenu.shareButton) >= 0);
             Assert.True(Left(MainMenu.likeButton) + Width(MainMenu.likeButton) <= 1000.01f);
-        });
+        }, (width, height));
     }
 
     [Fact]
-    public void The_settings_panel_closes_itself_two_seconds_after_the_last_switch() => HeadlessHost.InFreshGame(() =>
+    public void The_settings_panel_closes_itself_two_seconds_after_the_last_switch() => HeadlessHost.InFreshGame(static () =>
     {
-        HeadlessHost host = Menu().Advance(2.5f);
+        HeadlessHost host = Menu().Advance(GameDurations.MenuOpening);
         host.TapOn(MainMenu.optionsArea);
         Assert.True(MainMenu.settingsMenu.activeSelf);
         host.TapOn(MainMenu.optionsArea);
         Assert.True(MainMenu.settingsMenu.activeSelf);
         Assert.True(UIFader.isFading(MainMenu.settingsMenu));
-        host.Advance(0.6f);
+        host.Advance(GameDurations.SettingsFade);
         host.TapOn(MainMenu.musicButton);
         Assert.False(Pref.getMusic());
         Assert.False(Init.music.isPlaying);
         host.Advance(1.9f);
         Assert.Equal(1, Scene.EffectiveAlpha(MainMenu.settingsMenu));
         host.Advance(0.2f);
-        host.Advance(0.6f);
+        host.Advance(GameDurations.SettingsFade);
         Assert.False(MainMenu.settingsMenu.activeSelf);
 
-        host.TapOn(MainMenu.optionsArea).Advance(0.6f);
+        host.TapOn(MainMenu.optionsArea).Advance(GameDurations.SettingsFade);
         host.TapOn(MainMenu.optionsArea);
-        host.Advance(0.6f);
+        host.Advance(GameDurations.SettingsFade);
         Assert.False(MainMenu.settingsMenu.activeSelf);
     });
 
     [Fact]
     public void The_switches_act_at_once_and_their_states_outlive_a_restart()
     {
-        FreshCase.Set(Directory.CreateTempSubdirectory("halka-switch-").FullName);
-        HeadlessHost.InFreshGame(() =>
+        string data = Directory.CreateTempSubdirectory("halka-switch-").FullName;
+        HeadlessHost.InFreshGame(static data =>
         {
-            HeadlessHost host = BoardSession.Boot(dataDirectory: FreshCase.Get<string>()).Advance(2.5f);
+            HeadlessHost host = BoardSession.Boot(dataDirectory: data).Advance(GameDurations.MenuOpening);
             Assert.True(Init.music.isPlaying);
-            host.TapOn(MainMenu.optionsArea).Advance(0.6f);
+            host.TapOn(MainMenu.optionsArea).Advance(GameDurations.SettingsFade);
             host.TapOn(MainMenu.soundButton);
             Assert.False(Pref.getSound());
-            Assert.Equal("soundoff", MainMenu.soundButton.GetComponent<ImageComponent>().sprite.name);
+            Assert.Equal("soundoff", MainMenu.soundButton.RequireComponent<ImageComponent>().sprite?.name);
             Init.playClick();
             Assert.Null(Init.clickSound.voice);
             host.TapOn(MainMenu.soundButton);
@@ -125,21 +122,21 @@ public sealed class MainMenuTests
             host.TapOn(MainMenu.soundButton);
             host.TapOn(MainMenu.musicButton);
             Assert.False(Init.music.isPlaying);
-        });
-        HeadlessHost.InFreshGame(() =>
+        }, data);
+        HeadlessHost.InFreshGame(static data =>
         {
-            BoardSession.Boot(dataDirectory: FreshCase.Get<string>());
+            BoardSession.Boot(dataDirectory: data);
             Assert.False(Pref.getSound());
             Assert.False(Pref.getMusic());
             Assert.Null(Init.music.voice);
-            Assert.Equal("musicoff", MainMenu.musicButton.GetComponent<ImageComponent>().sprite.name);
-        });
+            Assert.Equal("musicoff", MainMenu.musicButton.RequireComponent<ImageComponent>().sprite?.name);
+        }, data);
     }
 
     [Fact]
-    public void Share_copies_the_text_and_says_so_and_like_opens_the_store_page_for_good() => HeadlessHost.InFreshGame(() =>
+    public void Share_copies_the_text_and_says_so_and_like_opens_the_store_page_for_good() => HeadlessHost.InFreshGame(static () =>
     {
-        HeadlessHost host = Menu().Advance(2.5f);
+        HeadlessHost host = Menu().Advance(GameDurations.MenuOpening);
         host.TapOn(MainMenu.shareButton);
         Assert.Equal("Türkçe En Yeni, Benzeri Olmayan, Kelime ve Bilgi Oyunu\n\n" + BuildSettings.webPage, Assert.Single(Shell.shared));
         Assert.Equal("Paylaşım Metni Panoya Kopyalandı", UIToast.shownText);
@@ -153,10 +150,10 @@ public sealed class MainMenuTests
     [Fact]
     public void The_share_for_gold_pays_1000_once_and_is_gone_in_later_runs()
     {
-        FreshCase.Set(Directory.CreateTempSubdirectory("halka-face-").FullName);
-        HeadlessHost.InFreshGame(() =>
+        string data = Directory.CreateTempSubdirectory("halka-face-").FullName;
+        HeadlessHost.InFreshGame(static data =>
         {
-            HeadlessHost host = HeadlessHost.Boot(GameRoot.Create, dataDirectory: FreshCase.Get<string>(),
+            HeadlessHost host = HeadlessHost.Boot(GameRoot.Create, dataDirectory: data,
                 beforeStart: _ => PrefManager.setPrefInt("faceshow", 1)).Advance(2.6f);
             SceneObject button = MainMenu.faceGroup.children.First(o => o.GetComponent<UIClick>() != null);
             host.Advance(0.5f).TapOn(button);
@@ -167,19 +164,19 @@ public sealed class MainMenuTests
             Assert.Equal(1500, Pref.getGold());
             MainMenu.OnShare(false);
             Assert.Equal(1500, Pref.getGold());
-        });
-        HeadlessHost.InFreshGame(() =>
+        }, data);
+        HeadlessHost.InFreshGame(static data =>
         {
-            HeadlessHost.Boot(GameRoot.Create, dataDirectory: FreshCase.Get<string>()).Advance(3f);
+            HeadlessHost.Boot(GameRoot.Create, dataDirectory: data).Advance(3f);
             Assert.Null(MainMenu.faceGroup);
             Assert.Equal(300, Top(MainMenu.playButton), 0.1f);
-        });
+        }, data);
     }
 
     [Fact]
-    public void A_cancelled_share_pays_nothing_and_leaves_the_offer() => HeadlessHost.InFreshGame(() =>
+    public void A_cancelled_share_pays_nothing_and_leaves_the_offer() => HeadlessHost.InFreshGame(static () =>
     {
-        Menu(faceShow: 1).Advance(2.5f);
+        Menu(faceShow: 1).Advance(GameDurations.MenuOpening);
         MainMenu.OnShare(false);
         Assert.Equal(500, Pref.getGold());
         Assert.True(MainMenu.faceGroup.activeSelf);
@@ -187,9 +184,9 @@ public sealed class MainMenuTests
     });
 
     [Fact]
-    public void The_duel_without_an_account_says_so_and_the_menu_stays() => HeadlessHost.InFreshGame(() =>
+    public void The_duel_without_an_account_says_so_and_the_menu_stays() => HeadlessHost.InFreshGame(static () =>
     {
-        HeadlessHost host = Menu().Advance(2.5f);
+        HeadlessHost host = Menu().Advance(GameDurations.MenuOpening);
         host.TapOn(MainMenu.duelButton).Advance(1.2f);
         Assert.Equal("İnternet Bağlantı veya Sunucu Problemi", BoardSession.MessageText);
         Assert.True(MainMenu.mainMenuGroup.activeSelf);

@@ -22,7 +22,7 @@ public sealed class HiddenTweenTests
         {
             "move" => () => (Centre(obj).X - start.X) / 100,
             "scale" => () => obj.localScaleXY.X - 1,
-            _ => () => obj.GetComponent<AlphaGroup>().alpha,
+            _ => () => obj.RequireComponent<AlphaGroup>().alpha,
         };
         switch (kind)
         {

@@ -25,7 +25,7 @@ public sealed class UIBlinkerTests
         }
         Assert.Equal(alphas, new string(seen.ToArray()));
         Run(scene, frame, 5);
-        Assert.Equal(1f, obj.GetComponent<AlphaGroup>().alpha);
+        Assert.Equal(1f, obj.RequireComponent<AlphaGroup>().alpha);
     }
 
     [Fact]
@@ -38,7 +38,7 @@ public sealed class UIBlinkerTests
         while (obj.GetComponent<UIBlinker>() != null)
         {
             scene.Step(1 / 64f);
-            float alpha = obj.GetComponent<AlphaGroup>().alpha;
+            float alpha = obj.RequireComponent<AlphaGroup>().alpha;
             turnedVisible += alpha > last ? 1 : 0;
             last = alpha;
         }
@@ -47,7 +47,7 @@ public sealed class UIBlinkerTests
         Assert.InRange(scene.time, 2.25, 2.25 + 15 / 64.0);
     }
 
-    private static char Alpha(SceneObject obj) => obj.GetComponent<AlphaGroup>().alpha switch
+    private static char Alpha(SceneObject obj) => obj.RequireComponent<AlphaGroup>().alpha switch
     {
         0 => '0',
         1 => '1',

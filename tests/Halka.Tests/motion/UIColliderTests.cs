@@ -48,6 +48,6 @@ public sealed class UIColliderTests
 
         Positioner.shiftPosition(group, 750, 750);
         Assert.True(UICollider.isCollided(a, b));
-        Assert.Equal(new Vector2(100, 100), a.GetComponent<UICollider>().size);
+        Assert.Equal(new Vector2(100, 100), a.RequireComponent<UICollider>().size);
     }
 }

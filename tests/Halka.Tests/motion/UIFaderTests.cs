@@ -6,7 +6,7 @@ namespace Halka.Tests.motion;
 [Collection("Engine")]
 public sealed class UIFaderTests
 {
-    private static AlphaGroup Group(SceneObject obj) => obj.GetComponent<AlphaGroup>();
+    private static AlphaGroup Group(SceneObject obj) => obj.RequireComponent<AlphaGroup>();
 
     [Theory]
     // fade, alpha before, duration, alpha right after the start, then after each frame of 0.125 s
@@ -84,12 +84,12 @@ public sealed class UIFaderTests
     {
         var (scene, obj) = Widget();
         int ends = 0;
-        UIFader fader = null;
+        UIFader? fader = null;
         fader = UIFader.fadeOut(obj, 0.25f, () =>
         {
             if (++ends == 1)
             {
-                fader.fadeIn(0.5f);
+                fader!.fadeIn(0.5f);
             }
         });
         scene.Step(0.25f);

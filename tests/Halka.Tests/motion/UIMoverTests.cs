@@ -99,12 +99,12 @@ public sealed class UIMoverTests
         var (scene, obj) = Widget();
         Vector2 start = Centre(obj);
         int legs = 0;
-        UIMover mover = null;
+        UIMover? mover = null;
         mover = UIMover.startMoveNonScaled(obj, start.X + 100, start.Y, 0.5f, (_, _) =>
         {
             if (++legs == 1)
             {
-                mover.startMove(start.X, start.Y, 0.5f);
+                mover!.startMove(start.X, start.Y, 0.5f);
             }
         }, 0, Interpolation.sineOut);
 

@@ -27,7 +27,8 @@ public sealed class UITimerTests
         Assert.True(timer == null);
         Assert.Null(obj.GetComponent<UITimer>());
 
-        timer.reloadTimer(1);
+        // Gone from its object, the old timer still answers calls, which must not bring it back.
+        timer!.reloadTimer(1);
         timer.stopTimer();
         scene.Step(2);
         Assert.Single(fired);
@@ -55,12 +56,12 @@ public sealed class UITimerTests
     {
         var (scene, obj) = Setup();
         int count = 0;
-        UITimer timer = null;
+        UITimer? timer = null;
         timer = UITimer.startTimer(obj, 0.1f, 0.1f, () =>
         {
             if (++count == 3)
             {
-                timer.stopTimer();
+                timer!.stopTimer();
             }
         });
         for (int i = 0; i < 120; i++)

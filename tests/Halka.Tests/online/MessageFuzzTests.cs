@@ -16,7 +16,7 @@ public sealed class MessageFuzzTests
     private const int Race = 42;
 
     [Fact]
-    public void Ten_thousand_hostile_duel_messages_change_gold_only_by_stakes_and_winnings() => HeadlessHost.InFreshGame(() =>
+    public void Ten_thousand_hostile_duel_messages_change_gold_only_by_stakes_and_winnings() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = BoardSession.Boot(before: () =>
         {
@@ -34,7 +34,7 @@ public sealed class MessageFuzzTests
             bool running = Game.duelRunning;
             if (i % 40 == 39)
             {
-                host.Advance(2.7f, 0.1f);
+                host.Advance(GameDurations.DuelQuestionPause, 0.1f);
             }
             else
             {
@@ -46,7 +46,7 @@ public sealed class MessageFuzzTests
                 starts++;
                 Assert.Equal(-WaitingUser.BET_GOLD, change);
             }
-            else if (running && !Game.duelRunning && WaitingUser.winloseImage.GetComponent<ImageComponent>().sprite?.name == "youwin")
+            else if (running && !Game.duelRunning && WaitingUser.winloseImage.RequireComponent<ImageComponent>().sprite?.name == "youwin")
             {
                 wins++;
                 Assert.Equal(2 * WaitingUser.BET_GOLD, change);
@@ -66,7 +66,7 @@ public sealed class MessageFuzzTests
         for (int i = 0; i < 5 && UIMessage.isShown; i++)
         {
             UIMessage.onCheck(UIMessage.checkButton, 0);
-            host.Advance(0.3f);
+            host.Advance(GameDurations.MessageClose);
         }
         Assert.True(Game.duelRunning);
         BoardSession.TapLetters(host, Game.answer);
@@ -75,7 +75,7 @@ public sealed class MessageFuzzTests
     });
 
     [Fact]
-    public void Ten_thousand_hostile_account_replies_store_only_a_whole_account() => HeadlessHost.InFreshGame(() =>
+    public void Ten_thousand_hostile_account_replies_store_only_a_whole_account() => HeadlessHost.InFreshGame(static () =>
     {
         BoardSession.Boot();
         var hostile = new HostileText(7);

@@ -5,7 +5,7 @@ namespace Halka.Tests.platform;
 /// <summary>Notes each object the drawing walk visits, with the opacity it would be drawn at.</summary>
 public struct DrawingOrderRecorder : ISceneVisitor
 {
-    public List<(string, float)> seen;
+    public List<(string, float)> Seen { get; init; }
 
-    public void Visit(SceneObject obj, float alpha) => seen.Add((obj.name, alpha));
+    public void Visit(SceneObject obj, float alpha) => Seen.Add((obj.name, alpha));
 }

@@ -24,8 +24,8 @@ public sealed class EngineResetTests
 
         foreach (FieldInfo f in Fields)
         {
-            object before = initial[f.Name];
-            object after = f.GetValue(null);
+            object? before = initial[f.Name];
+            object? after = f.GetValue(null);
             if (before == null || f.FieldType.IsValueType || before is string)
             {
                 Assert.True(Equals(before, after), $"{f.Name} is {after ?? "null"} after a reset, {before ?? "null"} at start");
@@ -49,7 +49,7 @@ public sealed class EngineResetTests
         Assert.NotSame(shell, Engine.shell);
     }
 
-    private static object Changed(Type type, object value) => value switch
+    private static object? Changed(Type type, object? value) => value switch
     {
         int n => n + 7,
         bool b => !b,

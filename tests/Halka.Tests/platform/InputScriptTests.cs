@@ -35,17 +35,17 @@ public sealed class InputScriptTests
     }
 
     [Fact]
-    public void A_played_script_taps_where_and_when_it_says() => HeadlessHost.InFreshGame(() =>
+    public void A_played_script_taps_where_and_when_it_says() => HeadlessHost.InFreshGame(static () =>
     {
         var taps = new List<(double, string)>();
         var typed = new List<char>();
-        SceneObject left = null;
+        SceneObject? left = null;
         HeadlessHost host = HeadlessHost.Boot(() => new Probe(root =>
         {
-            left = Positioner.Image(root, EngineFixture.Sprite(), 100, 100, 0, 0, () => taps.Add((Engine.scene.time, "left")));
-            Positioner.Image(root, EngineFixture.Sprite(), 100, 100, 900, 900, () => taps.Add((Engine.scene.time, "right")));
+            left = Positioner.Image(root, EngineFixture.Sprite(), 100, 100, 0, 0, () => taps.Add((Engine.RunningScene().time, "left")));
+            Positioner.Image(root, EngineFixture.Sprite(), 100, 100, 900, 900, () => taps.Add((Engine.RunningScene().time, "right")));
         }));
-        host.scene.KeyboardInput += e => typed.Add(e.kind == InputKind.Key ? '⌫' : e.character);
+        host.Scene.KeyboardInput += e => typed.Add(e.kind == InputKind.Key ? '⌫' : e.character);
 
         host.Play(InputScript.Parse("0.5 tap 50 50\n1.0 tap 950 950\n1.2 tap 500 500\n1.3 type çİ\n1.4 key Backspace"));
         host.Advance(2);
@@ -54,6 +54,7 @@ public sealed class InputScriptTests
         Assert.InRange(taps[0].Item1, 0.5, 0.5 + 1 / 30.0);
         Assert.InRange(taps[1].Item1, 1.0, 1.0 + 1 / 30.0);
         Assert.Equal("çİ⌫", new string(typed.ToArray()));
+        Assert.NotNull(left);
         Assert.Equal(new Vector3(54, 1920 - 96, 0), left.position);
     });
 

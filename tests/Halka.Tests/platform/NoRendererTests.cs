@@ -15,10 +15,10 @@ public sealed class NoRendererTests
 
     public static TheoryData<string> HeadlessAssemblies => new()
     {
-        typeof(Init).Assembly.GetName().Name,
-        typeof(Scene).Assembly.GetName().Name,
-        typeof(HeadlessHost).Assembly.GetName().Name,
-        typeof(NoRendererTests).Assembly.GetName().Name,
+        typeof(Init).Assembly.GetName().Name!,
+        typeof(Scene).Assembly.GetName().Name!,
+        typeof(HeadlessHost).Assembly.GetName().Name!,
+        typeof(NoRendererTests).Assembly.GetName().Name!,
     };
 
     [Theory]

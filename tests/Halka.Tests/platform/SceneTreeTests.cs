@@ -119,10 +119,10 @@ public sealed class SceneTreeTests
         hidden.SetActive(false);
         Child(scene.root, "last", Vector3.Zero);
 
-        var seen = new DrawingOrderRecorder { seen = new List<(string, float)>() };
+        var seen = new DrawingOrderRecorder { Seen = new List<(string, float)>() };
         scene.VisitInDrawingOrder(ref seen);
 
-        Assert.Equal(new[] { ("Canvas", 1f), ("half", 0.5f), ("quarter", 0.25f), ("last", 1f) }, seen.seen);
+        Assert.Equal(new[] { ("Canvas", 1f), ("half", 0.5f), ("quarter", 0.25f), ("last", 1f) }, seen.Seen);
         Assert.Equal(0.25f, Scene.EffectiveAlpha(quarter));
     }
 }

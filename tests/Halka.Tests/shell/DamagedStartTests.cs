@@ -22,12 +22,9 @@ public sealed class DamagedStartTests
     [MemberData(nameof(Damage))]
     public void The_game_starts_plays_and_logs_what_is_wrong(string damage, string logged)
     {
-        FreshCase.Set(damage, "damage");
-        FreshCase.Set(logged, "logged");
-        HeadlessHost.InFreshGame(() =>
+        HeadlessHost.InFreshGame(static c =>
         {
-            string what = FreshCase.Get<string>("damage", nameof(The_game_starts_plays_and_logs_what_is_wrong));
-            string expected = FreshCase.Get<string>("logged", nameof(The_game_starts_plays_and_logs_what_is_wrong));
+            (string what, string expected) = c;
             string data = Directory.CreateTempSubdirectory("halka-damage-").FullName;
             string content = ContentStore.defaultRoot;
             switch (what)
@@ -52,14 +49,14 @@ public sealed class DamagedStartTests
             host.TapAtVirtual(500, 360);
             host.Advance(1.6f);
             Assert.True(Game.gameGroup.activeInHierarchy, "the board did not open");
-            host.scene.Enqueue(new InputEvent(InputKind.Key, default, key: "Enter"));
+            host.Scene.Enqueue(new InputEvent(InputKind.Key, default, key: "Enter"));
             host.Advance(0.5f);
             BoardSession.TapLetters(host, "HOROZ");
             host.Advance(5);
 
             Assert.Equal(505, PrefManager.getPrefInt("gold", 0));
-            Assert.Contains(host.log.lines, line => line.Contains(expected));
-        });
+            Assert.Contains(host.Log.lines, line => line.Contains(expected));
+        }, (damage, logged));
     }
 
     private static string ContentWithout(string file)

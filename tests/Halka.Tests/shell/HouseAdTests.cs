@@ -10,12 +10,12 @@ public sealed class HouseAdTests
     private static (HeadlessHost, HouseAd, List<string>) Ready()
     {
         HeadlessHost host = BoardSession.Boot();
-        var ad = (HouseAd)Engine.rewardedVideo;
+        var ad = (HouseAd)Engine.rewardedVideo!;
         var events = new List<string>();
         ad.Rewarded += () => events.Add("rewarded");
         ad.Closed += () => events.Add("closed");
         ad.Shown += () => events.Add("shown");
-        host.Advance(2.1f);
+        host.Advance(GameDurations.FirstAdRequest);
         for (int tries = 0; !ad.HasVideo() && tries < 50; tries++)
         {
             ad.Request();
@@ -26,14 +26,14 @@ public sealed class HouseAdTests
     }
 
     [Fact]
-    public void The_presentation_pays_only_when_played_to_its_end() => HeadlessHost.InFreshGame(() =>
+    public void The_presentation_pays_only_when_played_to_its_end() => HeadlessHost.InFreshGame(static () =>
     {
         (HeadlessHost host, HouseAd ad, List<string> events) = Ready();
         ad.Show();
         Assert.False(ad.HasVideo());
-        Assert.Equal("Ödül: 6 sn", ad.showing.countdownText);
+        Assert.Equal("Ödül: 6 sn", ad.showing!.countdownText);
         host.Advance(3.1f);
-        Assert.Equal("Ödül: 3 sn", ad.showing.countdownText);
+        Assert.Equal("Ödül: 3 sn", ad.showing!.countdownText);
         Assert.Equal(new[] { "shown" }, events);
         host.Advance(3f);
         Assert.Equal(new[] { "shown", "rewarded" }, events);
@@ -43,23 +43,23 @@ public sealed class HouseAdTests
     });
 
     [Fact]
-    public void The_cross_ends_it_early_without_a_reward_and_the_game_beneath_takes_no_touch() => HeadlessHost.InFreshGame(() =>
+    public void The_cross_ends_it_early_without_a_reward_and_the_game_beneath_takes_no_touch() => HeadlessHost.InFreshGame(static () =>
     {
         (HeadlessHost host, HouseAd ad, List<string> events) = Ready();
         ad.Show();
         host.Step();
         host.TapOn(MainMenu.playButton);
         Assert.False(Game.gameGroup.activeSelf);
-        SceneObject cross = host.Find(o => o.GetComponent<ImageComponent>()?.sprite?.name == "infobuttoncross" && o.parent == ad.showing.overlay);
+        SceneObject cross = host.FindBySprite("infobuttoncross", o => o.parent == ad.showing!.overlay);
         host.TapOn(cross).Advance(8f);
         Assert.Equal(new[] { "shown", "closed" }, events);
     });
 
     [Fact]
-    public void Most_requests_find_a_video_and_some_do_not() => HeadlessHost.InFreshGame(() =>
+    public void Most_requests_find_a_video_and_some_do_not() => HeadlessHost.InFreshGame(static () =>
     {
-        HeadlessHost host = BoardSession.Boot().Advance(2.1f);
-        var ad = (HouseAd)Engine.rewardedVideo;
+        HeadlessHost host = BoardSession.Boot().Advance(GameDurations.FirstAdRequest);
+        var ad = (HouseAd)Engine.rewardedVideo!;
         int filled = 0;
         int failed = 0;
         ad.Loaded += () => filled++;

@@ -15,58 +15,58 @@ public sealed class ReminderTests
     [Fact]
     public void The_first_start_sets_a_reminder_a_day_ahead_and_a_start_an_hour_later_keeps_it()
     {
-        FreshCase.Set(Directory.CreateTempSubdirectory("halka-reminder-").FullName);
-        HeadlessHost.InFreshGame(() =>
+        string data = Directory.CreateTempSubdirectory("halka-reminder-").FullName;
+        HeadlessHost.InFreshGame(static data =>
         {
-            HeadlessHost host = BoardSession.Boot(dataDirectory: FreshCase.Get<string>());
+            HeadlessHost host = BoardSession.Boot(dataDirectory: data);
             var (_, channel, title, text, fireTime) = Assert.Single(Service.scheduled);
             Assert.Equal("channel_id", channel);
             Assert.Equal("", title);
             Assert.Equal("Tıklayın ve 200 Altın Kazanın!", text);
-            Assert.Equal(host.clock.now.AddDays(1), fireTime);
-            Assert.Equal(Seconds(host.clock.now) + 86_400, PrefManager.getPrefInt("lastnottime", 0));
-        });
-        HeadlessHost.InFreshGame(() =>
+            Assert.Equal(host.Clock.now.AddDays(1), fireTime);
+            Assert.Equal(Seconds(host.Clock.now) + 86_400, PrefManager.getPrefInt("lastnottime", 0));
+        }, data);
+        HeadlessHost.InFreshGame(static data =>
         {
-            HeadlessHost host = HeadlessHost.Boot(GameRoot.Create, dataDirectory: FreshCase.Get<string>(),
-                beforeStart: h => h.clock.Advance(TimeSpan.FromHours(1)));
+            HeadlessHost host = HeadlessHost.Boot(GameRoot.Create, dataDirectory: data,
+                beforeStart: h => h.Clock.Advance(TimeSpan.FromHours(1)));
             Assert.Equal(new ManualClock().now.AddDays(1), Assert.Single(Service.scheduled).fireTime);
             Assert.NotNull(host);
-        });
+        }, data);
     }
 
     [Fact]
-    public void Opening_from_the_reminder_pays_200_once_after_the_opening_sequence_and_sets_the_next() => HeadlessHost.InFreshGame(() =>
+    public void Opening_from_the_reminder_pays_200_once_after_the_opening_sequence_and_sets_the_next() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = HeadlessHost.Boot(GameRoot.Create, beforeStart: h =>
         {
             Engine.notifications = new NoNotifications { openedFrom = 7 };
-            PrefManager.setPrefInt("lastnottime", (int)Seconds(h.clock.now) - 60);
+            PrefManager.setPrefInt("lastnottime", (int)Seconds(h.Clock.now) - 60);
         });
-        host.Advance(0.2f);
+        host.Advance(GameDurations.Build);
         host.Advance(1.9f);
         Assert.Equal(500, Pref.getGold());
         Assert.False(Init.notificationCheckAvailable);
         host.Advance(0.2f);
         Assert.Equal(700, Pref.getGold());
         Assert.Equal("Tebrikler!\n\n200 Altın\nKazandınız!", BoardSession.MessageText);
-        long next = Seconds(Assert.Single(Service.scheduled).fireTime) - Seconds(host.clock.now);
+        long next = Seconds(Assert.Single(Service.scheduled).fireTime) - Seconds(host.Clock.now);
         Assert.InRange(next, 80_000, 90_000);
-        Assert.Equal(Seconds(host.clock.now) + next, PrefManager.getPrefInt("lastnottime", 0));
+        Assert.Equal(Seconds(host.Clock.now) + next, PrefManager.getPrefInt("lastnottime", 0));
 
-        host.scene.Enqueue(new InputEvent(InputKind.Resumed, default));
+        host.Scene.Enqueue(new InputEvent(InputKind.Resumed, default));
         host.Step();
         Assert.Equal(700, Pref.getGold());
     });
 
     [Fact]
-    public void A_reminder_opened_while_in_the_background_pays_on_the_resume() => HeadlessHost.InFreshGame(() =>
+    public void A_reminder_opened_while_in_the_background_pays_on_the_resume() => HeadlessHost.InFreshGame(static () =>
     {
-        HeadlessHost host = BoardSession.Boot().Advance(2.5f);
+        HeadlessHost host = BoardSession.Boot().Advance(GameDurations.MenuOpening);
         Assert.True(Init.notificationCheckAvailable);
         Assert.Equal(500, Pref.getGold());
         Service.openedFrom = 3;
-        host.scene.Enqueue(new InputEvent(InputKind.Resumed, default));
+        host.Scene.Enqueue(new InputEvent(InputKind.Resumed, default));
         host.Step();
         Assert.Equal(700, Pref.getGold());
     });

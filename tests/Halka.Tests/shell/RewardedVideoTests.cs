@@ -7,64 +7,64 @@ namespace Halka.Tests.shell;
 /// <summary>The rewarded video's two reward paths, checked with a video the test drives and a clock it moves.</summary>
 public sealed class RewardedVideoTests
 {
-    private static ScriptedVideo Video => (ScriptedVideo)Engine.rewardedVideo;
+    private static ScriptedVideo Video => (ScriptedVideo)Engine.rewardedVideo!;
 
     /// <summary>The board with a video ready; the gift button pressed; the counter of rewards paid.</summary>
     private static (HeadlessHost, List<int>) Watching()
     {
         HeadlessHost host = BoardSession.Boot(before: () =>
         {
-            Engine.rewardedVideo = new ScriptedVideo { ready = true };
+            Engine.rewardedVideo = new ScriptedVideo { Ready = true };
             PrefManager.setPrefInt("firsthelp", 1);
         });
         BoardSession.EnterBoard(host).Advance(1f);
         var paid = new List<int>();
         host.TapOn(Game.giftButton);
-        Assert.Equal(1, Video.shows);
+        Assert.Equal(1, Video.Shows);
         Init.rewardAction = () => paid.Add(1);
         return (host, paid);
     }
 
-    private static void Pause(HeadlessHost host) => host.scene.Enqueue(new InputEvent(InputKind.Paused, default));
+    private static void Pause(HeadlessHost host) => host.Scene.Enqueue(new InputEvent(InputKind.Paused, default));
 
     private static void Resume(HeadlessHost host)
     {
-        host.scene.Enqueue(new InputEvent(InputKind.Resumed, default));
+        host.Scene.Enqueue(new InputEvent(InputKind.Resumed, default));
         host.Step();
     }
 
     [Fact]
-    public void A_report_before_the_resume_pays_once_and_the_resume_skips_the_time() => HeadlessHost.InFreshGame(() =>
+    public void A_report_before_the_resume_pays_once_and_the_resume_skips_the_time() => HeadlessHost.InFreshGame(static () =>
     {
         (HeadlessHost host, List<int> paid) = Watching();
         Pause(host);
         Video.Reward();
-        host.clock.Advance(TimeSpan.FromSeconds(30));
+        host.Clock.Advance(TimeSpan.FromSeconds(30));
         Resume(host);
         Assert.Single(paid);
-        Assert.Contains(host.log.lines, l => l.EndsWith("Reward Given Via Callback"));
-        Assert.DoesNotContain(host.log.lines, l => l.EndsWith("Reward Given Via Time"));
+        Assert.Contains(host.Log.lines, l => l.EndsWith("Reward Given Via Callback"));
+        Assert.DoesNotContain(host.Log.lines, l => l.EndsWith("Reward Given Via Time"));
     });
 
     [Fact]
-    public void A_resume_after_12_seconds_pays_by_the_time_and_a_later_report_is_ignored() => HeadlessHost.InFreshGame(() =>
+    public void A_resume_after_12_seconds_pays_by_the_time_and_a_later_report_is_ignored() => HeadlessHost.InFreshGame(static () =>
     {
         (HeadlessHost host, List<int> paid) = Watching();
         Pause(host);
-        host.clock.Advance(TimeSpan.FromSeconds(12));
+        host.Clock.Advance(TimeSpan.FromSeconds(12));
         Resume(host);
         Assert.Single(paid);
         Video.Reward();
         Assert.Single(paid);
-        Assert.Contains(host.log.lines, l => l.EndsWith("Reward Given Via Time"));
+        Assert.Contains(host.Log.lines, l => l.EndsWith("Reward Given Via Time"));
     });
 
     [Fact]
-    public void A_resume_after_5_seconds_pays_nothing_and_a_later_report_still_pays() => HeadlessHost.InFreshGame(() =>
+    public void A_resume_after_5_seconds_pays_nothing_and_a_later_report_still_pays() => HeadlessHost.InFreshGame(static () =>
     {
         (HeadlessHost host, List<int> paid) = Watching();
         Pause(host);
-        host.clock.Advance(TimeSpan.FromSeconds(5));
+        host.Clock.Advance(TimeSpan.FromSeconds(5));
         Resume(host);
         Assert.Empty(paid);
         Video.Reward();
@@ -72,11 +72,11 @@ public sealed class RewardedVideoTests
     });
 
     [Fact]
-    public void The_gift_letter_is_revealed_once_and_free() => HeadlessHost.InFreshGame(() =>
+    public void The_gift_letter_is_revealed_once_and_free() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = BoardSession.Boot(before: () =>
         {
-            Engine.rewardedVideo = new ScriptedVideo { ready = true };
+            Engine.rewardedVideo = new ScriptedVideo { Ready = true };
             PrefManager.setPrefInt("firsthelp", 1);
         });
         BoardSession.EnterBoard(host).Advance(1f);
@@ -85,47 +85,47 @@ public sealed class RewardedVideoTests
         Video.Chatter();
         Assert.Equal(1, Game.hintLetters.Count(h => h));
         Assert.Equal(500, Pref.getGold());
-        Assert.Contains(host.log.lines, l => l == "OnRewardedVideoExpiredEvent");
+        Assert.Contains(host.Log.lines, l => l == "OnRewardedVideoExpiredEvent");
     });
 
     [Fact]
-    public void Without_a_video_checkAds_asks_on_every_15th_call_and_at_once_after_a_show() => HeadlessHost.InFreshGame(() =>
+    public void Without_a_video_checkAds_asks_on_every_15th_call_and_at_once_after_a_show() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = BoardSession.Boot(before: () => Engine.rewardedVideo = new ScriptedVideo());
-        host.Advance(2.1f);
-        Assert.Equal(1, Video.requests);
-        host.Advance(2.5f - 2.1f + 0.05f);
+        host.Advance(GameDurations.FirstAdRequest);
+        Assert.Equal(1, Video.Requests);
+        host.Advance(GameDurations.FirstAdCheck - GameDurations.FirstAdRequest + 0.05f);
         Assert.Equal(1, Init.adCounter);
         for (int call = 2; call <= 14; call++)
         {
             host.Advance(1f);
         }
         Assert.Equal(14, Init.adCounter);
-        Assert.Equal(1, Video.requests);
+        Assert.Equal(1, Video.Requests);
         host.Advance(1f);
-        Assert.Equal(2, Video.requests);
+        Assert.Equal(2, Video.Requests);
         Assert.Equal(0, Init.adCounter);
 
         Init.adCounter = 100;
         Init.checkAds();
-        Assert.Equal(3, Video.requests);
+        Assert.Equal(3, Video.Requests);
     });
 
     [Fact]
-    public void The_gift_button_pulses_while_a_video_is_ready_and_rests_at_scale_1_without_one() => HeadlessHost.InFreshGame(() =>
+    public void The_gift_button_pulses_while_a_video_is_ready_and_rests_at_scale_1_without_one() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = BoardSession.Boot(before: () => Engine.rewardedVideo = new ScriptedVideo());
         host.Advance(3f);
         Assert.Null(Init.swingScaler);
-        Video.ready = true;
+        Video.Ready = true;
         host.Advance(1f);
-        UISwingScaler pulse = Init.swingScaler;
+        UISwingScaler? pulse = Init.swingScaler;
         Assert.NotNull(pulse);
         Assert.True(Init.adPresent);
         host.Advance(2f);
         Assert.Same(pulse, Init.swingScaler);
         Assert.Single(Game.giftButton.GetComponents<UISwingScaler>());
-        Video.ready = false;
+        Video.Ready = false;
         host.Advance(1f);
         Assert.False(Init.adPresent);
         Assert.Null(Init.swingScaler);
@@ -135,7 +135,7 @@ public sealed class RewardedVideoTests
     });
 
     [Fact]
-    public void With_no_video_ready_the_gift_button_says_so() => HeadlessHost.InFreshGame(() =>
+    public void With_no_video_ready_the_gift_button_says_so() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = BoardSession.Boot(before: () =>
         {
@@ -145,6 +145,6 @@ public sealed class RewardedVideoTests
         BoardSession.EnterBoard(host);
         host.TapOn(Game.giftButton);
         Assert.Equal("Video Yok\nLütfen Daha Sonra Tekrar Deneyiniz", BoardSession.MessageText);
-        Assert.Equal(0, Video.shows);
+        Assert.Equal(0, Video.Shows);
     });
 }

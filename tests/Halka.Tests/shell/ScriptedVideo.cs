@@ -5,30 +5,30 @@ namespace Halka.Tests.shell;
 /// <summary>A video service the test drives: it is ready when told, counts what it was asked, and reports the reward on cue.</summary>
 public sealed class ScriptedVideo : IRewardedVideo
 {
-    public bool ready;
-    public int requests;
-    public int shows;
+    public bool Ready { get; set; }
+    public int Requests { get; private set; }
+    public int Shows { get; private set; }
 
-    public event Action Loaded;
-    public event Action<string> FailedToLoad;
-    public event Action Expired;
-    public event Action Shown;
-    public event Action Clicked;
-    public event Action<string> FailedToPlay;
-    public event Action Rewarded;
-    public event Action Closed;
-    public event Action LeavingApplication;
+    public event Action? Loaded;
+    public event Action<string>? FailedToLoad;
+    public event Action? Expired;
+    public event Action? Shown;
+    public event Action? Clicked;
+    public event Action<string>? FailedToPlay;
+    public event Action? Rewarded;
+    public event Action? Closed;
+    public event Action? LeavingApplication;
 
     public bool isInitialised => true;
 
-    public void Request() => requests++;
+    public void Request() => Requests++;
 
-    public bool HasVideo() => ready;
+    public bool HasVideo() => Ready;
 
     public void Show()
     {
-        shows++;
-        ready = false;
+        Shows++;
+        Ready = false;
         Shown?.Invoke();
     }
 

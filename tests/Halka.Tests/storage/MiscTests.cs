@@ -134,7 +134,7 @@ public sealed class MiscTests
     [InlineData("MB@")]
     [InlineData("MBPODBUWABB")] // 37 × (2^32 + 7849): cut to 32 bits it read as account 500
     [InlineData("MBYYYYYYYYYYYYYYYYYYYYYYYYYYYYYY")] // a product past 64 bits
-    public void Texts_that_are_no_encoded_id_give_minus_one(string text)
+    public void Texts_that_are_no_encoded_id_give_minus_one(string? text)
     {
         Assert.Equal(-1, Misc.DecodeID(text));
     }

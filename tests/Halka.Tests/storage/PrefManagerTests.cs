@@ -16,7 +16,7 @@ public sealed class PrefManagerTests : IDisposable
     [Fact]
     public void First_run_creates_the_hash_and_gives_the_defaults()
     {
-        Assert.False(File.Exists(prefs.file));
+        Assert.False(File.Exists(prefs.PreferencesFile));
         Assert.Equal(500, Pref.getGold());
         var stored = prefs.Stored();
         Assert.Equal(new[] { PrefManager.HASH_KEY }, stored.Keys);
@@ -89,7 +89,7 @@ public sealed class PrefManagerTests : IDisposable
         {
             PrefManager.setPrefString(key, "ÇAĞLA");
         }
-        string file = File.ReadAllText(prefs.file);
+        string file = File.ReadAllText(prefs.PreferencesFile);
         var stored = prefs.Stored();
 
         Assert.Equal(IntegerKeys.Length + TextKeys.Length + 1, stored.Count);
@@ -152,6 +152,6 @@ public sealed class PrefManagerTests : IDisposable
         PrefManager.saveKey("plain", "değer");
         prefs.Restart();
         Assert.Equal("değer", prefs.Stored()["plain"]);
-        Assert.Equal("değer", Halka.Platform.Engine.preferences.GetString("plain", ""));
+        Assert.Equal("değer", Halka.Platform.Engine.OpenPreferences().GetString("plain", ""));
     }
 }

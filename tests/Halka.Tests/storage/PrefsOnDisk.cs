@@ -11,32 +11,32 @@ public sealed class PrefsOnDisk : IDisposable
 {
     public PrefsOnDisk()
     {
-        directory = Directory.CreateTempSubdirectory("halka-prefs-").FullName;
-        log = new MemoryLog();
-        Engine.log = log;
+        Folder = Directory.CreateTempSubdirectory("halka-prefs-").FullName;
+        Log = new MemoryLog();
+        Engine.log = Log;
         Restart();
     }
 
-    public string directory { get; }
-    public MemoryLog log { get; }
-    public string file => Path.Combine(directory, FilePreferenceStore.fileName);
+    public string Folder { get; }
+    public MemoryLog Log { get; }
+    public string PreferencesFile => Path.Combine(Folder, FilePreferenceStore.fileName);
 
     public void Restart()
     {
-        Engine.preferences = new FilePreferenceStore(directory);
+        Engine.preferences = new FilePreferenceStore(Folder);
         PrefManager.hashValue = -1;
     }
 
     /// <summary>The keys and texts as they lie in the file now.</summary>
     public Dictionary<string, string> Stored() =>
-        JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file));
+        JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(PreferencesFile)) ?? throw new InvalidDataException("the preferences file holds null");
 
     /// <summary>Changes the file behind the game's back, then restarts.</summary>
     public void EditFile(Action<Dictionary<string, string>> edit)
     {
         var stored = Stored();
         edit(stored);
-        File.WriteAllText(file, JsonSerializer.Serialize(stored));
+        File.WriteAllText(PreferencesFile, JsonSerializer.Serialize(stored));
         Restart();
     }
 
@@ -44,6 +44,6 @@ public sealed class PrefsOnDisk : IDisposable
     {
         Engine.preferences = null;
         PrefManager.hashValue = -1;
-        Directory.Delete(directory, recursive: true);
+        Directory.Delete(Folder, recursive: true);
     }
 }

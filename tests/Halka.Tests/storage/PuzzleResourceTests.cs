@@ -35,7 +35,7 @@ public sealed class PuzzleResourceTests
     [Fact]
     public void The_game_finds_the_resource_beside_its_executable()
     {
-        Func<string, string> saved = Puzzles.textSource;
+        Func<string, string?> saved = Puzzles.textSource;
         string[,] savedTable = Puzzles.puzzles;
         try
         {

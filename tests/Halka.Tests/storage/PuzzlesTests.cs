@@ -7,7 +7,7 @@ public sealed class PuzzlesTests : IDisposable
 {
     private const int Lines = 2 * Puzzles.PUZZLE_COUNT;
 
-    private readonly Func<string, string> savedSource = Puzzles.textSource;
+    private readonly Func<string, string?> savedSource = Puzzles.textSource;
     private readonly string[,] savedTable = Puzzles.puzzles;
 
     public void Dispose()
@@ -23,7 +23,7 @@ public sealed class PuzzlesTests : IDisposable
     private static string[] Bank() =>
         Enumerable.Range(0, Lines).Select(i => i % 2 == 0 ? $"Soru {i / 2}?X" : $"CEVAP{i / 2}X").ToArray();
 
-    private static void Load(string text)
+    private static void Load(string? text)
     {
         Puzzles.textSource = name => name == "aaa" ? text : null;
         Puzzles.init();
@@ -65,7 +65,7 @@ public sealed class PuzzlesTests : IDisposable
         Assert.Equal("CEVAP1092", Puzzles.puzzles[1092, 1]);
     }
 
-    public static TheoryData<string, int, string> Failures()
+    public static TheoryData<string?, int, string> Failures()
     {
         string[] shortLine = Bank();
         shortLine[999] = "X";
@@ -83,7 +83,7 @@ public sealed class PuzzlesTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void An_unusable_resource_stops_the_start_with_a_message_naming_it_and_the_line(string text, int line, string message)
+    public void An_unusable_resource_stops_the_start_with_a_message_naming_it_and_the_line(string? text, int line, string message)
     {
         Load(Resource(Bank()));
         string[,] good = Puzzles.puzzles;
@@ -93,7 +93,7 @@ public sealed class PuzzlesTests : IDisposable
         Assert.Equal(line, failure.line);
         Assert.Contains(message, failure.Message);
         Assert.Same(good, Puzzles.puzzles);
-        Assert.False(Puzzles.TryInit(out string error));
+        Assert.False(Puzzles.TryInit(out string? error));
         Assert.Equal(failure.Message, error);
 
         var log = new MemoryLog();

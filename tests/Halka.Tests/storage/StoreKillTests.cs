@@ -52,7 +52,7 @@ public sealed class StoreKillTests
         start.ArgumentList.Add(directory);
         using var process = Process.Start(start)!;
         int last = 0;
-        string line;
+        string? line;
         while ((line = process.StandardOutput.ReadLine()) != null)
         {
             last = Math.Max(last, int.Parse(line));

@@ -25,7 +25,7 @@ public sealed class InputTextTests
         Scene scene = EngineFixture.NewScene();
         SceneObject field = Positioner.InputText(scene.root, 500, 100, 100, 100);
         SceneObject elsewhere = Positioner.Image(scene.root, EngineFixture.Sprite(), 100, 100, 800, 800);
-        var text = field.GetComponent<TextField>();
+        var text = field.RequireComponent<TextField>();
 
         Send(scene, Typing("yok"));
         Assert.Equal("", text.text);

@@ -74,7 +74,7 @@ public sealed class PositionerTests
         Scene scene = EngineFixture.NewScene();
         UIResources.fonts = new[] { EngineFixture.Font };
         SceneObject obj = Positioner.Label(scene.root, "abaku", "Merhaba", 500, 100, 0, 0, 40, Anchor.MiddleCenter, Color.black, true);
-        var label = obj.GetComponent<LabelComponent>();
+        var label = obj.RequireComponent<LabelComponent>();
         Assert.Equal("LABEL", obj.name);
         Assert.Equal(76, label.fontSize);
         Assert.Equal(76, label.bestFitMaxSize);
@@ -95,8 +95,8 @@ public sealed class PositionerTests
         UIResources.sprites = Array.Empty<SpriteAsset>();
         SceneObject label = Positioner.Label(scene.root, "yok", "metin", 100, 100, 0, 0, 40, Anchor.UpperLeft, Color.black);
         SceneObject image = Positioner.Image(scene.root, UIResources.getSprite("yok"), 100, 100, 0, 0);
-        Assert.Null(label.GetComponent<LabelComponent>().font);
-        Assert.Null(image.GetComponent<ImageComponent>().sprite);
+        Assert.Null(label.RequireComponent<LabelComponent>().font);
+        Assert.Null(image.RequireComponent<ImageComponent>().sprite);
         Assert.Equal(0f, UIResources.getSpriteRatio("yok"));
         UIResources.fonts = null;
         UIResources.sprites = null;

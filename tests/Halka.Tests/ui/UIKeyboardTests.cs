@@ -16,9 +16,9 @@ public sealed class UIKeyboardTests
         Scene scene = EngineFixture.NewScene();
         UIResources.loadResources();
         var calls = new List<string>();
-        UIKeyboard keyboard = null;
-        keyboard = new UIKeyboard(scene.root, Width, Height, Left, Top, () => calls.Add("press:" + keyboard.getText()),
-            () => calls.Add("enter:" + keyboard.getText()));
+        UIKeyboard? keyboard = null;
+        keyboard = new UIKeyboard(scene.root, Width, Height, Left, Top, () => calls.Add("press:" + keyboard!.getText()),
+            () => calls.Add("enter:" + keyboard!.getText()));
         keyboard.setMaxLength(maxLength);
         return (keyboard, calls);
     }
@@ -119,7 +119,7 @@ public sealed class UIKeyboardTests
     public void The_physical_keyboard_presses_the_same_keys_and_types_no_Turkish_letter()
     {
         (UIKeyboard keyboard, List<string> calls) = Keyboard(5);
-        Scene scene = Engine.scene;
+        Scene scene = Engine.RunningScene();
         foreach (char c in "ağB ç1xyz")
         {
             scene.Enqueue(new InputEvent(InputKind.Text, default, c));

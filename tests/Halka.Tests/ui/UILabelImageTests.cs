@@ -8,11 +8,11 @@ namespace Halka.Tests.ui;
 public sealed class UILabelImageTests
 {
     [Fact]
-    public void A_centred_label_and_icon_stay_one_centred_group_when_the_text_changes() => HeadlessHost.InFreshGame(() =>
+    public void A_centred_label_and_icon_stay_one_centred_group_when_the_text_changes() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = BoardSession.Boot();
         float iw = 50 / Positioner.getScaledYX();
-        var gold = new UILabelImage(host.scene.root, 300, 50, 200, 600, iw, 40, 5, "gold", "abaku", "30", Anchor.MiddleCenter,
+        var gold = new UILabelImage(host.Scene.root, 300, 50, 200, 600, iw, 40, 5, "gold", "abaku", "30", Anchor.MiddleCenter,
             Color.white, false);
         foreach (string text in new[] { "30", "1000" })
         {
@@ -26,13 +26,13 @@ public sealed class UILabelImageTests
     });
 
     [Fact]
-    public void A_text_too_wide_for_its_box_shrinks_and_pushes_the_icon_to_the_edge() => HeadlessHost.InFreshGame(() =>
+    public void A_text_too_wide_for_its_box_shrinks_and_pushes_the_icon_to_the_edge() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = BoardSession.Boot();
-        var label = new UILabelImage(host.scene.root, 100, 50, 100, 600, 30, 40, 5, "gold", "abaku", "1234567890", Anchor.MiddleLeft,
+        var label = new UILabelImage(host.Scene.root, 100, 50, 100, 600, 30, 40, 5, "gold", "abaku", "1234567890", Anchor.MiddleLeft,
             Color.white, true);
         Assert.Equal(95, Width(label.text), 1);
-        Assert.True(label.text.GetComponent<LabelComponent>().effectiveFontSize < label.text.GetComponent<LabelComponent>().fontSize);
+        Assert.True(label.text.RequireComponent<LabelComponent>().effectiveFontSize < label.text.RequireComponent<LabelComponent>().fontSize);
         Assert.True(Left(label.text) + Width(label.text) >= 200);
     });
 
@@ -43,15 +43,13 @@ public sealed class UILabelImageTests
     [InlineData(Anchor.MiddleRight, false, 270f, -1f)]
     public void Left_and_right_alignments_put_the_pair_against_their_edge(Anchor align, bool before, float iconLeft, float labelLeft)
     {
-        FreshCase.Set($"{align};{before};{iconLeft};{labelLeft}");
-        HeadlessHost.InFreshGame(() =>
+        HeadlessHost.InFreshGame(static c =>
         {
-            string[] c = FreshCase.Get<string>().Split(';');
+            // The anchor crosses into the fresh game as its number: the engine's types are loaded again there.
+            (int anchor, bool before, float expectedIcon, float expectedLabel) = c;
             HeadlessHost host = BoardSession.Boot();
-            var pair = new UILabelImage(host.scene.root, 300, 50, 0, 600, 30, 40, 10, "gold", "abaku", "30", Enum.Parse<Anchor>(c[0]), Color.white,
-                bool.Parse(c[1]));
-            float expectedIcon = float.Parse(c[2]);
-            float expectedLabel = float.Parse(c[3]);
+            var pair = new UILabelImage(host.Scene.root, 300, 50, 0, 600, 30, 40, 10, "gold", "abaku", "30", (Anchor)anchor, Color.white,
+                before);
             if (expectedIcon >= 0)
             {
                 Assert.Equal(expectedIcon, Left(pair.image), 1);
@@ -60,11 +58,11 @@ public sealed class UILabelImageTests
             {
                 Assert.Equal(expectedLabel, Left(pair.text), 1);
             }
-            if (Enum.Parse<Anchor>(c[0]) == Anchor.MiddleRight)
+            if ((Anchor)anchor == Anchor.MiddleRight)
             {
                 float right = Math.Max(Left(pair.image) + Width(pair.image), Left(pair.text) + Width(pair.text));
                 Assert.Equal(300, right, 1);
             }
-        });
+        }, ((int)align, before, iconLeft, labelLeft));
     }
 }

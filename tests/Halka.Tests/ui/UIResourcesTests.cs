@@ -22,14 +22,14 @@ public sealed class UIResourcesTests
         UIResources.fonts = null;
         UIResources.sounds = null;
         UIResources.loadResources();
-        SpriteAsset[] first = UIResources.sprites;
+        SpriteAsset[]? first = UIResources.sprites;
         UIResources.loadResources();
 
         Assert.Same(first, UIResources.sprites);
         Assert.Equal(2f, UIResources.getSpriteRatio("gen"));
         Assert.Null(UIResources.getSprite("Gen"));
         Assert.NotNull(UIResources.getFont("abaku"));
-        Assert.True(UIResources.getClip("bubble").isLoaded);
+        Assert.True(UIResources.getClip("bubble")!.isLoaded);
         Assert.Null(UIResources.getClip("bubble.wav"));
         UIResources.sprites = null;
         UIResources.fonts = null;
