@@ -5,6 +5,12 @@ public sealed class ServerOptions
 {
     public const string DefaultUrls = "http://127.0.0.1:5080";
 
+    /// <summary>Where the account requests and the duel are served, ;-separated, as Kestrel takes them.</summary>
+    public string Urls { get; set; } = DefaultUrls;
+
+    /// <summary>Where /metrics is served, ;-separated, each on a port of its own; null serves no metrics.</summary>
+    public string? MetricsUrls { get; set; }
+
     /// <summary>Where the account database and the log live.</summary>
     public string DataDir { get; set; } =
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "halka-server");
@@ -69,6 +75,19 @@ public sealed class ServerOptions
     /// </summary>
     public TimeSpan AnswerFloor { get; set; } = TimeSpan.FromSeconds(0.5);
     public TimeSpan AnswerFloorPerLetter { get; set; } = TimeSpan.FromSeconds(0.2);
+
+    /// <summary><see cref="AnswerFloor"/> in seconds, as the command line gives it.</summary>
+    public double AnswerFloorSeconds
+    {
+        get => AnswerFloor.TotalSeconds;
+        set => AnswerFloor = TimeSpan.FromSeconds(value);
+    }
+
+    public double AnswerFloorPerLetterSeconds
+    {
+        get => AnswerFloorPerLetter.TotalSeconds;
+        set => AnswerFloorPerLetter = TimeSpan.FromSeconds(value);
+    }
 
     /// <summary>The chance that the bot does not answer a question at all.</summary>
     public double BotMissChance { get; set; } = 0.3;
