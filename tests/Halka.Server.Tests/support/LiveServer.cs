@@ -49,7 +49,10 @@ public sealed class LiveServer : IAsyncDisposable
         await app.StartAsync();
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()
                         ?? throw new InvalidOperationException("the server tells no address");
-        var address = addresses.Addresses.Single();
+        // The metrics addresses, when given, are served beside the game's.
+        var metricsPorts = (app.Services.GetRequiredService<ServerOptions>().MetricsUrls ?? "").Split(';',
+            StringSplitOptions.RemoveEmptyEntries).Select(u => new Uri(u).Port).ToHashSet();
+        var address = addresses.Addresses.Single(a => !metricsPorts.Contains(new Uri(a).Port));
         return new LiveServer(app, dataDir, new Uri(address));
     }
 
