@@ -9,17 +9,18 @@ public sealed class OwnPostgres : IDisposable
     private readonly string pgCtl;
     private readonly string dataFolder;
     private readonly string folder;
-    private readonly int port;
 
     private OwnPostgres(string bin, string folder, int port)
     {
         pgCtl = Path.Combine(bin, "pg_ctl");
         this.folder = folder;
         dataFolder = Path.Combine(folder, "data");
-        this.port = port;
+        Port = port;
     }
 
-    public string ConnectionString => $"Host=127.0.0.1;Port={port};Username=halka;Database=postgres;Timeout=5";
+    public int Port { get; }
+
+    public string ConnectionString => $"Host=127.0.0.1;Port={Port};Username=halka;Database=postgres;Timeout=5";
 
     public static OwnPostgres Start()
     {
@@ -38,7 +39,7 @@ public sealed class OwnPostgres : IDisposable
     /// <summary>Starts it (again) on its port, and returns once it takes connections.</summary>
     public void Resume() =>
         HelperProcess.Run(pgCtl, "-D", dataFolder, "-l", Path.Combine(folder, "log"), "-w", "-t", "60", "-o",
-            $"-p {port} -k {folder} -c listen_addresses=127.0.0.1 -c fsync=off", "start");
+            $"-p {Port} -k {folder} -c listen_addresses=127.0.0.1 -c fsync=off", "start");
 
     /// <summary>Stops it at once, as a crash would: open connections are cut.</summary>
     public void Halt() => HelperProcess.Run(pgCtl, "-D", dataFolder, "-m", "immediate", "-w", "stop");
