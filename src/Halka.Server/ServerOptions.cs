@@ -12,8 +12,11 @@ public sealed class ServerOptions
     public string? MetricsUrls { get; set; }
 
     /// <summary>Where the account database and the log live.</summary>
-    public string DataDir { get; set; } =
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "halka-server");
+    /// <remarks>Not verified: a home without ~/.local/share yet would otherwise give "", and the folder would land in the
+    /// working directory.</remarks>
+    public string DataDir { get; set; } = Path.Combine(
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify),
+        "halka-server");
 
     /// <summary>An Npgsql connection string: the accounts go to PostgreSQL; null keeps them in SQLite in the data folder.</summary>
     public string? Database { get; set; }
