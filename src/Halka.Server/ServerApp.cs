@@ -111,7 +111,7 @@ public static class ServerApp
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(Microsoft.Extensions.Options.Options.Create(options));
         builder.Services.AddSingleton(_ => dataLock);
-        builder.Services.AddHealth();
+        builder.Services.AddHealth(options);
         builder.Services.AddMetrics(options);
         builder.Services.AddAccounts(options);
         builder.Services.AddDuel(options);

@@ -64,6 +64,9 @@ public sealed class ServerOptions
     /// </summary>
     public TimeSpan TickInterval { get; set; } = TimeSpan.FromMilliseconds(20);
 
+    /// <summary>How often the readiness checks run in the background, for the halka_ready metric and the log; a second at least.</summary>
+    public TimeSpan ReadinessPeriod { get; set; } = TimeSpan.FromSeconds(15);
+
     /// <summary>How long a peer gets to answer our close frame before the connection is cut.</summary>
     public TimeSpan CloseGrace { get; set; } = TimeSpan.FromSeconds(2);
 

@@ -12,7 +12,16 @@ public static class HealthFeature
     public const string LivePath = "/healthz/live";
     public const string ReadyPath = "/healthz/ready";
 
-    public static IHealthChecksBuilder AddHealth(this IServiceCollection services) => services.AddHealthChecks();
+    public static void AddHealth(this IServiceCollection services, ServerOptions options)
+    {
+        services.AddHealthChecks();
+        services.AddSingleton<IHealthCheckPublisher, ReadinessPublisher>();
+        services.Configure<HealthCheckPublisherOptions>(o =>
+        {
+            o.Delay = TimeSpan.Zero;
+            o.Period = options.ReadinessPeriod;
+        });
+    }
 
     public static void MapHealth(this IEndpointRouteBuilder app)
     {

@@ -25,10 +25,14 @@ public sealed class ServerMetrics
     private Func<int> queued = () => 0;
     private Func<int> racing = () => 0;
     private Func<int> writeQueue = () => 0;
+    // Ready until a readiness run says otherwise: the first runs some seconds after start.
+    private volatile int ready = 1;
 
-    public ServerMetrics(IMeterFactory meters)
+    public ServerMetrics(IMeterFactory meters, ServerOptions options)
     {
         meter = meters.Create(MeterName);
+        meter.CreateObservableGauge("halka.ready", () => ready, null,
+            "1 while the database (and Redis, when shared) answered the last readiness run, 0 otherwise");
         connections = meter.CreateUpDownCounter<long>("halka.duel.connections", "{connection}",
             "Duel sockets open on this instance");
         meter.CreateObservableGauge("halka.duel.queued", () => queued(), "{player}",
@@ -43,6 +47,8 @@ public sealed class ServerMetrics
             "Duel sockets closed for a broken frame rule, by reason");
         meter.CreateObservableGauge("halka.accounts.write_queue", () => writeQueue(), "{write}",
             "Account writes waiting for the database");
+        meter.CreateObservableGauge("halka.accounts.write_queue_limit", () => options.WriteQueueLimit, "{write}",
+            "Account writes that may wait before a further one is refused");
         commitTime = meter.CreateHistogram<double>(CommitTimeName, "ms",
             "Time of one commit of the account writer, all its batch of writes together");
         registrations = meter.CreateCounter<long>("halka.accounts.registrations", "{request}",
@@ -57,6 +63,8 @@ public sealed class ServerMetrics
         racing = runningRaces ?? racing;
         writeQueue = writesWaiting ?? writeQueue;
     }
+
+    public void Ready(bool isReady) => ready = isReady ? 1 : 0;
 
     public void ConnectionOpened() => connections.Add(1);
 

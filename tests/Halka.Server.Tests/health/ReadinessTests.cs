@@ -1,5 +1,9 @@
+using System.Diagnostics.Metrics;
 using System.Net;
+using Halka.Server.Metrics;
 using Halka.Server.Tests.Support;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Diagnostics.Metrics.Testing;
 
 namespace Halka.Server.Tests.Health;
 
@@ -10,7 +14,10 @@ public class ReadinessTests
     public async Task Ready_answers_503_naming_the_database_while_PostgreSQL_is_stopped_and_200_once_it_is_back()
     {
         using var postgres = OwnPostgres.Start();
-        await using var server = await LiveServer.StartAsync(null, null, "--database", postgres.ConnectionString);
+        await using var server = await LiveServer.StartAsync(o => o.ReadinessPeriod = TimeSpan.FromSeconds(1), null,
+            "--database", postgres.ConnectionString);
+        using var ready = new MetricCollector<int>(server.App.Services.GetRequiredService<IMeterFactory>(),
+            ServerMetrics.MeterName, "halka.ready");
         Assert.Equal("ok", await server.GetAsync("/healthz/ready"));
 
         postgres.Halt();
@@ -20,10 +27,12 @@ public class ReadinessTests
         Assert.Equal("ok", await server.GetAsync("/healthz/live"));
         Assert.Equal("ok", await server.GetAsync("/healthz"));
         await ServerLog.WaitForAsync(server.DataDir, "the readiness query to the account database");
+        await WaitForGaugeAsync(ready, 0);
 
         postgres.Resume();
         Assert.Equal("ok", await WaitForStatusAsync(server, HttpStatusCode.OK));
         await ServerLog.WaitForAsync(server.DataDir, "works again");
+        await WaitForGaugeAsync(ready, 1);
     }
 
     [Fact]
@@ -35,6 +44,19 @@ public class ReadinessTests
 
         Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
         Assert.Equal("ok", await reply.Content.ReadAsStringAsync());
+    }
+
+    /// <summary>Reads the readiness gauge until the background runs have set it to <paramref name="value"/>.</summary>
+    private static async Task WaitForGaugeAsync(MetricCollector<int> gauge, int value)
+    {
+        using var limit = new CancellationTokenSource(DuelClient.SafetyLimit);
+        while (true)
+        {
+            gauge.RecordObservableInstruments();
+            if (gauge.LastMeasurement?.Value == value)
+                return;
+            await Task.Delay(50, limit.Token);
+        }
     }
 
     /// <summary>Probes /healthz/ready, as a balancer does, until it answers <paramref name="status"/>; returns the body.</summary>
