@@ -21,6 +21,9 @@ public static class OptionBinding
         {
             throw BadValue(section);
         }
+        // Without --urls, the host's own setting (ASPNETCORE_URLS, or urls in the configuration) still counts.
+        if (section[nameof(ServerOptions.Urls)] == null && !string.IsNullOrEmpty(config["urls"]))
+            options.Urls = config["urls"]!;
         options.CertificatePassword ??= Environment.GetEnvironmentVariable(ServerApp.CertificatePasswordVariable);
         configure?.Invoke(options);
         var result = new ServerOptionsValidation().Validate(Microsoft.Extensions.Options.Options.DefaultName, options);

@@ -2,7 +2,10 @@ using Halka.Server.Tests.Support;
 
 namespace Halka.Server.Tests.Metrics;
 
-/// <summary>The metrics as an operator reads them: scraped by Debian's own Prometheus and read back through its API.</summary>
+/// <summary>
+/// The metrics as an operator reads them: scraped by Debian's own Prometheus off the built server, a process of its
+/// own as in production (servers in one process would all count into the one exporter's meter name).
+/// </summary>
 public class PrometheusTests
 {
     private const string Latency = "halka_duel_answer_latency_milliseconds";
@@ -11,10 +14,21 @@ public class PrometheusTests
     public async Task Prometheus_scrapes_a_duels_answer_latency_histogram_from_the_metrics_address()
     {
         var metricsPort = HelperProcess.FreePort();
-        await using var server = await LiveServer.StartAsync(null, null, "--metrics-urls", $"http://127.0.0.1:{metricsPort}");
+        var dataDir = Directory.CreateTempSubdirectory("halka-server-test-").FullName;
+        await using var server = await ServerProcess.StartAsync("--urls", "http://127.0.0.1:0", "--data-dir", dataDir,
+            "--puzzles", LiveServer.PuzzleFixture, "--bot-after", "0", "--answer-floor", "0", "--answer-floor-per-letter", "0",
+            "--metrics-urls", $"http://127.0.0.1:{metricsPort}");
+        using var game = new GameAddress(server.Http);
         using var prometheus = await TestPrometheus.StartAsync($"127.0.0.1:{metricsPort}");
-        var duel = await DuelPair.BeginAsync(server, "Ayse", "Bora");
-        var (a, b) = (duel.First, duel.Second);
+        await using var a = await game.PlayerAsync("Ayse");
+        await using var b = await game.PlayerAsync("Bora");
+        await a.SendAsync("join;0;tr");
+        Assert.Equal("joined", await a.NextAsync());
+        await b.SendAsync("join;0;tr");
+        Assert.Equal("joined", await b.NextAsync());
+        var start = await a.NextAsync();
+        Assert.Equal(start, await b.NextAsync());
+        var duel = new DuelPair(a, b, start.Split(';'));
         var winners = new List<int>();
         for (var question = 0; question < 3; question++)
         {
@@ -25,9 +39,9 @@ public class PrometheusTests
             Assert.Equal(result, await b.NextAsync());
         }
 
-        // Other servers of this test run may count into the same meter name, never fewer than this duel's three.
+        // Only the answering player waits for a result: three answers, three measured.
         await prometheus.WaitUntilAsync(
-            async () => (await prometheus.QueryAsync($"sum({Latency}_count)")).SingleOrDefault().Value >= 3,
+            async () => (await prometheus.QueryAsync($"sum({Latency}_count)")).SingleOrDefault().Value == 3,
             "the three answers of the duel in Prometheus");
         var buckets = await prometheus.QueryAsync($"{Latency}_bucket");
         // The alert on the p99 reads the bucket at 50 ms.

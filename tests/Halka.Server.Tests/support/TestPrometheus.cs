@@ -79,6 +79,19 @@ public sealed class TestPrometheus : IDisposable
             .ToList();
     }
 
+    /// <summary>What Prometheus says of its targets (health, last error), for a failure's message.</summary>
+    private async Task<string> TargetsAsync()
+    {
+        try
+        {
+            return await http.GetStringAsync("/api/v1/targets");
+        }
+        catch (HttpRequestException e)
+        {
+            return $"unknown ({e.Message})";
+        }
+    }
+
     /// <summary>Polls <paramref name="condition"/> until it holds, within <see cref="SafetyLimit"/>.</summary>
     public async Task WaitUntilAsync(Func<Task<bool>> condition, string what)
     {
@@ -91,7 +104,7 @@ public sealed class TestPrometheus : IDisposable
             }
             catch (OperationCanceledException)
             {
-                throw new TimeoutException($"gave up waiting for {what}");
+                throw new TimeoutException($"gave up waiting for {what}; the scrape targets: {await TargetsAsync()}");
             }
         }
     }
