@@ -36,6 +36,21 @@ public class ReadinessTests
     }
 
     [Fact]
+    public async Task Ready_answers_503_naming_Redis_while_it_is_away_and_200_once_it_is_back()
+    {
+        using var redis = OwnRedis.Start();
+        await using var server = await LiveServer.StartAsync(null, null, "--redis", redis.Address);
+        Assert.Equal("ok", await server.GetAsync("/healthz/ready"));
+
+        redis.Halt();
+        Assert.StartsWith("redis: failing:", await WaitForStatusAsync(server, HttpStatusCode.ServiceUnavailable));
+        Assert.Equal("ok", await server.GetAsync("/healthz/live"));
+
+        redis.Resume();
+        Assert.Equal("ok", await WaitForStatusAsync(server, HttpStatusCode.OK));
+    }
+
+    [Fact]
     public async Task Ready_with_SQLite_answers_200_and_says_ok()
     {
         await using var server = await LiveServer.StartAsync();
