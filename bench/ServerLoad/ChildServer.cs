@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
-using Halka.Server.Duel;
 
 namespace Halka.Bench.ServerLoad;
 
@@ -20,7 +19,7 @@ public sealed partial class ChildServer : IDisposable
     /// <summary>
     /// <paramref name="environment"/> is added to this process's: "NAME=VALUE" each, for trying runtime settings
     /// (the servers' garbage collector and thread pool are their own runtimeconfig's otherwise); with
-    /// <paramref name="stageTimes"/> a file, the server notes its stage times there.
+    /// <paramref name="stageTimes"/> a file, the echo server notes its stage times there (the duel server has metrics instead).
     /// </summary>
     public static async Task<ChildServer> StartAsync(string dll, IEnumerable<string> args,
         IEnumerable<string> environment, string? stageTimes, CancellationToken cancel)

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using Halka.Server.Duel;
 
 namespace Halka.Bench.ServerLoad;
 

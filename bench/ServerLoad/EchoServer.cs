@@ -1,6 +1,5 @@
 using System.Net.WebSockets;
 using System.Text;
-using Halka.Server.Duel;
 
 namespace Halka.Bench.ServerLoad;
 

@@ -1,34 +1,45 @@
-using System.Globalization;
 using Halka.Server.Accounts;
 using Halka.Server.Duel;
-using Halka.Server.Duel.Shared;
-using Halka.Server.Puzzles;
-using System.Data.Common;
+using Halka.Server.Health;
+using Halka.Server.Metrics;
+using Halka.Server.Options;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using Serilog;
 using Serilog.Events;
-using StackExchange.Redis;
 
 namespace Halka.Server;
 
-/// <summary>Builds the server: the account requests, the duel WebSocket, the health check, the log and the database.</summary>
+/// <summary>Builds the server: its options, data folder, log and certificate, then the features listed in <see cref="Compose"/>.</summary>
 public static class ServerApp
 {
     public const string DatabaseFile = "accounts.db";
     public const string LogFile = "server.log";
     public const string CertificatePasswordVariable = "HALKA_CERTIFICATE_PASSWORD";
+    public const int UsageExitCode = 2;
 
     /// <summary>
-    /// Runs the server until it is stopped; a server that cannot start says why in one line, on standard error and,
-    /// when it got as far as opening it, in its log, and ends with exit code 1.
+    /// Runs the server until it is stopped. --help prints the options and exits 0 before anything is touched; a
+    /// wrong option is one line on standard error and exit code 2, also before anything is touched; a server that
+    /// cannot start says why in one line, on standard error and, when it got as far as opening it, in its log, and
+    /// ends with exit code 1.
     /// </summary>
     public static async Task<int> RunAsync(string[] args)
     {
+        if (CommandLine.AsksForHelp(args))
+        {
+            Console.Out.Write(OptionTable.Usage());
+            return 0;
+        }
         WebApplication app;
         try
         {
             app = Build(args);
+        }
+        catch (OptionError e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return UsageExitCode;
         }
         catch (StartupFailure e)
         {
@@ -55,16 +66,16 @@ public static class ServerApp
 
     /// <summary>
     /// <paramref name="args"/> are the command line (see the README); <paramref name="configure"/> lets tests change
-    /// what the command line cannot. Throws <see cref="StartupFailure"/>, already logged where a log is open.
+    /// what the command line cannot. Throws <see cref="OptionError"/> before anything is touched, and
+    /// <see cref="StartupFailure"/>, already logged where a log is open.
     /// </summary>
     public static WebApplication Build(string[] args, Action<ServerOptions>? configure = null)
     {
+        CommandLine.Check(args);
         var builder = WebApplication.CreateBuilder(args);
-        var options = new ServerOptions();
-        var optionError = ReadOptions(builder.Configuration, options);
-        configure?.Invoke(options);
-        if (string.IsNullOrEmpty(builder.Configuration["urls"]))
-            builder.WebHost.UseUrls(ServerOptions.DefaultUrls);
+        builder.Configuration.AddCommandLine(args, OptionTable.Mappings());
+        var options = OptionBinding.Bind(builder.Configuration, configure);
+        builder.WebHost.UseUrls(string.Join(';', new[] { options.Urls, options.MetricsUrls }.OfType<string>()));
 
         DataFolderLock? dataLock = null;
         Serilog.Core.Logger? fileLog = null;
@@ -74,11 +85,8 @@ public static class ServerApp
             // Before the log is opened: a second server must not write into the first one's log.
             dataLock = DataFolderLock.Take(options.DataDir);
             fileLog = OpenLog(Path.Combine(options.DataDir, LogFile));
-            if (optionError != null)
-                throw new StartupFailure(optionError);
             UseCertificate(builder, options);
-            var app = Compose(builder, options, dataLock, fileLog);
-            return app;
+            return Compose(builder, options, dataLock, fileLog);
         }
         catch (Exception e)
         {
@@ -101,78 +109,22 @@ public static class ServerApp
 
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = options.CloseGrace + TimeSpan.FromSeconds(3));
         builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton(Microsoft.Extensions.Options.Options.Create(options));
         builder.Services.AddSingleton(_ => dataLock);
-        builder.Services.AddSingleton(OpenDatabase(options));
-        builder.Services.AddSingleton(LoadPuzzles(options.PuzzleFile));
-        builder.Services.AddSingleton<AccountWriter>();
-        builder.Services.AddHostedService(s => s.GetRequiredService<AccountWriter>());
-        builder.Services.AddSingleton<RaceFactory>();
-        builder.Services.AddSingleton<AnswerFloor>();
-        builder.Services.AddSingleton<BotPool>();
-        if (options.Redis == null)
-            builder.Services.AddSingleton<IDuelHub, DuelHub>();
-        else
-        {
-            builder.Services.AddSingleton(ConnectRedis(options.Redis));
-            builder.Services.AddSingleton<IDuelHub, SharedDuelHub>();
-        }
-        builder.Services.AddSingleton<ActionEndpoint>();
-        builder.Services.AddSingleton<DuelEndpoint>();
-        builder.Services.AddHostedService<HubTicker>();
+        builder.Services.AddHealth(options);
+        builder.Services.AddMetrics(options);
+        builder.Services.AddAccounts(options);
+        builder.Services.AddDuel(options);
 
         var app = builder.Build();
         // Resolved here so the container owns the lock (and drops it when the server is disposed).
         app.Services.GetRequiredService<DataFolderLock>();
-        var hub = Resolve<IDuelHub>(app, options);
-        app.Lifetime.ApplicationStopping.Register(hub.CloseAll);
-        app.Use(FrameCountingUpgrade.Install);
-        app.UseWebSockets();
-        app.MapGet("/healthz", () => "ok");
-        app.MapGet(ActionEndpoint.Path, (HttpContext context, ActionEndpoint endpoint) =>
-            endpoint.AnswerAsync(context.Request.Query));
-        app.Map(DuelEndpoint.Path, (HttpContext context, DuelEndpoint endpoint) => endpoint.HandleAsync(context));
+        app.MapMetrics(options);
+        app.MapHealth();
+        app.MapAccounts();
+        app.MapDuel();
         return app;
     }
-
-    /// <summary>Null, or the one line that tells which option is wrong; reported once the log is open.</summary>
-    private static string? ReadOptions(IConfiguration config, ServerOptions options)
-    {
-        options.DataDir = config["data-dir"] ?? options.DataDir;
-        options.PuzzleFile = config["puzzles"] ?? options.PuzzleFile;
-        options.Database = config["database"] ?? options.Database;
-        options.Redis = config["redis"] ?? options.Redis;
-        options.RedisPrefix = config["redis-prefix"] ?? options.RedisPrefix;
-        options.CertificatePath = config["certificate"] ?? options.CertificatePath;
-        options.CertificatePassword = config["certificate-password"]
-                                      ?? Environment.GetEnvironmentVariable(CertificatePasswordVariable)
-                                      ?? options.CertificatePassword;
-        try
-        {
-            options.LatestVersion = Number(config, "latest-version", options.LatestVersion);
-            options.MinVersion = Number(config, "min-version", options.MinVersion);
-            options.BotAfterSeconds = Number(config, "bot-after", options.BotAfterSeconds);
-            options.DatabaseWaitSeconds = Number(config, "db-wait", options.DatabaseWaitSeconds);
-            options.AnswerFloor = TimeSpan.FromSeconds(
-                Number(config, "answer-floor", options.AnswerFloor.TotalSeconds));
-            options.AnswerFloorPerLetter = TimeSpan.FromSeconds(
-                Number(config, "answer-floor-per-letter", options.AnswerFloorPerLetter.TotalSeconds));
-        }
-        catch (StartupFailure e)
-        {
-            return e.Message;
-        }
-        return null;
-    }
-
-    private static int Number(IConfiguration config, string key, int fallback) =>
-        config[key] == null ? fallback
-        : int.TryParse(config[key], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) ? value
-        : throw new StartupFailure($"the option --{key} needs a whole number, not \"{config[key]}\"");
-
-    private static double Number(IConfiguration config, string key, double fallback) =>
-        config[key] == null ? fallback
-        : double.TryParse(config[key], NumberStyles.Float, CultureInfo.InvariantCulture, out var value) ? value
-        : throw new StartupFailure($"the option --{key} needs a number, not \"{config[key]}\"");
 
     private static void CreateDataFolder(string path)
     {
@@ -203,37 +155,6 @@ public static class ServerApp
         }
     }
 
-    private static AccountStore OpenDatabase(ServerOptions options)
-    {
-        StoreDialect dialect = options.Database == null
-            ? new SqliteDialect(Path.Combine(options.DataDir, DatabaseFile), options.DatabaseWaitSeconds)
-            : new PostgresDialect(options.Database);
-        try
-        {
-            return new AccountStore(dialect);
-        }
-        catch (Exception e) when (e is DbException or IOException or TimeoutException)
-        {
-            throw new StartupFailure($"cannot open the account database {dialect.Where}: {e.Message}");
-        }
-    }
-
-    /// <summary>Redis must answer at start; later it may come and go, and the hub logs when it does.</summary>
-    private static ConnectionMultiplexer ConnectRedis(string address)
-    {
-        try
-        {
-            var config = ConfigurationOptions.Parse(address);
-            config.AbortOnConnectFail = true;
-            config.ConnectTimeout = 5000;
-            return ConnectionMultiplexer.Connect(config);
-        }
-        catch (Exception e) when (e is RedisException or ArgumentException)
-        {
-            throw new StartupFailure($"cannot reach Redis at {address.Split(',')[0]}: {e.Message}");
-        }
-    }
-
     /// <summary>Kestrel serves https addresses (and so wss) with the certificate given; without one it is plain HTTP, as behind a proxy.</summary>
     private static void UseCertificate(WebApplicationBuilder builder, ServerOptions options)
     {
@@ -249,37 +170,5 @@ public static class ServerApp
             throw new StartupFailure($"cannot load the certificate {options.CertificatePath}: {e.Message}");
         }
         builder.WebHost.ConfigureKestrel(k => k.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate));
-    }
-
-    private static PuzzleTable LoadPuzzles(string path)
-    {
-        PuzzleTable table;
-        try
-        {
-            table = path.EndsWith(".tsv", StringComparison.OrdinalIgnoreCase)
-                ? PuzzleTable.FromTsv(path)
-                : PuzzleTable.FromResource(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            throw new StartupFailure($"cannot read the puzzle table {path}: {e.Message}");
-        }
-        if (table.Puzzles.Count < Race.Questions)
-            throw new StartupFailure(
-                $"the puzzle table {path} has {table.Puzzles.Count} usable puzzles; a duel needs {Race.Questions}");
-        return table;
-    }
-
-    private static T Resolve<T>(WebApplication app, ServerOptions options) where T : notnull
-    {
-        try
-        {
-            return app.Services.GetRequiredService<T>();
-        }
-        catch (DbException e)
-        {
-            throw new StartupFailure(
-                $"cannot read the account database {app.Services.GetRequiredService<AccountStore>().Dialect.Where}: {e.Message}");
-        }
     }
 }

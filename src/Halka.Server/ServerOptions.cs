@@ -5,9 +5,18 @@ public sealed class ServerOptions
 {
     public const string DefaultUrls = "http://127.0.0.1:5080";
 
+    /// <summary>Where the account requests and the duel are served, ;-separated, as Kestrel takes them.</summary>
+    public string Urls { get; set; } = DefaultUrls;
+
+    /// <summary>Where /metrics is served, ;-separated, each on a port of its own; null serves no metrics.</summary>
+    public string? MetricsUrls { get; set; }
+
     /// <summary>Where the account database and the log live.</summary>
-    public string DataDir { get; set; } =
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "halka-server");
+    /// <remarks>Not verified: a home without ~/.local/share yet would otherwise give "", and the folder would land in the
+    /// working directory.</remarks>
+    public string DataDir { get; set; } = Path.Combine(
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify),
+        "halka-server");
 
     /// <summary>An Npgsql connection string: the accounts go to PostgreSQL; null keeps them in SQLite in the data folder.</summary>
     public string? Database { get; set; }
@@ -55,6 +64,9 @@ public sealed class ServerOptions
     /// </summary>
     public TimeSpan TickInterval { get; set; } = TimeSpan.FromMilliseconds(20);
 
+    /// <summary>How often the readiness checks run in the background, for the halka_ready metric and the log; a second at least.</summary>
+    public TimeSpan ReadinessPeriod { get; set; } = TimeSpan.FromSeconds(15);
+
     /// <summary>How long a peer gets to answer our close frame before the connection is cut.</summary>
     public TimeSpan CloseGrace { get; set; } = TimeSpan.FromSeconds(2);
 
@@ -69,6 +81,19 @@ public sealed class ServerOptions
     /// </summary>
     public TimeSpan AnswerFloor { get; set; } = TimeSpan.FromSeconds(0.5);
     public TimeSpan AnswerFloorPerLetter { get; set; } = TimeSpan.FromSeconds(0.2);
+
+    /// <summary><see cref="AnswerFloor"/> in seconds, as the command line gives it.</summary>
+    public double AnswerFloorSeconds
+    {
+        get => AnswerFloor.TotalSeconds;
+        set => AnswerFloor = TimeSpan.FromSeconds(value);
+    }
+
+    public double AnswerFloorPerLetterSeconds
+    {
+        get => AnswerFloorPerLetter.TotalSeconds;
+        set => AnswerFloorPerLetter = TimeSpan.FromSeconds(value);
+    }
 
     /// <summary>The chance that the bot does not answer a question at all.</summary>
     public double BotMissChance { get; set; } = 0.3;

@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
+using Halka.Server.Metrics;
 
 namespace Halka.Server.Accounts;
 
@@ -16,15 +18,19 @@ public sealed class AccountWriter : IHostedService
     private readonly FaultLatch faults;
     private readonly FaultLatch overflows;
     private readonly ILogger<AccountWriter> log;
+    private readonly ServerMetrics metrics;
     private readonly TaskCompletionSource finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    public AccountWriter(AccountStore store, ServerOptions options, ILogger<AccountWriter> log)
+    public AccountWriter(AccountStore store, ServerOptions options, ServerMetrics metrics,
+        ILogger<AccountWriter> log)
     {
+        this.metrics = metrics;
         this.store = store;
         this.log = log;
         queue = new BlockingCollection<IAccountWrite>(options.WriteQueueLimit);
         faults = new FaultLatch("writing to the account database", log);
         overflows = new FaultLatch("queueing an account write", log);
+        metrics.Observe(writesWaiting: () => queue.Count);
     }
 
     /// <summary>Queues <paramref name="write"/>; when the queue is full it fails at once, before this returns.</summary>
@@ -110,6 +116,7 @@ public sealed class AccountWriter : IHostedService
 
     private void Commit(List<IAccountWrite> batch)
     {
+        var started = Stopwatch.GetTimestamp();
         try
         {
             using var connection = store.Open();
@@ -120,11 +127,13 @@ public sealed class AccountWriter : IHostedService
         }
         catch (Exception e)
         {
+            metrics.Committed(Stopwatch.GetElapsedTime(started), false);
             faults.Failed(e);
             foreach (var write in batch)
                 Tell(write.Failed);
             return;
         }
+        metrics.Committed(Stopwatch.GetElapsedTime(started), true);
         faults.Worked();
         foreach (var write in batch)
             Tell(write.Done);

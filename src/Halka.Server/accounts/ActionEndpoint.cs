@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Halka;
 using System.Data.Common;
+using Halka.Server.Metrics;
 using Microsoft.Extensions.Primitives;
 
 namespace Halka.Server.Accounts;
@@ -22,10 +23,13 @@ public sealed partial class ActionEndpoint
     private readonly AccountWriter writer;
     private readonly ServerOptions options;
     private readonly ILogger<ActionEndpoint> log;
+    private readonly ServerMetrics metrics;
     private readonly FaultLatch readFaults;
 
-    public ActionEndpoint(AccountStore accounts, AccountWriter writer, ServerOptions options, ILogger<ActionEndpoint> log)
+    public ActionEndpoint(AccountStore accounts, AccountWriter writer, ServerOptions options, ServerMetrics metrics,
+        ILogger<ActionEndpoint> log)
     {
+        this.metrics = metrics;
         this.accounts = accounts;
         this.writer = writer;
         this.options = options;
@@ -49,7 +53,10 @@ public sealed partial class ActionEndpoint
     private async Task<IResult> RegisterAsync(string? guestName)
     {
         if (guestName == null || !GuestName().IsMatch(guestName))
+        {
+            metrics.Registration("refused");
             return Results.Text(Refusal);
+        }
         Registration registration;
         try
         {
@@ -57,17 +64,27 @@ public sealed partial class ActionEndpoint
         }
         catch (AccountWriteFailed)
         {
+            metrics.Registration("failed");
             return Results.StatusCode(StatusCodes.Status503ServiceUnavailable);
         }
+        metrics.Registration("ok");
         log.LogInformation("registered guest account {Id}", registration.Id);
         return Results.Text("OK;" + registration.Id + ";" + registration.Confirmation);
     }
 
     private IResult CheckIn(string? encodedId, string? confirmation, string? clientVersion)
     {
+        var (outcome, reply) = CheckInReply(encodedId, confirmation, clientVersion);
+        metrics.CheckIn(outcome);
+        return reply;
+    }
+
+    /// <summary>The reply and, for the metrics, its outcome: "ok", "update" (told it must), "refused" or "failed".</summary>
+    private (string Outcome, IResult Reply) CheckInReply(string? encodedId, string? confirmation, string? clientVersion)
+    {
         var id = Misc.DecodeID(encodedId ?? "");
         if (id <= 0 || confirmation == null)
-            return Results.Text(Refusal);
+            return ("refused", Results.Text(Refusal));
         Account? account;
         try
         {
@@ -77,17 +94,18 @@ public sealed partial class ActionEndpoint
         catch (Exception e) when (e is DbException or IOException)
         {
             readFaults.Failed(e);
-            return Results.StatusCode(StatusCodes.Status503ServiceUnavailable);
+            return ("failed", Results.StatusCode(StatusCodes.Status503ServiceUnavailable));
         }
         if (account == null)
-            return Results.Text(Refusal);
+            return ("refused", Results.Text(Refusal));
         // The game does not send its version; a later one may send it as "p4".
         var version = options.UnnamedClientVersion;
         if (clientVersion != null && !int.TryParse(clientVersion, NumberStyles.None, CultureInfo.InvariantCulture, out version))
-            return Results.Text(Refusal);
+            return ("refused", Results.Text(Refusal));
         // Best effort: a check-in is a read, and succeeds while the disk is full or the database locked.
         writer.Touch(id);
-        return Results.Text("OK;" + options.LatestVersion + ";" + (version < options.MinVersion ? "MUST" : "NO"));
+        var must = version < options.MinVersion;
+        return (must ? "update" : "ok", Results.Text("OK;" + options.LatestVersion + ";" + (must ? "MUST" : "NO")));
     }
 
     private static string? Single(IQueryCollection query, string key) =>

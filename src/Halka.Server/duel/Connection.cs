@@ -1,7 +1,9 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Net.WebSockets;
 using System.Text;
 using System.Threading.Channels;
+using Halka.Server.Metrics;
 
 namespace Halka.Server.Duel;
 
@@ -16,6 +18,7 @@ public sealed class Connection
 {
     private readonly WebSocket socket;
     private readonly ServerOptions options;
+    private readonly ServerMetrics metrics;
     private readonly Channel<byte[]> outbox;
     private readonly FrameRate rate;
     private readonly CancellationTokenSource cut = new();
@@ -27,11 +30,15 @@ public sealed class Connection
     private long nextBeatMs;
     private int tooManyFrames;
     private int writerDone;
+    // When the latest answer was read (Stopwatch ticks), until a result goes out; zero when none waits.
+    private long answerReadAt;
 
-    public Connection(WebSocket socket, FrameCountingStream frames, int accountId, ServerOptions options)
+    public Connection(WebSocket socket, FrameCountingStream frames, int accountId, ServerOptions options,
+        ServerMetrics metrics)
     {
         this.socket = socket;
         this.options = options;
+        this.metrics = metrics;
         AccountId = accountId;
         outbox = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(options.SendQueueLimit) { SingleReader = true });
         rate = new FrameRate(options.MaxFramesPerSecond);
@@ -49,8 +56,6 @@ public sealed class Connection
     /// <summary>Queues one text message; a client that lets too many pile up is cut off.</summary>
     public void Send(byte[] utf8)
     {
-        if (StageTimes.On && StageTimes.Followed(utf8) is string followed)
-            StageTimes.Note(AccountId, 'q', followed);
         if (!outbox.Writer.TryWrite(utf8) && closing == null)
             Close(WebSocketCloseStatus.PolicyViolation, "slow reader");
     }
@@ -105,6 +110,7 @@ public sealed class Connection
 
     public async Task RunAsync(IDuelHub hub)
     {
+        metrics.ConnectionOpened();
         var writer = WriteAsync();
         try
         {
@@ -119,6 +125,7 @@ public sealed class Connection
             await hub.DetachAsync(this);
             Close(WebSocketCloseStatus.NormalClosure, "");
             await writer;
+            metrics.ConnectionClosed();
         }
     }
 
@@ -154,12 +161,9 @@ public sealed class Connection
             if (received.MessageType != WebSocketMessageType.Text)
                 continue;
             var text = Encoding.UTF8.GetString(buffer, 0, filled);
-            var followed = StageTimes.On && text.StartsWith("answer;", StringComparison.Ordinal);
-            if (followed)
-                StageTimes.Note(AccountId, 'r', text);
+            if (text.StartsWith("answer;", StringComparison.Ordinal))
+                Volatile.Write(ref answerReadAt, Stopwatch.GetTimestamp());
             await hub.ReceiveAsync(this, text);
-            if (followed)
-                StageTimes.Note(AccountId, 'h', text);
             await SendNowAsync();
         }
     }
@@ -185,6 +189,7 @@ public sealed class Connection
     /// <summary>Closes for a broken rule and reads nothing more from the peer but its close.</summary>
     private async Task RefuseAsync(byte[] buffer, WebSocketCloseStatus status, string reason)
     {
+        metrics.FramesRefused(reason);
         Close(status, reason);
         while ((await socket.ReceiveAsync(buffer.AsMemory(), cut.Token)).MessageType != WebSocketMessageType.Close)
         {
@@ -248,17 +253,16 @@ public sealed class Connection
             Unhanded(message);
     }
 
+    private static bool IsResult(byte[] utf8) => utf8.AsSpan().StartsWith("result;"u8);
+
     /// <summary>Sends what is queued, in order; the caller holds <see cref="sending"/>, so one send at a time.</summary>
     private async Task SendQueuedAsync()
     {
         while (outbox.Reader.TryRead(out var message))
         {
-            var followed = StageTimes.On ? StageTimes.Followed(message) : null;
-            if (followed != null)
-                StageTimes.Note(AccountId, 'w', followed);
             await socket.SendAsync(message, WebSocketMessageType.Text, true, cut.Token);
-            if (followed != null)
-                StageTimes.Note(AccountId, 's', followed);
+            if (IsResult(message) && Interlocked.Exchange(ref answerReadAt, 0) is var readAt and not 0)
+                metrics.AnswerDecided(readAt);
             if (handing.TryRemove(message, out var handed))
                 handed.TrySetResult(true);
         }

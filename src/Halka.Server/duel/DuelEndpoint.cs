@@ -1,5 +1,6 @@
 using Halka;
 using Halka.Server.Accounts;
+using Halka.Server.Metrics;
 using Microsoft.AspNetCore.Http.Features;
 using System.Data.Common;
 
@@ -16,10 +17,13 @@ public sealed class DuelEndpoint
     private readonly AccountStore accounts;
     private readonly IDuelHub hub;
     private readonly ServerOptions options;
+    private readonly ServerMetrics metrics;
     private readonly FaultLatch readFaults;
 
-    public DuelEndpoint(AccountStore accounts, IDuelHub hub, ServerOptions options, ILogger<DuelEndpoint> log)
+    public DuelEndpoint(AccountStore accounts, IDuelHub hub, ServerOptions options, ServerMetrics metrics,
+        ILogger<DuelEndpoint> log)
     {
+        this.metrics = metrics;
         this.accounts = accounts;
         this.hub = hub;
         this.options = options;
@@ -66,7 +70,7 @@ public sealed class DuelEndpoint
         using var socket = await context.WebSockets.AcceptWebSocketAsync(
             new WebSocketAcceptContext { KeepAliveInterval = TimeSpan.Zero });
         var frames = upgrade.Stream ?? throw new InvalidOperationException("the socket was accepted without an upgrade");
-        var connection = new Connection(socket, frames, account.Id, options);
+        var connection = new Connection(socket, frames, account.Id, options, metrics);
         await hub.AttachAsync(connection, account);
         await connection.RunAsync(hub);
     }

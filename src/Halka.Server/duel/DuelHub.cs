@@ -1,6 +1,7 @@
 using System.Net.WebSockets;
 using Halka.Server.Accounts;
 using Halka.Server.Duel.Protocol;
+using Halka.Server.Metrics;
 
 namespace Halka.Server.Duel;
 
@@ -24,11 +25,14 @@ public sealed class DuelHub : IDuelHub
     private readonly BeatClock beats;
     private readonly ServerOptions options;
     private readonly ILogger<DuelHub> log;
+    private readonly ServerMetrics metrics;
     private int lastRaceId;
 
     public DuelHub(AccountWriter writer, BotPool bots, RaceFactory races, AnswerFloor floor, ServerOptions options,
-        ILogger<DuelHub> log)
+        ServerMetrics metrics, ILogger<DuelHub> log)
     {
+        this.metrics = metrics;
+        metrics.Observe(QueuedPlayers, RunningRaces);
         this.floor = floor;
         this.writer = writer;
         this.bots = bots;
@@ -37,6 +41,18 @@ public sealed class DuelHub : IDuelHub
         this.log = log;
         thinking = new BotThinking(options, floor);
         beats = new BeatClock(options);
+    }
+
+    private int QueuedPlayers()
+    {
+        lock (gate)
+            return queue.Count;
+    }
+
+    private int RunningRaces()
+    {
+        lock (gate)
+            return sessions.Values.Select(s => s.Race).OfType<Race>().Distinct().Count();
     }
 
     Task IDuelHub.AttachAsync(Connection connection, Account account)
@@ -242,7 +258,10 @@ public sealed class DuelHub : IDuelHub
             if (question < race.Current || race.Over)
                 session.Send(DuelMessages.Result(race));
             else if (question == race.Current && now - race.OpenedAtMs < FloorOf(race))
+            {
+                metrics.EarlyAnswer();
                 session.Early.Note(log, session.AccountId, race.Id, race.Current, now - race.OpenedAtMs, FloorOf(race));
+            }
             else if (question == race.Current)
                 Decide(race, session, now);
         }

@@ -6,7 +6,7 @@ namespace Halka.Server.Tests.Duel;
 
 public class StartupTests
 {
-    public enum BadStart { DataFolderIsAFile, ReadOnlyDataFolder, NotADatabase, MissingPuzzles, TooFewPuzzles, BadNumber, PortInUse, MissingCertificate, BadConnectionString,
+    public enum BadStart { DataFolderIsAFile, ReadOnlyDataFolder, NotADatabase, MissingPuzzles, TooFewPuzzles, PortInUse, MissingCertificate, BadConnectionString,
         DatabaseAway, RedisAway }
 
     [Theory]
@@ -15,7 +15,6 @@ public class StartupTests
     [InlineData(BadStart.NotADatabase, true)]
     [InlineData(BadStart.MissingPuzzles, true)]
     [InlineData(BadStart.TooFewPuzzles, true)]
-    [InlineData(BadStart.BadNumber, true)]
     [InlineData(BadStart.PortInUse, true)]
     [InlineData(BadStart.MissingCertificate, true)]
     [InlineData(BadStart.BadConnectionString, true)]
@@ -53,10 +52,6 @@ public class StartupTests
                 named = Path.Combine(dataDir, "short.tsv");
                 File.WriteAllText(named, "Soru\tCEVAP\n");
                 extra.AddRange(new[] { "--puzzles", named });
-                break;
-            case BadStart.BadNumber:
-                named = "--bot-after";
-                extra.AddRange(new[] { "--bot-after", "soon" });
                 break;
             case BadStart.MissingCertificate:
                 named = Path.Combine(dataDir, "no-such.pfx");

@@ -19,14 +19,14 @@ public sealed class LiveServer : IAsyncDisposable
     {
         App = app;
         DataDir = dataDir;
-        Http = new HttpClient { BaseAddress = http, Timeout = TimeSpan.FromSeconds(15) };
-        WebSocketBase = new UriBuilder(http) { Scheme = "ws" }.Uri;
+        Game = new GameAddress(http);
     }
 
     public WebApplication App { get; }
     public string DataDir { get; }
-    public HttpClient Http { get; }
-    public Uri WebSocketBase { get; }
+    public GameAddress Game { get; }
+    public HttpClient Http => Game.Http;
+    public Uri WebSocketBase => Game.WebSocketBase;
 
     public static async Task<LiveServer> StartAsync(Action<ServerOptions>? configure = null, string? dataDir = null,
         params string[] args)
@@ -49,43 +49,26 @@ public sealed class LiveServer : IAsyncDisposable
         await app.StartAsync();
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()
                         ?? throw new InvalidOperationException("the server tells no address");
-        var address = addresses.Addresses.Single();
+        // The metrics addresses, when given, are served beside the game's.
+        var metricsPorts = (app.Services.GetRequiredService<ServerOptions>().MetricsUrls ?? "").Split(';',
+            StringSplitOptions.RemoveEmptyEntries).Select(u => new Uri(u).Port).ToHashSet();
+        var address = addresses.Addresses.Single(a => !metricsPorts.Contains(new Uri(a).Port));
         return new LiveServer(app, dataDir, new Uri(address));
     }
 
     public Task<string> GetAsync(string pathAndQuery) => Http.GetStringAsync(pathAndQuery);
 
-    public async Task<Registration> RegisterAsync()
-    {
-        var reply = await GetAsync($"/vela/action.aspx?p1={Misc.EncodeID(1000)}&p2=Misafir{Random.Shared.Next(10000, 100000)}");
-        var fields = reply.Split(';');
-        Assert.True(fields.Length == 3 && fields[0] == "OK", $"registration refused: {reply}");
-        return new Registration(int.Parse(fields[1]), fields[2]);
-    }
+    public Task<Registration> RegisterAsync() => Game.RegisterAsync();
 
-    public Uri DuelUri(int id, string confirmation) =>
-        new(WebSocketBase, $"/vela/wsvela.ashx?p1={Misc.EncodeID(id)}&p2={Uri.EscapeDataString(confirmation)}");
+    public Uri DuelUri(int id, string confirmation) => Game.DuelUri(id, confirmation);
 
-    /// <summary>Connects an account and reads its "Welcome".</summary>
-    public async Task<DuelClient> ConnectAsync(Registration account)
-    {
-        var client = await DuelClient.ConnectAsync(DuelUri(account.Id, account.Confirmation), account);
-        Assert.Equal("Welcome", await client.NextAsync());
-        return client;
-    }
+    public Task<DuelClient> ConnectAsync(Registration account) => Game.ConnectAsync(account);
 
-    /// <summary>A new account, connected and named, ready to join.</summary>
-    public async Task<DuelClient> PlayerAsync(string name)
-    {
-        var client = await ConnectAsync(await RegisterAsync());
-        await client.SendAsync("changename;" + name);
-        Assert.Equal("namechanged", await client.NextAsync());
-        return client;
-    }
+    public Task<DuelClient> PlayerAsync(string name) => Game.PlayerAsync(name);
 
     public async ValueTask DisposeAsync()
     {
-        Http.Dispose();
+        Game.Dispose();
         await App.StopAsync();
         await App.DisposeAsync();
     }

@@ -18,9 +18,12 @@ public sealed partial class ServerProcess : IAsyncDisposable
     public Process Process { get; }
     public Uri Http { get; }
 
-    public static async Task<ServerProcess> StartAsync(params string[] args)
+    public static Task<ServerProcess> StartAsync(params string[] args) => StartAsync(NoEnvironment, args);
+
+    /// <summary>With <paramref name="environment"/> set in the server's environment (HOME, XDG_DATA_HOME, …).</summary>
+    public static async Task<ServerProcess> StartAsync(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
-        var process = Process.Start(Info(args))!;
+        var process = Process.Start(Info(environment, args))!;
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
         using var limit = new CancellationTokenSource(DuelClient.SafetyLimit);
@@ -38,9 +41,11 @@ public sealed partial class ServerProcess : IAsyncDisposable
     }
 
     /// <summary>Runs a server that is expected to stop by itself, as one that cannot start does.</summary>
-    public static async Task<ProcessRun> RunToExitAsync(params string[] args)
+    public static Task<ProcessRun> RunToExitAsync(params string[] args) => RunToExitAsync(NoEnvironment, args);
+
+    public static async Task<ProcessRun> RunToExitAsync(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
-        using var process = Process.Start(Info(args))!;
+        using var process = Process.Start(Info(environment, args))!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
         using var limit = new CancellationTokenSource(DuelClient.SafetyLimit);
@@ -75,7 +80,9 @@ public sealed partial class ServerProcess : IAsyncDisposable
         return ValueTask.CompletedTask;
     }
 
-    private static ProcessStartInfo Info(string[] args)
+    private static readonly Dictionary<string, string> NoEnvironment = new();
+
+    private static ProcessStartInfo Info(IReadOnlyDictionary<string, string> environment, string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -87,6 +94,8 @@ public sealed partial class ServerProcess : IAsyncDisposable
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Halka.Server.dll"));
         foreach (var arg in args)
             info.ArgumentList.Add(arg);
+        foreach (var (name, value) in environment)
+            info.Environment[name] = value;
         return info;
     }
 

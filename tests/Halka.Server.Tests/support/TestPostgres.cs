@@ -63,10 +63,10 @@ public static class TestPostgres
         }
     }
 
-    private static string Quoted(string word) => "'" + word.Replace("'", "'\\''") + "'";
+    public static string Quoted(string word) => "'" + word.Replace("'", "'\\''") + "'";
 
     /// <summary>Debian keeps initdb and pg_ctl beside the server, out of the PATH; the newest version is taken.</summary>
-    private static string BinFolder()
+    public static string BinFolder()
     {
         const string debian = "/usr/lib/postgresql";
         if (Directory.Exists(debian))

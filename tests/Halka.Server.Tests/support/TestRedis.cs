@@ -22,37 +22,46 @@ public static class TestRedis
         for (var attempt = 1; ; attempt++)
         {
             var port = HelperProcess.FreePort();
-            var info = new ProcessStartInfo("redis-server")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            foreach (var arg in new[] { "--port", port.ToString(), "--bind", "127.0.0.1", "--dir", folder, "--save", "",
-                         "--appendonly", "no", "--daemonize", "no", "--logfile", Path.Combine(folder, "log") })
-                info.ArgumentList.Add(arg);
-            Process process;
-            try
-            {
-                process = Process.Start(info)!;
-            }
-            catch (System.ComponentModel.Win32Exception)
-            {
-                throw new InvalidOperationException(
-                    "these tests need redis-server: install Debian's redis-server (tools/install-test-deps does)");
-            }
-            _ = process.StandardOutput.ReadToEndAsync();
-            _ = process.StandardError.ReadToEndAsync();
-            if (WaitForPort(port, process))
+            if (Launch(port, folder) is Process process)
             {
                 HelperProcess.StopWhenTestsEnd($"kill {process.Id}; rm -rf '{folder}'");
                 return $"127.0.0.1:{port}";
             }
-            if (!process.HasExited)
-                process.Kill();
             if (attempt == 3)
                 throw new InvalidOperationException($"redis-server did not start on port {port}");
         }
+    }
+
+    /// <summary>A redis-server on <paramref name="port"/> keeping nothing on disk, once it takes connections; null when it did not start.</summary>
+    public static Process? Launch(int port, string folder)
+    {
+        var info = new ProcessStartInfo("redis-server")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in new[] { "--port", port.ToString(), "--bind", "127.0.0.1", "--dir", folder, "--save", "",
+                     "--appendonly", "no", "--daemonize", "no", "--logfile", Path.Combine(folder, "log") })
+            info.ArgumentList.Add(arg);
+        Process process;
+        try
+        {
+            process = Process.Start(info)!;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            throw new InvalidOperationException(
+                "these tests need redis-server: install Debian's redis-server (tools/install-test-deps does)");
+        }
+        _ = process.StandardOutput.ReadToEndAsync();
+        _ = process.StandardError.ReadToEndAsync();
+        if (WaitForPort(port, process))
+            return process;
+        if (!process.HasExited)
+            process.Kill();
+        process.Dispose();
+        return null;
     }
 
     private static bool WaitForPort(int port, Process process)

@@ -1,6 +1,7 @@
 using System.Net.WebSockets;
 using Halka.Server.Accounts;
 using Halka.Server.Duel.Protocol;
+using Halka.Server.Metrics;
 using StackExchange.Redis;
 
 namespace Halka.Server.Duel.Shared;
@@ -27,7 +28,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
     private readonly ILogger<SharedDuelHub> log;
 
     public SharedDuelHub(ConnectionMultiplexer redis, AccountWriter writer, BotPool bots, RaceFactory races,
-        AnswerFloor floor, ServerOptions options, ILogger<SharedDuelHub> log)
+        AnswerFloor floor, ServerOptions options, ServerMetrics metrics, ILogger<SharedDuelHub> log)
     {
         this.redis = redis;
         this.writer = writer;
@@ -44,7 +45,20 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
         queue = new SharedQueue(db, names, players, channels, dealer, guard, log);
         this.bots = new SharedBots(db, names, players, channels, presence, bots, dealer, new BotThinking(options, floor),
             options, log);
-        this.races = new SharedRaces(db, names, players, channels, wins, this.bots, guard, log);
+        this.races = new SharedRaces(db, names, players, channels, wins, this.bots, guard, log, metrics);
+        metrics.Observe(QueuedHere, RacingHere);
+    }
+
+    private int QueuedHere()
+    {
+        lock (players.Gate)
+            return players.All().Count(p => p.QueuedAtMs != null);
+    }
+
+    private int RacingHere()
+    {
+        lock (players.Gate)
+            return players.All().Where(p => p.InRace).Select(p => p.RaceId).Distinct().Count();
     }
 
     public async Task AttachAsync(Connection connection, Account account)

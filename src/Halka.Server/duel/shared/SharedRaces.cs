@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Halka.Server.Metrics;
 using StackExchange.Redis;
 
 namespace Halka.Server.Duel.Shared;
@@ -19,10 +20,12 @@ public sealed class SharedRaces
     private readonly SharedBots bots;
     private readonly RedisGuard guard;
     private readonly ILogger log;
+    private readonly ServerMetrics metrics;
 
     public SharedRaces(IDatabase db, RedisNames names, LocalPlayers players, PlayerChannels channels, OwedWins wins,
-        SharedBots bots, RedisGuard guard, ILogger log)
+        SharedBots bots, RedisGuard guard, ILogger log, ServerMetrics metrics)
     {
+        this.metrics = metrics;
         this.db = db;
         this.names = names;
         this.players = players;
@@ -59,6 +62,7 @@ public sealed class SharedRaces
                 sender?.Send(Encoding.UTF8.GetBytes(RaceScripts.Text(parts[1])));
                 break;
             case "early" when player != null:
+                metrics.EarlyAnswer();
                 lock (players.Gate)
                     player.Early.Note(log, player.AccountId, raceId, question, Ms(parts[1]), Ms(parts[2]));
                 break;

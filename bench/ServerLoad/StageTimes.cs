@@ -1,14 +1,13 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using System.Text;
 
-namespace Halka.Server.Duel;
+namespace Halka.Bench.ServerLoad;
 
 /// <summary>
-/// For finding where a duel message's time goes under load: with the environment variable HALKA_STAGE_TIMES naming a
-/// file, each connection notes when an answer was read and handled and when a result or beat was queued, taken
-/// from the queue and sent, as "timestamp account stage message" lines (Stopwatch ticks, the clock the load run's
-/// clients read too). Off by default; a note only goes into a queue that a background thread writes out.
+/// The echo baseline's side of the stage times: with the environment variable HALKA_STAGE_TIMES naming a file, it
+/// notes when an answer was read and its echo sent, as "timestamp account stage message" lines (Stopwatch ticks, the
+/// clock the clients read too), with its collections and thread pool backlog. The duel server keeps no such file:
+/// its answer-to-result time and its collections are metrics (see the server's README).
 /// </summary>
 public static class StageTimes
 {
@@ -22,12 +21,6 @@ public static class StageTimes
 
     public static void Note(int account, char stage, string text) =>
         Notes.Enqueue((Stopwatch.GetTimestamp(), account, stage, text));
-
-    /// <summary>Results and beats are the messages worth following; the rest would only swell the file.</summary>
-    public static string? Followed(byte[] utf8) =>
-        ReferenceEquals(utf8, DuelMessages.Beat) ? "beat"
-        : utf8.Length > 7 && utf8[0] == (byte)'r' && utf8[1] == (byte)'e' ? Encoding.UTF8.GetString(utf8)
-        : null;
 
     private static bool Start(string? path)
     {

@@ -1,11 +1,11 @@
 using System.Diagnostics;
 using System.Diagnostics.Tracing;
 
-namespace Halka.Server.Duel;
+namespace Halka.Bench.ServerLoad;
 
 /// <summary>
 /// Hears the runtime's own garbage collection events in this process and hands on when each collection began and
-/// ended (on the Stopwatch clock) with its generation, and the sizes it left, for the stage times.
+/// ended (on the Stopwatch clock) with its generation, and the sizes it left, for the stage times of the load run.
 /// </summary>
 public sealed class GcPauseNotes : EventListener
 {
