@@ -5,7 +5,7 @@ namespace Halka.Desktop;
 
 /// <summary>
 /// The window's size when not fullscreen and whether it is fullscreen, kept between runs as a small JSON file in the
-/// data folder. The file is replaced whole through a flushed temporary file and a rename, so a kill at any moment
+/// data folder. The file is replaced whole through <see cref="AtomicFile"/>, so a kill or a power cut at any moment
 /// leaves the old or the new content.
 /// </summary>
 public sealed record WindowState(int Width, int Height, bool Fullscreen)
@@ -53,17 +53,10 @@ public sealed record WindowState(int Width, int Height, bool Fullscreen)
     public void Write(string directory, ILog log)
     {
         string path = Path.Combine(directory, FileName);
-        string temp = path + ".tmp";
         try
         {
-            Directory.CreateDirectory(directory);
             byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(new { width = Width, height = Height, fullscreen = Fullscreen });
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.Replace(path, bytes, ownerOnly: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

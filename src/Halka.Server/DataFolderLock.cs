@@ -3,7 +3,7 @@ namespace Halka.Server;
 /// <summary>
 /// An exclusive lock on the data folder, held while the server runs, so a second server on the same folder stops at
 /// start instead of writing into the first one's database and log. The system drops it when the process ends,
-/// however it ends.
+/// however it ends. The file holds nothing (the lock is the open file, not its content), so it is never synced.
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {

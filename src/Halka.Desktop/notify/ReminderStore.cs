@@ -6,9 +6,9 @@ namespace Halka.Desktop;
 
 /// <summary>
 /// The reminder file of the data folder. The game and a --notify-due run may change it at the same time, so every
-/// change reads the file, applies itself and writes it back while holding a lock file; a write goes through a
-/// temporary file that is flushed to disk and renamed over it, so a kill at any moment leaves the old or the new
-/// content. A file that cannot be read is moved aside with one log line, and the store goes on as if it were empty.
+/// change reads the file, applies itself and writes it back while holding a lock file; a write goes through
+/// <see cref="AtomicFile"/>, so a kill or a power cut at any moment leaves the old or the new content. A file that
+/// cannot be read is moved aside with one log line, and the store goes on as if it were empty.
 /// </summary>
 public sealed class ReminderStore
 {
@@ -76,17 +76,9 @@ public sealed class ReminderStore
 
     private void Save(ReminderBook book)
     {
-        string temp = FilePath + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(book, Json.ReminderBook);
-            using (var stream = new FileStream(temp, OwnerOnly(FileMode.Create, FileAccess.Write)))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
+            AtomicFile.Replace(FilePath, JsonSerializer.SerializeToUtf8Bytes(book, Json.ReminderBook), ownerOnly: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -5,9 +5,8 @@ namespace Halka.Platform;
 
 /// <summary>
 /// The preferences as one JSON object of texts in a file of the data folder. The file is read once when the store is
-/// made; every save replaces it whole through a temporary file that is flushed to disk and renamed over it, so a
-/// kill at any moment leaves the old or the new content. A file that cannot be read is moved aside and logged, and
-/// the store starts empty.
+/// made; every save replaces it whole through <see cref="AtomicFile"/>, so a kill or a power cut at any moment leaves
+/// the old or the new content. A file that cannot be read is moved aside and logged, and the store starts empty.
 /// </summary>
 public sealed class FilePreferenceStore : IPreferenceStore
 {
@@ -36,23 +35,10 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <summary>Writes the whole store; a failure is logged and the values stay in memory for the next save.</summary>
     public void Save()
     {
-        string temp = path + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(values, Json.DictionaryStringString);
             // The store holds the account's confirmation, so only its owner may read it.
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-            if (!OperatingSystem.IsWindows())
-            {
-                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            }
-            using (var stream = new FileStream(temp, options))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.Replace(path, JsonSerializer.SerializeToUtf8Bytes(values, Json.DictionaryStringString), ownerOnly: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
