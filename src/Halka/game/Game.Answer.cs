@@ -5,6 +5,9 @@ namespace Halka;
 
 public static partial class Game
 {
+    /// <summary>Arriving at this puzzle (0-based) brings a gift of 500 gold.</summary>
+    public const int LEVEL_GIFT_PUZZLE = 17;
+
     /// <summary>
     /// Whether the slots spell the answer. In single player a match starts the three-second celebration and returns true;
     /// in a duel it goes to the server instead and returns false.
@@ -18,6 +21,10 @@ public static partial class Game
         }
         if (spelled.ToString() != answer)
         {
+            if (spelled.Length == answer.Length)
+            {
+                answerWrong();
+            }
             return false;
         }
         if (onlineMode)
@@ -25,6 +32,7 @@ public static partial class Game
             sendOnlineAnswer();
             return false;
         }
+        storeSolve();
         selectEclipse.SetActive(true);
         PopIn(tickImage, 0.5f);
         Init.playApplause();
@@ -60,9 +68,24 @@ public static partial class Game
         }
     }
 
+    /// <summary>
+    /// The solve's whole outcome, in one write at the moment of the solve: the gold for the letters (and the level gift
+    /// the next puzzle brings), the progress, and the letter set gone with its revealed letters. A game closed during the
+    /// celebration comes back on the next puzzle with the gold paid, once; the celebration only shows it.
+    /// </summary>
+    private static void storeSolve()
+    {
+        int next = (currentPuzzle.get() + 1) % puzzleCount;
+        int gold = Pref.getGold() + answer.Length + (next == LEVEL_GIFT_PUZZLE ? secretValue.get() / 4 : 0);
+        PrefManager.setPrefs(clearedLetters.Concat(new[]
+        {
+            ("gold", PrefManager.intValue(gold)), ("puzzle", PrefManager.intValue(next)), ("hints", NO_HINTS),
+        }).ToArray());
+    }
+
+    /// <summary>Two seconds into the celebration the counter shows the gold the solve stored.</summary>
     private static void payAnswer()
     {
-        Pref.addGold(answer.Length);
         Init.playGold();
         updateGold();
         UITimer.startTimer(gameGroup, 1, 0, finishCelebration);
@@ -73,7 +96,6 @@ public static partial class Game
         selectEclipse.SetActive(false);
         tickImage.SetActive(false);
         letterClick.clearSelection();
-        clearHints();
         jumpNextPuzzle();
         checkLevelAndShowInterstitial();
     }
@@ -93,11 +115,11 @@ public static partial class Game
     {
         int a = currentPuzzle.get();
         int b = a + 1;
-        if (a == 17)
+        if (a == LEVEL_GIFT_PUZZLE)
         {
+            // The gift was stored with the solve that led here.
             UIMessage.showMessage("Bu Bölüme Özel\n\n500 Altın\n\nHediye");
             Init.playGold();
-            Pref.addGold(secretValue.get() / 4);
             updateGold();
             return;
         }
