@@ -123,24 +123,36 @@ public static partial class Game
             updateGold();
             return;
         }
-        if ((a == 18 || a == 48 || b % 100 == 99) && PrefManager.getPrefInt("likeapp", 0) == 0)
-        {
-            UIMessage.showMessage("Oyunumuzu Beğendiniz mi?\n\nYıldız Vermek\nYorum Yapmak\nİster Misiniz?", likeApp, null);
-        }
-        if (b >= 30 && PrefManager.getPrefInt("facehelp", 0) == 0 && (b >= 50 || Pref.getGold() <= 400))
+        bool rate = (a == 18 || a == 48 || b % 100 == 99) && PrefManager.getPrefInt("likeapp", 0) == 0;
+        bool share = b >= 30 && PrefManager.getPrefInt("facehelp", 0) == 0 && (b >= 50 || Pref.getGold() <= 400);
+        Action? offerShare = null;
+        if (share)
         {
             PrefManager.setPrefInt("faceshow", 1);
             PrefManager.setPrefInt("facehelp", 1);
-            UIMessage.showMessage("Oyunumuzu Facebook ile\nPaylaşarak\n\n1000 Altın\n\nKazanmak İster Misiniz?", MainMenu.faceShare);
             MainMenu.showFaceGroup();
+            offerShare = () => UIMessage.showMessage(SHARE_OFFER, MainMenu.faceShare, null);
+        }
+        // One box at a time: when both fall on the same puzzle, the share offer follows the rating request, whatever its answer.
+        if (rate)
+        {
+            UIMessage.showMessage(RATE_REQUEST, () =>
+            {
+                likeApp();
+                offerShare?.Invoke();
+            }, offerShare);
+        }
+        else
+        {
+            offerShare?.Invoke();
         }
     }
 
-    public static void likeApp()
-    {
-        PrefManager.setPrefInt("likeapp", 1);
-        Engine.shell.OpenAddress(BuildSettings.storePage);
-    }
+    public const string RATE_REQUEST = "Oyunumuzu Beğendiniz mi?\n\nYıldız Vermek veya\nYorum Yapmak\nİster Misiniz?";
+    public const string SHARE_OFFER = "Oyunumuzu Facebook ile\nPaylaşarak\n\n1000 Altın\n\nKazanmak İster Misiniz?";
+
+    /// <summary>The rating request's yes: the store page; the game counts as rated only when the page opened.</summary>
+    public static void likeApp() => MainMenu.openStorePage(gameGroup);
 
     /// <summary>Until the player confirms it, the first-time help comes each time the board is entered.</summary>
     public static void checkFirstHelp()

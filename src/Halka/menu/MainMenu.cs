@@ -141,7 +141,7 @@ public static partial class MainMenu
     {
         if (Pref.getUserID() == 0)
         {
-            UIMessage.showMessage("İnternet Bağlantı veya Sunucu Problemi");
+            UIMessage.showMessage("İnternet Bağlantısı veya Sunucu Problemi");
             return;
         }
         disableImage.SetActive(true);

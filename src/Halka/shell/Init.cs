@@ -66,6 +66,7 @@ public sealed partial class Init : IRootBehaviour
         MainMenu.init(root);
         Game.init(root);
         WaitingUser.init(root);
+        root.scene.KeyboardInput += onLobbyKey;
         UIMessage.init(root, "abaku");
         MainMenu.show(1);
         Engine.targetFrameRate = 60;
