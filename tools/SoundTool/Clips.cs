@@ -1,8 +1,8 @@
 namespace Halka.SoundTool;
 
 /// <summary>
-/// The four clips. Peaks are set against the volumes the game plays them at (tap 0.4, gold 0.7, applause 0.2,
-/// music 0.3), so each lands at a gentle, similar loudness.
+/// The five clips. Peaks are set against the volumes the game plays them at (tap 0.4, gold 0.7, wrong 0.5,
+/// applause 0.2, music 0.3), so each lands at a gentle, similar loudness.
 /// </summary>
 public static class Clips
 {
@@ -29,6 +29,16 @@ public static class Clips
         var bell = new[] { (1.0, 1.0), (2.0, 0.35), (2.76, 0.25), (5.4, 0.08) };
         Synth.Tone(s, 0.0, Synth.Note(83), 0.25, 0.7, 0.08, bell, 0.002);
         Synth.Tone(s, 0.07, Synth.Note(88), 0.68, 1.0, 0.2, bell, 0.002);
+        return Synth.Normalize(s, 0.6);
+    }
+
+    /// <summary>A wrong answer: two short, soft, falling notes a minor third apart, duller than the coin's bell.</summary>
+    public static float[] Wrong()
+    {
+        var s = Synth.Silence(0.36);
+        var dull = new[] { (1.0, 1.0), (2.0, 0.3), (3.0, 0.12) };
+        Synth.Tone(s, 0.0, Synth.Note(57), 0.14, 1.0, 0.08, dull, 0.003);
+        Synth.Tone(s, 0.13, Synth.Note(54), 0.22, 1.0, 0.1, dull, 0.003);
         return Synth.Normalize(s, 0.6);
     }
 

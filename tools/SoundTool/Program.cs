@@ -1,7 +1,7 @@
 using Halka.Tools;
 namespace Halka.SoundTool;
 
-/// <summary>Writes the clips "bubble", "gold", "applause" and "music" into the game's sound folder.</summary>
+/// <summary>Writes the clips "bubble", "gold", "wrong", "applause" and "music" into the game's sound folder.</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -11,7 +11,7 @@ public static class Program
         Directory.CreateDirectory(folder);
         var clips = new (string name, Func<float[]> make)[]
         {
-            ("bubble", Clips.Bubble), ("gold", Clips.Gold), ("applause", Clips.Applause), ("music", Clips.Music),
+            ("bubble", Clips.Bubble), ("gold", Clips.Gold), ("wrong", Clips.Wrong), ("applause", Clips.Applause), ("music", Clips.Music),
         };
         foreach (var (name, make) in clips)
         {

@@ -46,7 +46,7 @@ public static class Puzzles
         var table = new string[cells / 2, 2];
         for (int i = 0; i < cells; i++)
         {
-            string? cell = decodeLine(lines[i]);
+            string? cell = decodeLine(lines[i], keepFullStop: i % 2 == 0);
             if (cell == null)
             {
                 throw new PuzzleBankException(RESOURCE, i + 1,
@@ -74,10 +74,11 @@ public static class Puzzles
     }
 
     /// <summary>
-    /// The text of one resource line: decoded, without the extra last character and one final full stop.
+    /// The text of one resource line: decoded, without the extra last character, and for an answer without one final
+    /// full stop. A question keeps its full stop: a clue written as a statement ends in one, as it is shown.
     /// Null when the line decodes to fewer than two characters.
     /// </summary>
-    public static string? decodeLine(string line)
+    public static string? decodeLine(string line, bool keepFullStop = false)
     {
         string decoded = Misc.newDecodeStr(line);
         if (decoded.Length < 2)
@@ -85,7 +86,7 @@ public static class Puzzles
             return null;
         }
         string text = decoded.Substring(0, decoded.Length - 1);
-        return text.EndsWith('.') ? text.Substring(0, text.Length - 1) : text;
+        return !keepFullStop && text.EndsWith('.') ? text.Substring(0, text.Length - 1) : text;
     }
 
     private static string? ReadBesideExecutable(string name)

@@ -40,7 +40,7 @@ public sealed class PuzzleTable
         var rows = new List<Puzzle>();
         for (var i = 0; i + 1 < lines.Length && rows.Count < Halka.Puzzles.PUZZLE_COUNT; i += 2)
         {
-            var question = Halka.Puzzles.decodeLine(lines[i]);
+            var question = Halka.Puzzles.decodeLine(lines[i], keepFullStop: true);
             var answer = Halka.Puzzles.decodeLine(lines[i + 1]);
             if (question != null && answer != null)
                 rows.Add(new Puzzle(question, answer));

@@ -5,6 +5,9 @@ namespace Halka;
 
 public static partial class Game
 {
+    /// <summary>Arriving at this puzzle (0-based) brings a gift of 500 gold.</summary>
+    public const int LEVEL_GIFT_PUZZLE = 17;
+
     /// <summary>
     /// Whether the slots spell the answer. In single player a match starts the three-second celebration and returns true;
     /// in a duel it goes to the server instead and returns false.
@@ -18,6 +21,10 @@ public static partial class Game
         }
         if (spelled.ToString() != answer)
         {
+            if (spelled.Length == answer.Length)
+            {
+                answerWrong();
+            }
             return false;
         }
         if (onlineMode)
@@ -25,6 +32,7 @@ public static partial class Game
             sendOnlineAnswer();
             return false;
         }
+        storeSolve();
         selectEclipse.SetActive(true);
         PopIn(tickImage, 0.5f);
         Init.playApplause();
@@ -60,9 +68,24 @@ public static partial class Game
         }
     }
 
+    /// <summary>
+    /// The solve's whole outcome, in one write at the moment of the solve: the gold for the letters (and the level gift
+    /// the next puzzle brings), the progress, and the letter set gone with its revealed letters. A game closed during the
+    /// celebration comes back on the next puzzle with the gold paid, once; the celebration only shows it.
+    /// </summary>
+    private static void storeSolve()
+    {
+        int next = (currentPuzzle.get() + 1) % puzzleCount;
+        int gold = Pref.getGold() + answer.Length + (next == LEVEL_GIFT_PUZZLE ? secretValue.get() / 4 : 0);
+        PrefManager.setPrefs(clearedLetters.Concat(new[]
+        {
+            ("gold", PrefManager.intValue(gold)), ("puzzle", PrefManager.intValue(next)), ("hints", NO_HINTS),
+        }).ToArray());
+    }
+
+    /// <summary>Two seconds into the celebration the counter shows the gold the solve stored.</summary>
     private static void payAnswer()
     {
-        Pref.addGold(answer.Length);
         Init.playGold();
         updateGold();
         UITimer.startTimer(gameGroup, 1, 0, finishCelebration);
@@ -73,7 +96,6 @@ public static partial class Game
         selectEclipse.SetActive(false);
         tickImage.SetActive(false);
         letterClick.clearSelection();
-        clearHints();
         jumpNextPuzzle();
         checkLevelAndShowInterstitial();
     }
@@ -93,32 +115,44 @@ public static partial class Game
     {
         int a = currentPuzzle.get();
         int b = a + 1;
-        if (a == 17)
+        if (a == LEVEL_GIFT_PUZZLE)
         {
+            // The gift was stored with the solve that led here.
             UIMessage.showMessage("Bu Bölüme Özel\n\n500 Altın\n\nHediye");
             Init.playGold();
-            Pref.addGold(secretValue.get() / 4);
             updateGold();
             return;
         }
-        if ((a == 18 || a == 48 || b % 100 == 99) && PrefManager.getPrefInt("likeapp", 0) == 0)
-        {
-            UIMessage.showMessage("Oyunumuzu Beğendiniz mi?\n\nYıldız Vermek\nYorum Yapmak\nİster Misiniz?", likeApp, null);
-        }
-        if (b >= 30 && PrefManager.getPrefInt("facehelp", 0) == 0 && (b >= 50 || Pref.getGold() <= 400))
+        bool rate = (a == 18 || a == 48 || b % 100 == 99) && PrefManager.getPrefInt("likeapp", 0) == 0;
+        bool share = b >= 30 && PrefManager.getPrefInt("facehelp", 0) == 0 && (b >= 50 || Pref.getGold() <= 400);
+        Action? offerShare = null;
+        if (share)
         {
             PrefManager.setPrefInt("faceshow", 1);
             PrefManager.setPrefInt("facehelp", 1);
-            UIMessage.showMessage("Oyunumuzu Facebook ile\nPaylaşarak\n\n1000 Altın\n\nKazanmak İster Misiniz?", MainMenu.faceShare);
             MainMenu.showFaceGroup();
+            offerShare = () => UIMessage.showMessage(SHARE_OFFER, MainMenu.faceShare, null);
+        }
+        // One box at a time: when both fall on the same puzzle, the share offer follows the rating request, whatever its answer.
+        if (rate)
+        {
+            UIMessage.showMessage(RATE_REQUEST, () =>
+            {
+                likeApp();
+                offerShare?.Invoke();
+            }, offerShare);
+        }
+        else
+        {
+            offerShare?.Invoke();
         }
     }
 
-    public static void likeApp()
-    {
-        PrefManager.setPrefInt("likeapp", 1);
-        Engine.shell.OpenAddress(BuildSettings.storePage);
-    }
+    public const string RATE_REQUEST = "Oyunumuzu Beğendiniz mi?\n\nYıldız Vermek veya\nYorum Yapmak\nİster Misiniz?";
+    public const string SHARE_OFFER = "Oyunumuzu Facebook ile\nPaylaşarak\n\n1000 Altın\n\nKazanmak İster Misiniz?";
+
+    /// <summary>The rating request's yes: the store page; the game counts as rated only when the page opened.</summary>
+    public static void likeApp() => MainMenu.openStorePage(gameGroup);
 
     /// <summary>Until the player confirms it, the first-time help comes each time the board is entered.</summary>
     public static void checkFirstHelp()

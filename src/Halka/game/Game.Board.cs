@@ -127,16 +127,18 @@ public static partial class Game
     {
         letterClick.removeLastSelected();
         showHints();
+        savePlaced();
     }
 
     public static void onPaidShuffle()
     {
-        if (Pref.getGold() < 20)
+        if (Pref.getGold() < SHUFFLE_PRICE)
         {
+            UIMessage.showMessage(NOT_ENOUGH_GOLD);
             return;
         }
         onShuffle();
-        Pref.addGold(-20);
+        Pref.addGold(-SHUFFLE_PRICE);
         Init.playGold();
         updateGold();
     }

@@ -7,38 +7,68 @@ public static partial class Game
     public const int HINT_PRICE = 100;
     public const int SHUFFLE_PRICE = 20;
 
-    /// <summary>The hint button: a revealed letter for 100 gold, paid only when a letter was revealed.</summary>
+    /// <summary>What the hint and shuffle buttons say when the gold does not reach their price.</summary>
+    public const string NOT_ENOUGH_GOLD = "Yeterli Altınınız Yok";
+
+    /// <summary>What the hint and gift buttons say when no slot can take a revealed letter: every slot is filled, or the letters still needed stand in the wrong slots.</summary>
+    public const string NOTHING_TO_REVEAL = "Açılacak Harf Yok\n\nÖnce Silgiyle\nBir Harf Silin";
+
+    /// <summary>The hint button: a revealed letter for 100 gold, paid only when a letter was revealed; a refusal is said.</summary>
     public static void onHint()
     {
         if (Pref.getGold() < HINT_PRICE)
         {
+            UIMessage.showMessage(NOT_ENOUGH_GOLD);
             return;
         }
-        if (onlineMode ? onlineHint() : hint())
+        if (onlineMode)
         {
-            Pref.addGold(-HINT_PRICE);
-            updateGold();
+            if (onlineHint())
+            {
+                Pay(HINT_PRICE);
+            }
+            return;
         }
+        if (revealableSlots().Count == 0)
+        {
+            UIMessage.showMessage(NOTHING_TO_REVEAL);
+            return;
+        }
+        // Paid before the letter goes in: a letter that solves the puzzle stores the solve's gold on top of the price.
+        Pay(HINT_PRICE);
+        hint();
     }
 
-    /// <summary>Reveals the letter of a random empty slot; false when every slot is filled or the needed letter is not free.</summary>
+    private static void Pay(int price)
+    {
+        Pref.addGold(-price);
+        updateGold();
+    }
+
+    /// <summary>The empty slots whose letter stands free on the ring.</summary>
+    public static List<int> revealableSlots()
+    {
+        var slots = new List<int>();
+        for (int i = 0; i < answer.Length; i++)
+        {
+            if (!genLetters[i].activeSelf && getLetterIndexInAnswerIndex(i) != -1)
+            {
+                slots.Add(i);
+            }
+        }
+        return slots;
+    }
+
+    /// <summary>Reveals the letter of a random empty slot whose letter is free; false when there is none.</summary>
     public static bool hint()
     {
-        if (letterClick.getFirstNonSelectedLetter() == -1)
+        List<int> slots = revealableSlots();
+        if (slots.Count == 0)
         {
             return false;
         }
-        int slot;
-        do
-        {
-            slot = Misc.getRandomBetween(0, answer.Length - 1);
-        }
-        while (genLetters[slot].activeSelf);
+        int slot = slots[Misc.getRandomBetween(0, slots.Count - 1)];
         int place = getLetterIndexInAnswerIndex(slot);
-        if (place == -1)
-        {
-            return false;
-        }
         PrefManager.setPrefInt("hintcount", PrefManager.getPrefInt("hintcount", 0) + 1);
         hintLetters[slot] = true;
         letterClick.processLetter(place, slot, true);
@@ -49,10 +79,21 @@ public static partial class Game
         return true;
     }
 
-    /// <summary>The gift button: a free letter after a rewarded video.</summary>
-    public static void onVideo() => Init.watchForReward(giveReward);
+    /// <summary>
+    /// The gift button: a free letter after a rewarded video. When no letter could be revealed it is refused before
+    /// the video, as the paid hint is, so that a watched video never pays nothing.
+    /// </summary>
+    public static void onVideo()
+    {
+        if (revealableSlots().Count == 0)
+        {
+            UIMessage.showMessage(NOTHING_TO_REVEAL);
+            return;
+        }
+        Init.watchForReward(giveReward);
+    }
 
-    /// <summary>The video's reward; when nothing can be revealed it is lost.</summary>
+    /// <summary>The video's reward. The board takes no touches or keys while the video plays, so the slot checked before it is still free.</summary>
     public static void giveReward() => hint();
 
     public static void saveHints()
@@ -84,7 +125,10 @@ public static partial class Game
         }
     }
 
-    public static void clearHints() => PrefManager.setPrefString("hints", "000000000000000000");
+    /// <summary>The saved revealed letters of a puzzle with none.</summary>
+    private const string NO_HINTS = "000000000000000000";
+
+    public static void clearHints() => PrefManager.setPrefString("hints", NO_HINTS);
 
     /// <summary>Shows the letters of every revealed slot again, after the eraser.</summary>
     public static void showHints()
@@ -128,6 +172,10 @@ public static partial class Game
             newPlaces[i] = p;
         }
         placeRing(j => newPlaces[j]);
+        if (!onlineMode)
+        {
+            saveRingOrder();
+        }
     }
 
     public static bool isInNewPlaces(int number) => Array.IndexOf(newPlaces, number) >= 0;

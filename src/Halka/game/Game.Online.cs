@@ -31,7 +31,6 @@ public static partial class Game
         updateCurrentQuestionText();
         loadCurrentQuestion();
         updateScores();
-        hintsLoaded = false;
     }
 
     public static void updateCurrentQuestionText() =>

@@ -66,7 +66,17 @@ public static partial class Game
             Positioner.setText(eclipseLetters[i], puzzleLetters[i].ToString());
             Positioner.setColor(eclipseLetters[i], Color.black);
         }
-        placeRing(i => i);
+        if (onlineMode)
+        {
+            placeRing(i => i);
+            return;
+        }
+        // A single-player puzzle comes back as it was left, whether after the menu, a duel or a restart: the ring in
+        // its shuffled order, the revealed letters, then the tapped ones.
+        int[]? order = savedRingOrder();
+        placeRing(order == null ? i => i : j => order[j]);
+        loadHints();
+        loadPlaced();
     }
 
     /// <summary>Puts place j at ring position <paramref name="ringPosition"/>(j): tile, letter and turned touch target, all shown.</summary>
@@ -128,6 +138,7 @@ public static partial class Game
     /// <summary>Lays out <paramref name="howmany"/> answer slots in a centred row 20 units above the ellipse.</summary>
     public static void placeGens(int howmany)
     {
+        stopWrongShake();
         for (int i = 0; i < NUMBER_OF_LETTERS; i++)
         {
             gens[i].SetActive(false);
@@ -164,10 +175,65 @@ public static partial class Game
         howmanyLettersInEclips = PrefManager.getPrefInt("howmanyletters", 0);
     }
 
-    public static void clearLetters()
+    public static void clearLetters() => PrefManager.setPrefs(clearedLetters);
+
+    /// <summary>The settings of a letter set that is gone: the letters, their ring order and the tapped letters.</summary>
+    private static (string, string)[] clearedLetters =>
+        new[] { ("letters", "none"), ("howmanyletters", PrefManager.intValue(0)), ("ringorder", ""), ("placed", "") };
+
+    /// <summary>The ring order a paid shuffle left, one letter a place ('a' for position 0); null when unshuffled or not a permutation of the ring.</summary>
+    private static int[]? savedRingOrder()
     {
-        PrefManager.setPrefString("letters", "none");
-        PrefManager.setPrefInt("howmanyletters", 0);
+        string saved = PrefManager.getPrefString("ringorder", "");
+        int n = howmanyLettersInEclips;
+        if (saved.Length != n)
+        {
+            return null;
+        }
+        int[] order = saved.Select(c => c - 'a').ToArray();
+        if (order.Any(p => p < 0 || p >= n) || order.Distinct().Count() != n)
+        {
+            Engine.log.Write($"saved ring order \"{saved}\" does not fit a ring of {n}: the ring stands unshuffled");
+            return null;
+        }
+        return order;
+    }
+
+    private static void saveRingOrder() =>
+        PrefManager.setPrefString("ringorder", new string(newPlaces.Take(howmanyLettersInEclips).Select(p => (char)('a' + p)).ToArray()));
+
+    /// <summary>Keeps the tapped letters, the ring place of each slot's letter ('a' for place 0, '-' for none or a revealed letter).</summary>
+    public static void savePlaced()
+    {
+        if (onlineMode)
+        {
+            return;
+        }
+        var placed = new char[answer.Length];
+        for (int i = 0; i < placed.Length; i++)
+        {
+            int place = selectedLetterTable[i];
+            placed[i] = place >= 0 && !hintLetters[i] && genLetters[i].activeSelf ? (char)('a' + place) : '-';
+        }
+        string text = new(placed);
+        if (text != PrefManager.getPrefString("placed", ""))
+        {
+            PrefManager.setPrefString("placed", text);
+        }
+    }
+
+    /// <summary>Puts the saved tapped letters back, silently; a saved place that is taken or off the ring is skipped.</summary>
+    private static void loadPlaced()
+    {
+        string saved = PrefManager.getPrefString("placed", "");
+        for (int i = 0; i < answer.Length && i < saved.Length; i++)
+        {
+            int place = saved[i] - 'a';
+            if (saved[i] != '-' && place >= 0 && place < howmanyLettersInEclips)
+            {
+                letterClick.restoreLetter(place, i);
+            }
+        }
     }
 
     /// <summary>
@@ -217,10 +283,9 @@ public static partial class Game
         return true;
     }
 
-    /// <summary>Moves on to the next puzzle and stores the progress; after the last one the bank starts over from the first.</summary>
+    /// <summary>Shows the next puzzle, whose progress the solve stored; after the last one the bank starts over from the first.</summary>
     public static void jumpNextPuzzle()
     {
-        clearLetters();
         int p = currentPuzzle.add(1);
         if (p >= puzzleCount)
         {
@@ -229,6 +294,5 @@ public static partial class Game
             UIMessage.showMessage("Tebrikler!\n\nBütün Bulmacaları\nÇözdünüz\n\nŞimdi Baştan Başlıyoruz");
         }
         loadPuzzle(p);
-        Pref.setCurrentPuzzle(p);
     }
 }

@@ -8,6 +8,7 @@ public static partial class Game
     public static void onLetterClick(SceneObject obj, int letter)
     {
         letterClick.processLetter(letter);
+        savePlaced();
         checkAnswer();
     }
 

@@ -57,7 +57,6 @@ public static partial class Game
     public static char[] puzzleLetters = new char[NUMBER_OF_LETTERS];
     public static int howmanyLettersInEclips;
     public static bool[] hintLetters = new bool[NUMBER_OF_LETTERS];
-    public static bool hintsLoaded;
     public static int[] newPlaces = new int[NUMBER_OF_LETTERS];
 
     public static MyInt currentPuzzle = new(StoredProgress());

@@ -10,7 +10,7 @@ namespace Halka;
 /// </summary>
 public sealed class LetterClick : Component, IPointerHandler
 {
-    private static readonly Color HintGreen = new(0, 0.5f, 0, 1);
+    internal static readonly Color HintGreen = new(0, 0.5f, 0, 1);
 
     public void OnPointerDown(Vector2 position)
     {
@@ -53,6 +53,15 @@ public sealed class LetterClick : Component, IPointerHandler
             Init.playGold();
         }
         Place(letter, which, "hintgen", HintGreen);
+    }
+
+    /// <summary>Puts the letter of ring place <paramref name="letter"/> into slot <paramref name="slot"/> as a tapped letter, without a sound: a saved board coming back.</summary>
+    public void restoreLetter(int letter, int slot)
+    {
+        if (!Game.charSelected[letter] && !Game.genLetters[slot].activeSelf)
+        {
+            Place(letter, slot, "selgen", Color.black);
+        }
     }
 
     /// <summary>Empties the last slot filled by a tap; revealed letters stay.</summary>

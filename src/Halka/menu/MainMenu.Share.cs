@@ -13,14 +13,33 @@ public static partial class MainMenu
         UIToast.show(mainMenuGroup, shared ? "Paylaşım Metni Panoya Kopyalandı" : "Paylaşım Metni Kopyalanamadı");
     }
 
-    private static void onLikeButton()
+    /// <summary>What a page that would not open in the browser says.</summary>
+    public const string NO_BROWSER = "Tarayıcı Açılamadı";
+
+    private static void onLikeButton() => openStorePage(mainMenuGroup);
+
+    /// <summary>Opens the store page; the game counts as rated only when it opened, and a note on <paramref name="screen"/> says when it did not.</summary>
+    public static void openStorePage(SceneObject screen)
     {
-        PrefManager.setPrefInt("likeapp", 1);
-        Engine.shell.OpenAddress(BuildSettings.storePage);
+        if (OpenPage(BuildSettings.storePage, screen))
+        {
+            PrefManager.setPrefInt("likeapp", 1);
+        }
     }
 
     /// <summary>The share-for-gold offer: the share link opens in the browser; a share that went through pays once.</summary>
-    public static void faceShare() => OnShare(Engine.shell.OpenAddress(BuildSettings.shareLink));
+    public static void faceShare() => OnShare(OpenPage(BuildSettings.shareLink, Game.gameGroup.activeSelf ? Game.gameGroup : mainMenuGroup));
+
+    private static bool OpenPage(string address, SceneObject screen)
+    {
+        if (Engine.shell.OpenAddress(address))
+        {
+            return true;
+        }
+        Engine.log.Write($"the browser did not open {address}");
+        UIToast.show(screen, NO_BROWSER);
+        return false;
+    }
 
     /// <summary>The share dialog's result: success pays 1000 gold once in the app's life and hides the offer.</summary>
     public static void OnShare(bool shared)

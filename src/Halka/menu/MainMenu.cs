@@ -134,11 +134,6 @@ public static partial class MainMenu
         mainMenuGroup.SetActive(false);
         Game.disableImage.SetActive(false);
         Game.checkFirstHelp();
-        if (!Game.hintsLoaded)
-        {
-            Game.hintsLoaded = true;
-            Game.loadHints();
-        }
     }
 
     /// <summary>The duel needs an account at the web service; without one the menu says so and stays.</summary>
@@ -146,7 +141,7 @@ public static partial class MainMenu
     {
         if (Pref.getUserID() == 0)
         {
-            UIMessage.showMessage("İnternet Bağlantı veya Sunucu Problemi");
+            UIMessage.showMessage("İnternet Bağlantısı veya Sunucu Problemi");
             return;
         }
         disableImage.SetActive(true);

@@ -53,6 +53,7 @@ public sealed class HouseAdShow : Component
         Positioner.Image(overlay, UIResources.getSprite("infobuttoncross"), 60 * a * UIResources.getSpriteRatio("infobuttoncross"), 60, 20, 80,
             show.Skip);
         overlay.AddComponent(show);
+        overlay.scene.KeyboardInput += show.OnKey;
         show.Show(0);
         return show;
     }
@@ -100,12 +101,26 @@ public sealed class HouseAdShow : Component
         }
     }
 
-    /// <summary>The cross: the presentation ends before its time, and nothing is paid.</summary>
+    /// <summary>What the game says when the cross or Escape ends the presentation before its reward.</summary>
+    public const string REWARD_LOST = "Video Yarıda Kapatıldı\n\nÖdül Verilmedi";
+
+    /// <summary>The cross: the presentation ends before its time, nothing is paid, and the player is told so.</summary>
     private void Skip()
     {
-        if (!paid)
+        if (paid || gameObject.isDestroyed)
         {
-            Close();
+            return;
+        }
+        Close();
+        UIMessage.showMessage(REWARD_LOST);
+    }
+
+    /// <summary>Escape is the cross, as on every box of the game; other keys reach the game only as taps, which the overlay swallows.</summary>
+    private void OnKey(InputEvent e)
+    {
+        if (e.kind == InputKind.Key && e.key == "Escape")
+        {
+            Skip();
         }
     }
 
@@ -115,6 +130,7 @@ public sealed class HouseAdShow : Component
         {
             return;
         }
+        gameObject.scene.KeyboardInput -= OnKey;
         gameObject.Destroy();
         closed();
     }

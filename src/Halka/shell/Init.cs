@@ -16,6 +16,7 @@ public sealed partial class Init : IRootBehaviour
     public static AudioPlayer clickSound = null!;
     public static AudioPlayer applauseSound = null!;
     public static AudioPlayer goldSound = null!;
+    public static AudioPlayer wrongSound = null!;
     public static AudioPlayer music = null!;
     public static SceneObject? splashImage;
     public static SceneObject? splashname;
@@ -65,6 +66,7 @@ public sealed partial class Init : IRootBehaviour
         MainMenu.init(root);
         Game.init(root);
         WaitingUser.init(root);
+        root.scene.KeyboardInput += onLobbyKey;
         UIMessage.init(root, "abaku");
         MainMenu.show(1);
         Engine.targetFrameRate = 60;
@@ -88,6 +90,7 @@ public sealed partial class Init : IRootBehaviour
         clickSound = Positioner.Sound(obj, "bubble", 0.4f, false);
         applauseSound = Positioner.Sound(obj, "applause", 0.2f, false);
         goldSound = Positioner.Sound(obj, "gold", 0.7f, false);
+        wrongSound = Positioner.Sound(obj, "wrong", 0.5f, false);
         music = Positioner.Sound(obj, "music", 0.3f, true);
         if (Pref.getMusic())
         {
@@ -108,6 +111,14 @@ public sealed partial class Init : IRootBehaviour
         if (Pref.getSound())
         {
             goldSound.Play();
+        }
+    }
+
+    public static void playWrong()
+    {
+        if (Pref.getSound())
+        {
+            wrongSound.Play();
         }
     }
 

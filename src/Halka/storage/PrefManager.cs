@@ -45,6 +45,23 @@ public static class PrefManager
 
     public static void setPrefString(string what, string value) => saveKey(Key(what), value);
 
+    /// <summary>
+    /// Stores several settings and saves once, so that what belongs together (a solve's gold and progress) reaches the
+    /// file in one write or not at all. Integers go in as <see cref="intValue"/>.
+    /// </summary>
+    public static void setPrefs(params (string what, string value)[] values)
+    {
+        IPreferenceStore store = Engine.OpenPreferences();
+        foreach ((string what, string value) in values)
+        {
+            store.SetString(Key(what), value);
+        }
+        store.Save();
+    }
+
+    /// <summary>An integer as the store keeps it, for <see cref="setPrefs"/>.</summary>
+    public static string intValue(int value) => Misc.EncodeID(value);
+
     /// <summary>Stores under the raw key, unscrambled, and saves.</summary>
     public static void saveKey(string key, string value)
     {

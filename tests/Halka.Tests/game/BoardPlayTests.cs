@@ -17,14 +17,16 @@ public sealed class BoardPlayTests
         Assert.Equal(answer, Slots());
         Assert.True(Game.selectEclipse.activeSelf);
         Assert.True(Game.tickImage.activeSelf);
+        // The solve is stored at once, gold and progress together; the celebration then shows it.
+        Assert.Equal(500 + answer.Length, Pref.getGold());
+        Assert.Equal(1, Pref.getCurrentPuzzle());
         host.Advance(1.5f);
         Assert.Equal(answer.Length, Game.golds.Count(c => c.activeSelf));
-        Assert.Equal(500, Pref.getGold());
+        Assert.Equal("500", Positioner.getText(Game.goldCounter));
         host.Advance(0.6f);
         Assert.Equal(0, Game.golds.Count(c => c.activeSelf));
-        Assert.Equal(500 + answer.Length, Pref.getGold());
         Assert.Equal((500 + answer.Length).ToString(), Positioner.getText(Game.goldCounter));
-        Assert.Equal(0, Pref.getCurrentPuzzle());
+        Assert.Equal("1/1093", Positioner.getText(Game.currentPuzzleText));
         host.Advance(1f);
 
         Assert.False(Game.selectEclipse.activeSelf);

@@ -63,9 +63,10 @@ public sealed class HintAndShuffleTests
         host.TapOn(Button(host, "hint"));
         Assert.Equal(Game.answer, Slots());
         Assert.True(Game.selectEclipse.activeSelf);
-        int paid = Pref.getGold() + Game.answer.Length;
+        int paid = int.Parse(Positioner.getText(Game.goldCounter)!) + Game.answer.Length;
         host.Advance(GameDurations.Celebration);
         Assert.Equal(paid, Pref.getGold());
+        Assert.Equal(paid.ToString(), Positioner.getText(Game.goldCounter));
         Assert.Equal(6, Pref.getCurrentPuzzle());
         Assert.Equal("000000000000000000", PrefManager.getPrefString("hints", ""));
     });
@@ -78,6 +79,8 @@ public sealed class HintAndShuffleTests
         host.TapOn(Button(host, "shuffle")).Advance(2f);
         Assert.Equal(before, Game.eclipseLetterBacks.Select(b => b.position));
         Assert.Equal(19, Pref.getGold());
+        Assert.Equal("Yeterli Altınınız Yok", MessageText);
+        host.TapOn(UIMessage.checkButton).Advance(GameDurations.MessageClose);
 
         PrefManager.setPrefInt("gold", 20);
         TapLetters(host, Game.answer[..2]);

@@ -15,7 +15,7 @@ public sealed class KeyboardTests
         Assert.Equal(answer, Slots());
         Assert.True(Game.selectEclipse.activeSelf);
         Assert.True(Game.tickImage.activeSelf);
-        int gold = Pref.getGold();
+        int gold = Pref.getGold() - answer.Length;
 
         Key(host, "Backspace");
         Key(host, "Escape");

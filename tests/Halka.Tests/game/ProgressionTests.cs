@@ -27,7 +27,7 @@ public sealed class ProgressionTests
         HeadlessHost host = AtPuzzle(17, gold: 2000);
         PrefManager.setPrefInt("facehelp", 1);
         Solve(host);
-        Assert.Equal("Oyunumuzu Beğendiniz mi?\n\nYıldız Vermek\nYorum Yapmak\nİster Misiniz?", MessageText);
+        Assert.Equal("Oyunumuzu Beğendiniz mi?\n\nYıldız Vermek veya\nYorum Yapmak\nİster Misiniz?", MessageText);
         Assert.True(UIMessage.crossButton.activeSelf);
         host.TapOn(UIMessage.crossButton).Advance(GameDurations.MessageClose);
         Assert.Equal(0, PrefManager.getPrefInt("likeapp", 0));

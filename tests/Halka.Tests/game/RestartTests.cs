@@ -8,7 +8,7 @@ namespace Halka.Tests.game;
 public sealed class RestartTests
 {
     [Fact]
-    public void A_restart_mid_puzzle_brings_back_the_same_ring_and_the_revealed_letters_without_a_sound()
+    public void A_restart_mid_puzzle_brings_back_the_same_ring_the_revealed_and_the_tapped_letters_without_a_sound()
     {
         string data = Directory.CreateTempSubdirectory("halka-restart-").FullName;
         (string ring, string slots) saved = HeadlessHost.InFreshGame(static data =>
@@ -23,7 +23,7 @@ public sealed class RestartTests
             Game.hint();
             int tapped = Game.freePlaceOf(Game.answer[Array.IndexOf(Game.hintLetters, false)]);
             host.TapOn(Game.eclipseLetterSelects[tapped]);
-            return (RingText(), new string(Slots().Select((c, i) => Game.hintLetters[i] ? c : '_').ToArray()));
+            return (RingText(), Slots());
         }, data);
         HeadlessHost.InFreshGame(static saved =>
         {
@@ -34,13 +34,14 @@ public sealed class RestartTests
             Assert.Equal(saved.ring, RingText());
             string slots = Slots();
             Assert.Equal(saved.slots, slots);
-            Assert.Equal(2, slots.Count(c => c != '_'));
+            Assert.Equal(3, slots.Count(c => c != '_'));
+            Assert.Equal(2, Game.hintLetters.Count(h => h));
             for (int i = 0; i < slots.Length; i++)
             {
-                Assert.Equal(slots[i] != '_', Game.hintLetters[i]);
                 if (slots[i] != '_')
                 {
-                    Assert.Equal(new Color(0, 0.5f, 0, 1), Game.genLetters[i].RequireComponent<LabelComponent>().color);
+                    Color expected = Game.hintLetters[i] ? new Color(0, 0.5f, 0, 1) : Color.black;
+                    Assert.Equal(expected, Game.genLetters[i].RequireComponent<LabelComponent>().color);
                 }
             }
             Assert.Equal(0, (Init.goldSound.voice as SilentVoice)?.playCount ?? 0);

@@ -188,7 +188,7 @@ public sealed class MainMenuTests
     {
         HeadlessHost host = Menu().Advance(GameDurations.MenuOpening);
         host.TapOn(MainMenu.duelButton).Advance(1.2f);
-        Assert.Equal("İnternet Bağlantı veya Sunucu Problemi", BoardSession.MessageText);
+        Assert.Equal("İnternet Bağlantısı veya Sunucu Problemi", BoardSession.MessageText);
         Assert.True(MainMenu.mainMenuGroup.activeSelf);
         Assert.Equal(1, Scene.EffectiveAlpha(MainMenu.mainMenuGroup));
         Assert.False(MainMenu.disableImage.activeSelf);

@@ -38,9 +38,9 @@ public sealed class BootTests
         HeadlessHost host = Boot();
         host.Advance(GameDurations.Build);
         AudioPlayer[] players = host.Scene.root.GetComponents<AudioPlayer>().ToArray();
-        Assert.Equal(new[] { Init.clickSound, Init.applauseSound, Init.goldSound, Init.music }, players);
-        Assert.Equal(new[] { 0.4f, 0.2f, 0.7f, 0.3f }, players.Select(p => p.volume));
-        Assert.Equal(new[] { false, false, false, true }, players.Select(p => p.loop));
+        Assert.Equal(new[] { Init.clickSound, Init.applauseSound, Init.goldSound, Init.wrongSound, Init.music }, players);
+        Assert.Equal(new[] { 0.4f, 0.2f, 0.7f, 0.5f, 0.3f }, players.Select(p => p.volume));
+        Assert.Equal(new[] { false, false, false, false, true }, players.Select(p => p.loop));
     });
 
     [Fact]

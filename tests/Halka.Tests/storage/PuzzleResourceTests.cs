@@ -43,9 +43,10 @@ public sealed class PuzzleResourceTests
             if (cells.Count >= 2 * Puzzles.PUZZLE_COUNT)
             {
                 Puzzles.init();
-                string Shown(string cell) => cell.EndsWith('.') ? cell[..^1] : cell;
-                Assert.Equal(Shown(cells[0]), Puzzles.puzzles[0, 0]);
-                Assert.Equal(Shown(cells[2 * Puzzles.PUZZLE_COUNT - 1]), Puzzles.puzzles[Puzzles.PUZZLE_COUNT - 1, 1]);
+                Assert.Equal(cells[0], Puzzles.puzzles[0, 0]);
+                Assert.Equal(cells[2 * Puzzles.PUZZLE_COUNT - 1], Puzzles.puzzles[Puzzles.PUZZLE_COUNT - 1, 1]);
+                int statement = cells.FindIndex(c => c.EndsWith('.'));
+                Assert.Equal(cells[statement], Puzzles.puzzles[statement / 2, statement % 2]);
             }
             else
             {

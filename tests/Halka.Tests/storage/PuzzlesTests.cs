@@ -30,23 +30,22 @@ public sealed class PuzzlesTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Başkent neresidir.X", "Başkent neresidir")]
-    [InlineData("Bitti..X", "Bitti.")]
-    [InlineData("Kalem.!", "Kalem")]
-    [InlineData("Nedir?.", "Nedir?")]
-    [InlineData("KALEM.", "KALEM")]
-    [InlineData("KALEMX", "KALEM")]
-    [InlineData("Kedi\rX", "Kedi\r")]
-    [InlineData("..", "")]
-    [InlineData("aX", "a")]
-    public void Each_line_loses_its_extra_character_and_one_final_full_stop(string plain, string stored)
+    [InlineData("Başkent neresidir.X", "Başkent neresidir.", "Başkent neresidir")]
+    [InlineData("Bitti..X", "Bitti..", "Bitti.")]
+    [InlineData("Kalem.!", "Kalem.", "Kalem")]
+    [InlineData("Nedir?.", "Nedir?", "Nedir?")]
+    [InlineData("KALEMX", "KALEM", "KALEM")]
+    [InlineData("Kedi\rX", "Kedi\r", "Kedi\r")]
+    [InlineData("..", ".", "")]
+    [InlineData("aX", "a", "a")]
+    public void Each_line_loses_its_extra_character_and_an_answer_its_final_full_stop(string plain, string question, string answer)
     {
-        foreach (int line in new[] { 0, 1, Lines - 1 })
+        foreach (int line in new[] { 0, 1, Lines - 2, Lines - 1 })
         {
             string[] bank = Bank();
             bank[line] = plain;
             Load(Resource(bank));
-            Assert.Equal(stored, Puzzles.puzzles[line / 2, line % 2]);
+            Assert.Equal(line % 2 == 0 ? question : answer, Puzzles.puzzles[line / 2, line % 2]);
         }
     }
 

@@ -79,6 +79,7 @@ public sealed class SpriteNamesTests
         // clip, shortest and longest length in seconds
         { "bubble", 0.05, 0.5 },
         { "gold", 0.2, 1.5 },
+        { "wrong", 0.15, 0.6 },
         { "applause", 1.5, 3 },
         { "music", 30, 60 },
     };

@@ -1,0 +1,65 @@
+using Halka.Platform;
+
+namespace Halka;
+
+public static partial class Game
+{
+    private const float WRONG_SHAKE = 0.12f;
+    private const int WRONG_SHAKES = 4;
+    private const float WRONG_FLASH = 0.6f;
+    private static readonly Color WrongRed = new(0.85f, 0.1f, 0.1f, 1);
+
+    /// <summary>True while the slot row shakes for a wrong answer.</summary>
+    public static bool wrongShaking;
+
+    /// <summary>
+    /// Every slot is filled and they spell something else: the row shakes, its letters flash red and a short sound
+    /// plays. The letters stay where they are, for the eraser: a try that is one letter off costs one erase, not the
+    /// whole word again, and nothing the player placed goes without being asked.
+    /// </summary>
+    public static void answerWrong()
+    {
+        Init.playWrong();
+        for (int i = 0; i < answer.Length; i++)
+        {
+            Positioner.setColor(genLetters[i], WrongRed);
+        }
+        UITimer.startTimer(gameGroup, WRONG_FLASH, 0, restoreSlotColours);
+        if (wrongShaking)
+        {
+            return;
+        }
+        wrongShaking = true;
+        for (int i = 0; i < answer.Length; i++)
+        {
+            // The slot tiles stay shown while a letter is erased mid-shake, so the first tile's shake ends the state.
+            UIShaker.shake(gens[i], 12, 0, WRONG_SHAKE, WRONG_SHAKES, i == 0 ? (_, _) => wrongShaking = false : null, 0);
+            UIShaker.shake(genLetters[i], 12, 0, WRONG_SHAKE, WRONG_SHAKES, null, 0);
+        }
+    }
+
+    /// <summary>Revealed letters green, tapped ones black, as they were before the flash.</summary>
+    private static void restoreSlotColours()
+    {
+        for (int i = 0; i < answer.Length; i++)
+        {
+            Positioner.setColor(genLetters[i], hintLetters[i] ? LetterClick.HintGreen : Color.black);
+        }
+    }
+
+    /// <summary>A new row of slots is laid out where it stands: a shake still running on the old row ends here.</summary>
+    private static void stopWrongShake()
+    {
+        wrongShaking = false;
+        for (int i = 0; i < NUMBER_OF_LETTERS; i++)
+        {
+            foreach (SceneObject o in new[] { gens[i], genLetters[i] })
+            {
+                foreach (Component c in o.components.Where(c => c is UIShaker or UIMover).ToArray())
+                {
+                    c.Remove();
+                }
+            }
+        }
+    }
+}
