@@ -8,6 +8,12 @@ public sealed class DesktopShell : ISystemShell
 {
     private readonly ILog log;
 
+    /// <summary>
+    /// How long a press waits for xdg-open's verdict: it ends at once, failing, when nothing on the desktop can open
+    /// the address, and ends or stays on quickly once a browser has it.
+    /// </summary>
+    private static readonly TimeSpan VerdictWait = TimeSpan.FromMilliseconds(500);
+
     public DesktopShell(ILog log) => this.log = log;
 
     public bool OpenAddress(string address)
@@ -23,7 +29,17 @@ public sealed class DesktopShell : ISystemShell
             var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
             start.ArgumentList.Add(uri.AbsoluteUri);
             using Process? process = Process.Start(start);
-            return process != null;
+            if (process == null)
+            {
+                log.Write($"cannot open \"{address}\": xdg-open did not start");
+                return false;
+            }
+            if (process.WaitForExit(VerdictWait) && process.ExitCode != 0)
+            {
+                log.Write($"cannot open \"{address}\": xdg-open ended with {process.ExitCode}");
+                return false;
+            }
+            return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {

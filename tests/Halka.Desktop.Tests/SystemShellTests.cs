@@ -8,9 +8,12 @@ namespace Halka.Desktop.Tests;
 public sealed class SystemShellTests
 {
     /// <summary>The game run for a few seconds with a script of taps, with <paramref name="path"/> before the system's PATH.</summary>
-    private static Process Start(string script, float seconds, string? path = null)
+    private static Process Start(string script, float seconds, string? path = null) => Start(script, seconds, path, out _);
+
+    private static Process Start(string script, float seconds, string? path, out string data)
     {
         string dir = Directory.CreateTempSubdirectory("halka-shell-").FullName;
+        data = Path.Combine(dir, "data");
         File.WriteAllText(Path.Combine(dir, "input.txt"), script);
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string a in new[] { DesktopRun.Executable, "--data-dir", Path.Combine(dir, "data"), "--input", Path.Combine(dir, "input.txt"),
@@ -30,17 +33,25 @@ public sealed class SystemShellTests
         return process;
     }
 
-    [Fact]
-    public void The_like_button_opens_the_store_page_with_xdg_open()
+    /// <summary>
+    /// The like button hands the store page to xdg-open; an xdg-open that ends failing (no browser, no handler:
+    /// it exits 3 or 4 then) is a page not opened, said in the log, and the game is not marked as rated.
+    /// </summary>
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(3, false)]
+    public void The_like_button_opens_the_store_page_with_xdg_open(int xdgExit, bool opened)
     {
         string fake = Directory.CreateTempSubdirectory("halka-xdg-").FullName;
         string record = Path.Combine(fake, "opened.txt");
-        File.WriteAllText(Path.Combine(fake, "xdg-open"), $"#!/bin/sh\nprintf '%s\\n' \"$@\" >> '{record}'\n");
+        File.WriteAllText(Path.Combine(fake, "xdg-open"), $"#!/bin/sh\nprintf '%s\\n' \"$@\" >> '{record}'\nexit {xdgExit}\n");
         File.SetUnixFileMode(Path.Combine(fake, "xdg-open"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        using Process game = Start("2.8 tap 855 720\n", 3.5f, fake);
+        using Process game = Start("2.8 tap 855 720\n", 3.5f, fake, out string data);
         Assert.True(game.WaitForExit(TimeSpan.FromMinutes(2)));
         Assert.Equal(0, game.ExitCode);
         Assert.Equal(new[] { "http://127.0.0.1:5080/" }, File.ReadAllLines(record));
+        string log = File.ReadAllText(Path.Combine(data, "halka.log"));
+        Assert.Equal(!opened, log.Contains($"xdg-open ended with {xdgExit}"));
     }
 
     [Fact]
