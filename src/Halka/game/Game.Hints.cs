@@ -7,9 +7,14 @@ public static partial class Game
     public const int HINT_PRICE = 100;
     public const int SHUFFLE_PRICE = 20;
 
-    /// <summary>The hint button: a revealed letter for 100 gold, paid only when a letter was revealed.</summary>
+    /// <summary>The hint button: a revealed letter for 100 gold, paid only when a letter was revealed; a duel says why not.</summary>
     public static void onHint()
     {
+        if (onlineMode && onlineHintRefusal() is string refusal)
+        {
+            UIToast.show(gameGroup, refusal);
+            return;
+        }
         if (Pref.getGold() < HINT_PRICE)
         {
             return;
