@@ -119,7 +119,7 @@ public sealed class UIKeyboardTests
     [InlineData(5, "ağB ç1xyz\b\n", "Agb ")]
     // Turkish letters press the Latin key they are written with; the eleventh character passes the limit.
     [InlineData(10, "Şule Çiğdem\n", "Sule Cigde")]
-    [InlineData(10, "İIıiÖÜöü\n", "Iiiioouo")]
+    [InlineData(10, "İIıiÖÜöü\n", "Iiiiouou")]
     [InlineData(10, "ÇAĞ\bĞ\n", "Cag")]
     public void The_physical_keyboard_presses_the_same_keys_folding_Turkish_letters(int maxLength, string typed, string text)
     {
