@@ -21,6 +21,7 @@ public static partial class Game
 
     // Made by initDuelNotes from init, in the duel bar.
     public static SceneObject duelGoldCounter = null!;
+    public static SceneObject opponentGonePlate = null!;
     public static SceneObject opponentGoneText = null!;
 
     // Null while no opponent is away / no question is open.
@@ -33,11 +34,16 @@ public static partial class Game
         float gap = 1000 - 2 * (20 + nameWidth);
         float plate = Math.Min(gap - 10, 170);
         Positioner.Image(onlineMenuGroup, "buttonback", plate, 50, 500 - plate / 2, 10);
-        Positioner.Image(onlineMenuGroup, "gold", 30 * a, 30, 500 + plate / 2 - 5 - 30 * a, 20);
-        duelGoldCounter = Label(onlineMenuGroup, "", plate - 15 - 30 * a, 30, 500 - plate / 2 + 5, 20, 30, Anchor.MiddleRight, Color.white);
-        opponentGoneText = Label(onlineMenuGroup, "", 0.7f * eclipsWidth, 0.16f * eclipsHeight, 500 - 0.35f * eclipsWidth,
-            eclipsTop + 0.16f * eclipsHeight, 40, Anchor.MiddleCenter, new Color(1, 0.85f, 0.2f, 1));
-        opponentGoneText.SetActive(false);
+        // A small coin leaves the number room where the name plates leave little between them (tall screens).
+        Positioner.Image(onlineMenuGroup, "gold", 26 * a, 26, 500 + plate / 2 - 5 - 26 * a, 22);
+        duelGoldCounter = Label(onlineMenuGroup, "", plate - 15 - 26 * a, 30, 500 - plate / 2 + 5, 20, 30, Anchor.MiddleRight, Color.white);
+        // On a plate in the ring's empty middle, clear of the letters the player may still tap.
+        opponentGonePlate = Positioner.Image(onlineMenuGroup, UIResources.getSprite("buttonback"), 0.56f * eclipsWidth, 0.2f * eclipsHeight,
+            500 - 0.28f * eclipsWidth, eclipsTop + 0.4f * eclipsHeight);
+        Positioner.setTouchable(opponentGonePlate, false);
+        opponentGoneText = Label(opponentGonePlate, "", 0.5f * eclipsWidth, 0.16f * eclipsHeight, 500 - 0.25f * eclipsWidth,
+            eclipsTop + 0.42f * eclipsHeight, 36, Anchor.MiddleCenter, new Color(1, 0.85f, 0.2f, 1));
+        opponentGonePlate.SetActive(false);
     }
 
     private static void updateDuelGold() =>
@@ -87,13 +93,13 @@ public static partial class Game
     {
         opponentGoneTimer?.stopTimer();
         opponentGoneTimer = null;
-        opponentGoneText.SetActive(false);
+        opponentGonePlate.SetActive(false);
     }
 
     private static void showOpponentGone()
     {
         Positioner.setText(opponentGoneText, OPPONENT_GONE + "\n" + opponentGoneSeconds.ToString(CultureInfo.InvariantCulture) + " sn");
-        opponentGoneText.SetActive(true);
+        opponentGonePlate.SetActive(true);
     }
 
     /// <summary>A question opens: the board notes when the server will first take its answer.</summary>

@@ -64,7 +64,7 @@ public static partial class WaitingUser
         var stake = new UILabelImage(playButton, B, 50, 500 - 0.5f * B, 350, 50 * a, 50, 5, "gold", FONT, BET_GOLD.ToString(),
             Anchor.MiddleCenter, Yellow, false);
         Positioner.setTouchable(stake.gameObject, false);
-        Positioner.setTouchable(Label(playButton, "Oyna", B, 45, 500 - 0.5f * B, 305, 45, Anchor.MiddleCenter), false);
+        Positioner.setTouchable(Label(playButton, "Oyna", B, 40, 500 - 0.5f * B, 310, 40, Anchor.MiddleCenter), false);
         videoButton = Positioner.Image(playButton, UIResources.getSprite("videogold"), 0.5f * B, 75, 500 - 0.25f * B, 500, onVideo);
         cancelButton = Positioner.Image(backGround, UIResources.getSprite("questionno"), 150 * a, 150, 500 - 75 * a, 600, leave);
         cancelButton.SetActive(false);
