@@ -95,6 +95,15 @@ public sealed class ServerOptions
         set => AnswerFloorPerLetter = TimeSpan.FromSeconds(value);
     }
 
+    /// <summary>
+    /// Fair play beyond the floor: an account whose first answers to at least <see cref="FairPlayShare"/> of its last
+    /// <see cref="FairPlayQuestions"/> questions came within <see cref="FairPlayMargin"/> of the floor (or under it)
+    /// is matched only with such accounts and the computer opponent, until its answers look like a person's again.
+    /// </summary>
+    public int FairPlayQuestions { get; set; } = 20;
+    public TimeSpan FairPlayMargin { get; set; } = TimeSpan.FromSeconds(0.5);
+    public double FairPlayShare { get; set; } = 0.75;
+
     /// <summary>The chance that the bot does not answer a question at all.</summary>
     public double BotMissChance { get; set; } = 0.3;
 

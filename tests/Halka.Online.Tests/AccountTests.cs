@@ -82,5 +82,7 @@ public sealed class AccountTests
         string[] account = player.Do("account").Split('|');
         Assert.Equal(forced, account[2] == "True");
         Assert.Equal(BuildSettings.storePage, account[4]);
+        // The blocked menu says what to do.
+        Assert.Equal(forced, player.Do("notes").Split('|')[6] == "True");
     }
 }

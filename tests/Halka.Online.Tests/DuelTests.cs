@@ -5,10 +5,10 @@ namespace Halka.Online.Tests;
 /// <summary>Duel play on the board against a scripted server: bonus letters, answers and results, the end, malformed messages.</summary>
 public sealed class DuelTests
 {
-    /// <summary>In a duel on question 1 (answer KEDİ), the stake paid from 500.</summary>
-    private static Lobby Dueling()
+    /// <summary>In a duel on question 1 (answer KEDİ), the stake paid from <paramref name="gold"/>.</summary>
+    private static Lobby Dueling(int gold = 500)
     {
-        Lobby lobby = Open(500);
+        Lobby lobby = Open(gold);
         lobby.Player.Do("play");
         lobby.Say("joined");
         lobby.Say(Start());
@@ -50,6 +50,7 @@ public sealed class DuelTests
     public async Task An_answer_is_repeated_every_second_until_a_result_and_other_races_only_stop_it()
     {
         await using Lobby lobby = Dueling();
+        lobby.Run(2);
         lobby.Player.Do("answer");
         lobby.Settle();
         Assert.Equal("answer;0;7;42;7;9", Answers(lobby));
@@ -60,6 +61,65 @@ public sealed class DuelTests
         Assert.Equal(3, lobby.Sent().Count(t => t.StartsWith("answer")));
         Assert.Equal("0", Field(lobby.State, "q"));
         Assert.Equal("0:0", Field(lobby.State, "score"));
+    }
+
+    [Fact]
+    public async Task An_answer_quicker_than_the_server_takes_one_is_repeated_once_it_does()
+    {
+        // KEDİ: the server takes an answer 0.5 s + 4 × 0.2 s after the question opened.
+        await using Lobby lobby = Dueling();
+        lobby.Run(0.5);
+        lobby.Player.Do("answer");
+        lobby.Settle();
+        lobby.Run(0.7);
+        Assert.Single(lobby.Sent(), t => t.StartsWith("answer"));
+        lobby.Run(0.3);
+        Assert.Equal(2, lobby.Sent().Count(t => t.StartsWith("answer")));
+        lobby.Run(0.8);
+        Assert.Equal(2, lobby.Sent().Count(t => t.StartsWith("answer")));
+        lobby.Run(0.3);
+        Assert.Equal(3, lobby.Sent().Count(t => t.StartsWith("answer")));
+    }
+
+    [Theory]
+    [InlineData(500, false, 4, "Bu Soruda En Fazla 3 Harf Alınır", "KED_", "170")]
+    [InlineData(500, true, 1, "Önce Yerleştirdiğiniz Harfleri Silin", "K___", "470")]
+    [InlineData(120, false, 1, "Yeterli Altınınız Yok", "____", "90")]
+    public async Task The_paid_letter_says_why_it_is_refused_and_the_bar_shows_the_gold(int gold, bool fillFirst, int taps,
+        string refusal, string slots, string left)
+    {
+        await using Lobby lobby = Dueling(gold);
+        Assert.Equal((gold - 30).ToString(), lobby.Player.Do("notes").Split('|')[5]);
+        if (fillFirst)
+        {
+            lobby.Player.Do("tap:slot0");
+        }
+        for (int i = 0; i < taps; i++)
+        {
+            lobby.Player.Do("tap:hint");
+            lobby.Run(0.1);
+        }
+        string[] notes = lobby.Player.Do("notes").Split('|');
+        Assert.Equal(refusal, notes[2]);
+        Assert.Equal(left, notes[5]);
+        Assert.Equal(left, Field(lobby.State, "gold"));
+        Assert.Equal(slots, lobby.Player.Do("slots"));
+    }
+
+    [Fact]
+    public async Task An_opponent_gone_is_shown_with_the_seconds_it_has_left_until_it_is_back()
+    {
+        await using Lobby lobby = Dueling();
+        lobby.Say("opponentgone;20");
+        Assert.Equal("Rakip Bağlantısı Koptu 20 sn", lobby.Player.Do("notes").Split('|')[4]);
+        lobby.Run(3.05);
+        Assert.Equal("Rakip Bağlantısı Koptu 17 sn", lobby.Player.Do("notes").Split('|')[4]);
+        lobby.Say("opponentback");
+        Assert.Equal("", lobby.Player.Do("notes").Split('|')[4]);
+        lobby.Say("opponentgone;20");
+        lobby.Say("youwin");
+        Assert.StartsWith("result:youwin", lobby.State);
+        Assert.Equal("", lobby.Player.Do("notes").Split('|')[4]);
     }
 
     [Fact]
@@ -87,6 +147,7 @@ public sealed class DuelTests
         Assert.StartsWith("result:youwin", state);
         Assert.Equal("530", Field(state, "gold"));
         Assert.Equal("3:0", Field(state, "score"));
+        Assert.Equal("3 – 0", lobby.Player.Do("notes").Split('|')[3]);
         lobby.Run(0.3);
         Assert.Equal("1", lobby.Player.Do("applause"));
         lobby.Player.Do("tap-result");
@@ -110,6 +171,7 @@ public sealed class DuelTests
         string state = lobby.State;
         Assert.StartsWith("result:youlose", state);
         Assert.Equal("470", Field(state, "gold"));
+        Assert.Equal("0 – 3", lobby.Player.Do("notes").Split('|')[3]);
         Assert.Equal("0", lobby.Player.Do("applause"));
     }
 
@@ -144,6 +206,8 @@ public sealed class DuelTests
     [InlineData("")]
     [InlineData(";;;;")]
     [InlineData("answer;0;7;42;7;9")]
+    [InlineData("opponentgone;abc")]
+    [InlineData("opponentback")]
     public async Task A_malformed_or_foreign_message_leaves_gold_and_board_as_they_were(string message)
     {
         await using Lobby lobby = Dueling();

@@ -43,6 +43,44 @@ public sealed class LobbyTests
     }
 
     [Theory]
+    [InlineData("ab ", "", "İsim Çok Kısa")]
+    [InlineData("abc ", "changename;Abc", "")]
+    public async Task A_name_is_checked_and_sent_without_the_space_after_its_last_word(string typed, string sent, string message)
+    {
+        await using Lobby lobby = Open(name: "");
+        lobby.Player.Do("type:" + typed);
+        lobby.Player.Do("key:Enter");
+        lobby.Run(0.4);
+        Assert.Equal(message, Field(lobby.State, "msg"));
+        Assert.Equal(sent, lobby.Sent().LastOrDefault() ?? "");
+        if (sent.Length > 0)
+        {
+            lobby.Say("namechanged");
+            Assert.Equal("False|Abc |Abc", lobby.Player.Do("keyboard"));
+        }
+    }
+
+    [Fact]
+    public async Task A_queue_lost_with_the_server_says_so_and_opens_the_way_back_which_stays_after_the_reconnect()
+    {
+        await using Lobby lobby = Open();
+        lobby.Player.Do("play");
+        lobby.Say("joined");
+        Assert.StartsWith("False|True", lobby.Player.Do("notes"));
+        lobby.Server.Refuse = true;
+        lobby.Server.Current.Abort();
+        lobby.Run(3);
+        Assert.Equal("status:Sunucuya Bağlanılıyor", lobby.State.Split('|')[0]);
+        Assert.StartsWith("True|False", lobby.Player.Do("notes"));
+
+        lobby.Server.Refuse = false;
+        Player.Until(() => lobby.Server.Connections == 2, "reconnected", lobby.Player);
+        lobby.Say("Welcome");
+        Assert.StartsWith("ready", lobby.State);
+        Assert.StartsWith("True|False", lobby.Player.Do("notes"));
+    }
+
+    [Theory]
     [InlineData(29, false)]
     [InlineData(30, true)]
     public async Task Joining_needs_the_stake_and_sends_exactly_join(int gold, bool joins)

@@ -136,6 +136,12 @@ public sealed class Player
                     break;
                 case "log":
                     return string.Join("\n", host.Log.lines);
+                case "notes":
+                    // What the lobby and the duel board tell the player besides the state.
+                    return string.Join("|", WaitingUser.backButton.activeInHierarchy, WaitingUser.cancelButton.activeInHierarchy,
+                        UIToast.shownText ?? "", Positioner.getText(WaitingUser.scoreText),
+                        Game.opponentGoneText.activeInHierarchy ? (Positioner.getText(Game.opponentGoneText) ?? "").Replace('\n', ' ') : "",
+                        Positioner.getText(Game.duelGoldCounter), UserManager.updateNote?.activeInHierarchy ?? false);
             }
             return State(host);
         };

@@ -23,6 +23,8 @@ public sealed class DuelHub : IDuelHub
     private readonly AnswerFloor floor;
     private readonly BotThinking thinking;
     private readonly BeatClock beats;
+    private readonly FairPlayRule fairPlay;
+    private readonly Dictionary<int, AnswerPace> paces = new();
     private readonly ServerOptions options;
     private readonly ILogger<DuelHub> log;
     private readonly ServerMetrics metrics;
@@ -41,6 +43,7 @@ public sealed class DuelHub : IDuelHub
         this.log = log;
         thinking = new BotThinking(options, floor);
         beats = new BeatClock(options);
+        fairPlay = new FairPlayRule(options);
     }
 
     private int QueuedPlayers()
@@ -98,6 +101,13 @@ public sealed class DuelHub : IDuelHub
             // A player back in a race resumes it; one who went away at the deciding answer learns how it ended.
             if ((session.Race ?? session.LastRace) is Race race)
                 connection.Send(DuelMessages.Result(race));
+            if (session.Race is Race running)
+            {
+                var opponent = running.Opponent(session);
+                opponent.Send(DuelMessages.OpponentBack);
+                if (opponent.DroppedAtMs is long gone)
+                    connection.Send(DuelMessages.OpponentGone(SecondsLeft(gone, MonotonicMs.Now)));
+            }
             HandWin(session);
         }
         replaced?.Close(WebSocketCloseStatus.NormalClosure, "replaced");
@@ -113,8 +123,13 @@ public sealed class DuelHub : IDuelHub
             queue.Remove(session);
             session.QueuedAtMs = null;
             session.DroppedAtMs = MonotonicMs.Now;
+            session.Race?.Opponent(session).Send(DuelMessages.OpponentGone(SecondsLeft(session.DroppedAtMs.Value, session.DroppedAtMs.Value)));
         }
     }
+
+    /// <summary>Whole seconds, rounded up, left of the reconnect window of a connection gone at <paramref name="droppedMs"/>.</summary>
+    private long SecondsLeft(long droppedMs, long nowMs) =>
+        Math.Max(0, ((long)options.ReconnectWindow.TotalMilliseconds - (nowMs - droppedMs) + 999) / 1000);
 
     public void Receive(Connection connection, string text)
     {
@@ -221,12 +236,13 @@ public sealed class DuelHub : IDuelHub
                 queue.Add(session);
             }
             session.Send(DuelMessages.Joined);
-            while (queue.Count >= 2)
+            // Accounts that answer like scripts meet only each other (and the bot); everyone else meets everyone else.
+            var watched = IsWatched(session);
+            if (queue.FirstOrDefault(s => s != session && IsWatched(s) == watched) is PlayerSession first)
             {
-                var first = queue[0];
-                var second = queue[1];
-                queue.RemoveRange(0, 2);
-                Start(first, second, MonotonicMs.Now);
+                queue.Remove(first);
+                queue.Remove(session);
+                Start(first, session, MonotonicMs.Now);
             }
         }
     }
@@ -256,16 +272,33 @@ public sealed class DuelHub : IDuelHub
                 return;
             var now = MonotonicMs.Now;
             if (question < race.Current || race.Over)
+            {
                 session.Send(DuelMessages.Result(race));
-            else if (question == race.Current && now - race.OpenedAtMs < FloorOf(race))
+                return;
+            }
+            if (question != race.Current)
+                return;
+            var since = now - race.OpenedAtMs;
+            NotePace(session.AccountId, race.Id, question, since, FloorOf(race));
+            if (since < FloorOf(race))
             {
                 metrics.EarlyAnswer();
-                session.Early.Note(log, session.AccountId, race.Id, race.Current, now - race.OpenedAtMs, FloorOf(race));
+                session.Early.Note(log, session.AccountId, race.Id, race.Current, since, FloorOf(race));
             }
-            else if (question == race.Current)
+            else
                 Decide(race, session, now);
         }
     }
+
+    private void NotePace(int accountId, int raceId, int question, long sinceMs, long floorMs)
+    {
+        if (!paces.TryGetValue(accountId, out var pace))
+            paces[accountId] = pace = new AnswerPace();
+        if (pace.Note(fairPlay, raceId, question, fairPlay.AtFloor(sinceMs, floorMs)))
+            FairPlayLog.Changed(log, accountId, pace.Watched, pace.AtFloor, pace.Counted, fairPlay.MarginMs);
+    }
+
+    private bool IsWatched(PlayerSession session) => paces.TryGetValue(session.AccountId, out var pace) && pace.Watched;
 
     private long FloorOf(Race race) => floor.MsFor(race.Current, race.QuestionList[race.Current].Answer);
 

@@ -12,6 +12,10 @@ public static class DuelMessages
     public static readonly byte[] NameChanged = Utf8("namechanged");
     public static readonly byte[] NameRejected = Utf8("namerejected");
     public static readonly byte[] YouWin = Utf8("youwin");
+    public static readonly byte[] OpponentBack = Utf8("opponentback");
+
+    /// <summary>The opponent's connection is gone; it loses the race unless it is back within <paramref name="seconds"/>.</summary>
+    public static byte[] OpponentGone(long seconds) => Utf8("opponentgone;" + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     public static byte[] Start(Race race)
     {

@@ -104,6 +104,7 @@ public static partial class Game
     public static void updateGold()
     {
         Positioner.setText(goldCounter, Pref.getGold().ToString(System.Globalization.CultureInfo.InvariantCulture));
+        updateDuelGold();
         if (WaitingUser.goldCounter != null)
         {
             WaitingUser.updateGold();

@@ -78,6 +78,7 @@ public static partial class Game
         Positioner.Image(onlineMenuGroup, "nameback", n, 50, 980 - n, 10);
         opponentNameText = Label(onlineMenuGroup, "", 0.7f * n, 30, 980 - 0.75f * n, 20, 30, Anchor.MiddleRight, Color.white);
         opponentScoreText = Label(onlineMenuGroup, "0", 0.2f * n, 30, 980 - 0.95f * n, 20, 30, Anchor.MiddleLeft, Color.white);
+        initDuelNotes(a, n);
 
         Positioner.Image(gameGroup, UIResources.getSprite("hint"), 80 * a, 80, 1000 - 80 * a, B - 100, onHint);
         Label(gameGroup, "100", 100 * a, 20, 985 - 120 * a, B - 20, 20, Anchor.MiddleRight, Color.white);

@@ -16,6 +16,11 @@ public static partial class Game
     /// <summary>The hint button: a revealed letter for 100 gold, paid only when a letter was revealed; a refusal is said.</summary>
     public static void onHint()
     {
+        if (onlineMode && onlineHintRefusal() is string refusal)
+        {
+            UIToast.show(gameGroup, refusal);
+            return;
+        }
         if (Pref.getGold() < HINT_PRICE)
         {
             UIMessage.showMessage(NOT_ENOUGH_GOLD);

@@ -46,6 +46,7 @@ public static partial class Game
         updateCurrentQuestionText();
         int n = serverLetters[currentQuestion].Trim().Length;
         placeEclipseLetters(n, Misc.getTurkishUpper(answers[currentQuestion]));
+        startFloor();
     }
 
     public static void updateScores()
@@ -101,7 +102,10 @@ public static partial class Game
         wifiImage.SetActive(!state);
     }
 
-    /// <summary>The slots spell a duel answer: the board waits for the server, repeating the answer each second until a result comes.</summary>
+    /// <summary>
+    /// The slots spell a duel answer: the board waits for the server, repeating the answer each second until a result
+    /// comes; an answer quicker than the server takes one is repeated as soon as it does.
+    /// </summary>
     private static void sendOnlineAnswer()
     {
         serverImage.SetActive(true);
@@ -109,7 +113,7 @@ public static partial class Game
         sendAnswerMessage();
         selectEclipse.SetActive(true);
         answerRepeat?.stopTimer();
-        answerRepeat = UITimer.startTimer(gameGroup, 1, 1, () =>
+        answerRepeat = UITimer.startTimer(gameGroup, firstRepeat(), 1, () =>
         {
             if (resultReceived)
             {
@@ -226,6 +230,7 @@ public static partial class Game
     public static void finishGame(bool iWin, int gold)
     {
         duelRunning = false;
+        endDuelNotes();
         answerRepeat?.stopTimer();
         pauseTimer?.stopTimer();
         answerRepeat = null;
@@ -238,9 +243,11 @@ public static partial class Game
         gameGroup.SetActive(false);
         WaitingUser.backGround.SetActive(true);
         WaitingUser.playButton.SetActive(false);
+        WaitingUser.backButton.SetActive(false);
         WaitingUser.winloseImage.SetActive(true);
         Positioner.setImage(WaitingUser.winloseImage, UIResources.getSprite(iWin ? "youwin" : "youlose"));
         WaitingUser.winningGold.setText(gold);
+        WaitingUser.showScore(myScore, opponentScore);
         WaitingUser.waitingOpponentText.SetActive(false);
         if (gold > 0)
         {

@@ -28,6 +28,25 @@ public static class UserManager
         WebSocket.callWWW(obj, register, text => onRegister(obj, text));
     }
 
+    public const string UPDATE_NOTE = "Lütfen Oyunu Güncelleyin";
+
+    /// <summary>The note on the menu a forced update has closed, made when it is needed, above the menu's blocker.</summary>
+    public static SceneObject? updateNote;
+
+    /// <summary>
+    /// The blocked menu says what to do instead of standing dead. The window still closes as ever: the blocker
+    /// takes touches, not the window's own close.
+    /// </summary>
+    private static void showUpdateNote()
+    {
+        if (updateNote != null)
+        {
+            return;
+        }
+        updateNote = Positioner.Image(MainMenu.mainMenuGroup, UIResources.getSprite("buttonback"), 800, 90, 100, 860);
+        Positioner.Label(updateNote, "abaku", UPDATE_NOTE, 760, 60, 120, 875, 50, Anchor.MiddleCenter, Color.white, true);
+    }
+
     public static void recheck(SceneObject obj) => UITimer.startTimer(obj, 1, 0, () => checkUser(obj));
 
     internal static void onRegister(SceneObject obj, string text)
@@ -76,6 +95,7 @@ public static class UserManager
                 UIMessage.showMessage("Yeni Güncelleme Var", () =>
                 {
                     MainMenu.disableImage.SetActive(true);
+                    showUpdateNote();
                     Engine.shell.OpenAddress(BuildSettings.storePage);
                 });
             }

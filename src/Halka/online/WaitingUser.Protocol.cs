@@ -23,6 +23,8 @@ public static partial class WaitingUser
                 nameGroup.SetActive(!named);
                 waitingOpponentText.SetActive(false);
                 cancelButton.SetActive(false);
+                // After a reconnect in the queue the server has forgotten it: the way back is open again.
+                backButton.SetActive(true);
                 break;
             case "joined":
                 Positioner.setText(waitingOpponentText, "Rakip Bekleniyor");
@@ -43,11 +45,17 @@ public static partial class WaitingUser
             case "youwin":
                 Game.youWin();
                 break;
+            case "opponentgone":
+                Game.opponentGone(fields);
+                break;
+            case "opponentback":
+                Game.opponentBack();
+                break;
             case "namechanged":
                 nameGroup.SetActive(false);
                 playButton.SetActive(true);
-                Pref.setUserName(keyboard.getText());
-                Positioner.setText(playerNameText, keyboard.getText());
+                Pref.setUserName(typedName());
+                Positioner.setText(playerNameText, typedName());
                 UIMessage.showMessage("Her Karşılaşma 30 Altın\n\n5 Sorunun 3 Tanesini Bilen Kazanır\nve\nAltınları Alır");
                 break;
             case "namerejected":

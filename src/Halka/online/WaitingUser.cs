@@ -38,8 +38,12 @@ public static partial class WaitingUser
     public static UIKeyboard keyboard = null!;
     public static bool waitingNow;
 
-    // The buttons inside the play button, for the keyboard and the tests, made by init too.
+    // The buttons inside the play button, for the keyboard and the tests, and the result's score, made by init too.
     public static SceneObject videoButton = null!;
+    public static SceneObject scoreText = null!;
+
+    /// <summary>Under the result picture: how to go on from it.</summary>
+    public const string TAP_TO_GO_ON = "Devam Etmek İçin Dokunun";
 
     public static void init(SceneObject canvas)
     {
@@ -60,6 +64,7 @@ public static partial class WaitingUser
         var stake = new UILabelImage(playButton, B, 50, 500 - 0.5f * B, 350, 50 * a, 50, 5, "gold", FONT, BET_GOLD.ToString(),
             Anchor.MiddleCenter, Yellow, false);
         Positioner.setTouchable(stake.gameObject, false);
+        Positioner.setTouchable(Label(playButton, "Oyna", B, 40, 500 - 0.5f * B, 310, 40, Anchor.MiddleCenter), false);
         videoButton = Positioner.Image(playButton, UIResources.getSprite("videogold"), 0.5f * B, 75, 500 - 0.25f * B, 500, onVideo);
         cancelButton = Positioner.Image(backGround, UIResources.getSprite("questionno"), 150 * a, 150, 500 - 75 * a, 600, leave);
         cancelButton.SetActive(false);
@@ -67,6 +72,9 @@ public static partial class WaitingUser
         winningGold = new UILabelImage(winloseImage, 200 * a, 75, 500 - 100 * a, 625, 75 * a, 75, 0, "gold", FONT, "40",
             Anchor.MiddleCenter, Yellow, false);
         Positioner.setTouchable(winningGold.gameObject, false);
+        scoreText = Label(winloseImage, "", 500 * a, 70, 500 - 250 * a, 755, 70, Anchor.MiddleCenter);
+        Positioner.setTouchable(scoreText, false);
+        Positioner.setTouchable(Label(winloseImage, TAP_TO_GO_ON, 800, 40, 100, 840, 40, Anchor.MiddleCenter), false);
         winloseImage.SetActive(false);
         backButton = Positioner.Image(backGround, UIResources.getSprite("buttonback"), 250, 50, 0, 5, onBack);
         float k = 30 * a * UIResources.getSpriteRatio("backbutton");
@@ -82,7 +90,11 @@ public static partial class WaitingUser
         updateGold();
     }
 
-    /// <summary>Once a second while the lobby is shown: "still" while queued, and a word when the server cannot be reached.</summary>
+    /// <summary>
+    /// Once a second while the lobby is shown: "still" while queued, and a word when the server cannot be reached. A
+    /// queue lost with its connection is said to be lost: the server forgets it, so cancelling means nothing, and
+    /// the way back is open again until the server greets the game anew.
+    /// </summary>
     private static void onSecond()
     {
         if (waitingNow)
@@ -93,7 +105,18 @@ public static partial class WaitingUser
         {
             Positioner.setText(waitingOpponentText, UNREACHABLE);
         }
+        else if (!websocket.firstOpen && websocket.reconnecting && waitingOpponentText.activeSelf && !winloseImage.activeSelf)
+        {
+            Positioner.setText(waitingOpponentText, "Sunucuya Bağlanılıyor");
+            cancelButton.SetActive(false);
+            backButton.SetActive(true);
+        }
     }
+
+    /// <summary>The final score of a duel under its result picture, own points first.</summary>
+    public static void showScore(int mine, int theirs) =>
+        Positioner.setText(scoreText, mine.ToString(System.Globalization.CultureInfo.InvariantCulture) + " – "
+            + theirs.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     private static void initNameGroup(float a)
     {
@@ -165,9 +188,12 @@ public static partial class WaitingUser
         MainMenu.show();
     }
 
+    /// <summary>The name as the server keeps it: without the space the keyboard leaves after a word.</summary>
+    public static string typedName() => keyboard.getText().Trim();
+
     public static void onEnter()
     {
-        string name = keyboard.getText();
+        string name = typedName();
         if (name.Length < 3)
         {
             UIMessage.showMessage("İsim Çok Kısa");

@@ -67,6 +67,21 @@ public static class KeyboardKeys
         return NONE;
     }
 
+    /// <summary>
+    /// The small key a typed character presses: Latin letters and digits as they are, the Turkish letters folded to
+    /// the Latin key they are written with (Ş → s, Ç → c, Ğ → g, İ and I → i, Ö → o, Ü → u).
+    /// </summary>
+    public static char fold(char typed) => typed switch
+    {
+        'ş' or 'Ş' => 's',
+        'ç' or 'Ç' => 'c',
+        'ğ' or 'Ğ' => 'g',
+        'ı' or 'I' or 'İ' => 'i',
+        'ö' or 'Ö' => 'o',
+        'ü' or 'Ü' => 'u',
+        _ => char.ToLowerInvariant(typed),
+    };
+
     /// <summary>Every key with the rectangle of key space that types it (small letters for the rows).</summary>
     public static IReadOnlyList<(char key, float left, float top, float right, float bottom)> keys()
     {

@@ -89,7 +89,8 @@ public sealed class UIKeyboard
 
     /// <summary>
     /// A physical key presses the picture's key of the same character at its centre, so the picture's rules hold:
-    /// no Turkish letters, capitals by position, the length limit. Only while the keyboard is shown and no box is open.
+    /// capitals by position, the length limit. A Turkish letter presses its Latin key (Ş the s), so a name typed in
+    /// Turkish keeps its letters. Only while the keyboard is shown and no box is open.
     /// </summary>
     private void onPhysicalKey(InputEvent e)
     {
@@ -99,7 +100,7 @@ public sealed class UIKeyboard
         }
         char wanted = e.kind switch
         {
-            InputKind.Text => char.ToLowerInvariant(e.character),
+            InputKind.Text => KeyboardKeys.fold(e.character),
             InputKind.Key when e.key == "Backspace" => KeyboardKeys.BACKSPACE,
             InputKind.Key when e.key == "Enter" => KeyboardKeys.ENTER,
             _ => KeyboardKeys.NONE,

@@ -70,6 +70,94 @@ public class FairPlayTests
         Assert.False(human.TryNext(out var message), $"the bot answered at once: {message}");
     }
 
+    /// <summary>
+    /// A script that reads the answers from the "start" and answers every question at the floor (from a moment
+    /// before it, every 100 ms) is watched after its window of questions, and from then on meets only its like; an
+    /// honest player answering quickly, but as a person does, keeps meeting everyone.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_script_at_the_floor_meets_only_its_like_while_an_honest_fast_player_meets_everyone(bool shared)
+    {
+        await using var sides = await DuelSides.StartAsync(shared, o =>
+        {
+            o.AnswerFloor = TimeSpan.FromSeconds(0.1);
+            o.FairPlayQuestions = 3;
+            o.FairPlayShare = 1;
+            o.FairPlayMargin = TimeSpan.FromSeconds(0.5);
+        });
+        var (here, there) = (sides.Here, sides.There);
+        var first = await DuelPair.BeginAsync(here, there, "Skript", "Ayse");
+        var second = await DuelPair.BeginAsync(here, there, "Robot", "Bora");
+        var (script, honest) = (first.First, first.Second);
+        var (otherScript, otherHonest) = (second.First, second.Second);
+        await Task.WhenAll(AnswerAtTheFloorAsync(first, script), AnswerAtTheFloorAsync(second, otherScript));
+        await ServerLog.WaitForAsync(here.DataDir, $"account {script.AccountId} answers at the floor");
+        await ServerLog.WaitForAsync(here.DataDir, $"account {otherScript.AccountId} answers at the floor");
+
+        // The honest players race each other; one wins every question quickly, but never at the floor.
+        await JoinAsync(honest);
+        await JoinAsync(otherHonest);
+        var fair = new DuelPair(honest, otherHonest, (await honest.WaitForAsync("start;")).Split(';'));
+        for (var q = 0; q < 3; q++)
+            await AnswerLikeAPersonAsync(fair, honest, q, TimeSpan.FromSeconds(0.1 + 0.7) + (q > 0 ? TimeSpan.FromSeconds(2.5) : TimeSpan.Zero));
+
+        // A script and the honest player wait together, and are not paired; each meets its like.
+        await JoinAsync(script);
+        await JoinAsync(honest);
+        await JoinAsync(otherScript);
+        await JoinAsync(otherHonest);
+        var scripts = (await script.WaitForAsync("start;")).Split(';');
+        var people = (await honest.WaitForAsync("start;")).Split(';');
+        Assert.Equal(new[] { script.AccountId, otherScript.AccountId }.Order(), new[] { int.Parse(scripts[2]), int.Parse(scripts[4]) }.Order());
+        Assert.Equal(new[] { honest.AccountId, otherHonest.AccountId }.Order(), new[] { int.Parse(people[2]), int.Parse(people[4]) }.Order());
+        var logs = ServerLog.Read(here.DataDir) + ServerLog.Read(there.DataDir);
+        Assert.DoesNotContain($"account {honest.AccountId} answers at the floor", logs);
+        Assert.DoesNotContain($"account {otherHonest.AccountId} answers at the floor", logs);
+    }
+
+    private static async Task JoinAsync(DuelClient player)
+    {
+        await player.SendAsync("join;0;tr");
+        await player.WaitForAsync("joined");
+    }
+
+    /// <summary>Answers each question of the race from the moment it opens, every 100 ms, until the script has won it.</summary>
+    private static async Task AnswerAtTheFloorAsync(DuelPair duel, DuelClient script)
+    {
+        for (var q = 0; q < 3; q++)
+        {
+            var decided = DecidedAsync(duel, script, q);
+            do
+                await script.SendAsync(duel.Answer(q, script.AccountId));
+            while (await Task.WhenAny(decided, Task.Delay(100)) != decided);
+            Assert.Equal(script.AccountId.ToString(), await decided);
+        }
+    }
+
+    /// <summary>Waits <paramref name="after"/> from the question's opening, then answers as the game does, and wins it.</summary>
+    private static async Task AnswerLikeAPersonAsync(DuelPair duel, DuelClient player, int question, TimeSpan after)
+    {
+        await Task.Delay(after);
+        var decided = DecidedAsync(duel, player, question);
+        do
+            await player.SendAsync(duel.Answer(question, player.AccountId));
+        while (await Task.WhenAny(decided, Task.Delay(TimeSpan.FromSeconds(1))) != decided);
+        Assert.Equal(player.AccountId.ToString(), await decided);
+    }
+
+    /// <summary>The winner of <paramref name="question"/>, from the first result that names one; repeated results of earlier questions pass.</summary>
+    private static async Task<string> DecidedAsync(DuelPair duel, DuelClient player, int question)
+    {
+        while (true)
+        {
+            var fields = (await player.WaitForAsync($"result;{duel.RaceId};")).Split(';');
+            if (fields[question + 2] != "0")
+                return fields[question + 2];
+        }
+    }
+
     /// <summary>Sends the answer and again every second until a result comes, as the board does.</summary>
     private static async Task<string> AnswerAsTheGameDoesAsync(DuelPair duel, DuelClient player, int question)
     {

@@ -8,7 +8,7 @@ namespace Halka.Server.Tests.Support;
 
 /// <summary>
 /// A real WebSocket client speaking the duel protocol. A background loop collects every text message; "beat" is
-/// counted and kept out of the way. Every wait has a generous safety limit so a broken server fails a test
+/// counted and kept out of the way, and so are the notices of an opponent gone and back, which have their own inbox. Every wait has a generous safety limit so a broken server fails a test
 /// instead of hanging it.
 /// </summary>
 public sealed class DuelClient : IAsyncDisposable
@@ -17,6 +17,7 @@ public sealed class DuelClient : IAsyncDisposable
 
     private readonly ClientWebSocket socket;
     private readonly Channel<string> inbox = Channel.CreateUnbounded<string>();
+    private readonly Channel<string> notices = Channel.CreateUnbounded<string>();
     private readonly TaskCompletionSource<WebSocketCloseStatus?> closed =
         new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly SemaphoreSlim sending = new(1, 1);
@@ -76,6 +77,20 @@ public sealed class DuelClient : IAsyncDisposable
         }
     }
 
+    /// <summary>The next notice of the opponent's connection ("opponentgone;…" or "opponentback").</summary>
+    public async Task<string> NextNoticeAsync()
+    {
+        using var limit = new CancellationTokenSource(SafetyLimit);
+        try
+        {
+            return await notices.Reader.ReadAsync(limit.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            throw new TimeoutException($"account {AccountId}: no notice came");
+        }
+    }
+
     /// <summary>A message other than "beat" that has come already, without waiting for one.</summary>
     public bool TryNext([MaybeNullWhen(false)] out string message) => inbox.Reader.TryRead(out message);
 
@@ -122,6 +137,8 @@ public sealed class DuelClient : IAsyncDisposable
                 var text = Encoding.UTF8.GetString(buffer, 0, filled);
                 if (text == "beat")
                     Interlocked.Increment(ref beats);
+                else if (text == "opponentback" || text.StartsWith("opponentgone;", StringComparison.Ordinal))
+                    notices.Writer.TryWrite(text);
                 else
                     inbox.Writer.TryWrite(text);
             }
@@ -133,6 +150,7 @@ public sealed class DuelClient : IAsyncDisposable
         finally
         {
             inbox.Writer.TryComplete();
+            notices.Writer.TryComplete();
         }
     }
 

@@ -115,19 +115,27 @@ public sealed class UIKeyboardTests
         Assert.Empty(calls);
     }
 
-    [Fact]
-    public void The_physical_keyboard_presses_the_same_keys_and_types_no_Turkish_letter()
+    [Theory]
+    [InlineData(5, "ağB ç1xyz\b\n", "Agb ")]
+    // Turkish letters press the Latin key they are written with; the eleventh character passes the limit.
+    [InlineData(10, "Şule Çiğdem\n", "Sule Cigde")]
+    [InlineData(10, "İIıiÖÜöü\n", "Iiiiouou")]
+    [InlineData(10, "ÇAĞ\bĞ\n", "Cag")]
+    public void The_physical_keyboard_presses_the_same_keys_folding_Turkish_letters(int maxLength, string typed, string text)
     {
-        (UIKeyboard keyboard, List<string> calls) = Keyboard(5);
+        (UIKeyboard keyboard, List<string> calls) = Keyboard(maxLength);
         Scene scene = Engine.RunningScene();
-        foreach (char c in "ağB ç1xyz")
+        foreach (char c in typed)
         {
-            scene.Enqueue(new InputEvent(InputKind.Text, default, c));
+            scene.Enqueue(c switch
+            {
+                '\b' => new InputEvent(InputKind.Key, default, key: "Backspace"),
+                '\n' => new InputEvent(InputKind.Key, default, key: "Enter"),
+                _ => new InputEvent(InputKind.Text, default, c),
+            });
         }
-        scene.Enqueue(new InputEvent(InputKind.Key, default, key: "Backspace"));
-        scene.Enqueue(new InputEvent(InputKind.Key, default, key: "Enter"));
         scene.Step(0);
-        Assert.Equal("Ab 1", keyboard.getText());
-        Assert.Equal("enter:Ab 1", calls[^1]);
+        Assert.Equal(text, keyboard.getText());
+        Assert.Equal("enter:" + text, calls[^1]);
     }
 }

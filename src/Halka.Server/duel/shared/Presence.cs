@@ -41,8 +41,9 @@ public sealed class Presence
             new[] { names.Key("online:", accountId) }, new RedisValue[] { names.Instance });
 
     /// <summary>
-    /// Keeps this instance marked alive, and notes which racing players' opponents are offline: those away for the
-    /// whole reconnect window are returned, their races to be ended.
+    /// Keeps this instance marked alive, and notes which racing players' opponents are offline: each player is told
+    /// when its opponent goes and comes back, and those away for the whole reconnect window are returned, their
+    /// races to be ended.
     /// </summary>
     public async Task<List<SharedPlayer>> WatchAsync(List<SharedPlayer> racing, long nowMs)
     {
@@ -57,7 +58,12 @@ public sealed class Presence
             for (var i = 0; i < racing.Count; i++)
             {
                 var player = racing[i];
+                var wasGone = player.OpponentGoneSinceMs != null;
                 player.OpponentGoneSinceMs = (int)seen[i] == 1 ? null : player.OpponentGoneSinceMs ?? nowMs;
+                if (player.OpponentGoneSinceMs == null && wasGone)
+                    player.Connection?.Send(DuelMessages.OpponentBack);
+                else if (player.OpponentGoneSinceMs != null && !wasGone)
+                    player.Connection?.Send(DuelMessages.OpponentGone((windowMs + 999) / 1000));
                 if (player.OpponentGoneSinceMs is long since && nowMs - since >= windowMs)
                     deserted.Add(player);
             }

@@ -36,17 +36,21 @@ public static class RaceScripts
         """;
 
     /// <summary>
-    /// Joins the queue: pairs with the longest-waiting player who is still online, or waits. Returns nil when the
-    /// player waits already, "queued", or {race, start, opponent}.
+    /// Joins the queue: pairs with the longest-waiting player who is still online, or waits. An account watched for
+    /// answering at the floor waits in a queue of its own, so it meets only its like (and the bot). Returns nil when
+    /// the player waits already, "queued", or {race, start, opponent}.
     /// KEYS: none. ARGV: prefix, ttl, id, name, questions, floors, now.
     /// </summary>
     public const string Join = NewRace + "\n" +
         """
         local prefix, me, name = ARGV[1], ARGV[3], ARGV[4]
-        local queue = prefix .. 'queue'
-        for _, entry in ipairs(redis.call('LRANGE', queue, 0, -1)) do
-          if string.match(entry, '^([^;]*)') == me then return false end
+        for _, q in ipairs({prefix .. 'queue', prefix .. 'queue-watched'}) do
+          for _, entry in ipairs(redis.call('LRANGE', q, 0, -1)) do
+            if string.match(entry, '^([^;]*)') == me then return false end
+          end
         end
+        local queue = prefix .. 'queue'
+        if redis.call('EXISTS', prefix .. 'watched:' .. me) == 1 then queue = prefix .. 'queue-watched' end
         while true do
           local other = redis.call('LPOP', queue)
           if not other then break end
@@ -64,9 +68,10 @@ public static class RaceScripts
     /// <summary>Takes account ARGV[2] out of the queue under whatever name it joined with. ARGV: prefix, id.</summary>
     public const string Unqueue =
         """
-        local queue = ARGV[1] .. 'queue'
-        for _, entry in ipairs(redis.call('LRANGE', queue, 0, -1)) do
-          if string.match(entry, '^([^;]*)') == ARGV[2] then redis.call('LREM', queue, 0, entry) end
+        for _, queue in ipairs({ARGV[1] .. 'queue', ARGV[1] .. 'queue-watched'}) do
+          for _, entry in ipairs(redis.call('LRANGE', queue, 0, -1)) do
+            if string.match(entry, '^([^;]*)') == ARGV[2] then redis.call('LREM', queue, 0, entry) end
+          end
         end
         return 0
         """;
@@ -96,10 +101,11 @@ public static class RaceScripts
     /// ARGV: prefix, ttl, id, name, bot id, bot name, questions, floors, now.</summary>
     public const string WithBot = NewRace + "\n" +
         """
-        local prefix = ARGV[1]
-        local queue, taken = prefix .. 'queue', 0
-        for _, entry in ipairs(redis.call('LRANGE', queue, 0, -1)) do
-          if string.match(entry, '^([^;]*)') == ARGV[3] then taken = taken + redis.call('LREM', queue, 0, entry) end
+        local prefix, taken = ARGV[1], 0
+        for _, queue in ipairs({prefix .. 'queue', prefix .. 'queue-watched'}) do
+          for _, entry in ipairs(redis.call('LRANGE', queue, 0, -1)) do
+            if string.match(entry, '^([^;]*)') == ARGV[3] then taken = taken + redis.call('LREM', queue, 0, entry) end
+          end
         end
         if taken == 0 then return false end
         return new_race(prefix, ARGV[2], ARGV[3], ARGV[4], ARGV[5], ARGV[6], ARGV[7], ARGV[8], ARGV[9])
@@ -107,7 +113,8 @@ public static class RaceScripts
 
     /// <summary>
     /// An answer to question ARGV[2] by account ARGV[1] at ARGV[3] ms. Returns nil (ignored), {"again", result}
-    /// for a question already decided, {"early", ms since opened, floor}, or {"decided", result, p1, p2, over}.
+    /// for a question already decided, {"early", ms since opened, floor}, or {"decided", result, p1, p2, over, ms
+    /// since opened, floor}.
     /// KEYS: the race.
     /// </summary>
     public const string Answer =
@@ -137,7 +144,30 @@ public static class RaceScripts
         local done = '0'
         if s1 >= 3 or s2 >= 3 or cur >= 5 then done = '1' end
         redis.call('HSET', r, 'current', cur, 'w', w, 's1', s1, 's2', s2, 'over', done, 'opened', now)
-        return {'decided', 'result;' .. string.match(r, '(%d+)$') .. ';' .. w, p1, p2, done}
+        return {'decided', 'result;' .. string.match(r, '(%d+)$') .. ';' .. w, p1, p2, done, tostring(now - opened),
+          tostring(floor)}
+        """;
+
+    /// <summary>
+    /// Notes an account's first answer to a question for fair play: a list of its last marks (1 at the floor, 0
+    /// not), and a key while it is watched. Returns nil for a repeat of the question noted last, else {was watched,
+    /// is watched, marks at the floor, marks}. KEYS: marks, last question noted, watched. ARGV: race:question, mark,
+    /// questions kept, marks that make it watched, seconds kept.
+    /// </summary>
+    public const string Pace =
+        """
+        if redis.call('GET', KEYS[2]) == ARGV[1] then return false end
+        redis.call('SET', KEYS[2], ARGV[1], 'EX', ARGV[5])
+        redis.call('LPUSH', KEYS[1], ARGV[2])
+        redis.call('LTRIM', KEYS[1], 0, tonumber(ARGV[3]) - 1)
+        redis.call('EXPIRE', KEYS[1], ARGV[5])
+        local marks, near = redis.call('LRANGE', KEYS[1], 0, -1), 0
+        for _, m in ipairs(marks) do if m == '1' then near = near + 1 end end
+        local was = redis.call('EXISTS', KEYS[3])
+        local now = 0
+        if #marks >= tonumber(ARGV[3]) and near >= tonumber(ARGV[4]) then now = 1 end
+        if now == 1 then redis.call('SET', KEYS[3], 1, 'EX', ARGV[5]) else redis.call('DEL', KEYS[3]) end
+        return {was, now, near, #marks}
         """;
 
     /// <summary>Ends a race that account ARGV[1] gives up or lost by staying away; the winner's id, or nil when it

@@ -45,7 +45,8 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
         queue = new SharedQueue(db, names, players, channels, dealer, guard, log);
         this.bots = new SharedBots(db, names, players, channels, presence, bots, dealer, new BotThinking(options, floor),
             options, log);
-        this.races = new SharedRaces(db, names, players, channels, wins, this.bots, guard, log, metrics);
+        this.races = new SharedRaces(db, names, players, channels, wins, this.bots,
+            new SharedPaces(db, names, new FairPlayRule(options), log), guard, log, metrics);
         metrics.Observe(QueuedHere, RacingHere);
     }
 

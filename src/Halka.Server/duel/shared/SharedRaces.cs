@@ -18,14 +18,16 @@ public sealed class SharedRaces
     private readonly PlayerChannels channels;
     private readonly OwedWins wins;
     private readonly SharedBots bots;
+    private readonly SharedPaces paces;
     private readonly RedisGuard guard;
     private readonly ILogger log;
     private readonly ServerMetrics metrics;
 
     public SharedRaces(IDatabase db, RedisNames names, LocalPlayers players, PlayerChannels channels, OwedWins wins,
-        SharedBots bots, RedisGuard guard, ILogger log, ServerMetrics metrics)
+        SharedBots bots, SharedPaces paces, RedisGuard guard, ILogger log, ServerMetrics metrics)
     {
         this.metrics = metrics;
+        this.paces = paces;
         this.db = db;
         this.names = names;
         this.players = players;
@@ -65,6 +67,7 @@ public sealed class SharedRaces
                 metrics.EarlyAnswer();
                 lock (players.Gate)
                     player.Early.Note(log, player.AccountId, raceId, question, Ms(parts[1]), Ms(parts[2]));
+                await paces.NoteAsync(accountId, raceId, question, Ms(parts[1]), Ms(parts[2]));
                 break;
             case "decided":
                 var result = RaceScripts.Text(parts[1]);
@@ -74,6 +77,9 @@ public sealed class SharedRaces
                 bots.Decided(raceId, over);
                 if (over)
                     log.LogInformation("race {Race} over", raceId);
+                // After the result has gone out, so that noting the answer's time holds no player up.
+                if (sender != null)
+                    await paces.NoteAsync(accountId, raceId, question, Ms(parts[5]), Ms(parts[6]));
                 break;
         }
     }
