@@ -62,18 +62,25 @@ public static partial class Game
 
     private static void payAnswer()
     {
-        Pref.addGold(answer.Length);
+        Statistics.solved(answer.Length);
+        int gold = DailyPuzzle.active ? DailyPuzzle.payReward() : answer.Length;
+        Pref.addGold(gold);
         Init.playGold();
         updateGold();
-        UITimer.startTimer(gameGroup, 1, 0, finishCelebration);
+        UITimer.startTimer(gameGroup, 1, 0, () => finishCelebration(gold));
     }
 
-    private static void finishCelebration()
+    private static void finishCelebration(int gold)
     {
         selectEclipse.SetActive(false);
         tickImage.SetActive(false);
         letterClick.clearSelection();
         clearHints();
+        if (DailyPuzzle.active)
+        {
+            DailyPuzzle.finish(gold);
+            return;
+        }
         jumpNextPuzzle();
         checkLevelAndShowInterstitial();
     }
@@ -132,6 +139,7 @@ public static partial class Game
     /// <summary>The board's back button: the board fades out and the main menu fades in.</summary>
     public static void onBack()
     {
+        DailyPuzzle.leave();
         disableImage.SetActive(true);
         UIFader.fadeOut(gameGroup, 1, onFadeOut, 0);
         MainMenu.show(1.3f);

@@ -136,6 +136,7 @@ public static partial class Game
             return;
         }
         onShuffle();
+        Statistics.count(Statistics.SHUFFLES);
         Pref.addGold(-20);
         Init.playGold();
         updateGold();

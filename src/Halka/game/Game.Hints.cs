@@ -16,6 +16,7 @@ public static partial class Game
         }
         if (onlineMode ? onlineHint() : hint())
         {
+            Statistics.count(Statistics.HINTS);
             Pref.addGold(-HINT_PRICE);
             updateGold();
         }
@@ -53,7 +54,13 @@ public static partial class Game
     public static void onVideo() => Init.watchForReward(giveReward);
 
     /// <summary>The video's reward; when nothing can be revealed it is lost.</summary>
-    public static void giveReward() => hint();
+    public static void giveReward()
+    {
+        if (hint())
+        {
+            Statistics.count(Statistics.GIFTS);
+        }
+    }
 
     public static void saveHints()
     {
