@@ -2,12 +2,14 @@ using SkiaSharp;
 
 namespace Halka.ArtTool;
 
-/// <summary>The daily puzzle's button, the statistics button of the settings panel, and the board's report flag with its reason buttons.</summary>
+/// <summary>The daily puzzle's button, the statistics button of the settings panel and its panel, and the board's report flag with its box and reason buttons.</summary>
 public static class PlayerRecordSprites
 {
     public static IEnumerable<Sprite> All()
     {
         yield return new Sprite("daily", 1472, 400, (c, w, h) => Buttons.Pill(c, w, h, Palette.Gold, "GÜNÜN BULMACASI", Calendar));
+        yield return new Sprite("statspanel", 1300, 2000, Card);
+        yield return new Sprite("reportpanel", 1300, 1200, Card);
         yield return Buttons.Round("statsbutton", 240, Palette.Purple, Bars);
         yield return Buttons.Round("reportbutton", 200, Palette.Grey, Icons.Flag);
         yield return new Sprite("reasonbutton", 1200, 220, (c, w, h) =>
@@ -16,6 +18,10 @@ public static class PlayerRecordSprites
             Shapes.Raised(c, rect, rect.Height / 2, Palette.Purple);
         });
     }
+
+    /// <summary>The message box's violet card, whole: the panels' buttons sit inside it.</summary>
+    private static void Card(SKCanvas canvas, float w, float h) =>
+        DuelSprites.PurpleCard(canvas, new SKRect(w * 0.015f, h * 0.012f, w * 0.985f, h * 0.985f), w * 0.08f);
 
     /// <summary>A leaf of a wall calendar with its two rings: the puzzle of the day.</summary>
     private static void Calendar(SKCanvas canvas, float cx, float cy, float s) => Icons.Twice(canvas, s, (c, color) =>

@@ -65,6 +65,7 @@ public sealed partial class Init : IRootBehaviour
         MainMenu.init(root);
         Game.init(root);
         WaitingUser.init(root);
+        StatsPanel.init(root);
         UIMessage.init(root, "abaku");
         MainMenu.show(1);
         Engine.targetFrameRate = 60;
