@@ -66,6 +66,7 @@ public sealed partial class Init : IRootBehaviour
         Game.init(root);
         WaitingUser.init(root);
         StatsPanel.init(root);
+        ReportBox.init(root);
         UIMessage.init(root, "abaku");
         MainMenu.show(1);
         Engine.targetFrameRate = 60;
@@ -74,6 +75,7 @@ public sealed partial class Init : IRootBehaviour
         setUpAdService();
         UITimer.startTimer(root, 2, 0, initAds);
         UITimer.startTimer(root, 2.5f, 1, checkAds);
+        ReportSender.flush();
     }
 
     private static void removeSplash()
