@@ -33,7 +33,7 @@ public static class ReportsCommand
                     format = value;
                     break;
                 default:
-                    error.WriteLine($"reports: {args[i]} is not an option here (--data-dir DIR | --database CS, --format text|tsv)");
+                    error.WriteLine($"reports: {args[i]} is not an option here (--data-dir DIR | --database CONNECTION, --format text|tsv)");
                     return ServerApp.UsageExitCode;
             }
             i++;
