@@ -3,6 +3,7 @@ using Halka.Server.Duel;
 using Halka.Server.Health;
 using Halka.Server.Metrics;
 using Halka.Server.Options;
+using Halka.Server.Reports;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using Serilog;
@@ -26,6 +27,8 @@ public static class ServerApp
     /// </summary>
     public static async Task<int> RunAsync(string[] args)
     {
+        if (args.Length > 0 && args[0] == ReportsCommand.Name)
+            return ReportsCommand.Run(args[1..], Console.Out, Console.Error);
         if (CommandLine.AsksForHelp(args))
         {
             Console.Out.Write(OptionTable.Usage());
@@ -115,6 +118,7 @@ public static class ServerApp
         builder.Services.AddMetrics(options);
         builder.Services.AddAccounts(options);
         builder.Services.AddDuel(options);
+        builder.Services.AddReports();
 
         var app = builder.Build();
         // Resolved here so the container owns the lock (and drops it when the server is disposed).
@@ -123,6 +127,7 @@ public static class ServerApp
         app.MapHealth();
         app.MapAccounts();
         app.MapDuel();
+        app.MapReports();
         return app;
     }
 

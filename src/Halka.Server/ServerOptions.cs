@@ -54,6 +54,11 @@ public sealed class ServerOptions
     /// <summary>Account writes waiting for the database before a further one is refused at once.</summary>
     public int WriteQueueLimit { get; set; } = 4096;
 
+    /// <summary>Question reports one account may send in <see cref="ReportWindow"/>; further ones get HTTP 429.</summary>
+    public int ReportLimit { get; set; } = 20;
+
+    public TimeSpan ReportWindow { get; set; } = TimeSpan.FromHours(1);
+
     public TimeSpan BeatInterval { get; set; } = TimeSpan.FromSeconds(1);
     public TimeSpan SilenceLimit { get; set; } = TimeSpan.FromSeconds(10);
     public TimeSpan ReconnectWindow { get; set; } = TimeSpan.FromSeconds(20);

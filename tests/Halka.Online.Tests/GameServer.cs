@@ -8,19 +8,38 @@ public sealed partial class GameServer : IDisposable
 {
     private readonly Process process;
 
-    private GameServer(Process process, Uri http)
+    private GameServer(Process process, Uri http, string dataDir)
     {
         this.process = process;
         Http = http;
+        DataDir = dataDir;
     }
 
     public Uri Http { get; }
+
+    public string DataDir { get; }
+
+    /// <summary>Runs the server's "reports" command on its data folder; its standard output.</summary>
+    public async Task<string> ReportsAsync()
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (string arg in new[] { Path.Combine(AppContext.BaseDirectory, "Halka.Server.dll"), "reports", "--data-dir", DataDir, "--format", "tsv" })
+        {
+            info.ArgumentList.Add(arg);
+        }
+        using Process run = Process.Start(info)!;
+        string output = await run.StandardOutput.ReadToEndAsync();
+        await run.WaitForExitAsync();
+        Assert.Equal(0, run.ExitCode);
+        return output;
+    }
 
     public static async Task<GameServer> StartAsync(params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Halka.Server.dll"));
-        foreach (string arg in new[] { "--urls", "http://127.0.0.1:0", "--data-dir", Directory.CreateTempSubdirectory("halka-srv-").FullName }.Concat(args))
+        string dataDir = Directory.CreateTempSubdirectory("halka-srv-").FullName;
+        foreach (string arg in new[] { "--urls", "http://127.0.0.1:0", "--data-dir", dataDir }.Concat(args))
         {
             info.ArgumentList.Add(arg);
         }
@@ -38,7 +57,7 @@ public sealed partial class GameServer : IDisposable
             throw new TimeoutException("the server did not start listening");
         }
         _ = process.StandardOutput.ReadToEndAsync();
-        return new GameServer(process, listening);
+        return new GameServer(process, listening, dataDir);
     }
 
     private static async Task<Uri> ListeningAddress(Process process)

@@ -134,6 +134,13 @@ public sealed class Player
                         }
                     }
                     break;
+                case "report" when parts.Length == 2:
+                    // The queue and the sender as the report box uses them; the box itself is tested headless.
+                    ReportQueue.add(int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture), 1);
+                    ReportSender.flush();
+                    break;
+                case "waiting":
+                    return ReportQueue.waitingCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 case "log":
                     return string.Join("\n", host.Log.lines);
                 case "notes":

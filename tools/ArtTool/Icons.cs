@@ -11,7 +11,7 @@ public static class Icons
     private static readonly SKColor InkShadow = new(0x10, 0x08, 0x30, 0x55);
 
     /// <summary>Draws the pictogram twice: a soft shadow a little lower, then the white shape.</summary>
-    private static void Twice(SKCanvas canvas, float s, Action<SKCanvas, SKColor> draw)
+    internal static void Twice(SKCanvas canvas, float s, Action<SKCanvas, SKColor> draw)
     {
         canvas.Save();
         canvas.Translate(0, s * 0.035f);

@@ -35,6 +35,7 @@ public static class OptionTable
             "the soonest a person can answer after a question opened; sooner answers are ignored"),
         new("--answer-floor-per-letter", nameof(ServerOptions.AnswerFloorPerLetterSeconds), "SECONDS",
             "added to that floor for each letter of the answer"),
+        new("--report-limit", nameof(ServerOptions.ReportLimit), "N", "question reports one account may send in an hour"),
     };
 
     /// <summary>For the configuration's command-line source: each option to its key in <see cref="Section"/>.</summary>
@@ -51,6 +52,7 @@ public static class OptionTable
         {
             "Halka.Server: the web service and duel server of Harf Halkası.",
             "usage: Halka.Server [--option VALUE]...",
+            "       Halka.Server reports [--data-dir DIR | --database CONNECTION] [--format text|tsv]",
             "",
         };
         var width = All.Max(o => o.Name.Length + o.Value.Length) + 3;

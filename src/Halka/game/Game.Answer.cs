@@ -32,7 +32,8 @@ public static partial class Game
             sendOnlineAnswer();
             return false;
         }
-        storeSolve();
+        solveGold = DailyPuzzle.active ? DailyPuzzle.storeSolve() : storeSolve();
+        Statistics.solved(answer.Length);
         selectEclipse.SetActive(true);
         PopIn(tickImage, 0.5f);
         Init.playApplause();
@@ -73,15 +74,20 @@ public static partial class Game
     /// the next puzzle brings), the progress, and the letter set gone with its revealed letters. A game closed during the
     /// celebration comes back on the next puzzle with the gold paid, once; the celebration only shows it.
     /// </summary>
-    private static void storeSolve()
+    private static int storeSolve()
     {
         int next = (currentPuzzle.get() + 1) % puzzleCount;
-        int gold = Pref.getGold() + answer.Length + (next == LEVEL_GIFT_PUZZLE ? secretValue.get() / 4 : 0);
+        int earned = answer.Length + (next == LEVEL_GIFT_PUZZLE ? secretValue.get() / 4 : 0);
+        Statistics.gold(earned);
         PrefManager.setPrefs(clearedLetters.Concat(new[]
         {
-            ("gold", PrefManager.intValue(gold)), ("puzzle", PrefManager.intValue(next)), ("hints", NO_HINTS),
+            ("gold", PrefManager.intValue(Pref.getGold() + earned)), ("puzzle", PrefManager.intValue(next)), ("hints", NO_HINTS),
         }).ToArray());
+        return answer.Length;
     }
+
+    /// <summary>The gold the solve on the board earned, shown when the celebration ends.</summary>
+    private static int solveGold;
 
     /// <summary>Two seconds into the celebration the counter shows the gold the solve stored.</summary>
     private static void payAnswer()
@@ -96,6 +102,11 @@ public static partial class Game
         selectEclipse.SetActive(false);
         tickImage.SetActive(false);
         letterClick.clearSelection();
+        if (DailyPuzzle.active)
+        {
+            DailyPuzzle.finish(solveGold);
+            return;
+        }
         jumpNextPuzzle();
         checkLevelAndShowInterstitial();
     }
@@ -167,6 +178,7 @@ public static partial class Game
     /// <summary>The board's back button: the board fades out and the main menu fades in.</summary>
     public static void onBack()
     {
+        DailyPuzzle.leave();
         disableImage.SetActive(true);
         UIFader.fadeOut(gameGroup, 1, onFadeOut, 0);
         MainMenu.show(1.3f);

@@ -110,6 +110,7 @@ public static partial class Game
             golds[i].SetActive(false);
         }
         Positioner.Image(topMenuGroup, "gold", goldWidth, goldHeight, 990 - goldWidth, 15);
+        ReportBox.addFlag(topMenuGroup);
         goldCounter = Label(topMenuGroup, "", 250, goldHeight, 740 - goldWidth, 15, 30, Anchor.MiddleRight, Color.white);
         updateGold();
 
@@ -139,6 +140,7 @@ public static partial class Game
             return;
         }
         onShuffle();
+        Statistics.count(Statistics.SHUFFLES);
         Pref.addGold(-SHUFFLE_PRICE);
         Init.playGold();
         updateGold();

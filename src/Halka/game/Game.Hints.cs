@@ -30,6 +30,7 @@ public static partial class Game
         {
             if (onlineHint())
             {
+                Statistics.count(Statistics.HINTS);
                 Pay(HINT_PRICE);
             }
             return;
@@ -40,6 +41,7 @@ public static partial class Game
             return;
         }
         // Paid before the letter goes in: a letter that solves the puzzle stores the solve's gold on top of the price.
+        Statistics.count(Statistics.HINTS);
         Pay(HINT_PRICE);
         hint();
     }
@@ -99,7 +101,13 @@ public static partial class Game
     }
 
     /// <summary>The video's reward. The board takes no touches or keys while the video plays, so the slot checked before it is still free.</summary>
-    public static void giveReward() => hint();
+    public static void giveReward()
+    {
+        if (hint())
+        {
+            Statistics.count(Statistics.GIFTS);
+        }
+    }
 
     public static void saveHints()
     {
@@ -131,7 +139,7 @@ public static partial class Game
     }
 
     /// <summary>The saved revealed letters of a puzzle with none.</summary>
-    private const string NO_HINTS = "000000000000000000";
+    internal const string NO_HINTS = "000000000000000000";
 
     public static void clearHints() => PrefManager.setPrefString("hints", NO_HINTS);
 

@@ -229,6 +229,7 @@ public static partial class Game
     /// <summary>Ends the duel: back to the lobby with the result picture and the gold won; the duel's pending timers stop.</summary>
     public static void finishGame(bool iWin, int gold)
     {
+        Statistics.duel(iWin);
         duelRunning = false;
         endDuelNotes();
         answerRepeat?.stopTimer();
@@ -273,6 +274,7 @@ public static partial class Game
             return;
         }
         WaitingUser.websocket.send("retreat");
+        Statistics.count(Statistics.DUELS_RETREATED);
         finishGame(false, 0);
     }
 }

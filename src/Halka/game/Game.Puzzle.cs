@@ -178,7 +178,7 @@ public static partial class Game
     public static void clearLetters() => PrefManager.setPrefs(clearedLetters);
 
     /// <summary>The settings of a letter set that is gone: the letters, their ring order and the tapped letters.</summary>
-    private static (string, string)[] clearedLetters =>
+    internal static (string, string)[] clearedLetters =>
         new[] { ("letters", "none"), ("howmanyletters", PrefManager.intValue(0)), ("ringorder", ""), ("placed", "") };
 
     /// <summary>The ring order a paid shuffle left, one letter a place ('a' for position 0); null when unshuffled or not a permutation of the ring.</summary>

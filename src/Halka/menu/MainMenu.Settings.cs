@@ -12,6 +12,7 @@ public static partial class MainMenu
             980 - 60 * r, 90, onSoundButton);
         musicButton = Positioner.Image(settingsMenu, UIResources.getSprite(Pref.getMusic() ? "musicon" : "musicoff"), 60 * r, 60,
             980 - 60 * r, 170, onMusicButton);
+        StatsPanel.settingsButton(settingsMenu, r);
         settingsMenu.SetActive(false);
     }
 

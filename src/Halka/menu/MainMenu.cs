@@ -77,6 +77,7 @@ public static partial class MainMenu
             500 - playButtonWidth / 2, top, onPlayButton, 0);
         duelButton = Positioner.Image(mainMenuGroup, UIResources.getSprite("online"), playButtonWidth, playButtonHeight,
             500 - playButtonWidth / 2, top + 1.3f * 120, openWaiting);
+        DailyButton.create(mainMenuGroup, r);
         disableImage = Positioner.Image(mainMenuGroup, "empty", 1000, 1000, 0, 0);
         disableImage.SetActive(false);
 

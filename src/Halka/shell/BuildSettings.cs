@@ -17,6 +17,9 @@ public static class BuildSettings
     /// <summary>The web service's action address; the query is appended to it directly.</summary>
     public static string webSite => $"{(secure ? "https" : "http")}://{webServiceHost}/vela/action.aspx?";
 
+    /// <summary>The game server's question reports; the query is appended to it directly.</summary>
+    public static string reportSite => $"{(secure ? "https" : "http")}://{webServiceHost}/vela/report.aspx?";
+
     /// <summary>The duel server's WebSocket address; the query is appended to it directly.</summary>
     public static string webSocketSite => $"{(secure ? "wss" : "ws")}://{webServiceHost}/vela/wsvela.ashx?";
 

@@ -16,7 +16,7 @@ public sealed partial class Init
         INotificationService service = Engine.notifications;
         service.CancelAll();
         service.RegisterChannel(CHANNEL_ID, "Default Channel", NotificationImportance.High, "Generic notifications");
-        service.Send(CHANNEL_ID, "", NOTIFICATION_TEXT, getNotificationTime());
+        service.Send(CHANNEL_ID, DailyPuzzle.REMINDER_TITLE, DailyPuzzle.reminderText(NOTIFICATION_TEXT), getNotificationTime());
     }
 
     /// <summary>The stored fire time, set a day ahead on the first start and 80 000 to 90 000 s ahead once it has passed.</summary>

@@ -67,6 +67,8 @@ public sealed partial class Init : IRootBehaviour
         Game.init(root);
         WaitingUser.init(root);
         root.scene.KeyboardInput += onLobbyKey;
+        StatsPanel.init(root);
+        ReportBox.init(root);
         UIMessage.init(root, "abaku");
         MainMenu.show(1);
         Engine.targetFrameRate = 60;
@@ -75,6 +77,7 @@ public sealed partial class Init : IRootBehaviour
         setUpAdService();
         UITimer.startTimer(root, 2, 0, initAds);
         UITimer.startTimer(root, 2.5f, 1, checkAds);
+        ReportSender.flush();
     }
 
     private static void removeSplash()

@@ -10,7 +10,11 @@ public static class Pref
     public static int getGold() => PrefManager.getPrefInt("gold", 500);
 
     /// <summary>Negative for a payment. The caller refreshes the gold counters.</summary>
-    public static void addGold(int value) => PrefManager.setPrefInt("gold", getGold() + value);
+    public static void addGold(int value)
+    {
+        Statistics.gold(value);
+        PrefManager.setPrefInt("gold", getGold() + value);
+    }
 
     public static bool getSound() => PrefManager.getPrefInt("sound", 1) == 1;
 

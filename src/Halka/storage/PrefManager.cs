@@ -70,5 +70,5 @@ public static class PrefManager
         store.Save();
     }
 
-    private static string Key(string what) => Misc.encodeString(what, getHash());
+    private static string Key(string what) => Misc.encodeString(BoardStateKeys.storedName(what), getHash());
 }

@@ -21,7 +21,7 @@ public sealed class ReminderTests
             HeadlessHost host = BoardSession.Boot(dataDirectory: data);
             var (_, channel, title, text, fireTime) = Assert.Single(Service.scheduled);
             Assert.Equal("channel_id", channel);
-            Assert.Equal("", title);
+            Assert.Equal("Günün Bulmacası Seni Bekliyor", title);
             Assert.Equal("Tıklayın ve 200 Altın Kazanın!", text);
             Assert.Equal(host.Clock.now.AddDays(1), fireTime);
             Assert.Equal(Seconds(host.Clock.now) + 86_400, PrefManager.getPrefInt("lastnottime", 0));

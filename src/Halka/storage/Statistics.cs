@@ -1,0 +1,54 @@
+namespace Halka;
+
+/// <summary>
+/// The player's record, counted in the settings store where each event happens and never worked out afterwards. A
+/// store from a build before these counts lacks the keys, and so starts them at 0.
+/// </summary>
+public static class Statistics
+{
+    public const string SOLVED = "statsolved";
+    public const string HINTS = "stathints";
+    public const string SHUFFLES = "statshuffles";
+    public const string GIFTS = "statgifts";
+    public const string GOLD_EARNED = "statgoldearned";
+    public const string GOLD_SPENT = "statgoldspent";
+    public const string DUELS = "statduels";
+    public const string DUELS_WON = "statduelswon";
+    public const string DUELS_LOST = "statduelslost";
+    public const string DUELS_RETREATED = "statduelsretreated";
+    public const string LONGEST = "statlongest";
+
+    public static int get(string key) => Math.Max(PrefManager.getPrefInt(key, 0), 0);
+
+    public static void count(string key, int by = 1) => PrefManager.setPrefInt(key, get(key) + by);
+
+    /// <summary>A solved puzzle (the player's own or the daily one), with its answer's length.</summary>
+    public static void solved(int letters)
+    {
+        count(SOLVED);
+        if (letters > get(LONGEST))
+        {
+            PrefManager.setPrefInt(LONGEST, letters);
+        }
+    }
+
+    /// <summary>Every change of gold, as it goes through <see cref="Pref.addGold"/>.</summary>
+    public static void gold(int value)
+    {
+        if (value > 0)
+        {
+            count(GOLD_EARNED, value);
+        }
+        else if (value < 0)
+        {
+            count(GOLD_SPENT, -value);
+        }
+    }
+
+    /// <summary>A duel's end, won or lost; a retreat is counted as a loss and, where it happens, as a retreat too.</summary>
+    public static void duel(bool won)
+    {
+        count(DUELS);
+        count(won ? DUELS_WON : DUELS_LOST);
+    }
+}
