@@ -51,10 +51,11 @@ public sealed partial class DebianPackageTests
             Assert.Contains(entry, entries);
         }
 
-        var (code, lintian, lintianErrors) = await RunAsync("lintian", "--pedantic", "--info", "--display-experimental", "--show-overrides", deb);
+        // Every tag down to the pedantic ones is printed for the record; an error or a warning fails, since a warning
+        // has to be mended or explained in packaging/deb/lintian-overrides.
+        var (code, lintian, lintianErrors) = await RunAsync("lintian", "--pedantic", "-I", "-E", "--fail-on", "error,warning", deb);
         output.WriteLine(lintian + lintianErrors);
-        Assert.True(code == 0, $"lintian ({code}):\n{lintian}{lintianErrors}");
-        Assert.DoesNotContain(lintian.Split('\n'), l => l.StartsWith("E:", StringComparison.Ordinal));
+        Assert.True(code == 0, $"lintian finds errors or warnings ({code}):\n{lintian}{lintianErrors}");
     }
 
     [Fact]
