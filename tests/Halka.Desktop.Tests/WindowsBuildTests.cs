@@ -7,7 +7,8 @@ namespace Halka.Desktop.Tests;
 
 /// <summary>
 /// The win-x64 build as players download it: the zip with how to start it, the .exe with the game's icon, and the
-/// game itself run under Wine, drawing what the linux build draws and keeping its data in %APPDATA%\halka.
+/// game itself run under Wine, drawing what the linux build draws, keeping its data and window state in
+/// %APPDATA%\halka, and saying why it shows no reminders.
 /// </summary>
 [Collection(PublishedBuildCollection.Name)]
 public sealed class WindowsBuildTests
@@ -86,7 +87,7 @@ public sealed class WindowsBuildTests
     }
 
     [SkippableFact]
-    public async Task Under_Wine_the_zipped_game_prints_help_draws_as_on_linux_and_keeps_a_solved_puzzle_in_appdata()
+    public async Task Under_Wine_the_zipped_game_prints_help_draws_as_on_linux_and_keeps_its_data_and_window_in_appdata()
     {
         WinePrefix.Require();
         Assert.True(linux.Failure == null, linux.Failure);
@@ -116,7 +117,39 @@ public sealed class WindowsBuildTests
         Assert.Equal(0, DifferentPixels(linuxSolved, windowsSolved, AboveTheRing));
         string prefs = Path.Combine(wine.AppData, "halka", "prefs.json");
         Assert.True(File.Exists(prefs) && new FileInfo(prefs).Length > 0, $"no prefs.json in %APPDATA%\\halka ({prefs})");
+
+        var (due, _, dueErrors) = await wine.RunAsync(exe, "--notify-due");
+        Assert.Equal(NotifyDueCommand.NoService, due);
+        Assert.Contains("Windows has no freedesktop notification service", dueErrors);
+
+        await WindowStateIsKeptAsync(wine, exe, Path.Combine(work, "window"));
         Directory.Delete(work, recursive: true);
+    }
+
+    /// <summary>Opened fullscreen as kept in window.json, F11 leaves fullscreen, and that is kept in turn.</summary>
+    private static async Task WindowStateIsKeptAsync(WinePrefix wine, string exe, string data)
+    {
+        Directory.CreateDirectory(data);
+        string kept = Path.Combine(data, "window.json");
+        File.WriteAllText(kept, """{"width":700,"height":500,"fullscreen":true}""");
+        File.WriteAllText(Path.Combine(data, "keys.txt"), "1 key F11\n");
+
+        using Process game = wine.Start(exe, "--data-dir", WinePrefix.WindowsPath(data), "--input", WinePrefix.WindowsPath(Path.Combine(data, "keys.txt")));
+        try
+        {
+            const string left = """{"width":700,"height":500,"fullscreen":false}""";
+            var waited = Stopwatch.StartNew();
+            while (File.ReadAllText(kept) != left && !game.HasExited && waited.Elapsed < TimeSpan.FromMinutes(2))
+            {
+                await Task.Delay(200);
+            }
+            Assert.Equal(left, File.ReadAllText(kept));
+        }
+        finally
+        {
+            game.Kill(entireProcessTree: true);
+            await game.WaitForExitAsync();
+        }
     }
 
     private async Task<string> Linux(string work, string name, params string[] args)

@@ -55,6 +55,20 @@ public sealed class WinePrefix : IDisposable
         return start;
     }
 
+    /// <summary>Starts the game as a player does, its output read and dropped; the caller ends it.</summary>
+    public Process Start(string exe, params string[] args)
+    {
+        ProcessStartInfo start = StartInfo(exe, args);
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        Process process = Process.Start(start)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
     public async Task<(int exitCode, string output, string errors)> RunAsync(string exe, params string[] args)
     {
         ProcessStartInfo start = StartInfo(exe, args);
