@@ -11,7 +11,8 @@ public sealed class DesktopOptions
         Usage: Halka.Desktop [options]
 
           --data-dir DIR       where preferences and the log are kept
-                               (default: $XDG_DATA_HOME/halka, else ~/.local/share/halka)
+                               (default: $XDG_DATA_HOME/halka, else ~/.local/share/halka;
+                               on Windows %APPDATA%\halka)
           --size WxH           the logical screen in pixels (default 1080x1920)
           --window WxH         the window's starting size (default: the size it had
                                when last closed, else 540x960)
@@ -112,9 +113,13 @@ public sealed class DesktopOptions
         return o;
     }
 
-    /// <summary>The desktop's usual place for application data.</summary>
+    /// <summary>The desktop's usual place for application data: the roaming application data on Windows, XDG's elsewhere.</summary>
     public static string DefaultDataDirectory()
     {
+        if (OperatingSystem.IsWindows())
+        {
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "halka");
+        }
         string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         string baseDir = string.IsNullOrEmpty(xdg)
             ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")

@@ -13,6 +13,9 @@ public static class AppIcon
 
     public static string FileName(int size) => $"halka-{size}.png";
 
+    /// <summary>The Windows icon of the .exe, holding the sizes up to 256.</summary>
+    public const string WindowsFileName = "halka.ico";
+
     public static Sprite At(int size) => new($"icon {size}", size, size, (c, w, _) => Draw(c, w));
 
     private static void Draw(SKCanvas canvas, float s)

@@ -3,7 +3,7 @@ using SkiaSharp;
 
 namespace Halka.ArtTool;
 
-/// <summary>Draws every sprite into the game's textures folder and the application icons beside the desktop host, then the contact sheet and the font check.</summary>
+/// <summary>Draws every sprite into the game's textures folder and the application icons (PNGs and the .exe's .ico) beside the desktop host, then the contact sheet and the font check.</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -26,12 +26,19 @@ public static class Program
 
         string icons = Path.Combine(root, "src", "Halka.Desktop", "icons");
         Directory.CreateDirectory(icons);
+        var forWindows = new List<(int, byte[])>();
         foreach (int size in AppIcon.Sizes)
         {
             using SKBitmap bitmap = Render.Draw(AppIcon.At(size));
-            Render.Save(bitmap, Path.Combine(icons, AppIcon.FileName(size)));
+            string file = Path.Combine(icons, AppIcon.FileName(size));
+            Render.Save(bitmap, file);
+            if (size <= WindowsIcon.LargestSide)
+            {
+                forWindows.Add((size, File.ReadAllBytes(file)));
+            }
         }
-        Console.WriteLine($"{AppIcon.Sizes.Length} application icons written to {icons}");
+        WindowsIcon.Write(Path.Combine(icons, AppIcon.WindowsFileName), forWindows);
+        Console.WriteLine($"{AppIcon.Sizes.Length} application icons and {AppIcon.WindowsFileName} written to {icons}");
 
         ContactSheet.Write(sprites, Path.Combine(art, "contact-sheet.png"));
         FontCheck.Write(Path.Combine(art, "font-check.png"));

@@ -25,7 +25,10 @@ public static class NotifyDueCommand
 
     private static async Task<int> RunAsync(DesktopOptions options, ILog log)
     {
-        var (notifier, missing) = await FreedesktopNotifier.ConnectAsync(DBusAddress.Session);
+        // Windows keeps the reminders in the data folder like any desktop, but has no freedesktop service to show them.
+        var (notifier, missing) = OperatingSystem.IsWindows()
+            ? (null, "Windows has no freedesktop notification service; the reminders stay in reminders.json")
+            : await FreedesktopNotifier.ConnectAsync(DBusAddress.Session);
         if (notifier == null)
         {
             log.Write($"cannot show reminders: {missing}");
