@@ -87,7 +87,9 @@ public sealed partial class ActionEndpoint
             return Results.Text(Refusal);
         // Best effort: a check-in is a read, and succeeds while the disk is full or the database locked.
         writer.Touch(id);
-        return Results.Text("OK;" + options.LatestVersion + ";" + (version < options.MinVersion ? "MUST" : "NO"));
+        // The game updates only when told of a newer version than its own, so the minimum counts as released.
+        var latest = Math.Max(options.LatestVersion, options.MinVersion);
+        return Results.Text("OK;" + latest + ";" + (version < options.MinVersion ? "MUST" : "NO"));
     }
 
     private static string? Single(IQueryCollection query, string key) =>

@@ -79,9 +79,15 @@ public sealed class DuelHub : IDuelHub
             queue.Remove(session);
             session.QueuedAtMs = null;
             connection.Send(DuelMessages.Welcome);
-            // A player back in a race resumes it; one who went away at the deciding answer learns how it ended.
+            // A player back in a race resumes it, a restarted game too (it rebuilds its board from the race's start);
+            // one who went away at the deciding answer learns how it ended, and a game whose race this server does not
+            // run hears so, and gives its stake back unless the race ended.
+            if (session.Race is Race running)
+                connection.Send(DuelMessages.Resume(running));
             if ((session.Race ?? session.LastRace) is Race race)
                 connection.Send(DuelMessages.Result(race));
+            if (session.Race == null)
+                connection.Send(DuelMessages.NoRace(session.LastRace?.Id ?? 0));
             HandWin(session);
         }
         replaced?.Close(WebSocketCloseStatus.NormalClosure, "replaced");

@@ -13,14 +13,22 @@ public static class DuelMessages
     public static readonly byte[] NameRejected = Utf8("namerejected");
     public static readonly byte[] YouWin = Utf8("youwin");
 
-    public static byte[] Start(Race race)
+    public static byte[] Start(Race race) => Utf8(StartText("start;", race));
+
+    /// <summary>The race's "start" again, under a name a game of an older build ignores, for a game that comes back to it.</summary>
+    public static byte[] Resume(Race race) => Utf8(StartText("resume;", race));
+
+    /// <summary>This server runs no race of the player; the id is of the race it remembers last, 0 for none.</summary>
+    public static byte[] NoRace(int lastRaceId) => Utf8("norace;" + lastRaceId);
+
+    private static string StartText(string kind, Race race)
     {
-        var text = new StringBuilder("start;").Append(race.Id)
+        var text = new StringBuilder(kind).Append(race.Id)
             .Append(';').Append(race.Player1.AccountId).Append(';').Append(race.Player1.Name)
             .Append(';').Append(race.Player2.AccountId).Append(';').Append(race.Player2.Name);
         foreach (var q in race.QuestionList)
             text.Append(';').Append(q.Question).Append(';').Append(q.Answer).Append(';').Append(q.Letters);
-        return Utf8(text.ToString());
+        return text.ToString();
     }
 
     public static byte[] Result(Race race)

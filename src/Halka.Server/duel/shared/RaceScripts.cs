@@ -26,12 +26,13 @@ public static class RaceScripts
         local function new_race(prefix, ttl, p1, n1, p2, n2, questions, floors, now)
           local race = redis.call('INCR', prefix .. 'race-seq')
           local key = prefix .. 'race:' .. race
+          local start = 'start;' .. race .. ';' .. p1 .. ';' .. n1 .. ';' .. p2 .. ';' .. n2 .. questions
           redis.call('HSET', key, 'p1', p1, 'p2', p2, 'current', 0, 'w', '0;0;0;0;0', 's1', 0, 's2', 0,
-            'over', 0, 'opened', now, 'floors', floors)
+            'over', 0, 'opened', now, 'floors', floors, 'start', start)
           redis.call('EXPIRE', key, ttl)
           redis.call('SET', prefix .. 'race-of:' .. p1, race, 'EX', ttl)
           redis.call('SET', prefix .. 'race-of:' .. p2, race, 'EX', ttl)
-          return {tostring(race), 'start;' .. race .. ';' .. p1 .. ';' .. n1 .. ';' .. p2 .. ';' .. n2 .. questions}
+          return {tostring(race), start}
         end
         """;
 

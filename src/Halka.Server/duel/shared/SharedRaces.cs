@@ -105,25 +105,40 @@ public sealed class SharedRaces
         log.LogInformation("race {Race} over", raceId);
     }
 
-    /// <summary>A player back after a drop resumes its race; one who went away at the deciding moment learns how it ended.</summary>
+    /// <summary>
+    /// A player back after a drop resumes its race, a restarted game too (from the race's start, kept with it); one
+    /// who went away at the deciding moment learns how it ended; one whose race is not known hears so.
+    /// </summary>
     public async Task ResumeAsync(SharedPlayer player, Connection connection)
     {
         var raceId = await db.StringGetAsync(names.Key("race-of:", player.AccountId));
+        var lastRace = 0;
         if (!raceId.IsNull)
         {
-            var race = await db.HashGetAsync(names.Key("race:", (int)raceId), new RedisValue[] { "p1", "p2", "w", "over" });
+            var race = await db.HashGetAsync(names.Key("race:", (int)raceId),
+                new RedisValue[] { "p1", "p2", "w", "over", "start" });
             if (!race[0].IsNull)
             {
+                var running = race[3] != "1";
                 lock (players.Gate)
                 {
                     player.RaceId = (int)raceId;
-                    player.InRace = race[3] != "1";
+                    player.InRace = running;
                     player.OpponentId = (int)(race[0] == player.AccountId ? race[1] : race[0]);
                     player.OpponentGoneSinceMs = null;
                 }
+                if (running && !race[4].IsNull)
+                    connection.Send(Encoding.UTF8.GetBytes("resume;" + ((string)race[4]!)["start;".Length..]));
                 connection.Send(Encoding.UTF8.GetBytes($"result;{raceId};{race[2]}"));
+                if (running)
+                {
+                    await wins.HandAsync(player, connection);
+                    return;
+                }
+                lastRace = (int)raceId;
             }
         }
+        connection.Send(DuelMessages.NoRace(lastRace));
         await wins.HandAsync(player, connection);
     }
 }
