@@ -129,6 +129,53 @@ public sealed class DuelTests
         Assert.Equal("470", Field(lobby.State, "gold"));
     }
 
+    [Fact]
+    public async Task Retreat_works_from_the_keyboard_while_an_answer_waits_for_its_verdict()
+    {
+        await using Lobby lobby = Dueling();
+        lobby.Player.Do("answer");
+        lobby.Run(1.2);
+        lobby.Player.Do("key:Escape");
+        lobby.Run(0.4);
+        Assert.Equal("Oyunu Terk Etmek İstiyor Musunuz?", Field(lobby.State, "msg"));
+        lobby.Player.Do("key:Enter");
+        lobby.Run(0.4);
+        Assert.Equal("retreat", lobby.Sent().Last());
+        Assert.StartsWith("result:youlose", lobby.State);
+    }
+
+    [Theory]
+    [InlineData("norace;0", true)]
+    [InlineData("norace;41", true)]
+    [InlineData("norace", true)]
+    [InlineData("norace;42", false)]
+    public async Task A_server_that_runs_no_race_of_ours_gives_the_stake_back_once_unless_the_race_ended(string notice, bool lost)
+    {
+        await using Lobby lobby = Dueling();
+        lobby.Player.Do("answer");
+        lobby.Say(notice);
+        lobby.Run(0.4);
+        string state = lobby.State;
+        Assert.Equal("False", Field(state, "running"));
+        if (!lost)
+        {
+            // Race 42 is the one the server remembers: it ended while we were away, for the opponent.
+            Assert.StartsWith("result:youlose", state);
+            Assert.Equal("470", Field(state, "gold"));
+            return;
+        }
+        Assert.StartsWith("ready", state);
+        Assert.Equal("500", Field(state, "gold"));
+        Assert.Equal("Sunucu Yeniden Başladı, Altınınız İade Edildi", Field(state, "msg"));
+        lobby.Player.Do("key:Enter");
+        lobby.Run(0.4);
+        lobby.Say(notice);
+        lobby.Say("youwin");
+        lobby.Run(0.4);
+        Assert.Equal("500", Field(lobby.State, "gold"));
+        Assert.StartsWith("ready", lobby.State);
+    }
+
     [Theory]
     [InlineData("start")]
     [InlineData("start;42;7;Ayse")]
