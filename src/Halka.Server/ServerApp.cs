@@ -151,6 +151,7 @@ public static class ServerApp
             options.LatestVersion = Number(config, "latest-version", options.LatestVersion);
             options.MinVersion = Number(config, "min-version", options.MinVersion);
             options.BotAfterSeconds = Number(config, "bot-after", options.BotAfterSeconds);
+            options.QuestionLimit = TimeSpan.FromSeconds(Number(config, "question-limit", options.QuestionLimit.TotalSeconds));
             options.DatabaseWaitSeconds = Number(config, "db-wait", options.DatabaseWaitSeconds);
             options.AnswerFloor = TimeSpan.FromSeconds(
                 Number(config, "answer-floor", options.AnswerFloor.TotalSeconds));

@@ -70,6 +70,12 @@ public sealed class ServerOptions
     public TimeSpan AnswerFloor { get; set; } = TimeSpan.FromSeconds(0.5);
     public TimeSpan AnswerFloorPerLetter { get; set; } = TimeSpan.FromSeconds(0.2);
 
+    /// <summary>
+    /// How long a question stays open, from when the server opened it: past the board's last bonus letter (30 s)
+    /// and a last wait, it passes to nobody and the next one opens, so two stumped players are never held.
+    /// </summary>
+    public TimeSpan QuestionLimit { get; set; } = TimeSpan.FromSeconds(45);
+
     /// <summary>The chance that the bot does not answer a question at all.</summary>
     public double BotMissChance { get; set; } = 0.3;
 

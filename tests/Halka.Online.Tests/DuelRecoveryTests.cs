@@ -144,4 +144,27 @@ public sealed class DuelRecoveryTests
         ayse.Do("duel");
         Player.Until(() => ayse.Do("state").StartsWith("ready"), "greeted", Soon, ayse);
     }
+
+    [Theory]
+    [InlineData(false, "ready", "500", "Berabere  Altınınız İade Edildi")]
+    [InlineData(true, "result:youwin", "530", "")]
+    public async Task Questions_nobody_answers_in_time_pass_and_the_fifth_ends_the_duel_by_the_score(bool answerFirst, string end, string gold, string message)
+    {
+        // The computer thinks longer than a question lasts here, so it answers none.
+        using GameServer server = await GameServer.StartAsync("--bot-after", "1", "--question-limit", "6", "--answer-floor", "0", "--answer-floor-per-letter", "0");
+        var ayse = new Player(server.Http.ToString());
+        DuelEndToEndTests.Named(ayse, "ayse", ayse);
+        ayse.Do("play");
+        Player.Until(() => ayse.Do("state").StartsWith("duel"), "duel started", ayse);
+        if (answerFirst)
+        {
+            Player.Until(() => ayse.Do("answer").Contains("score=1:0"), "question 1 won", ayse);
+        }
+        Player.Until(() => Field(ayse.Do("state"), "timeup") == "True", "Süre Doldu", ayse);
+        Player.Until(() => !ayse.Do("state").StartsWith("duel"), "duel over", ayse);
+        string state = ayse.Do("state");
+        Assert.StartsWith(end, state);
+        Assert.Equal(gold, Field(state, "gold"));
+        Assert.Equal(message, Field(state, "msg"));
+    }
 }

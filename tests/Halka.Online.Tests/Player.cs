@@ -160,6 +160,6 @@ public sealed class Player
             : WaitingUser.waitingOpponentText.activeInHierarchy ? "status:" + Positioner.getText(WaitingUser.waitingOpponentText)
             : WaitingUser.backGround.activeSelf ? "lobby" : "menu";
         return $"{lobby}|user={Pref.getUserID()}|gold={Pref.getGold()}|q={Game.currentQuestion}|score={Game.myScore}:{Game.opponentScore}"
-            + $"|answer={Game.answer}|running={Game.duelRunning}|wifi={WaitingUser.backGround != null && Game.wifiImage.activeSelf}|msg={message}";
+            + $"|answer={Game.answer}|running={Game.duelRunning}|wifi={WaitingUser.backGround != null && Game.wifiImage.activeSelf}|timeup={WaitingUser.backGround != null && Game.timeUpText.activeSelf}|msg={message}";
     }
 }

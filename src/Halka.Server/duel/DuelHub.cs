@@ -165,6 +165,10 @@ public sealed class DuelHub : IDuelHub
             foreach (var race in botRaces.ToList())
                 if (race.BotAnswerAtMs is long due && nowMs >= due && race.Bot is PlayerSession bot)
                     Decide(race, bot, nowMs);
+            var limit = (long)options.QuestionLimit.TotalMilliseconds;
+            foreach (var race in sessions.Values.Select(s => s.Race).OfType<Race>().Distinct().ToList())
+                if (nowMs - race.OpenedAtMs >= limit)
+                    Pass(race, nowMs);
             PairWithBots(nowMs);
         }
         foreach (var connection in silent)
@@ -290,6 +294,21 @@ public sealed class DuelHub : IDuelHub
         var result = DuelMessages.Result(race);
         race.Player1.Send(result);
         race.Player2.Send(result);
+        if (finished)
+            Finish(race);
+        else if (race.Bot != null)
+            PlanBotAnswer(race, nowMs);
+    }
+
+    /// <summary>Nobody answered in time: the question passes to nobody and the next opens, or the race is over.</summary>
+    private void Pass(Race race, long nowMs)
+    {
+        var finished = race.Pass();
+        race.OpenedAtMs = nowMs;
+        var result = DuelMessages.Result(race);
+        race.Player1.Send(result);
+        race.Player2.Send(result);
+        log.LogInformation("race {Race}: question {Question} passed to nobody", race.Id, race.Current);
         if (finished)
             Finish(race);
         else if (race.Bot != null)

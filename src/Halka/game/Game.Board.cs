@@ -11,6 +11,9 @@ public static partial class Game
     private static SceneObject backButton = null!;
     private static SceneObject retreatArea = null!;
 
+    /// <summary>"Süre Doldu", over the ring while a question that nobody answered in time pauses; made by init.</summary>
+    public static SceneObject timeUpText = null!;
+
     /// <summary>Builds the board under <paramref name="canvas"/> as a hidden group and loads the current puzzle into it.</summary>
     public static void init(SceneObject canvas)
     {
@@ -93,6 +96,9 @@ public static partial class Game
         onlineTickImage = CentreSign("questionyes");
         serverImage = CentreSign("server");
         wifiImage = CentreSign("wifi");
+        timeUpText = Label(gameGroup, "Süre Doldu", 0.6f * eclipsWidth, 80, 500 - 0.3f * eclipsWidth, eclipsTop + 0.42f * eclipsHeight, 80,
+            Anchor.MiddleCenter, Color.white);
+        timeUpText.SetActive(false);
 
         Positioner.Image(topMenuGroup, "buttonback", 300, 50, 350, 5);
         currentPuzzleText = Label(topMenuGroup, "", 300, 40, 350, 10, 30, Anchor.MiddleCenter, Color.white);

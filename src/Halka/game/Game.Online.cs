@@ -179,8 +179,19 @@ public static partial class Game
             Engine.log.Write("a \"result\" without the current question's winner ignored");
             return;
         }
-        if (winner <= 0 || answered)
+        if (winner == 0 || answered)
         {
+            return;
+        }
+        if (winner < 0)
+        {
+            // Nobody answered in time: the solution is shown and the next question follows the same pause.
+            selectEclipse.SetActive(true);
+            timeUpText.SetActive(true);
+            showAnswer();
+            answered = true;
+            currentQuestion++;
+            pauseTimer = UITimer.startTimer(gameGroup, 2.5f, 0, afterDecision);
             return;
         }
         if (winner != WaitingUser.player1ID && winner != WaitingUser.player2ID)
@@ -215,14 +226,36 @@ public static partial class Game
         onlineTickImage.SetActive(false);
         selectEclipse.SetActive(false);
         crossImage.SetActive(false);
+        timeUpText.SetActive(false);
         if (myScore <= 2 && opponentScore <= 2 && currentQuestion < NUMBER_OF_QUESTIONS)
         {
             loadCurrentQuestion();
         }
         else
         {
-            finishGame(myScore == 3, myScore == 3 ? 2 * WaitingUser.BET_GOLD : 0);
+            endByScore();
         }
+    }
+
+    /// <summary>After three points or the fifth question: the higher score wins, and a draw gives both stakes back.</summary>
+    private static void endByScore()
+    {
+        if (myScore != opponentScore)
+        {
+            finishGame(myScore > opponentScore, myScore > opponentScore ? 2 * WaitingUser.BET_GOLD : 0);
+            return;
+        }
+        bool staked = Pref.getStakeRace() == WaitingUser.raceID;
+        closeBoard();
+        WaitingUser.playButton.SetActive(true);
+        WaitingUser.backButton.SetActive(true);
+        if (staked)
+        {
+            Pref.addGold(WaitingUser.BET_GOLD);
+            Init.playGold();
+            updateGold();
+        }
+        UIMessage.showMessage("Berabere\n\nAltınınız İade Edildi");
     }
 
     /// <summary>
@@ -257,7 +290,7 @@ public static partial class Game
         updateScores();
         if (mine >= 3 || theirs >= 3 || decided >= NUMBER_OF_QUESTIONS)
         {
-            finishGame(mine >= 3, mine >= 3 ? 2 * WaitingUser.BET_GOLD : 0);
+            endByScore();
         }
         else if (decided > 0)
         {
@@ -359,6 +392,7 @@ public static partial class Game
         serverImage.SetActive(false);
         onlineTickImage.SetActive(false);
         crossImage.SetActive(false);
+        timeUpText.SetActive(false);
         gameGroup.SetActive(false);
         WaitingUser.backGround.SetActive(true);
         WaitingUser.waitingOpponentText.SetActive(false);

@@ -141,6 +141,28 @@ public static class RaceScripts
         return {'decided', 'result;' .. string.match(r, '(%d+)$') .. ';' .. w, p1, p2, done}
         """;
 
+    /// <summary>
+    /// Passes the open question to nobody (-1) once it has been open ARGV[2] ms at ARGV[1] ms. Returns nil while it
+    /// may still be answered, or {"decided", result, p1, p2, over} as an answer does. KEYS: the race.
+    /// </summary>
+    public const string Pass =
+        """
+        local r = KEYS[1]
+        local h = redis.call('HMGET', r, 'p1', 'p2', 'current', 'w', 'over', 'opened')
+        if not h[1] or h[5] == '1' then return false end
+        local cur, now = tonumber(h[3]), tonumber(ARGV[1])
+        if now - tonumber(h[6]) < tonumber(ARGV[2]) then return false end
+        local parts = {}
+        for x in string.gmatch(h[4], '[^;]+') do table.insert(parts, x) end
+        parts[cur + 1] = '-1'
+        local w = table.concat(parts, ';')
+        cur = cur + 1
+        local done = '0'
+        if cur >= 5 then done = '1' end
+        redis.call('HSET', r, 'current', cur, 'w', w, 'over', done, 'opened', now)
+        return {'decided', 'result;' .. string.match(r, '(%d+)$') .. ';' .. w, h[1], h[2], done}
+        """;
+
     /// <summary>Ends a race that account ARGV[1] gives up or lost by staying away; the winner's id, or nil when it
     /// was over already. KEYS: the race.</summary>
     public const string End =

@@ -50,6 +50,21 @@ public sealed class SharedRaces
     {
         var outcome = await db.ScriptEvaluateAsync(RaceScripts.Answer, new[] { names.Key("race:", raceId) },
             new RedisValue[] { accountId, question, RaceScripts.Now() });
+        await TellAsync(raceId, question, outcome, sender, player);
+    }
+
+    /// <summary>Passes the open question of a race to nobody when it has been open too long; whichever instance asks first does it.</summary>
+    public async Task PassAsync(int raceId, TimeSpan limit)
+    {
+        var outcome = await db.ScriptEvaluateAsync(RaceScripts.Pass, new[] { names.Key("race:", raceId) },
+            new RedisValue[] { RaceScripts.Now(), (long)limit.TotalMilliseconds });
+        if (outcome.Resp2Type == ResultType.Array)
+            log.LogInformation("race {Race}: a question passed to nobody", raceId);
+        await TellAsync(raceId, -1, outcome, null, null);
+    }
+
+    private async Task TellAsync(int raceId, int question, RedisResult outcome, Connection? sender, SharedPlayer? player)
+    {
         if (outcome.Resp2Type != ResultType.Array)
             return;
         var parts = RaceScripts.Parts(outcome);
@@ -124,6 +139,7 @@ public sealed class SharedRaces
                 {
                     player.RaceId = (int)raceId;
                     player.InRace = running;
+                    player.QuestionSinceMs = MonotonicMs.Now;
                     player.OpponentId = (int)(race[0] == player.AccountId ? race[1] : race[0]);
                     player.OpponentGoneSinceMs = null;
                 }
