@@ -207,8 +207,15 @@ public sealed class DuelHub : IDuelHub
         lock (gate)
         {
             var session = SessionOf(connection);
-            if (session == null || session.Name == null || session.Race != null)
+            if (session == null || session.Name == null)
                 return;
+            // A game that asks to play while its race runs has not taken it up again (an older build, restarted,
+            // knows no "resume"): it gives that race up rather than wait for an answer it never gets.
+            if (session.Race != null)
+            {
+                log.LogInformation("account {Id} joined while in race {Race}: the race is given up", session.AccountId, session.Race.Id);
+                End(session.Race, session.Race.Opponent(session));
+            }
             if (session.QueuedAtMs == null)
             {
                 session.QueuedAtMs = MonotonicMs.Now;

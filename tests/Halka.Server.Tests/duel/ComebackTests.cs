@@ -39,9 +39,30 @@ public class ComebackTests
         var (a, b) = (duel.First, duel.Second);
         a.Drop();
         await b.SendAsync("retreat");
+        // The queue takes the retreater only after its retreat is through.
+        await b.SendAsync("join;0;tr");
+        Assert.Equal("joined", await b.NextAsync());
         await using var back = await sides.There.ConnectAsync(a.Account);
         Assert.Equal(duel.Result(0, 0, 0, 0, 0), await back.NextAsync());
         Assert.Equal($"norace;{duel.RaceId}", await back.NoRaceAsync());
         Assert.Equal("youwin", await back.NextAsync());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_game_of_an_older_build_that_joins_while_its_race_runs_gives_the_race_up_and_is_queued(bool shared)
+    {
+        await using var sides = await DuelSides.StartAsync(shared);
+        var duel = await DuelPair.BeginAsync(sides.Here, sides.There, "Ayse", "Bora");
+        var (a, b) = (duel.First, duel.Second);
+        a.Drop();
+        await using var back = await sides.There.ConnectAsync(a.Account);
+        Assert.StartsWith("resume;", await back.NextAsync());
+        Assert.Equal(duel.Result(0, 0, 0, 0, 0), await back.NextAsync());
+        // The older build knows no "resume", shows its play button, and is pressed.
+        await back.SendAsync("join;0;tr");
+        Assert.Equal("joined", await back.NextAsync());
+        Assert.Equal("youwin", await b.NextAsync());
     }
 }

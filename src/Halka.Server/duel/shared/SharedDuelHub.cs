@@ -102,6 +102,9 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
                     ChangeName(connection, command.Name);
                     break;
                 case CommandKind.Join:
+                    // A game that asks to play while its race runs has not taken it up again (an older build,
+                    // restarted, knows no "resume"): it gives that race up rather than wait for an answer it never gets.
+                    await races.RetreatAsync(connection);
                     await queue.JoinAsync(connection);
                     break;
                 case CommandKind.Leave:
