@@ -96,7 +96,7 @@ public static partial class Game
         onlineTickImage = CentreSign("questionyes");
         serverImage = CentreSign("server");
         wifiImage = CentreSign("wifi");
-        timeUpText = Label(gameGroup, "Süre Doldu", 0.6f * eclipsWidth, 80, 500 - 0.3f * eclipsWidth, eclipsTop + 0.42f * eclipsHeight, 80,
+        timeUpText = Label(gameGroup, "Süre Doldu", 0.44f * eclipsWidth, 80, 500 - 0.22f * eclipsWidth, eclipsTop + 0.42f * eclipsHeight, 80,
             Anchor.MiddleCenter, Color.white);
         timeUpText.SetActive(false);
 
