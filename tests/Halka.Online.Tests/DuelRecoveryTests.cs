@@ -145,6 +145,22 @@ public sealed class DuelRecoveryTests
         Player.Until(() => ayse.Do("state").StartsWith("ready"), "greeted", Soon, ayse);
     }
 
+    [Fact]
+    public async Task A_player_in_the_queue_when_the_server_dies_is_told_and_can_go_back()
+    {
+        using GameServer server = await GameServer.StartAsync("--bot-after", "0");
+        var ayse = new Player(server.Http.ToString());
+        DuelEndToEndTests.Named(ayse, "ayse", ayse);
+        ayse.Do("play");
+        Player.Until(() => ayse.Do("state").StartsWith("status:Rakip Bekleniyor"), "waiting", ayse);
+        server.Kill();
+        Player.Until(() => ayse.Do("state").StartsWith("status:Sunucuya Bağlanılıyor"), "told", Soon, ayse);
+        ayse.Do("tap:back");
+        Player.For(0.5, ayse);
+        Assert.StartsWith("menu", ayse.Do("state"));
+        Assert.Equal("500", Field(ayse.Do("state"), "gold"));
+    }
+
     [Theory]
     [InlineData(false, "ready", "500", "Berabere  Altınınız İade Edildi")]
     [InlineData(true, "result:youwin", "530", "")]
