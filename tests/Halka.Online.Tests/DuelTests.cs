@@ -145,6 +145,30 @@ public sealed class DuelTests
     }
 
     [Theory]
+    [InlineData("7;9;0;0;0", "duel", "2", "1:1", "470")]
+    [InlineData("0;0;0;0;0", "duel", "0", "0:0", "470")]
+    [InlineData("-1;7;-1;9;0", "duel", "4", "1:1", "470")]
+    [InlineData("7;7;9;7;0", "result:youwin", "4", "3:1", "530")]
+    [InlineData("9;-1;9;7;9", "result:youlose", "5", "1:3", "470")]
+    public async Task A_resumed_duel_takes_up_the_question_and_scores_of_its_result(string winners, string shown, string question,
+        string score, string gold)
+    {
+        await using Lobby lobby = Open(500);
+        lobby.Say("resume" + Start()["start".Length..]);
+        lobby.Say("result;42;" + winners);
+        lobby.Run(0.4);
+        string state = lobby.State;
+        Assert.StartsWith(shown, state);
+        Assert.Equal(question, Field(state, "q"));
+        Assert.Equal(score, Field(state, "score"));
+        Assert.Equal(gold, Field(state, "gold"));
+        // The same race resumed again, as after a second reconnect, takes nothing more.
+        lobby.Say("resume" + Start()["start".Length..]);
+        lobby.Run(0.4);
+        Assert.Equal(gold, Field(lobby.State, "gold"));
+    }
+
+    [Theory]
     [InlineData("norace;0", true)]
     [InlineData("norace;41", true)]
     [InlineData("norace", true)]

@@ -11,6 +11,9 @@ public static partial class Game
     /// <summary>The board was rebuilt from a "resume": the next "result" of its race brings it to the race's question and scores.</summary>
     public static bool resuming;
 
+    /// <summary>The race this board ended last in this run; 0 before one.</summary>
+    public static int settledRace;
+
     /// <summary>A race of ours ended while we were away: a "youwin" that follows is still ours to take, once.</summary>
     private static bool owedWinPossible;
 
@@ -381,6 +384,7 @@ public static partial class Game
     private static void closeBoard()
     {
         duelRunning = false;
+        settledRace = WaitingUser.raceID;
         resuming = false;
         Pref.setStakeRace(0);
         answerRepeat?.stopTimer();

@@ -88,6 +88,12 @@ public static partial class WaitingUser
             Engine.log.Write($"a \"{fields[0]}\" ignored: {problem}");
             return;
         }
+        if (resume && race == Game.settledRace)
+        {
+            // A new race comes with a "start"; this one is over on this board and paid for.
+            Engine.log.Write($"a \"resume\" of race {race}, which is over, ignored");
+            return;
+        }
         raceID = race;
         player1ID = first;
         player2ID = second;
