@@ -63,6 +63,9 @@ public sealed class DuelPlayer
                 case "youwin":
                     Interlocked.Increment(ref surprises);
                     return;
+                case "norace":
+                    // Every connection is told whether the server runs a race of its player; these start afresh.
+                    return;
             }
         }
         lobby.Writer.TryWrite(text);

@@ -109,6 +109,19 @@ public sealed class ServerOptions
     public TimeSpan FairPlayMargin { get; set; } = TimeSpan.FromSeconds(0.5);
     public double FairPlayShare { get; set; } = 0.75;
 
+    /// <summary>
+    /// How long a question stays open, from when the server opened it: past the board's last bonus letter (30 s)
+    /// and a last wait, it passes to nobody and the next one opens, so two stumped players are never held.
+    /// </summary>
+    public TimeSpan QuestionLimit { get; set; } = TimeSpan.FromSeconds(45);
+
+    /// <summary><see cref="QuestionLimit"/> in seconds, as the command line gives it.</summary>
+    public double QuestionLimitSeconds
+    {
+        get => QuestionLimit.TotalSeconds;
+        set => QuestionLimit = TimeSpan.FromSeconds(value);
+    }
+
     /// <summary>The chance that the bot does not answer a question at all.</summary>
     public double BotMissChance { get; set; } = 0.3;
 

@@ -85,4 +85,16 @@ public sealed class AccountTests
         // The blocked menu says what to do.
         Assert.Equal(forced, player.Do("notes").Split('|')[6] == "True");
     }
+
+    [Fact]
+    public async Task A_server_with_a_minimum_version_above_the_game_forces_the_update()
+    {
+        using GameServer server = await GameServer.StartAsync("--min-version", "2");
+        string data = Directory.CreateTempSubdirectory("halka-update-").FullName;
+        var first = new Player(server.Http.ToString(), dataDirectory: data);
+        Player.Until(() => Field(first.Do("state"), "user") != "0", "registered", first);
+        var player = new Player(server.Http.ToString(), dataDirectory: data);
+        Player.Until(() => Field(player.Do("state"), "msg") == "Yeni Güncelleme Var", "the forced update", player);
+        Assert.Equal("False", player.Do("account").Split('|')[3]);
+    }
 }

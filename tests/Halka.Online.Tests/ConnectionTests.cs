@@ -135,6 +135,22 @@ public sealed class ConnectionTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_closed_connection_is_reported_lost_at_once_and_retried()
+    {
+        Connect();
+        server.Current.Abort();
+        Settle(() => socket.client?.State != System.Net.WebSockets.WebSocketState.Open);
+        RunTo(0.1);
+        Assert.Equal(new[] { false }, beats);
+        RunTo(2.7);
+        Settle(() => server.Connections == 2);
+        Assert.Equal(2, server.Connections);
+        server.Send("beat");
+        Settle(() => beats.Count == 2);
+        Assert.Equal(new[] { false, true }, beats);
+    }
+
+    [Fact]
     public void A_failed_first_attempt_retries_every_2_5_s_and_calls_onConnect_once()
     {
         server.Refuse = true;

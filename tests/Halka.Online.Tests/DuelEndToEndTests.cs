@@ -7,7 +7,7 @@ public sealed class DuelEndToEndTests
         state.Split('|').Select(f => f.Split('=', 2)).Where(f => f.Length == 2 && f[0] == name).Select(f => f[1]).First();
 
     /// <summary>Registers, opens the lobby, chooses a name and dismisses the stake's explanation.</summary>
-    private static void Named(Player p, string name, params Player[] all)
+    internal static void Named(Player p, string name, params Player[] all)
     {
         Player.Until(() => Field(p.Do("state"), "user") != "0", "registered", all);
         Player.Until(() => p.Do("state").StartsWith("menu"), "menu open", all);

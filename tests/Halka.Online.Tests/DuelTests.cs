@@ -191,6 +191,77 @@ public sealed class DuelTests
         Assert.Equal("470", Field(lobby.State, "gold"));
     }
 
+    [Fact]
+    public async Task Retreat_works_from_the_keyboard_while_an_answer_waits_for_its_verdict()
+    {
+        await using Lobby lobby = Dueling();
+        lobby.Player.Do("answer");
+        lobby.Run(1.2);
+        lobby.Player.Do("key:Escape");
+        lobby.Run(0.4);
+        Assert.Equal("Oyunu Terk Etmek İstiyor Musunuz?", Field(lobby.State, "msg"));
+        lobby.Player.Do("key:Enter");
+        lobby.Run(0.4);
+        Assert.Equal("retreat", lobby.Sent().Last());
+        Assert.StartsWith("result:youlose", lobby.State);
+    }
+
+    [Theory]
+    [InlineData("7;9;0;0;0", "duel", "2", "1:1", "470")]
+    [InlineData("0;0;0;0;0", "duel", "0", "0:0", "470")]
+    [InlineData("-1;7;-1;9;0", "duel", "4", "1:1", "470")]
+    [InlineData("7;7;9;7;0", "result:youwin", "4", "3:1", "530")]
+    [InlineData("9;-1;9;7;9", "result:youlose", "5", "1:3", "470")]
+    public async Task A_resumed_duel_takes_up_the_question_and_scores_of_its_result(string winners, string shown, string question,
+        string score, string gold)
+    {
+        await using Lobby lobby = Open(500);
+        lobby.Say("resume" + Start()["start".Length..]);
+        lobby.Say("result;42;" + winners);
+        lobby.Run(0.4);
+        string state = lobby.State;
+        Assert.StartsWith(shown, state);
+        Assert.Equal(question, Field(state, "q"));
+        Assert.Equal(score, Field(state, "score"));
+        Assert.Equal(gold, Field(state, "gold"));
+        // The same race resumed again, as after a second reconnect, takes nothing more.
+        lobby.Say("resume" + Start()["start".Length..]);
+        lobby.Run(0.4);
+        Assert.Equal(gold, Field(lobby.State, "gold"));
+    }
+
+    [Theory]
+    [InlineData("norace;0", true)]
+    [InlineData("norace;41", true)]
+    [InlineData("norace", true)]
+    [InlineData("norace;42", false)]
+    public async Task A_server_that_runs_no_race_of_ours_gives_the_stake_back_once_unless_the_race_ended(string notice, bool lost)
+    {
+        await using Lobby lobby = Dueling();
+        lobby.Player.Do("answer");
+        lobby.Say(notice);
+        lobby.Run(0.4);
+        string state = lobby.State;
+        Assert.Equal("False", Field(state, "running"));
+        if (!lost)
+        {
+            // Race 42 is the one the server remembers: it ended while we were away, for the opponent.
+            Assert.StartsWith("result:youlose", state);
+            Assert.Equal("470", Field(state, "gold"));
+            return;
+        }
+        Assert.StartsWith("ready", state);
+        Assert.Equal("500", Field(state, "gold"));
+        Assert.Equal("Sunucu Yeniden Başladı, Altınınız İade Edildi", Field(state, "msg"));
+        lobby.Player.Do("key:Enter");
+        lobby.Run(0.4);
+        lobby.Say(notice);
+        lobby.Say("youwin");
+        lobby.Run(0.4);
+        Assert.Equal("500", Field(lobby.State, "gold"));
+        Assert.StartsWith("ready", lobby.State);
+    }
+
     [Theory]
     [InlineData("start")]
     [InlineData("start;42;7;Ayse")]

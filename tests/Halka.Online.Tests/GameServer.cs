@@ -6,18 +6,21 @@ namespace Halka.Online.Tests;
 /// <summary>The real game server as a process of its own on a free loopback port, with a data folder of its own.</summary>
 public sealed partial class GameServer : IDisposable
 {
-    private readonly Process process;
+    private readonly string dataDir;
+    private readonly string[] args;
+    private Process process;
 
-    private GameServer(Process process, Uri http, string dataDir)
+    private GameServer(Process process, Uri http, string dataDir, string[] args)
     {
         this.process = process;
+        this.dataDir = dataDir;
+        this.args = args;
         Http = http;
-        DataDir = dataDir;
     }
 
     public Uri Http { get; }
 
-    public string DataDir { get; }
+    public string DataDir => dataDir;
 
     /// <summary>Runs the server's "reports" command on its data folder; its standard output.</summary>
     public async Task<string> ReportsAsync()
@@ -36,10 +39,30 @@ public sealed partial class GameServer : IDisposable
 
     public static async Task<GameServer> StartAsync(params string[] args)
     {
+        string dataDir = Directory.CreateTempSubdirectory("halka-srv-").FullName;
+        var (process, listening) = await LaunchAsync("http://127.0.0.1:0", dataDir, args);
+        return new GameServer(process, listening, dataDir, args);
+    }
+
+    /// <summary>Kills the server at once, as a crash or a power cut would: no socket is closed in good order.</summary>
+    public void Kill()
+    {
+        process.Kill();
+        process.WaitForExit();
+    }
+
+    /// <summary>Starts the server again at the same address, on the same data folder, with the same options.</summary>
+    public async Task StartAgainAsync()
+    {
+        process.Dispose();
+        (process, _) = await LaunchAsync(Http.ToString().TrimEnd('/'), dataDir, args);
+    }
+
+    private static async Task<(Process, Uri)> LaunchAsync(string urls, string dataDir, string[] args)
+    {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Halka.Server.dll"));
-        string dataDir = Directory.CreateTempSubdirectory("halka-srv-").FullName;
-        foreach (string arg in new[] { "--urls", "http://127.0.0.1:0", "--data-dir", dataDir }.Concat(args))
+        foreach (string arg in new[] { "--urls", urls, "--data-dir", dataDir }.Concat(args))
         {
             info.ArgumentList.Add(arg);
         }
@@ -57,7 +80,7 @@ public sealed partial class GameServer : IDisposable
             throw new TimeoutException("the server did not start listening");
         }
         _ = process.StandardOutput.ReadToEndAsync();
-        return new GameServer(process, listening, dataDir);
+        return (process, listening);
     }
 
     private static async Task<Uri> ListeningAddress(Process process)
@@ -78,6 +101,7 @@ public sealed partial class GameServer : IDisposable
         if (!process.HasExited)
         {
             process.Kill();
+            process.WaitForExit();
         }
         process.Dispose();
     }

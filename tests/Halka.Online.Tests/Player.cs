@@ -19,12 +19,16 @@ public sealed class Player
     public string Do(string what) => command(what);
 
     /// <summary>Steps frames until <paramref name="state"/> holds of the player's state, or fails after a generous limit.</summary>
-    public static void Until(Func<bool> condition, string what, params Player[] players)
+    public static void Until(Func<bool> condition, string what, params Player[] players) =>
+        Until(condition, what, TimeSpan.FromSeconds(90), players);
+
+    /// <summary>As <see cref="Until(Func{bool}, string, Player[])"/>, failing after <paramref name="limit"/>.</summary>
+    public static void Until(Func<bool> condition, string what, TimeSpan limit, params Player[] players)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(90))
+            if (clock.Elapsed > limit)
             {
                 throw new TimeoutException($"never: {what}; last states: {string.Join(" / ", players.Select(p => p.Do("state")))}");
             }
@@ -149,6 +153,10 @@ public sealed class Player
                         UIToast.shownText ?? "", Positioner.getText(WaitingUser.scoreText),
                         Game.opponentGoneText.activeInHierarchy ? (Positioner.getText(Game.opponentGoneText) ?? "").Replace('\n', ' ') : "",
                         Positioner.getText(Game.duelGoldCounter), UserManager.updateNote?.activeInHierarchy ?? false);
+                case "kill":
+                    // The game dies: its socket goes without a closing handshake, and the test steps it no more.
+                    WaitingUser.websocket.client?.Abort();
+                    break;
             }
             return State(host);
         };
@@ -165,6 +173,6 @@ public sealed class Player
             : WaitingUser.waitingOpponentText.activeInHierarchy ? "status:" + Positioner.getText(WaitingUser.waitingOpponentText)
             : WaitingUser.backGround.activeSelf ? "lobby" : "menu";
         return $"{lobby}|user={Pref.getUserID()}|gold={Pref.getGold()}|q={Game.currentQuestion}|score={Game.myScore}:{Game.opponentScore}"
-            + $"|answer={Game.answer}|running={Game.duelRunning}|msg={message}";
+            + $"|answer={Game.answer}|running={Game.duelRunning}|wifi={WaitingUser.backGround != null && Game.wifiImage.activeSelf}|timeup={WaitingUser.backGround != null && Game.timeUpText.activeSelf}|msg={message}";
     }
 }

@@ -105,7 +105,9 @@ public sealed partial class ActionEndpoint
         // Best effort: a check-in is a read, and succeeds while the disk is full or the database locked.
         writer.Touch(id);
         var must = version < options.MinVersion;
-        return (must ? "update" : "ok", Results.Text("OK;" + options.LatestVersion + ";" + (must ? "MUST" : "NO")));
+        // The game updates only when told of a newer version than its own, so the minimum counts as released.
+        var latest = Math.Max(options.LatestVersion, options.MinVersion);
+        return (must ? "update" : "ok", Results.Text("OK;" + latest + ";" + (must ? "MUST" : "NO")));
     }
 
     private static string? Single(IQueryCollection query, string key) =>

@@ -98,16 +98,22 @@ public sealed class DuelHub : IDuelHub
             queue.Remove(session);
             session.QueuedAtMs = null;
             connection.Send(DuelMessages.Welcome);
-            // A player back in a race resumes it; one who went away at the deciding answer learns how it ended.
+            // A player back in a race resumes it, a restarted game too (it rebuilds its board from the race's start);
+            // one who went away at the deciding answer learns how it ended, and a game whose race this server does not
+            // run hears so, and gives its stake back unless the race ended.
+            if (session.Race is Race running)
+                connection.Send(DuelMessages.Resume(running));
             if ((session.Race ?? session.LastRace) is Race race)
                 connection.Send(DuelMessages.Result(race));
-            if (session.Race is Race running)
+            if (session.Race is Race back)
             {
-                var opponent = running.Opponent(session);
+                var opponent = back.Opponent(session);
                 opponent.Send(DuelMessages.OpponentBack);
                 if (opponent.DroppedAtMs is long gone)
                     connection.Send(DuelMessages.OpponentGone(SecondsLeft(gone, MonotonicMs.Now)));
             }
+            if (session.Race == null)
+                connection.Send(DuelMessages.NoRace(session.LastRace?.Id ?? 0));
             HandWin(session);
         }
         replaced?.Close(WebSocketCloseStatus.NormalClosure, "replaced");
@@ -190,6 +196,10 @@ public sealed class DuelHub : IDuelHub
             foreach (var race in botRaces.ToList())
                 if (race.BotAnswerAtMs is long due && nowMs >= due && race.Bot is PlayerSession bot)
                     Decide(race, bot, nowMs);
+            var limit = (long)options.QuestionLimit.TotalMilliseconds;
+            foreach (var race in sessions.Values.Select(s => s.Race).OfType<Race>().Distinct().ToList())
+                if (nowMs - race.OpenedAtMs >= limit)
+                    Pass(race, nowMs);
             PairWithBots(nowMs);
         }
         foreach (var connection in silent)
@@ -228,8 +238,15 @@ public sealed class DuelHub : IDuelHub
         lock (gate)
         {
             var session = SessionOf(connection);
-            if (session == null || session.Name == null || session.Race != null)
+            if (session == null || session.Name == null)
                 return;
+            // A game that asks to play while its race runs has not taken it up again (an older build, restarted,
+            // knows no "resume"): it gives that race up rather than wait for an answer it never gets.
+            if (session.Race != null)
+            {
+                log.LogInformation("account {Id} joined while in race {Race}: the race is given up", session.AccountId, session.Race.Id);
+                End(session.Race, session.Race.Opponent(session));
+            }
             if (session.QueuedAtMs == null)
             {
                 session.QueuedAtMs = MonotonicMs.Now;
@@ -336,6 +353,21 @@ public sealed class DuelHub : IDuelHub
         var result = DuelMessages.Result(race);
         race.Player1.Send(result);
         race.Player2.Send(result);
+        if (finished)
+            Finish(race);
+        else if (race.Bot != null)
+            PlanBotAnswer(race, nowMs);
+    }
+
+    /// <summary>Nobody answered in time: the question passes to nobody and the next opens, or the race is over.</summary>
+    private void Pass(Race race, long nowMs)
+    {
+        var finished = race.Pass();
+        race.OpenedAtMs = nowMs;
+        var result = DuelMessages.Result(race);
+        race.Player1.Send(result);
+        race.Player2.Send(result);
+        log.LogInformation("race {Race}: question {Question} passed to nobody", race.Id, race.Current);
         if (finished)
             Finish(race);
         else if (race.Bot != null)

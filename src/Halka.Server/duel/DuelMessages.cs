@@ -17,14 +17,22 @@ public static class DuelMessages
     /// <summary>The opponent's connection is gone; it loses the race unless it is back within <paramref name="seconds"/>.</summary>
     public static byte[] OpponentGone(long seconds) => Utf8("opponentgone;" + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-    public static byte[] Start(Race race)
+    public static byte[] Start(Race race) => Utf8(StartText("start;", race));
+
+    /// <summary>The race's "start" again, under a name a game of an older build ignores, for a game that comes back to it.</summary>
+    public static byte[] Resume(Race race) => Utf8(StartText("resume;", race));
+
+    /// <summary>This server runs no race of the player; the id is of the race it remembers last, 0 for none.</summary>
+    public static byte[] NoRace(int lastRaceId) => Utf8("norace;" + lastRaceId);
+
+    private static string StartText(string kind, Race race)
     {
-        var text = new StringBuilder("start;").Append(race.Id)
+        var text = new StringBuilder(kind).Append(race.Id)
             .Append(';').Append(race.Player1.AccountId).Append(';').Append(race.Player1.Name)
             .Append(';').Append(race.Player2.AccountId).Append(';').Append(race.Player2.Name);
         foreach (var q in race.QuestionList)
             text.Append(';').Append(q.Question).Append(';').Append(q.Answer).Append(';').Append(q.Letters);
-        return Utf8(text.ToString());
+        return text.ToString();
     }
 
     public static byte[] Result(Race race)

@@ -1,13 +1,17 @@
 namespace Halka.Server.Duel;
 
 /// <summary>
-/// One duel: two players, five questions, who answered each first. It ends when one player has three points, on a
-/// retreat, or when a dropped player does not come back in time. Guarded by the hub.
+/// One duel: two players, five questions, who answered each first, or nobody when a question ran out of time. It ends
+/// when one player has three points, after the fifth question, on a retreat, or when a dropped player does not come
+/// back in time. Guarded by the hub.
 /// </summary>
 public sealed class Race
 {
     public const int Questions = 5;
     public const int WinningScore = 3;
+
+    /// <summary>The winner told for a question that passed to nobody; a game reads any value not above 0 as open.</summary>
+    public const int Nobody = -1;
 
     /// <summary>How long a race is remembered after its players went away, so a late return hears how it ended.</summary>
     public static readonly TimeSpan Kept = TimeSpan.FromHours(1);
@@ -46,6 +50,14 @@ public sealed class Race
     public PlayerSession Opponent(PlayerSession player) => player == Player1 ? Player2 : Player1;
 
     public PlayerSession? Bot => Player1.IsBot ? Player1 : Player2.IsBot ? Player2 : null;
+
+    /// <summary>The open question passes to nobody; true when it was the last.</summary>
+    public bool Pass()
+    {
+        winners[Current] = Nobody;
+        Current++;
+        return Current >= Questions;
+    }
 
     /// <summary>Gives the open question to <paramref name="player"/>; true when that makes the player the winner.</summary>
     public bool Decide(PlayerSession player)

@@ -29,6 +29,8 @@ public static class OptionTable
         new("--min-version", nameof(ServerOptions.MinVersion), "N", "clients older than this are told they must update"),
         new("--bot-after", nameof(ServerOptions.BotAfterSeconds), "SECONDS",
             "alone in the queue this long, a player gets the computer opponent; 0 turns bots off"),
+        new("--question-limit", nameof(ServerOptions.QuestionLimitSeconds), "SECONDS",
+            "a question nobody has answered this long after it opened passes to nobody and the next one opens"),
         new("--db-wait", nameof(ServerOptions.DatabaseWaitSeconds), "SECONDS",
             "how long a database call waits for another process's write lock"),
         new("--answer-floor", nameof(ServerOptions.AnswerFloorSeconds), "SECONDS",

@@ -16,6 +16,7 @@ public sealed class ServerOptionsValidation : IValidateOptions<ServerOptions>
         AtLeast(options.LatestVersion, 1, "--latest-version");
         AtLeast(options.MinVersion, 0, "--min-version");
         AtLeast(options.BotAfterSeconds, 0, "--bot-after");
+        AtLeast(options.QuestionLimitSeconds, 1, "--question-limit");
         AtLeast(options.DatabaseWaitSeconds, 0, "--db-wait");
         AtLeast(options.AnswerFloorSeconds, 0, "--answer-floor");
         AtLeast(options.AnswerFloorPerLetterSeconds, 0, "--answer-floor-per-letter");

@@ -9,7 +9,10 @@ public static partial class Game
     // The buttons the physical keyboard presses, made by init.
     private static SceneObject eraserButton = null!;
     private static SceneObject backButton = null!;
-    private static SceneObject retreatButton = null!;
+    private static SceneObject retreatArea = null!;
+
+    /// <summary>"Süre Doldu", over the ring while a question that nobody answered in time pauses; made by init.</summary>
+    public static SceneObject timeUpText = null!;
 
     /// <summary>Builds the board under <paramref name="canvas"/> as a hidden group and loads the current puzzle into it.</summary>
     public static void init(SceneObject canvas)
@@ -69,7 +72,7 @@ public static partial class Game
         onlineMenuGroup = Positioner.Image(gameGroup, "empty", 0, 0, 0, 0);
         giftButton = Positioner.Image(topMenuGroup, UIResources.getSprite("video"), 80 * a, 80, 0, B - 100, onVideo);
         Label(topMenuGroup, "HEDİYE HARF", 100 * a, 30, 8, B - 20, 30, Anchor.UpperLeft, Color.white);
-        retreatButton = Positioner.Image(onlineMenuGroup, UIResources.getSprite("retreat"), 80 * a, 80, 0, B - 100, onRetreat);
+        Positioner.Image(onlineMenuGroup, UIResources.getSprite("retreat"), 80 * a, 80, 0, B - 100);
         Label(onlineMenuGroup, "TERK ET", 100 * a, 30, 8, B - 20, 30, Anchor.UpperLeft, Color.white);
         float n = Math.Min(50 * a * UIResources.getSpriteRatio("nameback"), 400);
         Positioner.Image(onlineMenuGroup, "nameback", n, 50, 20, 10);
@@ -94,6 +97,9 @@ public static partial class Game
         onlineTickImage = CentreSign("questionyes");
         serverImage = CentreSign("server");
         wifiImage = CentreSign("wifi");
+        timeUpText = Label(gameGroup, "Süre Doldu", 0.44f * eclipsWidth, 80, 500 - 0.22f * eclipsWidth, eclipsTop + 0.42f * eclipsHeight, 80,
+            Anchor.MiddleCenter, Color.white);
+        timeUpText.SetActive(false);
 
         Positioner.Image(topMenuGroup, "buttonback", 300, 50, 350, 5);
         currentPuzzleText = Label(topMenuGroup, "", 300, 40, 350, 10, 30, Anchor.MiddleCenter, Color.white);
@@ -117,6 +123,9 @@ public static partial class Game
         selectEclipse = Positioner.Image(gameGroup, "empty", 1000, 1000, 0, 0);
         selectEclipse.SetActive(false);
         selectEclipse.AddComponent(new LetterClick());
+        // Above the lock of an answered or decided question, so the duel can be left in every state of the board.
+        retreatArea = Positioner.Image(gameGroup, UIResources.getSprite("empty"), 80 * a, 80, 0, B - 100, onRetreat);
+        retreatArea.SetActive(false);
         disableImage = Positioner.Image(gameGroup, "empty", 1000, 1000, 0, 0);
 
         loadPuzzle(currentPuzzle.get());

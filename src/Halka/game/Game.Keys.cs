@@ -27,7 +27,7 @@ public static partial class Game
         SceneObject? button = e.key switch
         {
             "Backspace" => eraserButton,
-            "Escape" => onlineMode ? retreatButton : backButton,
+            "Escape" => onlineMode ? retreatArea : backButton,
             _ => null,
         };
         if (button != null)

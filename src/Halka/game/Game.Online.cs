@@ -8,6 +8,15 @@ public static partial class Game
     /// <summary>True from a duel's start until its end; a "result" or "youwin" outside it changes nothing.</summary>
     public static bool duelRunning;
 
+    /// <summary>The board was rebuilt from a "resume": the next "result" of its race brings it to the race's question and scores.</summary>
+    public static bool resuming;
+
+    /// <summary>The race this board ended last in this run; 0 before one.</summary>
+    public static int settledRace;
+
+    /// <summary>A race of ours ended while we were away: a "youwin" that follows is still ours to take, once.</summary>
+    private static bool owedWinPossible;
+
     // Null outside a duel.
     private static UITimer? answerRepeat;
     private static UITimer? pauseTimer;
@@ -17,6 +26,7 @@ public static partial class Game
     {
         topMenuGroup.SetActive(!online);
         onlineMenuGroup.SetActive(online);
+        retreatArea.SetActive(online);
         onlineMode = online;
         if (!online)
         {
@@ -163,14 +173,31 @@ public static partial class Game
             Engine.log.Write("a \"result\" of another race ignored");
             return;
         }
+        if (resuming)
+        {
+            resuming = false;
+            catchUp(fields);
+            return;
+        }
         if (fields.Length <= currentQuestion + 2
             || !int.TryParse(fields[currentQuestion + 2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int winner))
         {
             Engine.log.Write("a \"result\" without the current question's winner ignored");
             return;
         }
-        if (winner <= 0 || answered)
+        if (winner == 0 || answered)
         {
+            return;
+        }
+        if (winner < 0)
+        {
+            // Nobody answered in time: the solution is shown and the next question follows the same pause.
+            selectEclipse.SetActive(true);
+            timeUpText.SetActive(true);
+            showAnswer();
+            answered = true;
+            currentQuestion++;
+            pauseTimer = UITimer.startTimer(gameGroup, 2.5f, 0, afterDecision);
             return;
         }
         if (winner != WaitingUser.player1ID && winner != WaitingUser.player2ID)
@@ -205,51 +232,146 @@ public static partial class Game
         onlineTickImage.SetActive(false);
         selectEclipse.SetActive(false);
         crossImage.SetActive(false);
+        timeUpText.SetActive(false);
         if (myScore <= 2 && opponentScore <= 2 && currentQuestion < NUMBER_OF_QUESTIONS)
         {
             loadCurrentQuestion();
         }
         else
         {
-            finishGame(myScore == 3, myScore == 3 ? 2 * WaitingUser.BET_GOLD : 0);
+            endByScore();
         }
     }
 
-    /// <summary>The server ends the duel in our favour (the opponent left); only while a duel is running.</summary>
+    /// <summary>After three points or the fifth question: the higher score wins, and a draw gives both stakes back.</summary>
+    private static void endByScore()
+    {
+        if (myScore != opponentScore)
+        {
+            finishGame(myScore > opponentScore, myScore > opponentScore ? 2 * WaitingUser.BET_GOLD : 0);
+            return;
+        }
+        bool staked = Pref.getStakeRace() == WaitingUser.raceID;
+        closeBoard();
+        WaitingUser.playButton.SetActive(true);
+        WaitingUser.backButton.SetActive(true);
+        if (staked)
+        {
+            Pref.addGold(WaitingUser.BET_GOLD);
+            Init.playGold();
+            updateGold();
+        }
+        UIMessage.showMessage("Berabere\n\nAltınınız İade Edildi");
+    }
+
+    /// <summary>
+    /// A board rebuilt from a "resume" takes the race's state from its "result": the questions decided so far, the
+    /// scores, and the open question, or the end when the race is already decided.
+    /// </summary>
+    private static void catchUp(string[] fields)
+    {
+        int decided = 0;
+        int mine = 0;
+        int theirs = 0;
+        int me = Pref.getUserID();
+        for (int q = 0; q < NUMBER_OF_QUESTIONS && q + 2 < fields.Length; q++)
+        {
+            if (!int.TryParse(fields[q + 2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int winner) || winner == 0)
+            {
+                break;
+            }
+            decided++;
+            if (winner == me)
+            {
+                mine++;
+            }
+            else if (winner > 0)
+            {
+                theirs++;
+            }
+        }
+        myScore = mine;
+        opponentScore = theirs;
+        currentQuestion = decided;
+        updateScores();
+        if (mine >= 3 || theirs >= 3 || decided >= NUMBER_OF_QUESTIONS)
+        {
+            endByScore();
+        }
+        else if (decided > 0)
+        {
+            loadCurrentQuestion();
+        }
+    }
+
+    /// <summary>
+    /// The server ends the duel in our favour (the opponent left or stayed away): on the board, or in the lobby for a
+    /// race of ours that ended while this game was away or closed.
+    /// </summary>
     public static void youWin()
     {
-        if (!onlineMode || !duelRunning)
+        if (onlineMode && duelRunning)
+        {
+            finishGame(true, 2 * WaitingUser.BET_GOLD);
+            return;
+        }
+        if (Pref.getStakeRace() == 0 && !owedWinPossible)
         {
             Engine.log.Write("a \"youwin\" outside a duel ignored");
             return;
         }
+        owedWinPossible = false;
+        Engine.log.Write("a win owed from a race that ended while away is paid");
         finishGame(true, 2 * WaitingUser.BET_GOLD);
+    }
+
+    /// <summary>Our race ended on the server while we were away, for the opponent unless a "youwin" follows.</summary>
+    public static void raceEndedAway()
+    {
+        owedWinPossible = true;
+        if (!duelRunning)
+        {
+            Pref.setStakeRace(0);
+            return;
+        }
+        // The pause after the deciding question ends the duel by itself.
+        if (answered && (myScore >= 3 || opponentScore >= 3 || currentQuestion >= NUMBER_OF_QUESTIONS))
+        {
+            return;
+        }
+        finishGame(false, 0);
+    }
+
+    /// <summary>The server has lost our race (it restarted): the stake comes back once and the lobby says why.</summary>
+    public static void giveStakeBack(int race)
+    {
+        if (Pref.getStakeRace() == race)
+        {
+            Pref.setStakeRace(0);
+            Pref.addGold(WaitingUser.BET_GOLD);
+            Init.playGold();
+            updateGold();
+        }
+        if (duelRunning)
+        {
+            closeBoard();
+            WaitingUser.playButton.SetActive(true);
+        }
+        WaitingUser.backButton.SetActive(true);
+        UIMessage.showMessage("Sunucu Yeniden Başladı, Altınınız İade Edildi");
     }
 
     /// <summary>Ends the duel: back to the lobby with the result picture and the gold won; the duel's pending timers stop.</summary>
     public static void finishGame(bool iWin, int gold)
     {
         Statistics.duel(iWin);
-        duelRunning = false;
-        endDuelNotes();
-        answerRepeat?.stopTimer();
-        pauseTimer?.stopTimer();
-        answerRepeat = null;
-        pauseTimer = null;
-        answered = false;
-        selectEclipse.SetActive(false);
-        serverImage.SetActive(false);
-        onlineTickImage.SetActive(false);
-        crossImage.SetActive(false);
-        gameGroup.SetActive(false);
-        WaitingUser.backGround.SetActive(true);
+        closeBoard();
         WaitingUser.playButton.SetActive(false);
         WaitingUser.backButton.SetActive(false);
         WaitingUser.winloseImage.SetActive(true);
         Positioner.setImage(WaitingUser.winloseImage, UIResources.getSprite(iWin ? "youwin" : "youlose"));
         WaitingUser.winningGold.setText(gold);
         WaitingUser.showScore(myScore, opponentScore);
-        WaitingUser.waitingOpponentText.SetActive(false);
         if (gold > 0)
         {
             Pref.addGold(gold);
@@ -262,6 +384,29 @@ public static partial class Game
                 Init.playApplause();
             }
         });
+    }
+
+    /// <summary>The board leaves the duel for the lobby; the race's stake is settled and its pending timers stop.</summary>
+    private static void closeBoard()
+    {
+        duelRunning = false;
+        endDuelNotes();
+        settledRace = WaitingUser.raceID;
+        resuming = false;
+        Pref.setStakeRace(0);
+        answerRepeat?.stopTimer();
+        pauseTimer?.stopTimer();
+        answerRepeat = null;
+        pauseTimer = null;
+        answered = false;
+        selectEclipse.SetActive(false);
+        serverImage.SetActive(false);
+        onlineTickImage.SetActive(false);
+        crossImage.SetActive(false);
+        timeUpText.SetActive(false);
+        gameGroup.SetActive(false);
+        WaitingUser.backGround.SetActive(true);
+        WaitingUser.waitingOpponentText.SetActive(false);
     }
 
     /// <summary>The retreat button: asks first; leaving gives the duel up.</summary>

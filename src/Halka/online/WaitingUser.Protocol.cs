@@ -37,7 +37,13 @@ public static partial class WaitingUser
                 backButton.SetActive(true);
                 break;
             case "start":
-                onStart(fields);
+                onStart(fields, false);
+                break;
+            case "resume":
+                onStart(fields, true);
+                break;
+            case "norace":
+                onNoRace(fields);
                 break;
             case "result":
                 Game.checkServerAnswer(text);
@@ -69,20 +75,31 @@ public static partial class WaitingUser
     }
 
     /// <summary>
-    /// The duel begins: the whole message is checked before anything changes, so a broken "start" leaves the lobby,
-    /// the board and the gold as they were.
+    /// The duel begins, or a game that went away comes back to it ("resume", the same fields): the whole message is
+    /// checked before anything changes, so a broken one leaves the lobby, the board and the gold as they were. The
+    /// stake is taken once per race, also across a restart of the game.
     /// </summary>
-    private static void onStart(string[] fields)
+    private static void onStart(string[] fields, bool resume)
     {
         if (Game.onlineMode && Game.duelRunning)
         {
-            Engine.log.Write("a \"start\" during a running duel ignored");
+            // A board still playing that race goes on with the "result" that follows.
+            if (!resume)
+            {
+                Engine.log.Write("a \"start\" during a running duel ignored");
+            }
             return;
         }
         string? problem = checkStart(fields, out int race, out int first, out int second);
         if (problem != null)
         {
-            Engine.log.Write($"a \"start\" ignored: {problem}");
+            Engine.log.Write($"a \"{fields[0]}\" ignored: {problem}");
+            return;
+        }
+        if (resume && race == Game.settledRace)
+        {
+            // A new race comes with a "start"; this one is over on this board and paid for.
+            Engine.log.Write($"a \"resume\" of race {race}, which is over, ignored");
             return;
         }
         raceID = race;
@@ -95,14 +112,44 @@ public static partial class WaitingUser
         Game.setAnswers(fields[7], fields[10], fields[13], fields[16], fields[19]);
         Game.setServerLetters(fields[8], fields[11], fields[14], fields[17], fields[20]);
         Game.setGameOnlineMode(true);
+        Game.resuming = resume;
         backGround.SetActive(false);
+        winloseImage.SetActive(false);
         Game.gameGroup.SetActive(true);
         Game.disableImage.SetActive(false);
         cancelButton.SetActive(false);
         UIFader.setAlpha(Game.gameGroup, 1);
+        if (Pref.getStakeRace() == race)
+        {
+            Engine.log.Write($"race {race} resumed; its stake was taken before");
+            return;
+        }
         Pref.addGold(-BET_GOLD);
+        Pref.setStakeRace(race);
         Init.playGold();
         Game.updateGold();
+    }
+
+    /// <summary>
+    /// The server runs no race of ours; the id is the race it remembers last. A race it remembers ended while we were
+    /// away (lost, unless a "youwin" follows); one it does not know was lost with a restart of the server, and its
+    /// stake comes back, once.
+    /// </summary>
+    private static void onNoRace(string[] fields)
+    {
+        int last = fields.Length > 1 && Number(fields[1], out int id) ? id : 0;
+        int race = Game.onlineMode && Game.duelRunning ? raceID : Pref.getStakeRace();
+        if (race == 0)
+        {
+            return;
+        }
+        if (race == last)
+        {
+            Game.raceEndedAway();
+            return;
+        }
+        Engine.log.Write($"race {race} is unknown to the server; its stake is given back");
+        Game.giveStakeBack(race);
     }
 
     /// <summary>Null when the "start" can be played, else what is wrong with it.</summary>

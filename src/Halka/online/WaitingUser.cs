@@ -157,7 +157,23 @@ public static partial class WaitingUser
     {
     }
 
-    public static void onBeatState(bool state) => Game.setBeatState(state);
+    /// <summary>
+    /// The heartbeat's report: the board's warning, and in the lobby a lost server is said and the way back shown, so
+    /// a player waiting for the queue is never held there; the greeting on the next connection restores the lobby.
+    /// </summary>
+    public static void onBeatState(bool state)
+    {
+        Game.setBeatState(state);
+        if (state || !backGround.activeSelf || (Game.onlineMode && Game.duelRunning) || winloseImage.activeSelf || nameGroup.activeSelf)
+        {
+            return;
+        }
+        playButton.SetActive(false);
+        cancelButton.SetActive(false);
+        waitingOpponentText.SetActive(true);
+        Positioner.setText(waitingOpponentText, "Sunucuya Bağlanılıyor");
+        backButton.SetActive(true);
+    }
 
     public static void waitOpponent()
     {

@@ -73,8 +73,14 @@ public sealed partial class WebSocket
         connecting = true;
         await Open(socket);
         await mainThread.Resume();
+        if (socket != client)
+        {
+            // Closed for good while it was opening: a later connect has its own attempt.
+            socket.Dispose();
+            return;
+        }
         connecting = false;
-        if (socket == client && socket.State == WebSocketState.Open)
+        if (socket.State == WebSocketState.Open)
         {
             onConnect?.Invoke();
             firstOpen = false;
@@ -123,13 +129,33 @@ public sealed partial class WebSocket
         }
     }
 
-    /// <summary>Closes with a normal closure and releases the client; a client that is not open stays as it is.</summary>
+    /// <summary>
+    /// Closes the connection for good: an open one with a normal closure, one still opening or lost at once. Nothing
+    /// reconnects afterwards; the next <see cref="connect"/> starts afresh with a new client.
+    /// </summary>
     public void close()
     {
-        if (client != null)
+        ClientWebSocket? socket = client;
+        if (socket == null)
         {
-            _ = Closing(client);
+            return;
         }
+        client = null;
+        connecting = false;
+        reconnecting = false;
+        firstOpen = true;
+        reconnectTimer = 0;
+        beatSendTimer = 0;
+        beatReceiveTimer = 0;
+        sendMessageList.Clear();
+        if (socket.State == WebSocketState.Open)
+        {
+            _ = Closing(socket);
+            return;
+        }
+        socket.Abort();
+        socket.Dispose();
+        onClose?.Invoke(WebSocketState.Aborted);
     }
 
     private async Task Closing(ClientWebSocket socket)
@@ -142,14 +168,11 @@ public sealed partial class WebSocket
         {
             await mainThread.Resume();
             Engine.log.Write($"duel connection: close failed: {e.Message}");
+            socket.Dispose();
             return;
         }
         await mainThread.Resume();
         onClose?.Invoke(socket.State);
-        if (client == socket)
-        {
-            client = null;
-        }
         socket.Dispose();
     }
 
@@ -191,7 +214,9 @@ public sealed partial class WebSocket
         }
         else if (!connecting && !firstOpen)
         {
+            // A closed socket is as good as a silent server, and says so at once rather than never.
             reconnecting = true;
+            beatState?.Invoke(false);
         }
     }
 
@@ -210,7 +235,12 @@ public sealed partial class WebSocket
     {
         await Open(socket);
         await mainThread.Resume();
-        if (socket == client && socket.State == WebSocketState.Open)
+        if (socket != client)
+        {
+            socket.Dispose();
+            return;
+        }
+        if (socket.State == WebSocketState.Open)
         {
             reconnecting = false;
             beatReceiveTimer = 0;

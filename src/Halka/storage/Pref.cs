@@ -46,6 +46,11 @@ public static class Pref
 
     public static void setUserConfirmation(string confirmation) => PrefManager.setPrefString("confirmation", confirmation);
 
+    /// <summary>The race whose stake was taken and not yet settled; 0 for none. It outlives a restart of the game.</summary>
+    public static int getStakeRace() => PrefManager.getPrefInt("duelrace", 0);
+
+    public static void setStakeRace(int race) => PrefManager.setPrefInt("duelrace", race);
+
     public static string getUserName() => PrefManager.getPrefString("username", "");
 
     public static void setUserName(string name) => PrefManager.setPrefString("username", name);

@@ -133,6 +133,7 @@ public class ConnectionTests
         var account = await server.RegisterAsync();
         using var socket = await RawSocket.ConnectAsync(server.DuelUri(account.Id, account.Confirmation));
         Assert.Equal("Welcome", await socket.NextAsync());
+        Assert.Equal("norace;0", await socket.NextAsync());
 
         var x = Encoding.UTF8.GetBytes("x");
         switch (frames)

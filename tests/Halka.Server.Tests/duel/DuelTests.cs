@@ -171,6 +171,7 @@ public class DuelTests
         await using var back = await DuelClient.ConnectAsync(server.DuelUri(a.AccountId, a.Account.Confirmation), a.Account);
 
         Assert.Equal("Welcome", await back.NextAsync());
+        Assert.Equal("resume;" + string.Join(';', duel.Start[1..]), await back.NextAsync());
         Assert.Equal(duel.Result(a.AccountId, 0, 0, 0, 0), await back.NextAsync());
         await b.SendAsync(duel.Answer(1, b.AccountId));
         Assert.Equal(duel.Result(a.AccountId, b.AccountId, 0, 0, 0), await back.NextAsync());

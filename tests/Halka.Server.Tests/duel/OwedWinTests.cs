@@ -23,6 +23,7 @@ public class OwedWinTests
         var account = await here.RegisterAsync();
         using var closing = await RawSocket.ConnectAsync(here.DuelUri(account.Id, account.Confirmation));
         Assert.Equal("Welcome", await closing.NextAsync());
+        Assert.Equal("norace;0", await closing.NextAsync());
         foreach (var (send, reply) in new[] { ("changename;Ayse", "namechanged"), ("join;0;tr", "joined") })
         {
             await closing.SendAsync(RawSocket.Text, Encoding.UTF8.GetBytes(send));

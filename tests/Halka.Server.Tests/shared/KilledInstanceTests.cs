@@ -83,6 +83,7 @@ public class KilledInstanceTests
             Assert.Equal(0, await doomed.ExitCodeAsync());
 
             await using var back = await survivor.ConnectAsync(a.Account);
+            Assert.StartsWith($"resume;{race};", await back.NextAsync());
             Assert.Equal($"result;{race};{a.AccountId};0;0;0;0", await back.NextAsync());
             for (var q = 1; q < 3; q++)
             {

@@ -8,8 +8,8 @@ namespace Halka.Server.Tests.Support;
 
 /// <summary>
 /// A real WebSocket client speaking the duel protocol. A background loop collects every text message; "beat" is
-/// counted and kept out of the way, and so are the notices of an opponent gone and back, which have their own inbox. Every wait has a generous safety limit so a broken server fails a test
-/// instead of hanging it.
+/// counted and kept out of the way, and so are the notices of an opponent gone and back and "norace", which have
+/// inboxes of their own. Every wait has a generous safety limit so a broken server fails a test instead of hanging it.
 /// </summary>
 public sealed class DuelClient : IAsyncDisposable
 {
@@ -18,6 +18,8 @@ public sealed class DuelClient : IAsyncDisposable
     private readonly ClientWebSocket socket;
     private readonly Channel<string> inbox = Channel.CreateUnbounded<string>();
     private readonly Channel<string> notices = Channel.CreateUnbounded<string>();
+    // Every connection hears whether the server runs a race of its player; the tests that care read it apart.
+    private readonly Channel<string> noRaces = Channel.CreateUnbounded<string>();
     private readonly TaskCompletionSource<WebSocketCloseStatus?> closed =
         new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly SemaphoreSlim sending = new(1, 1);
@@ -91,6 +93,23 @@ public sealed class DuelClient : IAsyncDisposable
         }
     }
 
+    /// <summary>The next "norace" notice, which <see cref="NextAsync"/> leaves out like the beats.</summary>
+    public async Task<string> NoRaceAsync()
+    {
+        using var limit = new CancellationTokenSource(SafetyLimit);
+        try
+        {
+            return await noRaces.Reader.ReadAsync(limit.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            throw new TimeoutException($"account {AccountId}: no \"norace\" came");
+        }
+    }
+
+    /// <summary>Whether a "norace" notice has come already, without waiting for one.</summary>
+    public bool HeardNoRace => noRaces.Reader.Count > 0;
+
     /// <summary>A message other than "beat" that has come already, without waiting for one.</summary>
     public bool TryNext([MaybeNullWhen(false)] out string message) => inbox.Reader.TryRead(out message);
 
@@ -139,6 +158,8 @@ public sealed class DuelClient : IAsyncDisposable
                     Interlocked.Increment(ref beats);
                 else if (text == "opponentback" || text.StartsWith("opponentgone;", StringComparison.Ordinal))
                     notices.Writer.TryWrite(text);
+                else if (text.StartsWith("norace;", StringComparison.Ordinal))
+                    noRaces.Writer.TryWrite(text);
                 else
                     inbox.Writer.TryWrite(text);
             }

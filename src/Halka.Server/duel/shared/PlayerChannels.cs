@@ -86,18 +86,23 @@ public sealed class PlayerChannels
             player.OpponentId = int.Parse(fields[2] == player.AccountId.ToString(CultureInfo.InvariantCulture)
                 ? fields[4] : fields[2], CultureInfo.InvariantCulture);
             player.InRace = true;
+            player.QuestionSinceMs = MonotonicMs.Now;
             player.QueuedAtMs = null;
             player.OpponentGoneSinceMs = null;
         }
-        else if (text.StartsWith("result;", StringComparison.Ordinal) && Finished(text))
+        else if (text.StartsWith("result;", StringComparison.Ordinal))
         {
-            player.InRace = false;
+            player.QuestionSinceMs = MonotonicMs.Now;
+            if (Finished(text))
+                player.InRace = false;
         }
     }
 
     private static bool Finished(string result)
     {
         var winners = result.Split(';').Skip(2).ToArray();
-        return !winners.Contains("0") || winners.Where(w => w != "0").GroupBy(w => w).Any(g => g.Count() >= Race.WinningScore);
+        // A question passed to nobody (a value below 0) counts as decided, for no player.
+        return !winners.Contains("0")
+               || winners.Where(w => w != "0" && !w.StartsWith('-')).GroupBy(w => w).Any(g => g.Count() >= Race.WinningScore);
     }
 }

@@ -26,12 +26,13 @@ public static class RaceScripts
         local function new_race(prefix, ttl, p1, n1, p2, n2, questions, floors, now)
           local race = redis.call('INCR', prefix .. 'race-seq')
           local key = prefix .. 'race:' .. race
+          local start = 'start;' .. race .. ';' .. p1 .. ';' .. n1 .. ';' .. p2 .. ';' .. n2 .. questions
           redis.call('HSET', key, 'p1', p1, 'p2', p2, 'current', 0, 'w', '0;0;0;0;0', 's1', 0, 's2', 0,
-            'over', 0, 'opened', now, 'floors', floors)
+            'over', 0, 'opened', now, 'floors', floors, 'start', start)
           redis.call('EXPIRE', key, ttl)
           redis.call('SET', prefix .. 'race-of:' .. p1, race, 'EX', ttl)
           redis.call('SET', prefix .. 'race-of:' .. p2, race, 'EX', ttl)
-          return {tostring(race), 'start;' .. race .. ';' .. p1 .. ';' .. n1 .. ';' .. p2 .. ';' .. n2 .. questions}
+          return {tostring(race), start}
         end
         """;
 
@@ -168,6 +169,28 @@ public static class RaceScripts
         if #marks >= tonumber(ARGV[3]) and near >= tonumber(ARGV[4]) then now = 1 end
         if now == 1 then redis.call('SET', KEYS[3], 1, 'EX', ARGV[5]) else redis.call('DEL', KEYS[3]) end
         return {was, now, near, #marks}
+        """;
+
+    /// <summary>
+    /// Passes the open question to nobody (-1) once it has been open ARGV[2] ms at ARGV[1] ms. Returns nil while it
+    /// may still be answered, or {"decided", result, p1, p2, over} as an answer does. KEYS: the race.
+    /// </summary>
+    public const string Pass =
+        """
+        local r = KEYS[1]
+        local h = redis.call('HMGET', r, 'p1', 'p2', 'current', 'w', 'over', 'opened')
+        if not h[1] or h[5] == '1' then return false end
+        local cur, now = tonumber(h[3]), tonumber(ARGV[1])
+        if now - tonumber(h[6]) < tonumber(ARGV[2]) then return false end
+        local parts = {}
+        for x in string.gmatch(h[4], '[^;]+') do table.insert(parts, x) end
+        parts[cur + 1] = '-1'
+        local w = table.concat(parts, ';')
+        cur = cur + 1
+        local done = '0'
+        if cur >= 5 then done = '1' end
+        redis.call('HSET', r, 'current', cur, 'w', w, 'over', done, 'opened', now)
+        return {'decided', 'result;' .. string.match(r, '(%d+)$') .. ';' .. w, h[1], h[2], done}
         """;
 
     /// <summary>Ends a race that account ARGV[1] gives up or lost by staying away; the winner's id, or nil when it

@@ -26,6 +26,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
     private readonly SharedBots bots;
     private readonly SharedRaces races;
     private readonly ILogger<SharedDuelHub> log;
+    private readonly TimeSpan questionLimit;
 
     public SharedDuelHub(ConnectionMultiplexer redis, AccountWriter writer, BotPool bots, RaceFactory races,
         AnswerFloor floor, ServerOptions options, ServerMetrics metrics, ILogger<SharedDuelHub> log)
@@ -33,6 +34,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
         this.redis = redis;
         this.writer = writer;
         this.log = log;
+        questionLimit = options.QuestionLimit;
         var db = redis.GetDatabase();
         var bus = redis.GetSubscriber();
         var names = new RedisNames(options.RedisPrefix);
@@ -115,6 +117,9 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
                     ChangeName(connection, command.Name);
                     break;
                 case CommandKind.Join:
+                    // A game that asks to play while its race runs has not taken it up again (an older build,
+                    // restarted, knows no "resume"): it gives that race up rather than wait for an answer it never gets.
+                    await races.RetreatAsync(connection);
                     await queue.JoinAsync(connection);
                     break;
                 case CommandKind.Leave:
@@ -140,6 +145,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
         List<SharedPlayer> here;
         List<BotRace> botsDue;
         List<SharedPlayer> waitingForBot;
+        List<int> overdue;
         bool beat;
         lock (players.Gate)
         {
@@ -153,6 +159,9 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
                     connection.BeatIfDue(nowMs);
             }
             botsDue = bots.Due(nowMs);
+            var limit = (long)questionLimit.TotalMilliseconds;
+            overdue = beat ? here.Where(p => p.InRace && nowMs - p.QuestionSinceMs >= limit).Select(p => p.RaceId).Distinct().ToList()
+                : new List<int>();
             waitingForBot = bots.Waiting(here, nowMs);
         }
         foreach (var connection in silent)
@@ -162,6 +171,8 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
             if (beat)
                 foreach (var player in await presence.WatchAsync(here.Where(p => p.InRace).ToList(), nowMs))
                     await races.EndAsync(player.RaceId, player.OpponentId);
+            foreach (var race in overdue)
+                await races.PassAsync(race, questionLimit);
             foreach (var race in botsDue)
                 if (bots.TakeAnswer(race, nowMs) is int question)
                     await races.DecideAsync(race.RaceId, race.Bot.Id, question, null, null);

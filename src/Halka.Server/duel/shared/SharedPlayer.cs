@@ -25,6 +25,9 @@ public sealed class SharedPlayer
     public int RaceId { get; set; }
 
     public bool InRace { get; set; }
+
+    /// <summary>When this instance last heard its race's question open, so it asks Redis to pass it only once it may be due.</summary>
+    public long QuestionSinceMs { get; set; }
     public int OpponentId { get; set; }
 
     /// <summary>When this instance first found the opponent of the race offline; null while it is online.</summary>

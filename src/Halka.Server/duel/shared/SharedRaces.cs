@@ -55,6 +55,21 @@ public sealed class SharedRaces
     {
         var outcome = await db.ScriptEvaluateAsync(RaceScripts.Answer, new[] { names.Key("race:", raceId) },
             new RedisValue[] { accountId, question, RaceScripts.Now() });
+        await TellAsync(raceId, question, outcome, sender, player);
+    }
+
+    /// <summary>Passes the open question of a race to nobody when it has been open too long; whichever instance asks first does it.</summary>
+    public async Task PassAsync(int raceId, TimeSpan limit)
+    {
+        var outcome = await db.ScriptEvaluateAsync(RaceScripts.Pass, new[] { names.Key("race:", raceId) },
+            new RedisValue[] { RaceScripts.Now(), (long)limit.TotalMilliseconds });
+        if (outcome.Resp2Type == ResultType.Array)
+            log.LogInformation("race {Race}: a question passed to nobody", raceId);
+        await TellAsync(raceId, -1, outcome, null, null);
+    }
+
+    private async Task TellAsync(int raceId, int question, RedisResult outcome, Connection? sender, SharedPlayer? player)
+    {
         if (outcome.Resp2Type != ResultType.Array)
             return;
         var parts = RaceScripts.Parts(outcome);
@@ -67,7 +82,7 @@ public sealed class SharedRaces
                 metrics.EarlyAnswer();
                 lock (players.Gate)
                     player.Early.Note(log, player.AccountId, raceId, question, Ms(parts[1]), Ms(parts[2]));
-                await paces.NoteAsync(accountId, raceId, question, Ms(parts[1]), Ms(parts[2]));
+                await paces.NoteAsync(player.AccountId, raceId, question, Ms(parts[1]), Ms(parts[2]));
                 break;
             case "decided":
                 var result = RaceScripts.Text(parts[1]);
@@ -79,7 +94,7 @@ public sealed class SharedRaces
                     log.LogInformation("race {Race} over", raceId);
                 // After the result has gone out, so that noting the answer's time holds no player up.
                 if (sender != null)
-                    await paces.NoteAsync(accountId, raceId, question, Ms(parts[5]), Ms(parts[6]));
+                    await paces.NoteAsync(sender.AccountId, raceId, question, Ms(parts[5]), Ms(parts[6]));
                 break;
         }
     }
@@ -115,25 +130,41 @@ public sealed class SharedRaces
         log.LogInformation("race {Race} over", raceId);
     }
 
-    /// <summary>A player back after a drop resumes its race; one who went away at the deciding moment learns how it ended.</summary>
+    /// <summary>
+    /// A player back after a drop resumes its race, a restarted game too (from the race's start, kept with it); one
+    /// who went away at the deciding moment learns how it ended; one whose race is not known hears so.
+    /// </summary>
     public async Task ResumeAsync(SharedPlayer player, Connection connection)
     {
         var raceId = await db.StringGetAsync(names.Key("race-of:", player.AccountId));
+        var lastRace = 0;
         if (!raceId.IsNull)
         {
-            var race = await db.HashGetAsync(names.Key("race:", (int)raceId), new RedisValue[] { "p1", "p2", "w", "over" });
+            var race = await db.HashGetAsync(names.Key("race:", (int)raceId),
+                new RedisValue[] { "p1", "p2", "w", "over", "start" });
             if (!race[0].IsNull)
             {
+                var running = race[3] != "1";
                 lock (players.Gate)
                 {
                     player.RaceId = (int)raceId;
-                    player.InRace = race[3] != "1";
+                    player.InRace = running;
+                    player.QuestionSinceMs = MonotonicMs.Now;
                     player.OpponentId = (int)(race[0] == player.AccountId ? race[1] : race[0]);
                     player.OpponentGoneSinceMs = null;
                 }
+                if (running && !race[4].IsNull)
+                    connection.Send(Encoding.UTF8.GetBytes("resume;" + ((string)race[4]!)["start;".Length..]));
                 connection.Send(Encoding.UTF8.GetBytes($"result;{raceId};{race[2]}"));
+                if (running)
+                {
+                    await wins.HandAsync(player, connection);
+                    return;
+                }
+                lastRace = (int)raceId;
             }
         }
+        connection.Send(DuelMessages.NoRace(lastRace));
         await wins.HandAsync(player, connection);
     }
 }

@@ -1,0 +1,68 @@
+using Halka.Server.Tests.Support;
+
+namespace Halka.Server.Tests.Duel;
+
+/// <summary>
+/// What a connection hears of its player's race when it opens: a game that restarted mid-duel gets the race's start
+/// again to rebuild its board, and every game learns when the server runs no race of its player, on both hubs.
+/// </summary>
+public class ComebackTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_game_back_in_a_running_race_hears_its_start_and_result_and_plays_on(bool shared)
+    {
+        await using var sides = await DuelSides.StartAsync(shared);
+        var duel = await DuelPair.BeginAsync(sides.Here, sides.There, "Ayse", "Bora");
+        var (a, b) = (duel.First, duel.Second);
+        Assert.Equal("norace;0", await a.NoRaceAsync());
+        await a.SendAsync(duel.Answer(0, a.AccountId));
+        Assert.Equal(duel.Result(a.AccountId, 0, 0, 0, 0), await b.NextAsync());
+
+        a.Drop();
+        await using var back = await sides.There.ConnectAsync(a.Account);
+        Assert.Equal("resume;" + string.Join(';', duel.Start[1..]), await back.NextAsync());
+        Assert.Equal(duel.Result(a.AccountId, 0, 0, 0, 0), await back.NextAsync());
+        Assert.False(back.HeardNoRace);
+        await back.SendAsync(duel.Answer(1, a.AccountId));
+        Assert.Equal(duel.Result(a.AccountId, a.AccountId, 0, 0, 0), await b.NextAsync());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_game_whose_race_ended_hears_which_race_the_server_remembers(bool shared)
+    {
+        await using var sides = await DuelSides.StartAsync(shared);
+        var duel = await DuelPair.BeginAsync(sides.Here, sides.There, "Ayse", "Bora");
+        var (a, b) = (duel.First, duel.Second);
+        a.Drop();
+        await b.SendAsync("retreat");
+        // The queue takes the retreater only after its retreat is through.
+        await b.SendAsync("join;0;tr");
+        Assert.Equal("joined", await b.NextAsync());
+        await using var back = await sides.There.ConnectAsync(a.Account);
+        Assert.Equal(duel.Result(0, 0, 0, 0, 0), await back.NextAsync());
+        Assert.Equal($"norace;{duel.RaceId}", await back.NoRaceAsync());
+        Assert.Equal("youwin", await back.NextAsync());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_game_of_an_older_build_that_joins_while_its_race_runs_gives_the_race_up_and_is_queued(bool shared)
+    {
+        await using var sides = await DuelSides.StartAsync(shared);
+        var duel = await DuelPair.BeginAsync(sides.Here, sides.There, "Ayse", "Bora");
+        var (a, b) = (duel.First, duel.Second);
+        a.Drop();
+        await using var back = await sides.There.ConnectAsync(a.Account);
+        Assert.StartsWith("resume;", await back.NextAsync());
+        Assert.Equal(duel.Result(0, 0, 0, 0, 0), await back.NextAsync());
+        // The older build knows no "resume", shows its play button, and is pressed.
+        await back.SendAsync("join;0;tr");
+        Assert.Equal("joined", await back.NextAsync());
+        Assert.Equal("youwin", await b.NextAsync());
+    }
+}
