@@ -347,8 +347,7 @@ public static partial class Game
     {
         if (Pref.getStakeRace() == race)
         {
-            Pref.setStakeRace(0);
-            Pref.addGold(WaitingUser.BET_GOLD);
+            Pref.returnStake(WaitingUser.BET_GOLD);
             Init.playGold();
             updateGold();
         }

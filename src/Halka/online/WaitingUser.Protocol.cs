@@ -124,8 +124,7 @@ public static partial class WaitingUser
             Engine.log.Write($"race {race} resumed; its stake was taken before");
             return;
         }
-        Pref.addGold(-BET_GOLD);
-        Pref.setStakeRace(race);
+        Pref.takeStake(race, BET_GOLD);
         Init.playGold();
         Game.updateGold();
     }

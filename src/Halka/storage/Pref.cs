@@ -51,6 +51,23 @@ public static class Pref
 
     public static void setStakeRace(int race) => PrefManager.setPrefInt("duelrace", race);
 
+    /// <summary>
+    /// The duel's stake taken for <paramref name="race"/> in one write with the race it paid for, so that a game closed
+    /// at that moment neither loses the stake nor pays it again when it resumes the race.
+    /// </summary>
+    public static void takeStake(int race, int stake)
+    {
+        Statistics.gold(-stake);
+        PrefManager.setPrefs(("gold", PrefManager.intValue(getGold() - stake)), ("duelrace", PrefManager.intValue(race)));
+    }
+
+    /// <summary>The stake given back, in one write with the race it paid for forgotten, so it comes back once.</summary>
+    public static void returnStake(int stake)
+    {
+        Statistics.gold(stake);
+        PrefManager.setPrefs(("gold", PrefManager.intValue(getGold() + stake)), ("duelrace", PrefManager.intValue(0)));
+    }
+
     public static string getUserName() => PrefManager.getPrefString("username", "");
 
     public static void setUserName(string name) => PrefManager.setPrefString("username", name);

@@ -18,6 +18,7 @@ public class OpponentGoneTests
         Assert.Equal("opponentgone;30", await a.NextNoticeAsync());
 
         await using var back = await sides.There.ConnectAsync(b.Account);
+        Assert.StartsWith("resume;", await back.NextAsync());
         Assert.Equal(duel.Result(0, 0, 0, 0, 0), await back.NextAsync());
         Assert.Equal("opponentback", await a.NextNoticeAsync());
 
