@@ -40,6 +40,7 @@ public static partial class Game
         question = Label(gameGroup, "", 800, 190, 100, 100, 35, Anchor.MiddleCenter, Color.black);
         ByGlyphs(question);
         Positioner.Image(gameGroup, "elips", W, H, eclipsLeft, E);
+        buildSwipeLine();
 
         for (int i = 0; i < NUMBER_OF_LETTERS; i++)
         {
@@ -120,6 +121,7 @@ public static partial class Game
         loadPuzzle(currentPuzzle.get());
         UITimer.startTimer(gameGroup, 1, 1, onSecondTick);
         canvas.scene.KeyboardInput += onKey;
+        canvas.scene.PointerInput += onSwipe;
     }
 
     /// <summary>Free: takes back the last letter placed by a tap, then shows the revealed letters again.</summary>

@@ -26,6 +26,16 @@ public sealed class UIClick : Component, IPointerHandler
     /// <summary>A touch that began on the button has not lifted yet.</summary>
     public bool pressed;
 
+    private bool cancelled;
+
+    /// <summary>Lets the touch under way end without a click, wherever it lifts: another gesture has taken it over.</summary>
+    public void cancelPress()
+    {
+        cancelled = pressed;
+        pressed = false;
+        Shade(1);
+    }
+
     /// <summary>The widget's one click behaviour, added on first need.</summary>
     public static UIClick getOrAdd(SceneObject obj) => obj.GetComponent<UIClick>() ?? obj.AddComponent(new UIClick());
 
@@ -83,6 +93,7 @@ public sealed class UIClick : Component, IPointerHandler
         if (!dragEnabled)
         {
             pressed = true;
+            cancelled = false;
             Shade(PRESSED_SHADE);
             return;
         }
@@ -99,6 +110,11 @@ public sealed class UIClick : Component, IPointerHandler
         bool wasPressed = pressed;
         pressed = false;
         Shade(1);
+        if (cancelled)
+        {
+            cancelled = false;
+            return;
+        }
         if (dragEnabled)
         {
             delegateOnDragEnd?.Invoke(gameObject, parameter);
