@@ -136,6 +136,7 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
             ReadPointer();
             ReadKeys();
         }
+        placement.Tick(gameTime.ElapsedGameTime);
         script?.Feed(scene, scene.time + delta, HostKey);
         scene.Step(delta);
         base.Update(gameTime);
