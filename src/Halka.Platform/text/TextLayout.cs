@@ -32,7 +32,7 @@ public sealed class TextLayout
             return new TextLayout(fontSize, 0, Array.Empty<TextLine>(), true);
         }
         float lineHeight = font.LineHeight(fontSize);
-        List<string> wrapped = Wrap(font, text, fontSize, width);
+        List<string> wrapped = WrapBalanced(font, text, fontSize, width);
         int shown = lineHeight <= 0 ? 0 : Math.Min(wrapped.Count, (int)MathF.Floor(height / lineHeight + 0.001f));
         float used = shown * lineHeight;
         int row = alignment.Row();
@@ -99,40 +99,97 @@ public sealed class TextLayout
     /// <summary>Greedy word wrap; a word wider than the whole line is broken between letters.</summary>
     public static List<string> Wrap(FontAsset font, string text, int size, float width) => Wrap(font, text, size, width, out _);
 
+    /// <summary>The most lines a paragraph is balanced over; longer ones read as running text and wrap greedily.</summary>
+    private const int BalancedLines = 6;
+
+    /// <summary>
+    /// Word wrap into as many lines as the greedy wrap needs, each paragraph at the narrowest width that still needs
+    /// no more, so its lines come out of about one length and no line is left with one short word.
+    /// </summary>
+    public static List<string> WrapBalanced(FontAsset font, string text, int size, float width)
+    {
+        var result = new List<string>();
+        foreach (string paragraph in Paragraphs(text))
+        {
+            var greedy = new List<string>();
+            WrapParagraph(font, paragraph, size, width, greedy, out bool broke);
+            if (broke || greedy.Count < 2 || greedy.Count > BalancedLines)
+            {
+                result.AddRange(greedy);
+                continue;
+            }
+            // Below the widest word a word would break; the search keeps `high` a width that needs no more lines.
+            float low = 0;
+            foreach (string word in paragraph.Split(' '))
+            {
+                low = Math.Max(low, font.MeasureWidth(word, size));
+            }
+            float high = width;
+            var trial = new List<string>();
+            for (int i = 0; i < 12 && high - low > 0.5f; i++)
+            {
+                float mid = (low + high) * 0.5f;
+                trial.Clear();
+                WrapParagraph(font, paragraph, size, mid, trial, out bool brokeAtMid);
+                if (!brokeAtMid && trial.Count <= greedy.Count)
+                {
+                    high = mid;
+                }
+                else
+                {
+                    low = mid;
+                }
+            }
+            trial.Clear();
+            WrapParagraph(font, paragraph, size, high, trial, out _);
+            result.AddRange(trial);
+        }
+        return result;
+    }
+
+    private static string[] Paragraphs(string text) => text.Replace("\r\n", "\n").Split('\n');
+
     private static List<string> Wrap(FontAsset font, string text, int size, float width, out bool brokeWord)
     {
         brokeWord = false;
         var result = new List<string>();
-        foreach (string paragraph in text.Replace("\r\n", "\n").Split('\n'))
+        foreach (string paragraph in Paragraphs(text))
         {
-            string current = "";
-            foreach (string word in paragraph.Split(' '))
-            {
-                string candidate = current.Length == 0 ? word : current + " " + word;
-                if (font.MeasureWidth(candidate, size) <= width || candidate.Length == 0)
-                {
-                    current = candidate;
-                    continue;
-                }
-                if (current.Length > 0)
-                {
-                    result.Add(current);
-                }
-                current = word;
-                while (current.Length > 1 && font.MeasureWidth(current, size) > width)
-                {
-                    brokeWord = true;
-                    int cut = current.Length - 1;
-                    while (cut > 1 && font.MeasureWidth(current[..cut], size) > width)
-                    {
-                        cut--;
-                    }
-                    result.Add(current[..cut]);
-                    current = current[cut..];
-                }
-            }
-            result.Add(current);
+            WrapParagraph(font, paragraph, size, width, result, out bool broke);
+            brokeWord |= broke;
         }
         return result;
+    }
+
+    private static void WrapParagraph(FontAsset font, string paragraph, int size, float width, List<string> result, out bool brokeWord)
+    {
+        brokeWord = false;
+        string current = "";
+        foreach (string word in paragraph.Split(' '))
+        {
+            string candidate = current.Length == 0 ? word : current + " " + word;
+            if (font.MeasureWidth(candidate, size) <= width || candidate.Length == 0)
+            {
+                current = candidate;
+                continue;
+            }
+            if (current.Length > 0)
+            {
+                result.Add(current);
+            }
+            current = word;
+            while (current.Length > 1 && font.MeasureWidth(current, size) > width)
+            {
+                brokeWord = true;
+                int cut = current.Length - 1;
+                while (cut > 1 && font.MeasureWidth(current[..cut], size) > width)
+                {
+                    cut--;
+                }
+                result.Add(current[..cut]);
+                current = current[cut..];
+            }
+        }
+        result.Add(current);
     }
 }
