@@ -55,6 +55,20 @@ public sealed class TextLayoutTests
     }
 
     [Fact]
+    public void Best_fit_shrinks_a_little_further_rather_than_leave_a_short_word_alone_over_a_long_one()
+    {
+        // A long question in the board's question box on a 1080 × 2400 screen: at the largest size that fits,
+        // "Bayram" stands alone above "ziyaretlerinde", which leaves no room beside it.
+        const string question = "Bayram ziyaretlerinde misafirlerin ellerine dökülen, ferahlatıcı kokulu sıvı nedir?";
+        int size = TextLayout.BestFitSize(Font, question, 1, 84, 864, 456);
+        TextLayout layout = TextLayout.Build(Font, question, size, 864, 456, Anchor.MiddleCenter);
+        Assert.True(layout.fits);
+        Assert.InRange(size, 70, 84);
+        float widest = layout.lines.Max(l => l.width);
+        Assert.DoesNotContain(layout.lines, l => !l.text.Contains(' ') && l.width < 0.5f * widest);
+    }
+
+    [Fact]
     public void A_text_that_fits_one_line_stays_on_one()
     {
         float width = Font.MeasureWidth("Oyunumuzu Beğendiniz mi?", 40) + 1;
