@@ -23,26 +23,25 @@ public sealed class WindowInputTests
             PrefManager.setPrefString("letters", Ring);
             PrefManager.setPrefInt("howmanyletters", Ring.Length);
         });
-        using var window = new RunningWindow(DesktopRun.Executable, "--data-dir", data, "--size", "1080x1920", "--window", "540x960",
+        using var display = new PrivateDisplay();
+        using var window = RunningWindow.OnDisplay(display.Name, DesktopRun.Executable, "--data-dir", data, "--size", "1080x1920", "--window", "540x960",
             "--server", "http://127.0.0.1:9");
         window.WaitFor(() => File.ReadAllText(Path.Combine(data, "halka.log")).Contains("plugins True") ? "" : null, "the menu to be built");
-        // Keys go to the focused window through XTEST, as a keyboard's do; there is no window manager to focus it.
-        Xdotool("windowfocus", "--sync", window.Id);
-        Xdotool("mousemove", "--window", window.Id, "270", "346", "click", "1");
         // The first-time help on the board is the sign it is in front: Enter closes it and keeps that it was seen.
+        // Until then OYNA is clicked again, for the menu may still have been fading in.
         window.WaitFor(() =>
         {
-            Xdotool("key", "Return");
+            Xdotool(display, window, "mousemove", "--window", window.Id, "270", "346", "click", "1", "sleep", "2", "key", "Return");
             return Read(data, () => PrefManager.getPrefInt("firsthelp", 0)) == 1 ? "" : null;
         }, "the board's first-time help");
         Thread.Sleep(1000);
 
         // The ring's top place at (500, 514) of the logical screen: S, in a click of 5 ms.
-        Xdotool("mousemove", "--window", window.Id, "270", "494", "mousedown", "1", "sleep", "0.005", "mouseup", "1");
-        Xdotool("type", "--delay", "30", "onbaha");
-        Xdotool("key", "--delay", "5", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace");
+        Xdotool(display, window, "mousemove", "--window", window.Id, "270", "494", "mousedown", "1", "sleep", "0.005", "mouseup", "1");
+        Xdotool(display, window, "type", "--delay", "30", "onbaha");
+        Xdotool(display, window, "key", "--delay", "5", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace");
         // Only an S in the first slot and all six letters after it gone let this finish the word.
-        Xdotool("type", "--delay", "30", "onbahar");
+        Xdotool(display, window, "type", "--delay", "30", "onbahar");
         window.WaitFor(() => Read(data, Pref.getCurrentPuzzle) == Puzzle + 1 ? "" : null, "SONBAHAR to be solved");
     }
 
@@ -62,10 +61,14 @@ public sealed class WindowInputTests
         return read();
     }
 
-    private static void Xdotool(params string[] args)
+    /// <summary>
+    /// Runs xdotool's <paramref name="args"/> on the game's own display with its window focused first: input goes
+    /// through XTEST as a real mouse's and keyboard's does, to the focused window.
+    /// </summary>
+    private static void Xdotool(PrivateDisplay display, RunningWindow window, params string[] args)
     {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardError = true };
-        foreach (string a in args)
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardError = true, Environment = { ["DISPLAY"] = display.Name } };
+        foreach (string a in (string[])["windowfocus", "--sync", window.Id, .. args])
         {
             start.ArgumentList.Add(a);
         }
