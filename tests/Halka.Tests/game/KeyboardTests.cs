@@ -35,8 +35,13 @@ public sealed class KeyboardTests
         HeadlessHost host = AtPuzzle(a => a.Contains(inAnswer) && !a.Contains(other));
         int at = Game.answer.IndexOf(inAnswer);
         string typedAnswer = TurkishLower(Game.answer).Replace(TurkishLower(inAnswer.ToString())[0], typed);
-        // One decoy shows the typed letter's own capital: it is taken first.
-        int decoy = Enumerable.Range(0, Game.howmanyLettersInEclips).First(i => !Game.answer.Contains(Game.puzzleLetters[i]));
+        // Exactly one decoy shows the typed letter's own capital (the random decoys may hold more): it is taken first.
+        int[] decoys = Enumerable.Range(0, Game.howmanyLettersInEclips).Where(i => !Game.answer.Contains(Game.puzzleLetters[i])).ToArray();
+        foreach (int i in decoys)
+        {
+            Positioner.setText(Game.eclipseLetters[i], "Q");
+        }
+        int decoy = decoys[0];
         Positioner.setText(Game.eclipseLetters[decoy], other.ToString());
         Type(host, typedAnswer[..(at + 1)]);
         Assert.Equal(other, Slots()[at]);
