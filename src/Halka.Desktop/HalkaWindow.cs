@@ -35,6 +35,8 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
     private readonly WindowPlacement placement;
     private int framesDrawn;
     private readonly Task starting;
+    private SdlInputWatch? watch;
+    private readonly List<WindowInput> windowInputs = new();
 
     /// <summary>The window for a scene whose start runs as <paramref name="starting"/>; it is awaited before the window first shows, and its failure ends <see cref="Microsoft.Xna.Framework.Game.Run()"/>.</summary>
     public HalkaWindow(DesktopOptions options, Scene scene, ILog log, InputScript? input, Task starting)
@@ -77,6 +79,16 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
         }
     }
 
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            watch?.Dispose();
+            watch = null;
+        }
+        base.Dispose(disposing);
+    }
+
     /// <summary>Set when a screenshot could not be written.</summary>
     public string? Failure { get; private set; }
 
@@ -89,6 +101,11 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
             frame = new RenderTarget2D(GraphicsDevice, scene.width, scene.height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         }
         renderer = new SceneRenderer(GraphicsDevice, log);
+        // A screenshot run plays only its script; the desktop's input is no part of it.
+        if (options.ScreenshotPath == null)
+        {
+            watch = SdlInputWatch.Install(log);
+        }
         WindowIcon.Set(Window.Handle, log);
     }
 
@@ -110,11 +127,16 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
         {
             TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Engine.targetFrameRate);
         }
-        if (!screenshot)
+        if (watch != null)
+        {
+            ReadWatchedInput(watch);
+        }
+        else if (!screenshot)
         {
             ReadPointer();
             ReadKeys();
         }
+        placement.Tick(gameTime.ElapsedGameTime);
         script?.Feed(scene, scene.time + delta, HostKey);
         scene.Step(delta);
         base.Update(gameTime);
@@ -171,6 +193,34 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
         float x = (windowPoint.X - box.X) * scene.width / (float)Math.Max(1, box.Width);
         float y = (windowPoint.Y - box.Y) * scene.height / (float)Math.Max(1, box.Height);
         return new NumVector2(x, scene.height - y);
+    }
+
+    /// <summary>Every press, release, key and character since the last frame, in order; touches still come from the touch panel.</summary>
+    private void ReadWatchedInput(SdlInputWatch from)
+    {
+        TouchCollection touches = TouchPanel.GetState();
+        if (touches.Count > 0 || touchId >= 0)
+        {
+            ReadTouches(touches);
+        }
+        from.Drain(windowInputs);
+        foreach (WindowInput input in windowInputs)
+        {
+            switch (input.Kind)
+            {
+                case InputKind.Key:
+                    HostKey(input.Key!);
+                    scene.Enqueue(new InputEvent(InputKind.Key, scene.pointerPosition, key: input.Key));
+                    break;
+                case InputKind.Text:
+                    scene.Enqueue(new InputEvent(InputKind.Text, scene.pointerPosition, input.Character));
+                    break;
+                default:
+                    scene.Enqueue(new InputEvent(input.Kind, ToWorld(new Point(input.X, input.Y))));
+                    break;
+            }
+        }
+        windowInputs.Clear();
     }
 
     private void ReadPointer()
@@ -259,7 +309,7 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
 
     private void OnTextInput(object? sender, TextInputEventArgs e)
     {
-        if (!char.IsControl(e.Character))
+        if (watch == null && !char.IsControl(e.Character))
         {
             scene.Enqueue(new InputEvent(InputKind.Text, scene.pointerPosition, e.Character));
         }

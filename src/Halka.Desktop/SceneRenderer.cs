@@ -47,9 +47,9 @@ public sealed class SceneRenderer : ISceneVisitor
         {
             return;
         }
-        if (obj.GetComponent<ImageComponent>() is { visible: true, sprite: { } sprite })
+        if (obj.GetComponent<ImageComponent>() is { visible: true, sprite: { } sprite } image)
         {
-            DrawImage(drawing, obj, sprite, alpha);
+            DrawImage(drawing, obj, sprite, alpha, image.shade);
         }
         if (obj.GetComponent<LabelComponent>() is { font: { } font } label)
         {
@@ -57,7 +57,7 @@ public sealed class SceneRenderer : ISceneVisitor
         }
     }
 
-    private void DrawImage(Scene scene, SceneObject obj, SpriteAsset sprite, float alpha)
+    private void DrawImage(Scene scene, SceneObject obj, SpriteAsset sprite, float alpha, float shade)
     {
         if (textures.Get(sprite).Texture is not { } texture)
         {
@@ -72,7 +72,7 @@ public sealed class SceneRenderer : ISceneVisitor
         var scale = new XnaVector2(drawn.X / texture.Width, drawn.Y / texture.Height);
         var origin = new XnaVector2(texture.Width * 0.5f, texture.Height * 0.5f);
         float rotation = -obj.worldRotationDegrees * MathF.PI / 180f;
-        batch.Draw(texture, new XnaVector2(p.X, scene.height - p.Y), null, XnaColor.White * alpha, rotation, origin, scale, SpriteEffects.None, 0);
+        batch.Draw(texture, new XnaVector2(p.X, scene.height - p.Y), null, new XnaColor(shade, shade, shade) * alpha, rotation, origin, scale, SpriteEffects.None, 0);
     }
 
     private void DrawLabel(Scene scene, SceneObject obj, LabelComponent label, FontAsset labelFont, float alpha)

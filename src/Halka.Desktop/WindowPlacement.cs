@@ -23,6 +23,11 @@ public sealed class WindowPlacement
     private WindowState state;
     private WindowState saved;
 
+    /// <summary>A window manager takes its time to make a window fullscreen; what took effect is looked at after this.</summary>
+    private static readonly TimeSpan ConfirmDelay = TimeSpan.FromSeconds(0.5);
+
+    private TimeSpan? confirmIn = ConfirmDelay;
+
     public WindowPlacement(Microsoft.Xna.Framework.Game game, GraphicsDeviceManager graphics, DesktopOptions options, ILog log)
     {
         this.graphics = graphics;
@@ -65,6 +70,50 @@ public sealed class WindowPlacement
             state = state with { Fullscreen = !graphics.IsFullScreen };
         }
         Show(state.Fullscreen);
+        graphics.ApplyChanges();
+        confirmIn = ConfirmDelay;
+        SaveSoon();
+    }
+
+    /// <summary>
+    /// Keeps the state to what took effect: a fullscreen the window system did not give (no window manager, or one
+    /// that refuses) goes back to the window's remembered size, drawn for that size, and is not remembered.
+    /// Called a moment after each switch and after the window first stands, when a window manager has had its time.
+    /// </summary>
+    /// <summary>Called every frame with the real time since the last.</summary>
+    public void Tick(TimeSpan elapsed)
+    {
+        if (confirmIn is not { } left)
+        {
+            return;
+        }
+        confirmIn = left - elapsed;
+        if (confirmIn <= TimeSpan.Zero)
+        {
+            confirmIn = null;
+            Confirm();
+        }
+    }
+
+    private void Confirm()
+    {
+        if (!graphics.IsFullScreen)
+        {
+            return;
+        }
+        DisplayMode display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        // SDL and MonoGame take the display's size for the window's as soon as fullscreen is asked for; only the
+        // window system knows the size the window has.
+        if (X11WindowSize.Of(window.Handle) is not { } real || (real.Width >= display.Width && real.Height >= display.Height))
+        {
+            return;
+        }
+        log.Write($"fullscreen did not take effect (the window is {real.Width}x{real.Height}, the display {display.Width}x{display.Height}; is there a window manager?): back to a window of {state.Width}x{state.Height}");
+        lock (gate)
+        {
+            state = state with { Fullscreen = false };
+        }
+        Show(false);
         graphics.ApplyChanges();
         SaveSoon();
     }

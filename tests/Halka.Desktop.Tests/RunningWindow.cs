@@ -13,15 +13,23 @@ public sealed partial class RunningWindow : IDisposable
 {
     private readonly Process process;
 
+    /// <summary>The X display the game shows on; null for the test run's own.</summary>
+    private readonly string? display;
+
     /// <summary>Starts the built game's assembly <paramref name="executable"/> through dotnet.</summary>
     public RunningWindow(string executable, params string[] args)
-        : this(new ProcessStartInfo("dotnet") { ArgumentList = { executable } }, args)
+        : this(new ProcessStartInfo("dotnet") { ArgumentList = { executable } }, null, args)
     {
     }
 
-    private RunningWindow(ProcessStartInfo start, string[] args)
+    private RunningWindow(ProcessStartInfo start, string? display, string[] args)
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+        this.display = display;
+        if (display != null)
+        {
+            start.Environment["DISPLAY"] = display;
+        }
+        Assert.False(string.IsNullOrEmpty(display ?? Environment.GetEnvironmentVariable("DISPLAY")),
             "the window needs a display: run the tests with tests/run, which starts a virtual one");
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
@@ -38,7 +46,11 @@ public sealed partial class RunningWindow : IDisposable
     }
 
     /// <summary>Starts a native program, such as a published game's own launcher.</summary>
-    public static RunningWindow Native(string program, params string[] args) => new(new ProcessStartInfo(program), args);
+    public static RunningWindow Native(string program, params string[] args) => new(new ProcessStartInfo(program), null, args);
+
+    /// <summary>Starts the built game on the X display <paramref name="display"/>, such as a <see cref="PrivateDisplay"/>.</summary>
+    public static RunningWindow OnDisplay(string display, string executable, params string[] args) =>
+        new(new ProcessStartInfo("dotnet") { ArgumentList = { executable } }, display, args);
 
     /// <summary>The X window id of the game's top-level window, once shown.</summary>
     public string Id { get; }
@@ -101,7 +113,7 @@ public sealed partial class RunningWindow : IDisposable
         return null;
     }
 
-    private static long[] Cardinals(string window, string property)
+    private long[] Cardinals(string window, string property)
     {
         // xprop cuts long values short unless told a length; an icon of 512 × 512 needs about 2 MB on a 64-bit machine.
         string text = X("xprop", "-len", "16000000", "-id", window, "-notype", "32c", property);
@@ -114,9 +126,14 @@ public sealed partial class RunningWindow : IDisposable
             .Select(n => long.Parse(n, CultureInfo.InvariantCulture)).ToArray();
     }
 
-    private static string X(string tool, params string[] args)
+    /// <summary>Runs an X utility on the game's display and returns what it printed.</summary>
+    public string X(string tool, params string[] args)
     {
         var start = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (display != null)
+        {
+            start.Environment["DISPLAY"] = display;
+        }
         foreach (string a in args)
         {
             start.ArgumentList.Add(a);

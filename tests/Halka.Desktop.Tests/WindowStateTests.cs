@@ -38,17 +38,22 @@ public sealed class WindowStateTests
         }
     }
 
+    /// <summary>
+    /// The tests' display has no window manager, so fullscreen never takes effect there: the window must stay a
+    /// window at its kept size, and what is kept must say so.
+    /// </summary>
     [Fact]
-    public void F11_and_a_resize_are_kept_and_fullscreen_comes_back_next_time()
+    public void Without_a_window_manager_fullscreen_falls_back_to_the_kept_window_and_is_not_kept()
     {
         string data = DataFolder("""{"width":700,"height":500,"fullscreen":true}""");
         File.WriteAllText(Path.Combine(data, "keys.txt"), "1 key F11\n");
         string kept = Path.Combine(data, "window.json");
+        string log = Path.Combine(data, "halka.log");
 
-        using (var window = new RunningWindow(DesktopRun.Executable, "--data-dir", data, "--input", Path.Combine(data, "keys.txt")))
+        using (var window = new RunningWindow(DesktopRun.Executable, "--data-dir", data))
         {
-            // Started fullscreen, so F11 leaves it, back to the kept window size.
-            window.WaitFor(() => Holding(kept, "\"fullscreen\":false"), "F11 to be kept");
+            // Kept as fullscreen, opened as the kept window, since fullscreen did not take.
+            window.WaitFor(() => Holding(kept, "\"fullscreen\":false"), "the window that took effect to be kept");
             Assert.Equal("""{"width":700,"height":500,"fullscreen":false}""", File.ReadAllText(kept));
             Assert.Equal((700, 500), window.Size());
 
@@ -56,13 +61,14 @@ public sealed class WindowStateTests
             window.WaitFor(() => Holding(kept, "\"width\":640"), "the new size to be kept");
             Assert.Equal("""{"width":640,"height":720,"fullscreen":false}""", File.ReadAllText(kept));
         }
+        Assert.Single(File.ReadAllLines(log), l => l.Contains("fullscreen did not take effect"));
 
         using (var window = new RunningWindow(DesktopRun.Executable, "--data-dir", data, "--input", Path.Combine(data, "keys.txt")))
         {
+            window.WaitFor(() => File.ReadAllLines(log).Count(l => l.Contains("fullscreen did not take effect")) == 2 ? "" : null, "F11 to be tried");
             Assert.Equal((640, 720), window.Size());
-            window.WaitFor(() => Holding(kept, "\"fullscreen\":true"), "F11 to be kept");
-            Assert.Equal("""{"width":640,"height":720,"fullscreen":true}""", File.ReadAllText(kept));
         }
+        Assert.Equal("""{"width":640,"height":720,"fullscreen":false}""", File.ReadAllText(kept));
         Assert.False(File.Exists(kept + ".tmp"));
     }
 

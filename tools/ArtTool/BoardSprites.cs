@@ -29,6 +29,12 @@ public static class BoardSprites
         yield return LetterTile("gen", Palette.Cream, Palette.CreamShade, Palette.CreamRim);
         yield return LetterTile("selgen", Palette.Used, Palette.UsedShade, Palette.UsedRim);
         yield return LetterTile("hintgen", Palette.Mint, Palette.MintShade, Palette.MintRim);
+        // The swipe's line through the letters: one solid colour, bright against the ring, stretched to any length.
+        yield return new Sprite("swipeline", 16, 16, (c, w, h) =>
+        {
+            using var line = Shapes.Fill(Palette.Orange.Top.WithAlpha(0xE8));
+            c.DrawRect(0, 0, w, h, line);
+        });
         yield return Buttons.Round("video", 320, Palette.Purple, Icons.Video);
         yield return Buttons.Round("retreat", 320, Palette.Red, Icons.Flag);
         yield return Buttons.Round("hint", 320, Palette.Orange, Icons.Bulb);

@@ -4,8 +4,8 @@ using System.Globalization;
 namespace Halka.Platform;
 
 /// <summary>
-/// A script of timed input for demos and screenshots, one line each: "SECONDS tap X Y" (virtual units),
-/// "SECONDS type TEXT", "SECONDS key NAME" (Backspace, Enter, Escape, F11); lines starting with # are comments.
+/// A script of timed input for demos and screenshots, one line each: "SECONDS tap X Y" (virtual units), a finger
+/// held and moved with "SECONDS down X Y", "SECONDS move X Y" and "SECONDS up X Y", "SECONDS type TEXT", "SECONDS key NAME" (Backspace, Enter, Escape, F11); lines starting with # are comments.
 /// </summary>
 public sealed class InputScript
 {
@@ -40,19 +40,19 @@ public sealed class InputScript
         string[] parts = line.Split(' ', 3, StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length < 3 || !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float time) || time < 0)
         {
-            throw new FormatException($"input script line {number}: expected 'SECONDS tap|type|key ...': {line}");
+            throw new FormatException($"input script line {number}: expected 'SECONDS tap|down|move|up|type|key ...': {line}");
         }
         switch (parts[1])
         {
-            case "tap":
+            case "tap" or "down" or "move" or "up":
                 string[] xy = parts[2].Split(' ', StringSplitOptions.RemoveEmptyEntries);
                 if (xy.Length != 2
                     || !float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
                     || !float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y))
                 {
-                    throw new FormatException($"input script line {number}: expected 'SECONDS tap X Y': {line}");
+                    throw new FormatException($"input script line {number}: expected 'SECONDS {parts[1]} X Y': {line}");
                 }
-                return new InputScriptEntry(time, "tap", x, y, null);
+                return new InputScriptEntry(time, parts[1], x, y, null);
             case "type":
                 // Everything after the verb is typed, spaces included.
                 string typed = line[(line.IndexOf(" type ", StringComparison.Ordinal) + 6)..];

@@ -21,11 +21,20 @@ public sealed class InputScriptPlayer
         while (next < script.entries.Count && script.entries[next].time <= time + 1e-6)
         {
             InputScriptEntry e = script.entries[next++];
+            var at = new Vector2(e.x * scene.width / 1000f, scene.height - e.y * scene.height / 1000f);
             switch (e.action)
             {
                 case "tap":
-                    var at = new Vector2(e.x * scene.width / 1000f, scene.height - e.y * scene.height / 1000f);
                     scene.Enqueue(new InputEvent(InputKind.PointerDown, at));
+                    scene.Enqueue(new InputEvent(InputKind.PointerUp, at));
+                    break;
+                case "down":
+                    scene.Enqueue(new InputEvent(InputKind.PointerDown, at));
+                    break;
+                case "move":
+                    scene.Enqueue(new InputEvent(InputKind.PointerMove, at));
+                    break;
+                case "up":
                     scene.Enqueue(new InputEvent(InputKind.PointerUp, at));
                     break;
                 case "type" when e.text is not null:

@@ -47,6 +47,9 @@ public sealed class Scene
     /// <summary>Characters typed and named keys of the current frame, for whatever listens to the physical keyboard.</summary>
     public event Action<InputEvent>? KeyboardInput;
 
+    /// <summary>Every press, move and release of the primary pointer, after the pressed handler has had it: for gestures across widgets.</summary>
+    public event Action<InputEvent>? PointerInput;
+
     /// <summary>The text field that takes typing; a press anywhere else takes the focus away.</summary>
     public ITextInputTarget? textFocus { get; set; }
 
@@ -237,9 +240,11 @@ public sealed class Scene
                     }
                     pressed[0] = handler;
                     handler?.OnPointerDown(e.position);
+                    PointerInput?.Invoke(e);
                     break;
                 case InputKind.PointerMove:
                     pointerPosition = e.position;
+                    PointerInput?.Invoke(e);
                     break;
                 case InputKind.PointerUp:
                     pointerPosition = e.position;
@@ -248,6 +253,7 @@ public sealed class Scene
                     {
                         owner?.OnPointerUp(e.position);
                     }
+                    PointerInput?.Invoke(e);
                     break;
                 case InputKind.Paused:
                 case InputKind.Resumed:

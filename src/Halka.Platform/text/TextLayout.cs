@@ -32,7 +32,7 @@ public sealed class TextLayout
             return new TextLayout(fontSize, 0, Array.Empty<TextLine>(), true);
         }
         float lineHeight = font.LineHeight(fontSize);
-        List<string> wrapped = Wrap(font, text, fontSize, width);
+        List<string> wrapped = WrapBalanced(font, text, fontSize, width);
         int shown = lineHeight <= 0 ? 0 : Math.Min(wrapped.Count, (int)MathF.Floor(height / lineHeight + 0.001f));
         float used = shown * lineHeight;
         int row = alignment.Row();
@@ -71,7 +71,7 @@ public sealed class TextLayout
         int high = maxSize;
         if (Fits(font, text, high, width, height))
         {
-            return high;
+            return WithoutLoneWords(font, text, high, minSize, width);
         }
         // Invariant: high does not fit; low fits or is the floor.
         while (high - low > 1)
@@ -86,7 +86,53 @@ public sealed class TextLayout
                 high = mid;
             }
         }
-        return low;
+        return WithoutLoneWords(font, text, low, minSize, width);
+    }
+
+    /// <summary>The most a best fit shrinks further, as a share of its size, to keep a short word off a line of its own.</summary>
+    private const float LoneWordShrink = 0.85f;
+
+    /// <summary>
+    /// <paramref name="size"/>, or the largest size a little below it at which no wrapped paragraph leaves one short
+    /// word alone on a line (a long word beside which no other fits would, even balanced); at a smaller size the text
+    /// still fits, since it needs no more lines.
+    /// </summary>
+    private static int WithoutLoneWords(FontAsset font, string text, int size, int minSize, float width)
+    {
+        int floor = Math.Max(minSize, (int)(size * LoneWordShrink));
+        for (int s = size; s >= floor; s--)
+        {
+            if (!LeavesLoneWord(font, text, s, width))
+            {
+                return s;
+            }
+        }
+        return size;
+    }
+
+    private static bool LeavesLoneWord(FontAsset font, string text, int size, float width)
+    {
+        foreach (string paragraph in Paragraphs(text))
+        {
+            List<string> lines = WrapBalanced(font, paragraph, size, width);
+            if (lines.Count < 2)
+            {
+                continue;
+            }
+            float widest = 0;
+            foreach (string line in lines)
+            {
+                widest = Math.Max(widest, font.MeasureWidth(line, size));
+            }
+            foreach (string line in lines)
+            {
+                if (!line.Contains(' ') && font.MeasureWidth(line, size) < 0.5f * widest)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 
     /// <summary>All lines shown and no word broken between letters.</summary>
@@ -99,40 +145,119 @@ public sealed class TextLayout
     /// <summary>Greedy word wrap; a word wider than the whole line is broken between letters.</summary>
     public static List<string> Wrap(FontAsset font, string text, int size, float width) => Wrap(font, text, size, width, out _);
 
+    /// <summary>The most lines a paragraph is balanced over; longer ones read as running text and wrap greedily.</summary>
+    private const int BalancedLines = 6;
+
+    /// <summary>
+    /// Word wrap into as many lines as the greedy wrap needs, with the breaks chosen so that the lines come out as
+    /// nearly of one length as they can (the least sum of squared room left on each line, the last included): no
+    /// line is left with one short word where the words allow better.
+    /// </summary>
+    public static List<string> WrapBalanced(FontAsset font, string text, int size, float width)
+    {
+        var result = new List<string>();
+        foreach (string paragraph in Paragraphs(text))
+        {
+            var greedy = new List<string>();
+            WrapParagraph(font, paragraph, size, width, greedy, out bool broke);
+            if (broke || greedy.Count < 2 || greedy.Count > BalancedLines)
+            {
+                result.AddRange(greedy);
+                continue;
+            }
+            Balance(font, paragraph.Split(' '), size, width, greedy.Count, result);
+        }
+        return result;
+    }
+
+    /// <summary>Lays <paramref name="words"/> out in exactly <paramref name="lines"/> lines of the least raggedness.</summary>
+    private static void Balance(FontAsset font, string[] words, int size, float width, int lines, List<string> result)
+    {
+        int n = words.Length;
+        // cost[k, i]: the least raggedness of words [0, i) in k lines; from[k, i]: where its last line begins.
+        var cost = new float[lines + 1, n + 1];
+        var from = new int[lines + 1, n + 1];
+        for (int k = 0; k <= lines; k++)
+        {
+            for (int i = 0; i <= n; i++)
+            {
+                cost[k, i] = float.PositiveInfinity;
+            }
+        }
+        cost[0, 0] = 0;
+        for (int i = 1; i <= n; i++)
+        {
+            for (int j = i - 1; j >= 0; j--)
+            {
+                float room = width - font.MeasureWidth(string.Join(' ', words, j, i - j), size);
+                if (room < 0)
+                {
+                    break;
+                }
+                for (int k = 1; k <= lines; k++)
+                {
+                    float c = cost[k - 1, j] + room * room;
+                    if (c < cost[k, i])
+                    {
+                        cost[k, i] = c;
+                        from[k, i] = j;
+                    }
+                }
+            }
+        }
+        var breaks = new string[lines];
+        for (int k = lines, i = n; k > 0; k--)
+        {
+            int j = from[k, i];
+            breaks[k - 1] = string.Join(' ', words, j, i - j);
+            i = j;
+        }
+        result.AddRange(breaks);
+    }
+
+    private static string[] Paragraphs(string text) => text.Replace("\r\n", "\n").Split('\n');
+
     private static List<string> Wrap(FontAsset font, string text, int size, float width, out bool brokeWord)
     {
         brokeWord = false;
         var result = new List<string>();
-        foreach (string paragraph in text.Replace("\r\n", "\n").Split('\n'))
+        foreach (string paragraph in Paragraphs(text))
         {
-            string current = "";
-            foreach (string word in paragraph.Split(' '))
-            {
-                string candidate = current.Length == 0 ? word : current + " " + word;
-                if (font.MeasureWidth(candidate, size) <= width || candidate.Length == 0)
-                {
-                    current = candidate;
-                    continue;
-                }
-                if (current.Length > 0)
-                {
-                    result.Add(current);
-                }
-                current = word;
-                while (current.Length > 1 && font.MeasureWidth(current, size) > width)
-                {
-                    brokeWord = true;
-                    int cut = current.Length - 1;
-                    while (cut > 1 && font.MeasureWidth(current[..cut], size) > width)
-                    {
-                        cut--;
-                    }
-                    result.Add(current[..cut]);
-                    current = current[cut..];
-                }
-            }
-            result.Add(current);
+            WrapParagraph(font, paragraph, size, width, result, out bool broke);
+            brokeWord |= broke;
         }
         return result;
+    }
+
+    private static void WrapParagraph(FontAsset font, string paragraph, int size, float width, List<string> result, out bool brokeWord)
+    {
+        brokeWord = false;
+        string current = "";
+        foreach (string word in paragraph.Split(' '))
+        {
+            string candidate = current.Length == 0 ? word : current + " " + word;
+            if (font.MeasureWidth(candidate, size) <= width || candidate.Length == 0)
+            {
+                current = candidate;
+                continue;
+            }
+            if (current.Length > 0)
+            {
+                result.Add(current);
+            }
+            current = word;
+            while (current.Length > 1 && font.MeasureWidth(current, size) > width)
+            {
+                brokeWord = true;
+                int cut = current.Length - 1;
+                while (cut > 1 && font.MeasureWidth(current[..cut], size) > width)
+                {
+                    cut--;
+                }
+                result.Add(current[..cut]);
+                current = current[cut..];
+            }
+        }
+        result.Add(current);
     }
 }

@@ -14,6 +14,26 @@ public static partial class Game
     /// <summary>"Süre Doldu", over the ring while a question that nobody answered in time pauses; made by init.</summary>
     public static SceneObject timeUpText = null!;
 
+    /// <summary>
+    /// How far a corner button of width <paramref name="width"/> at the side of the screen, its top at
+    /// <paramref name="top"/>, must move down so that its inner top corner keeps clear of the ring's rim: nothing
+    /// where it is clear already. On tall screens the ring reaches closer to the sides.
+    /// </summary>
+    private static float belowRing(float width, float top)
+    {
+        float cy = eclipsTop + eclipsHeight / 2;
+        float across = (500 - width) / (eclipsWidth / 2);
+        if (across >= 1)
+        {
+            return 0;
+        }
+        float rim = cy + eclipsHeight / 2 * MathF.Sqrt(1 - across * across);
+        return Math.Max(0, rim + RING_GAP - top);
+    }
+
+    /// <summary>The room left between the ring's rim and a button beside it, in virtual units.</summary>
+    private const float RING_GAP = 10;
+
     /// <summary>Builds the board under <paramref name="canvas"/> as a hidden group and loads the current puzzle into it.</summary>
     public static void init(SceneObject canvas)
     {
@@ -40,9 +60,11 @@ public static partial class Game
         Positioner.Image(gameGroup, "questionleft", wl, 290, 0, 70);
         Positioner.Image(gameGroup, "questionright", wr, 290, 1000 - wr, 70);
         Positioner.Image(gameGroup, "questionbar", 1000 - wl - wr, 290, wl, 70);
-        question = Label(gameGroup, "", 800, 190, 100, 100, 35, Anchor.MiddleCenter, Color.black);
+        // Centred on the card's face, which sits below the middle of its picture (the picture holds the card's shadow).
+        question = Label(gameGroup, "", 800, 190, 100, 120, 35, Anchor.MiddleCenter, Color.black);
         ByGlyphs(question);
         Positioner.Image(gameGroup, "elips", W, H, eclipsLeft, E);
+        buildSwipeLine();
 
         for (int i = 0; i < NUMBER_OF_LETTERS; i++)
         {
@@ -70,10 +92,11 @@ public static partial class Game
 
         topMenuGroup = Positioner.Image(gameGroup, "empty", 0, 0, 0, 0);
         onlineMenuGroup = Positioner.Image(gameGroup, "empty", 0, 0, 0, 0);
-        giftButton = Positioner.Image(topMenuGroup, UIResources.getSprite("video"), 80 * a, 80, 0, B - 100, onVideo);
-        Label(topMenuGroup, "HEDİYE HARF", 100 * a, 30, 8, B - 20, 30, Anchor.UpperLeft, Color.white);
-        Positioner.Image(onlineMenuGroup, UIResources.getSprite("retreat"), 80 * a, 80, 0, B - 100);
-        Label(onlineMenuGroup, "TERK ET", 100 * a, 30, 8, B - 20, 30, Anchor.UpperLeft, Color.white);
+        float low = B - 100 + belowRing(80 * a, B - 100);
+        giftButton = Positioner.Image(topMenuGroup, UIResources.getSprite("video"), 80 * a, 80, 0, low, onVideo);
+        Label(topMenuGroup, "HEDİYE HARF", 100 * a, 30, 8, low + 80, 30, Anchor.UpperLeft, Color.white);
+        Positioner.Image(onlineMenuGroup, UIResources.getSprite("retreat"), 80 * a, 80, 0, low);
+        Label(onlineMenuGroup, "TERK ET", 100 * a, 30, 8, low + 80, 30, Anchor.UpperLeft, Color.white);
         float n = Math.Min(50 * a * UIResources.getSpriteRatio("nameback"), 400);
         Positioner.Image(onlineMenuGroup, "nameback", n, 50, 20, 10);
         myNameText = Label(onlineMenuGroup, "", 0.7f * n, 30, 20 + 0.05f * n, 20, 30, Anchor.MiddleLeft, Color.white);
@@ -83,9 +106,9 @@ public static partial class Game
         opponentScoreText = Label(onlineMenuGroup, "0", 0.2f * n, 30, 980 - 0.95f * n, 20, 30, Anchor.MiddleLeft, Color.white);
         initDuelNotes(a, n);
 
-        Positioner.Image(gameGroup, UIResources.getSprite("hint"), 80 * a, 80, 1000 - 80 * a, B - 100, onHint);
-        Label(gameGroup, "100", 100 * a, 20, 985 - 120 * a, B - 20, 20, Anchor.MiddleRight, Color.white);
-        Positioner.Image(gameGroup, "gold", 20 * a, 20, 990 - 20 * a, B - 20);
+        Positioner.Image(gameGroup, UIResources.getSprite("hint"), 80 * a, 80, 1000 - 80 * a, low, onHint);
+        Label(gameGroup, "100", 100 * a, 20, 985 - 120 * a, low + 80, 20, Anchor.MiddleRight, Color.white);
+        Positioner.Image(gameGroup, "gold", 20 * a, 20, 990 - 20 * a, low + 80);
         eraserButton = Positioner.Image(gameGroup, UIResources.getSprite("eraser"), 80 * a, 80, 1000 - 80 * a, E + 20, onEraser);
         Positioner.Image(gameGroup, UIResources.getSprite("shuffle"), 80 * a, 80, 0, E + 20, onPaidShuffle);
         SceneObject shufflePrice = Label(gameGroup, "20", 100 * a, 20, 20, E, 20, Anchor.MiddleLeft, Color.white);
@@ -124,13 +147,14 @@ public static partial class Game
         selectEclipse.SetActive(false);
         selectEclipse.AddComponent(new LetterClick());
         // Above the lock of an answered or decided question, so the duel can be left in every state of the board.
-        retreatArea = Positioner.Image(gameGroup, UIResources.getSprite("empty"), 80 * a, 80, 0, B - 100, onRetreat);
+        retreatArea = Positioner.Image(gameGroup, UIResources.getSprite("empty"), 80 * a, 80, 0, low, onRetreat);
         retreatArea.SetActive(false);
         disableImage = Positioner.Image(gameGroup, "empty", 1000, 1000, 0, 0);
 
         loadPuzzle(currentPuzzle.get());
         UITimer.startTimer(gameGroup, 1, 1, onSecondTick);
         canvas.scene.KeyboardInput += onKey;
+        canvas.scene.PointerInput += onSwipe;
     }
 
     /// <summary>Free: takes back the last letter placed by a tap, then shows the revealed letters again.</summary>

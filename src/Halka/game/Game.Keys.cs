@@ -36,13 +36,22 @@ public static partial class Game
         }
     }
 
-    /// <summary>The first free ring place whose letter is the typed one raised by the Turkish rules (i finds İ, ı finds I), −1 when none.</summary>
+    /// <summary>
+    /// The first free ring place whose letter is the typed one raised by the Turkish rules (i finds İ, ı finds I), −1
+    /// when none. When no free place holds that I, the other one is taken: a keyboard without ı still finishes "CADI".
+    /// </summary>
     public static int freePlaceOf(char typed)
     {
         string wanted = Misc.getTurkishUpper(typed.ToString());
+        int place = freePlaceHolding(wanted);
+        return place != -1 || wanted is not ("I" or "İ") ? place : freePlaceHolding(wanted == "I" ? "İ" : "I");
+    }
+
+    private static int freePlaceHolding(string letter)
+    {
         for (int i = 0; i < howmanyLettersInEclips; i++)
         {
-            if (!charSelected[i] && Positioner.getText(eclipseLetters[i]) == wanted)
+            if (!charSelected[i] && Positioner.getText(eclipseLetters[i]) == letter)
             {
                 return i;
             }

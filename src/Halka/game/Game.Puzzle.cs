@@ -135,6 +135,9 @@ public static partial class Game
         return letters;
     }
 
+    /// <summary>The widest the row of answer slots may be, in virtual units.</summary>
+    public const float SLOT_ROW_WIDTH = 960;
+
     /// <summary>Lays out <paramref name="howmany"/> answer slots in a centred row 20 units above the ellipse.</summary>
     public static void placeGens(int howmany)
     {
@@ -147,9 +150,10 @@ public static partial class Game
         float a = Positioner.getScaledYX();
         float w = 80 * a * 455 * 0.001953125f;
         float h = 80;
-        if (w * howmany > 1000)
+        // A long answer's row is narrowed to keep clear of the screen's edges.
+        if (w * howmany > SLOT_ROW_WIDTH)
         {
-            w = 1000 / howmany;
+            w = SLOT_ROW_WIDTH / howmany;
             h = w / a;
         }
         float top = eclipsTop - h - 20;

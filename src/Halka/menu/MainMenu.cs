@@ -10,6 +10,9 @@ namespace Halka;
 public static partial class MainMenu
 {
     private const string FONT = "abaku";
+
+    /// <summary>The least room, in virtual units, between a menu widget and the screen's edge or a neighbour.</summary>
+    public const float EDGE_GAP = 25;
     private static readonly Color RewardGold = new(0.7890625f, 0.6875f, 0.1796875f, 1);
 
     // The menu's widgets, made by init before the menu is first shown.
@@ -48,20 +51,28 @@ public static partial class MainMenu
         Positioner.Image(mainMenuGroup, "back", 1000 * r, 1000, 500 - 500 * r, 0);
         nameHeight = 200;
         nameWidth = 200 * r * UIResources.getSpriteRatio("name");
-        nameImage = Positioner.Image(mainMenuGroup, "name", nameWidth, nameHeight, 500 - nameWidth / 2, 40);
+        // On a tall screen the title would reach under the settings panel's switches: it shrinks to end before them.
+        float titleRoom = 2 * (980 - 60 * r - EDGE_GAP - 500);
+        if (nameWidth > titleRoom)
+        {
+            nameHeight *= titleRoom / nameWidth;
+            nameWidth = titleRoom;
+        }
+        nameImage = Positioner.Image(mainMenuGroup, "name", nameWidth, nameHeight, 500 - nameWidth / 2, 140 - nameHeight / 2);
         UIScaler.setScale(nameImage, 0);
         initSettingsMenu(r);
         settingsButton = Positioner.Image(mainMenuGroup, "options", 70 * r, 70, 1000 - 70 * r, 0);
         UIScaler.setScale(settingsButton, 0);
         optionsArea = Positioner.Image(mainMenuGroup, UIResources.getSprite("empty"), 105 * r, 105, 1000 - 105 * r, 0, onSettingsButton);
 
-        float s = Math.Max(0, 500 - 2.5f * w);
+        // The two buttons keep clear of the screen's edges on narrow screens.
+        float s = Math.Max(EDGE_GAP, 500 - 2.5f * w);
         shareButton = Positioner.Image(mainMenuGroup, UIResources.getSprite("sharebutton"), w, 100, s, 670, onShareButton);
         shareText = Label(mainMenuGroup, "PAYLAŞ", w, 40, s, 770);
         float k = 500 + 1.5f * w;
-        if (k + w > 1000)
+        if (k + w > 1000 - EDGE_GAP)
         {
-            k = 1000 - w;
+            k = 1000 - EDGE_GAP - w;
         }
         likeButton = Positioner.Image(mainMenuGroup, UIResources.getSprite("likebutton"), w, 100, k, 670, onLikeButton);
         likeText = Label(mainMenuGroup, "BEĞEN", w, 40, k, 770);

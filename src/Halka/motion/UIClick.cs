@@ -4,8 +4,9 @@ using Halka.Platform;
 namespace Halka;
 
 /// <summary>
-/// The touch behaviour of a button: the release of a touch that began on it is a click, wherever the finger is then.
-/// In drag mode the widget follows the finger instead, and the click actions never run.
+/// The touch behaviour of a button: the release over it of a touch that began on it is a click. While held it is
+/// drawn darker; a finger that slides off before it lifts cancels the click, and the button looks raised again until
+/// the finger comes back over it. In drag mode the widget follows the finger instead, and the click actions never run.
 /// </summary>
 public sealed class UIClick : Component, IPointerHandler
 {
@@ -18,6 +19,22 @@ public sealed class UIClick : Component, IPointerHandler
     public float startY;
     public bool dragging;
     public bool dragEnabled;
+
+    /// <summary>The brightness of a button held down with the finger over it.</summary>
+    public const float PRESSED_SHADE = 0.72f;
+
+    /// <summary>A touch that began on the button has not lifted yet.</summary>
+    public bool pressed;
+
+    private bool cancelled;
+
+    /// <summary>Lets the touch under way end without a click, wherever it lifts: another gesture has taken it over.</summary>
+    public void cancelPress()
+    {
+        cancelled = pressed;
+        pressed = false;
+        Shade(1);
+    }
 
     /// <summary>The widget's one click behaviour, added on first need.</summary>
     public static UIClick getOrAdd(SceneObject obj) => obj.GetComponent<UIClick>() ?? obj.AddComponent(new UIClick());
@@ -75,6 +92,9 @@ public sealed class UIClick : Component, IPointerHandler
     {
         if (!dragEnabled)
         {
+            pressed = true;
+            cancelled = false;
+            Shade(PRESSED_SHADE);
             return;
         }
         Vector3 centre = gameObject.position;
@@ -87,9 +107,22 @@ public sealed class UIClick : Component, IPointerHandler
     public void OnPointerUp(Vector2 position)
     {
         dragging = false;
+        bool wasPressed = pressed;
+        pressed = false;
+        Shade(1);
+        if (cancelled)
+        {
+            cancelled = false;
+            return;
+        }
         if (dragEnabled)
         {
             delegateOnDragEnd?.Invoke(gameObject, parameter);
+            return;
+        }
+        // A drag switched off half-way had no press of a button, and ends in a click wherever it ends.
+        if (wasPressed && !IsOver(position))
+        {
             return;
         }
         delegateAction?.Invoke(gameObject, parameter);
@@ -98,10 +131,25 @@ public sealed class UIClick : Component, IPointerHandler
 
     public override void Update(float deltaTime)
     {
+        if (pressed)
+        {
+            Shade(IsOver(gameObject.scene.pointerPosition) ? PRESSED_SHADE : 1);
+        }
         if (dragging)
         {
             Vector2 finger = gameObject.scene.pointerPosition;
             gameObject.position = new Vector3(finger.X, finger.Y, gameObject.position.Z);
+        }
+    }
+
+    /// <summary>Whether a touch at <paramref name="position"/> would reach this button, as its press did.</summary>
+    private bool IsOver(Vector2 position) => gameObject.scene.HitTest(position) is { } hit && ReferenceEquals(Scene.HandlerFor(hit), this);
+
+    private void Shade(float shade)
+    {
+        if (gameObject.GetComponent<ImageComponent>() is { } image)
+        {
+            image.shade = shade;
         }
     }
 }

@@ -21,6 +21,9 @@ public sealed partial class Init : IRootBehaviour
     public static SceneObject? splashImage;
     public static SceneObject? splashname;
 
+    /// <summary>How long the splash title takes to fade out as the main menu fades in over it.</summary>
+    public const float SPLASH_TITLE_FADE = 0.4f;
+
     public void StartUp(SceneObject rootLayer)
     {
         root = rootLayer;
@@ -71,6 +74,12 @@ public sealed partial class Init : IRootBehaviour
         ReportBox.init(root);
         UIMessage.init(root, "abaku");
         MainMenu.show(1);
+        // The splash's title goes in the first half of the menu's fade-in, so it never shows through the menu as a
+        // second title; the splash's background stays until its removal, under the menu's own, which is the same picture.
+        if (splashname != null)
+        {
+            UIFader.fadeOut(splashname, SPLASH_TITLE_FADE);
+        }
         Engine.targetFrameRate = 60;
         Engine.keepScreenAwake = true;
         Engine.gameBuilt = true;

@@ -11,13 +11,14 @@ public sealed class BoardLayoutTests
         host.FindBySprite(name, o => o.activeInHierarchy);
 
     [Theory]
-    [InlineData(1920, 817.8f, 460f, 91.1f)]
-    [InlineData(2400, 850f, 382.5f, 75f)]
-    public void The_ellipse_is_a_circle_on_screen_below_the_question(int height, float w, float h, float left)
+    // The corner buttons stand 100 above the ring's bottom, lower only where the ring's rim would run under them.
+    [InlineData(1920, 817.8f, 460f, 91.1f, 810f)]
+    [InlineData(2400, 850f, 382.5f, 75f, 776f)]
+    public void The_ellipse_is_a_circle_on_screen_below_the_question(int height, float w, float h, float left, float buttonTop)
     {
         HeadlessHost.InFreshGame(static c =>
         {
-            (int height, float w, float h, float left) = c;
+            (int height, float w, float h, float left, float buttonTop) = c;
             HeadlessHost host = AtPuzzle(3, height: height);
             Assert.Equal(w, Game.eclipsWidth, 1);
             Assert.Equal(h, Game.eclipsHeight, 1);
@@ -30,13 +31,18 @@ public sealed class BoardLayoutTests
             SceneObject hint = Sprite(host, "hint");
             Assert.Equal(80 * a, Width(hint), 1);
             Assert.Equal(1000 - 80 * a, Left(hint), 1);
-            Assert.Equal(bottom - 100, Top(hint), 1);
+            Assert.Equal(buttonTop, Top(hint), 0);
             SceneObject gift = Sprite(host, "video");
             Assert.Equal(0, Left(gift), 1);
-            Assert.Equal(bottom - 100, Top(gift), 1);
+            Assert.Equal(buttonTop, Top(gift), 0);
+            // The gift button's inner top corner lies outside the ring's circle.
+            float across = (Left(gift) + Width(gift) - 500) / (w / 2);
+            float down = (Top(gift) - (450 + h / 2)) / (h / 2);
+            Assert.True(across * across + down * down > 1, $"the gift button's corner is on the ring at {height}");
+            Assert.Equal(buttonTop + 80, Top(host.FindByText("HEDİYE HARF")), 0);
             Assert.Equal(470, Top(Sprite(host, "eraser")), 1);
             Assert.Equal(470, Top(Sprite(host, "shuffle")), 1);
-        }, (height, w, h, left));
+        }, (height, w, h, left, buttonTop));
     }
 
     [Fact]
@@ -76,15 +82,16 @@ public sealed class BoardLayoutTests
         Assert.Equal(80, Height(Game.gens[0]), 1);
         Assert.Equal(500 - 2.5f * 126.4f, Left(Game.gens[0]), 1);
         Assert.Equal(450 - 80 - 20, Top(Game.gens[0]), 1);
+        // Eight slots would run edge to edge: the row keeps 20 from each edge.
         Game.placeGens(8);
-        Assert.Equal(125f, Width(Game.gens[0]), 1);
-        Assert.Equal(70.3f, Height(Game.gens[0]), 1);
-        Assert.Equal(0, Left(Game.gens[0]), 1);
-        Assert.Equal(875, Left(Game.gens[7]), 1);
+        Assert.Equal(120f, Width(Game.gens[0]), 1);
+        Assert.Equal(67.5f, Height(Game.gens[0]), 1);
+        Assert.Equal(20, Left(Game.gens[0]), 1);
+        Assert.Equal(860, Left(Game.gens[7]), 1);
         Assert.Equal(Game.genX[3], CentreX(Game.gens[3]), 1);
         Assert.Equal(Game.genY[3], CentreY(Game.gens[3]), 1);
-        Assert.Equal(0.8f * 125, Width(Game.genLetters[0]), 1);
-        Assert.Equal(12.5f, Left(Game.genLetters[0]), 1);
+        Assert.Equal(0.8f * 120, Width(Game.genLetters[0]), 1);
+        Assert.Equal(32f, Left(Game.genLetters[0]), 1);
     });
 
     [Theory]

@@ -25,24 +25,41 @@ public sealed class KeyboardTests
         Assert.Equal(gold + answer.Length, Pref.getGold());
     });
 
-    [Fact]
-    public void Dotted_and_dotless_i_find_only_their_own_capital() => HeadlessHost.InFreshGame(static () =>
+    [Theory]
+    [InlineData('I', 'İ', 'i')]
+    [InlineData('İ', 'I', 'ı')]
+    public void An_i_takes_its_own_capital_while_one_is_free_and_else_the_other(char inAnswer, char other, char typed) =>
+        HeadlessHost.InFreshGame(static c =>
     {
-        HeadlessHost host = AtPuzzle(a => a.Contains('I') && !a.Contains('İ'));
-        int dotless = Game.answer.IndexOf('I');
-        Type(host, TurkishLower(Game.answer[..dotless]));
-        Type(host, "i");
-        // A decoy İ may stand on the ring; the dotless I never answers to i.
-        Assert.Equal(RingText().Contains('İ') ? "İ" : "_", Slots()[dotless].ToString());
-        if (RingText().Contains('İ'))
+        (char inAnswer, char other, char typed) = c;
+        HeadlessHost host = AtPuzzle(a => a.Contains(inAnswer) && !a.Contains(other));
+        int at = Game.answer.IndexOf(inAnswer);
+        string typedAnswer = TurkishLower(Game.answer).Replace(TurkishLower(inAnswer.ToString())[0], typed);
+        // Exactly one decoy shows the typed letter's own capital (the random decoys may hold more): it is taken first.
+        int[] decoys = Enumerable.Range(0, Game.howmanyLettersInEclips).Where(i => !Game.answer.Contains(Game.puzzleLetters[i])).ToArray();
+        foreach (int i in decoys)
         {
-            Key(host, "Backspace");
+            Positioner.setText(Game.eclipseLetters[i], "Q");
         }
-        Type(host, "ı");
-        Assert.Equal(Game.answer[..(dotless + 1)], Slots()[..(dotless + 1)]);
+        int decoy = decoys[0];
+        Positioner.setText(Game.eclipseLetters[decoy], other.ToString());
+        Type(host, typedAnswer[..(at + 1)]);
+        Assert.Equal(other, Slots()[at]);
+
+        // With none of its own capital left, the same key finishes the word.
+        Key(host, "Backspace");
+        Positioner.setText(Game.eclipseLetters[decoy], "Q");
+        Type(host, typedAnswer[at..]);
+        Assert.Equal(Game.answer, Slots());
+        Assert.True(Game.tickImage.activeSelf);
+    }, (inAnswer, other, typed));
+
+    [Fact]
+    public void Keys_that_are_no_ring_letter_place_nothing() => HeadlessHost.InFreshGame(static () =>
+    {
+        HeadlessHost host = AtPuzzle(a => !a.Contains('Q'));
         string before = Slots();
-        Type(host, "q");
-        Type(host, "1");
+        Type(host, "q1 ");
         Assert.Equal(before, Slots());
     });
 

@@ -67,13 +67,17 @@ public sealed class MainMenuTests
     [InlineData(1080, 1920)]
     [InlineData(1080, 2400)]
     [InlineData(1920, 1080)]
-    public void Share_and_like_stay_on_screen_at_any_shape(int width, int height)
+    public void Share_like_and_the_title_keep_clear_of_the_edges_and_the_switches_at_any_shape(int width, int height)
     {
         HeadlessHost.InFreshGame(static c =>
         {
             HeadlessHost.Boot(GameRoot.Create, c.width, c.height).Advance(GameDurations.Build);
-            Assert.True(Left(MainMenu.shareButton) >= 0);
-            Assert.True(Left(MainMenu.likeButton) + Width(MainMenu.likeButton) <= 1000.01f);
+            Assert.True(Left(MainMenu.shareButton) >= MainMenu.EDGE_GAP - 0.01f);
+            Assert.True(Left(MainMenu.likeButton) + Width(MainMenu.likeButton) <= 1000 - MainMenu.EDGE_GAP + 0.01f);
+            float title = Left(MainMenu.nameImage) + Width(MainMenu.nameImage);
+            Assert.True(title < Left(MainMenu.musicButton), $"the title ends at {title}, the music switch starts at {Left(MainMenu.musicButton)}");
+            // The title keeps its picture's shape.
+            Assert.Equal(UIResources.getSpriteRatio("name") * Positioner.getScaledYX(), Width(MainMenu.nameImage) / Height(MainMenu.nameImage), 2);
         }, (width, height));
     }
 

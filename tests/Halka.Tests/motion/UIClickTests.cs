@@ -27,20 +27,41 @@ public sealed class UIClickTests
         scene.Step(Frame);
     }
 
-    [Fact]
-    public void A_click_fires_on_release_even_far_away_with_the_widget_action_first()
+    /// <summary>Where the finger goes after pressing the button at its centre, then where it lifts; offsets in pixels.</summary>
+    public static TheoryData<string, float[], float, bool> Touches => new()
+    {
+        { "a tap", Array.Empty<float>(), 0, true },
+        { "a wobble inside", new float[] { 60, -60 }, 30, true },
+        { "slid off and lifted far away", new float[] { 400 }, 900, false },
+        { "slid off and back before lifting", new float[] { 400, 0 }, 10, true },
+        { "lifted just off the edge", Array.Empty<float>(), 110, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Touches))]
+    public void A_press_clicks_only_when_the_finger_lifts_over_the_button_which_looks_pressed_while_it_is_over_it(
+        string name, float[] moves, float liftAt, bool clicks)
     {
         Scene scene = EngineFixture.NewScene();
         var calls = new List<string>();
         SceneObject button = Positioner.Image(scene.root, EngineFixture.Sprite(), 200, 100, 100, 100, (w, p) => calls.Add($"{w.name} {p}"), 3);
         UIClick.getOrAdd(button).addClickEvent(() => calls.Add("plain"));
         Assert.Single(button.GetComponents<UIClick>());
+        ImageComponent image = button.RequireComponent<ImageComponent>();
+        Vector2 home = Centre(button);
 
-        Press(scene, Centre(button));
-        MoveTo(scene, new Vector2(1000, 100));
+        Press(scene, home);
+        Assert.True(image.shade < 1, name);
+        foreach (float dx in moves)
+        {
+            MoveTo(scene, home + new Vector2(dx, 0));
+            // The button is 216 pixels wide: it looks pressed exactly while the finger is over it.
+            Assert.Equal(Math.Abs(dx) < 108, image.shade < 1);
+        }
         Assert.Empty(calls);
-        Release(scene, new Vector2(1000, 100));
-        Assert.Equal(new[] { "tile 3", "plain" }, calls);
+        Release(scene, home + new Vector2(liftAt, 0));
+        Assert.Equal(clicks ? new[] { "tile 3", "plain" } : Array.Empty<string>(), calls);
+        Assert.Equal(1, image.shade);
     }
 
     [Fact]

@@ -8,9 +8,9 @@ namespace Halka.Tests.platform;
 public sealed class InputScriptTests
 {
     [Fact]
-    public void Reads_taps_typing_keys_and_comments()
+    public void Reads_taps_swipes_typing_keys_and_comments()
     {
-        InputScript script = InputScript.Parse("# demo\n0.5 tap 500 250\n\n1 type Ağaç ışık\n1.5 key backspace\n0.2 tap 0 1000\n");
+        InputScript script = InputScript.Parse("# demo\n0.5 tap 500 250\n\n1 type Ağaç ışık\n1.5 key backspace\n0.2 tap 0 1000\n2 down 1 2\n2.1 move 3 4\n2.2 up 5 6\n");
         Assert.Equal(
             new[]
             {
@@ -18,12 +18,16 @@ public sealed class InputScriptTests
                 new InputScriptEntry(0.5f, "tap", 500, 250, null),
                 new InputScriptEntry(1f, "type", 0, 0, "Ağaç ışık"),
                 new InputScriptEntry(1.5f, "key", 0, 0, "Backspace"),
+                new InputScriptEntry(2f, "down", 1, 2, null),
+                new InputScriptEntry(2.1f, "move", 3, 4, null),
+                new InputScriptEntry(2.2f, "up", 5, 6, null),
             },
             script.entries);
     }
 
     [Theory]
     [InlineData("tap 1 2", 1)]
+    [InlineData("1 move 1", 1)]
     [InlineData("# ok\n1 tap 1", 2)]
     [InlineData("1 jump 3 4", 1)]
     [InlineData("1 key Space", 1)]

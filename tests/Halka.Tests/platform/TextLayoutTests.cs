@@ -32,6 +32,49 @@ public sealed class TextLayoutTests
         Assert.True(expected < max, "the case should need shrinking");
     }
 
+    /// <summary>Texts laid out in a width that fits exactly <c>widest</c>, where a greedy wrap leaves a short word alone.</summary>
+    [Theory]
+    [InlineData("Oyunumuzu Beğendiniz mi?", "Oyunumuzu Beğendiniz", 2)]
+    [InlineData("Düelloda Rakibini Yen,\nAltınları Topla", "Düelloda Rakibini", 3)]
+    [InlineData("Sabahları öterek herkesi uyandıran kümes hayvanı hangisidir?", "Sabahları öterek herkesi uyandıran", 2)]
+    public void Lines_are_balanced_so_none_is_left_with_one_short_word(string text, string widest, int lines)
+    {
+        const int size = 40;
+        float width = Font.MeasureWidth(widest, size) + 1;
+        Assert.Equal(widest, TextLayout.Wrap(Font, text, size, width)[0]);
+
+        TextLayout layout = TextLayout.Build(Font, text, size, width, 1000, Anchor.MiddleCenter);
+        Assert.Equal(lines, layout.lines.Count);
+        Assert.Equal(text.Replace("\n", " "), string.Join(" ", layout.lines.Select(l => l.text)));
+        // Balanced within each paragraph: its lines are of about one length.
+        foreach (string paragraph in text.Split('\n'))
+        {
+            TextLine[] own = layout.lines.Where(l => paragraph.Contains(l.text)).ToArray();
+            Assert.True(own.Min(l => l.width) >= 0.6f * own.Max(l => l.width), string.Join(" / ", own.Select(l => l.text)));
+        }
+    }
+
+    [Fact]
+    public void Best_fit_shrinks_a_little_further_rather_than_leave_a_short_word_alone_over_a_long_one()
+    {
+        // A long question in the board's question box on a 1080 × 2400 screen: at the largest size that fits,
+        // "Bayram" stands alone above "ziyaretlerinde", which leaves no room beside it.
+        const string question = "Bayram ziyaretlerinde misafirlerin ellerine dökülen, ferahlatıcı kokulu sıvı nedir?";
+        int size = TextLayout.BestFitSize(Font, question, 1, 84, 864, 456);
+        TextLayout layout = TextLayout.Build(Font, question, size, 864, 456, Anchor.MiddleCenter);
+        Assert.True(layout.fits);
+        Assert.InRange(size, 70, 84);
+        float widest = layout.lines.Max(l => l.width);
+        Assert.DoesNotContain(layout.lines, l => !l.text.Contains(' ') && l.width < 0.5f * widest);
+    }
+
+    [Fact]
+    public void A_text_that_fits_one_line_stays_on_one()
+    {
+        float width = Font.MeasureWidth("Oyunumuzu Beğendiniz mi?", 40) + 1;
+        Assert.Single(TextLayout.Build(Font, "Oyunumuzu Beğendiniz mi?", 40, width, 1000, Anchor.MiddleCenter).lines);
+    }
+
     [Fact]
     public void Best_fit_never_grows_past_the_label_size()
     {
@@ -42,8 +85,9 @@ public sealed class TextLayoutTests
     public void Wraps_at_word_boundaries_and_drops_lines_that_do_not_fit()
     {
         float one = Font.MeasureWidth("Türkiye'nin başkenti", 40);
+        Assert.Equal(new[] { "Türkiye'nin başkenti", "neresidir?" }, TextLayout.Wrap(Font, "Türkiye'nin başkenti neresidir?", 40, one + 1));
         TextLayout layout = TextLayout.Build(Font, "Türkiye'nin başkenti neresidir?", 40, one + 1, 1000, 0);
-        Assert.Equal(new[] { "Türkiye'nin başkenti", "neresidir?" }, layout.lines.Select(l => l.text));
+        Assert.Equal(new[] { "Türkiye'nin", "başkenti neresidir?" }, layout.lines.Select(l => l.text));
 
         float lineHeight = Font.LineHeight(40);
         TextLayout clipped = TextLayout.Build(Font, "Türkiye'nin başkenti neresidir?", 40, one + 1, lineHeight * 1.5f, 0);

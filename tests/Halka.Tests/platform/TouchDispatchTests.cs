@@ -72,7 +72,7 @@ public sealed class TouchDispatchTests
     }
 
     [Fact]
-    public void Press_and_release_far_away_clicks_once_and_only_the_pressed_button()
+    public void A_release_over_another_button_clicks_neither_and_a_tap_clicks_only_its_own()
     {
         Scene scene = EngineFixture.NewScene();
         var got = new List<(SceneObject, int)>();
@@ -80,7 +80,10 @@ public sealed class TouchDispatchTests
         SceneObject b = Positioner.Image(scene.root, EngineFixture.Sprite(), 100, 100, 800, 800, (w, p) => got.Add((w, p)), 8);
 
         Tap(scene, Centre(a), Centre(b));
-        Assert.Equal(new[] { (a, 7) }, got);
+        Assert.Empty(got);
+
+        Tap(scene, Centre(b));
+        Assert.Equal(new[] { (b, 8) }, got);
 
         Tap(scene, new Vector2(540, 960));
         Assert.Single(got);

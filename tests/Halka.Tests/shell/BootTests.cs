@@ -33,6 +33,28 @@ public sealed class BootTests
     });
 
     [Fact]
+    public void The_splash_title_is_gone_before_the_fading_menu_shows_much_and_the_splash_is_removed_after() => HeadlessHost.InFreshGame(static () =>
+    {
+        HeadlessHost host = Boot();
+        host.Advance(GameDurations.Build);
+        SceneObject title = Init.splashname!;
+        SceneObject back = Init.splashImage!;
+        float menu = 0;
+        while (Scene.EffectiveAlpha(title) > 0)
+        {
+            // Never two titles at once: the splash's fades out faster than the menu comes in.
+            menu = Scene.EffectiveAlpha(MainMenu.mainMenuGroup);
+            Assert.True(Scene.EffectiveAlpha(title) + menu <= 1.01f, $"title {Scene.EffectiveAlpha(title)} with the menu at {menu}");
+            host.Step();
+        }
+        Assert.InRange(menu, 0.3f, 0.7f);
+        Assert.Equal(1, Scene.EffectiveAlpha(back));
+        host.Advance(GameDurations.FirstAdRequest);
+        Assert.True(title.isDestroyed && back.isDestroyed);
+        Assert.Null(Init.splashname);
+    });
+
+    [Fact]
     public void Sounds_hang_on_the_root_and_music_loops() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = Boot();
