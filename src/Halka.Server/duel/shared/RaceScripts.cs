@@ -10,7 +10,7 @@ namespace Halka.Server.Duel.Shared;
 public static class RaceScripts
 {
     /// <summary>The time the scripts store and compare: wall-clock milliseconds, alike on every instance.</summary>
-    public static long Now() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+    public static long Now(TimeProvider time) => time.GetUtcNow().ToUnixTimeMilliseconds();
 
     /// <summary>The parts of a script's array reply; a reply that is not one is a fault of the script, told as Redis's.</summary>
     public static RedisResult[] Parts(RedisResult reply) =>

@@ -28,7 +28,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
     private readonly ILogger<SharedDuelHub> log;
 
     public SharedDuelHub(ConnectionMultiplexer redis, AccountWriter writer, BotPool bots, RaceFactory races,
-        AnswerFloor floor, ServerOptions options, ServerMetrics metrics, ILogger<SharedDuelHub> log)
+        AnswerFloor floor, ServerOptions options, ServerMetrics metrics, TimeProvider time, ILogger<SharedDuelHub> log)
     {
         this.redis = redis;
         this.writer = writer;
@@ -42,11 +42,11 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
         var wins = new OwedWins(db, bus, names, players, guard, log);
         channels = new PlayerChannels(bus, names, players, wins, guard);
         presence = new Presence(db, names, players, options);
-        queue = new SharedQueue(db, names, players, channels, dealer, guard, log);
+        queue = new SharedQueue(db, names, players, channels, dealer, guard, time, log);
         this.bots = new SharedBots(db, names, players, channels, presence, bots, dealer, new BotThinking(options, floor),
-            options, log);
+            options, time, log);
         this.races = new SharedRaces(db, names, players, channels, wins, this.bots,
-            new SharedPaces(db, names, new FairPlayRule(options), log), guard, log, metrics);
+            new SharedPaces(db, names, new FairPlayRule(options), log), guard, time, log, metrics);
         metrics.Observe(QueuedHere, RacingHere);
     }
 

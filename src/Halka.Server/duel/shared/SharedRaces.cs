@@ -22,10 +22,12 @@ public sealed class SharedRaces
     private readonly RedisGuard guard;
     private readonly ILogger log;
     private readonly ServerMetrics metrics;
+    private readonly TimeProvider time;
 
     public SharedRaces(IDatabase db, RedisNames names, LocalPlayers players, PlayerChannels channels, OwedWins wins,
-        SharedBots bots, SharedPaces paces, RedisGuard guard, ILogger log, ServerMetrics metrics)
+        SharedBots bots, SharedPaces paces, RedisGuard guard, TimeProvider time, ILogger log, ServerMetrics metrics)
     {
+        this.time = time;
         this.metrics = metrics;
         this.paces = paces;
         this.db = db;
@@ -54,7 +56,7 @@ public sealed class SharedRaces
     public async Task DecideAsync(int raceId, int accountId, int question, Connection? sender, SharedPlayer? player)
     {
         var outcome = await db.ScriptEvaluateAsync(RaceScripts.Answer, new[] { names.Key("race:", raceId) },
-            new RedisValue[] { accountId, question, RaceScripts.Now() });
+            new RedisValue[] { accountId, question, RaceScripts.Now(time) });
         if (outcome.Resp2Type != ResultType.Array)
             return;
         var parts = RaceScripts.Parts(outcome);
