@@ -95,6 +95,10 @@ public class FairPlayTests
         await Task.WhenAll(AnswerAtTheFloorAsync(first, script), AnswerAtTheFloorAsync(second, otherScript));
         await ServerLog.WaitForAsync(here.DataDir, $"account {script.AccountId} answers at the floor");
         await ServerLog.WaitForAsync(here.DataDir, $"account {otherScript.AccountId} answers at the floor");
+        // A player joins again once it has heard its race's end, as the game does; the shared hub's instance of a
+        // player learns of that end over the player's channel, a moment after the opponent's instance.
+        await HeardTheEndAsync(first, honest, script);
+        await HeardTheEndAsync(second, otherHonest, otherScript);
 
         // The honest players race each other; one wins every question quickly, but never at the floor.
         await JoinAsync(honest);
@@ -102,6 +106,7 @@ public class FairPlayTests
         var fair = new DuelPair(honest, otherHonest, (await honest.WaitForAsync("start;")).Split(';'));
         for (var q = 0; q < 3; q++)
             await AnswerLikeAPersonAsync(fair, honest, q, TimeSpan.FromSeconds(0.1 + 0.7) + (q > 0 ? TimeSpan.FromSeconds(2.5) : TimeSpan.Zero));
+        await HeardTheEndAsync(fair, otherHonest, honest);
 
         // A script and the honest player wait together, and are not paired; each meets its like.
         await JoinAsync(script);
@@ -116,6 +121,10 @@ public class FairPlayTests
         Assert.DoesNotContain($"account {honest.AccountId} answers at the floor", logs);
         Assert.DoesNotContain($"account {otherHonest.AccountId} answers at the floor", logs);
     }
+
+    /// <summary>Waits until <paramref name="player"/> has been told that <paramref name="winner"/> took the first three questions.</summary>
+    private static Task HeardTheEndAsync(DuelPair duel, DuelClient player, DuelClient winner) =>
+        player.WaitForAsync(duel.Result(winner.AccountId, winner.AccountId, winner.AccountId, 0, 0));
 
     private static async Task JoinAsync(DuelClient player)
     {
