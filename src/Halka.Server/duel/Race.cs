@@ -6,13 +6,10 @@ namespace Halka.Server.Duel;
 /// </summary>
 public sealed class Race
 {
-    public const int Questions = 5;
-    public const int WinningScore = 3;
-
     /// <summary>How long a race is remembered after its players went away, so a late return hears how it ended.</summary>
     public static readonly TimeSpan Kept = TimeSpan.FromHours(1);
 
-    private readonly int[] winners = new int[Questions];
+    private readonly int[] winners = new int[DuelRules.Questions];
     private readonly int[] scores = new int[2];
 
     public Race(int id, PlayerSession player1, PlayerSession player2, IReadOnlyList<DuelQuestion> questions)
@@ -54,6 +51,6 @@ public sealed class Race
         Current++;
         var side = player == Player1 ? 0 : 1;
         scores[side]++;
-        return scores[side] >= WinningScore || Current >= Questions;
+        return scores[side] >= DuelRules.WinningScore || Current >= DuelRules.Questions;
     }
 }

@@ -127,9 +127,8 @@ public static partial class Game
     }
 
     private static void sendAnswerMessage() =>
-        WaitingUser.websocket.send(string.Join(";", "answer", currentQuestion.ToString(CultureInfo.InvariantCulture),
-            Pref.getUserID().ToString(CultureInfo.InvariantCulture), WaitingUser.raceID.ToString(CultureInfo.InvariantCulture),
-            WaitingUser.player1ID.ToString(CultureInfo.InvariantCulture), WaitingUser.player2ID.ToString(CultureInfo.InvariantCulture)));
+        WaitingUser.websocket.send(new DuelAnswer(currentQuestion, Pref.getUserID(), WaitingUser.raceID,
+            WaitingUser.player1ID, WaitingUser.player2ID).Format());
 
     public static void setQuestions(params string[] texts) => Array.Copy(texts, questions, NUMBER_OF_QUESTIONS);
 
@@ -156,15 +155,13 @@ public static partial class Game
         {
             return;
         }
-        string[] fields = text.Split(';');
-        if (fields.Length < 2 || !int.TryParse(fields[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int race)
-            || race != WaitingUser.raceID)
+        DuelResult? result = DuelResult.Parse(text);
+        if (result == null || result.RaceId != WaitingUser.raceID)
         {
             Engine.log.Write("a \"result\" of another race ignored");
             return;
         }
-        if (fields.Length <= currentQuestion + 2
-            || !int.TryParse(fields[currentQuestion + 2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int winner))
+        if (result.WinnerOf(currentQuestion) is not int winner)
         {
             Engine.log.Write("a \"result\" without the current question's winner ignored");
             return;
@@ -195,7 +192,7 @@ public static partial class Game
         updateScores();
         answered = true;
         currentQuestion++;
-        pauseTimer = UITimer.startTimer(gameGroup, 2.5f, 0, afterDecision);
+        pauseTimer = UITimer.startTimer(gameGroup, (float)DuelRules.BoardPause.TotalSeconds, 0, afterDecision);
     }
 
     private static void afterDecision()
@@ -205,13 +202,14 @@ public static partial class Game
         onlineTickImage.SetActive(false);
         selectEclipse.SetActive(false);
         crossImage.SetActive(false);
-        if (myScore <= 2 && opponentScore <= 2 && currentQuestion < NUMBER_OF_QUESTIONS)
+        if (myScore < DuelRules.WinningScore && opponentScore < DuelRules.WinningScore && currentQuestion < NUMBER_OF_QUESTIONS)
         {
             loadCurrentQuestion();
         }
         else
         {
-            finishGame(myScore == 3, myScore == 3 ? 2 * WaitingUser.BET_GOLD : 0);
+            bool won = myScore == DuelRules.WinningScore;
+            finishGame(won, won ? DuelRules.Win : 0);
         }
     }
 
@@ -223,7 +221,7 @@ public static partial class Game
             Engine.log.Write("a \"youwin\" outside a duel ignored");
             return;
         }
-        finishGame(true, 2 * WaitingUser.BET_GOLD);
+        finishGame(true, DuelRules.Win);
     }
 
     /// <summary>Ends the duel: back to the lobby with the result picture and the gold won; the duel's pending timers stop.</summary>
@@ -273,7 +271,7 @@ public static partial class Game
         {
             return;
         }
-        WaitingUser.websocket.send("retreat");
+        WaitingUser.websocket.send(GameMessages.Retreat);
         Statistics.count(Statistics.DUELS_RETREATED);
         finishGame(false, 0);
     }

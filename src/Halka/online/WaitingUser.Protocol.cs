@@ -1,4 +1,3 @@
-using System.Globalization;
 using Halka.Platform;
 
 namespace Halka;
@@ -17,7 +16,7 @@ public static partial class WaitingUser
         string[] fields = text.Split(';');
         switch (fields[0])
         {
-            case "Welcome":
+            case ServerMessages.Welcome:
                 bool named = Pref.getUserName().Length >= 3;
                 playButton.SetActive(named);
                 nameGroup.SetActive(!named);
@@ -26,23 +25,23 @@ public static partial class WaitingUser
                 // After a reconnect in the queue the server has forgotten it: the way back is open again.
                 backButton.SetActive(true);
                 break;
-            case "joined":
+            case ServerMessages.Joined:
                 Positioner.setText(waitingOpponentText, "Rakip Bekleniyor");
                 waitingNow = true;
                 cancelButton.SetActive(true);
                 break;
-            case "left":
+            case ServerMessages.Left:
                 playButton.SetActive(true);
                 waitingOpponentText.SetActive(false);
                 backButton.SetActive(true);
                 break;
-            case "start":
-                onStart(fields);
+            case ServerMessages.Start:
+                onStart(text);
                 break;
-            case "result":
+            case ServerMessages.Result:
                 Game.checkServerAnswer(text);
                 break;
-            case "youwin":
+            case ServerMessages.YouWin:
                 Game.youWin();
                 break;
             case "opponentgone":
@@ -51,14 +50,14 @@ public static partial class WaitingUser
             case "opponentback":
                 Game.opponentBack();
                 break;
-            case "namechanged":
+            case ServerMessages.NameChanged:
                 nameGroup.SetActive(false);
                 playButton.SetActive(true);
                 Pref.setUserName(typedName());
                 Positioner.setText(playerNameText, typedName());
                 UIMessage.showMessage("Her Karşılaşma 30 Altın\n\n5 Sorunun 3 Tanesini Bilen Kazanır\nve\nAltınları Alır");
                 break;
-            case "namerejected":
+            case ServerMessages.NameRejected:
                 UIMessage.showMessage("Bu İsim Kabul Edilmedi\n\nLütfen Başka Deneyiniz");
                 keyboard.setEnabled(true);
                 break;
@@ -72,28 +71,32 @@ public static partial class WaitingUser
     /// The duel begins: the whole message is checked before anything changes, so a broken "start" leaves the lobby,
     /// the board and the gold as they were.
     /// </summary>
-    private static void onStart(string[] fields)
+    private static void onStart(string text)
     {
         if (Game.onlineMode && Game.duelRunning)
         {
             Engine.log.Write("a \"start\" during a running duel ignored");
             return;
         }
-        string? problem = checkStart(fields, out int race, out int first, out int second);
-        if (problem != null)
+        DuelStart? start = DuelStart.Parse(text, out string? problem);
+        if (start != null)
+        {
+            problem = checkStart(start);
+        }
+        if (start == null || problem != null)
         {
             Engine.log.Write($"a \"start\" ignored: {problem}");
             return;
         }
-        raceID = race;
-        player1ID = first;
-        player2ID = second;
+        raceID = start.RaceId;
+        player1ID = start.Player1Id;
+        player2ID = start.Player2Id;
         bool iAmFirst = player1ID == Pref.getUserID();
-        Positioner.setText(Game.myNameText, iAmFirst ? fields[3] : fields[5]);
-        Positioner.setText(Game.opponentNameText, iAmFirst ? fields[5] : fields[3]);
-        Game.setQuestions(fields[6], fields[9], fields[12], fields[15], fields[18]);
-        Game.setAnswers(fields[7], fields[10], fields[13], fields[16], fields[19]);
-        Game.setServerLetters(fields[8], fields[11], fields[14], fields[17], fields[20]);
+        Positioner.setText(Game.myNameText, iAmFirst ? start.Player1Name : start.Player2Name);
+        Positioner.setText(Game.opponentNameText, iAmFirst ? start.Player2Name : start.Player1Name);
+        Game.setQuestions(start.Questions.Select(q => q.Question).ToArray());
+        Game.setAnswers(start.Questions.Select(q => q.Answer).ToArray());
+        Game.setServerLetters(start.Questions.Select(q => q.Letters).ToArray());
         Game.setGameOnlineMode(true);
         backGround.SetActive(false);
         Game.gameGroup.SetActive(true);
@@ -105,28 +108,19 @@ public static partial class WaitingUser
         Game.updateGold();
     }
 
-    /// <summary>Null when the "start" can be played, else what is wrong with it.</summary>
-    private static string? checkStart(string[] fields, out int race, out int first, out int second)
+    /// <summary>Null when a well-formed "start" can be played, else what is wrong with it.</summary>
+    private static string? checkStart(DuelStart start)
     {
-        race = first = second = 0;
-        if (fields.Length < 21)
-        {
-            return $"{fields.Length} fields, 21 needed";
-        }
-        if (!Number(fields[1], out race) || !Number(fields[2], out first) || !Number(fields[4], out second))
-        {
-            return "an id is not a number";
-        }
         int me = Pref.getUserID();
-        if (first != me && second != me)
+        if (start.Player1Id != me && start.Player2Id != me)
         {
             return "neither player is us";
         }
         for (int q = 0; q < Game.NUMBER_OF_QUESTIONS; q++)
         {
-            string question = fields[6 + 3 * q];
-            string answer = Misc.getTurkishUpper(fields[7 + 3 * q].Trim());
-            string letters = fields[8 + 3 * q].Trim();
+            string question = start.Questions[q].Question;
+            string answer = Misc.getTurkishUpper(start.Questions[q].Answer.Trim());
+            string letters = start.Questions[q].Letters.Trim();
             if (question.Trim().Length == 0 || question.Length > MAX_QUESTION_LENGTH)
             {
                 return $"question {q + 1} is empty or too long";
@@ -142,7 +136,4 @@ public static partial class WaitingUser
         }
         return null;
     }
-
-    private static bool Number(string text, out int value) =>
-        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
 }

@@ -95,9 +95,5 @@ public sealed class PlayerChannels
         }
     }
 
-    private static bool Finished(string result)
-    {
-        var winners = result.Split(';').Skip(2).ToArray();
-        return !winners.Contains("0") || winners.Where(w => w != "0").GroupBy(w => w).Any(g => g.Count() >= Race.WinningScore);
-    }
+    private static bool Finished(string result) => DuelResult.Parse(result)?.Over ?? false;
 }

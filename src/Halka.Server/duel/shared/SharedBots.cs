@@ -74,7 +74,7 @@ public sealed class SharedBots
         var made = await db.ScriptEvaluateAsync(RaceScripts.WithBot, null, new RedisValue[]
         {
             names.Prefix, (long)Race.Kept.TotalSeconds, player.AccountId, player.Name, bot.Id, bot.Name,
-            deal.StartFields, deal.Floors, RaceScripts.Now(time),
+            deal.StartFields, deal.Floors, RaceScripts.Now(time), DuelResult.NoWinners,
         });
         if (made.Resp2Type != ResultType.Array)
         {
@@ -123,6 +123,6 @@ public sealed class SharedBots
     }
 
     private void Plan(BotRace race, long nowMs) =>
-        race.AnswerAtMs = race.Current >= Race.Questions ? null
+        race.AnswerAtMs = race.Current >= DuelRules.Questions ? null
             : thinking.AnswerAtMs(race.Current, race.Questions[race.Current].Answer, nowMs);
 }

@@ -48,7 +48,7 @@ public sealed class SharedQueue
             var made = await db.ScriptEvaluateAsync(RaceScripts.Join, null, new RedisValue[]
             {
                 names.Prefix, (long)Race.Kept.TotalSeconds, connection.AccountId, name, deal.StartFields, deal.Floors,
-                RaceScripts.Now(time),
+                RaceScripts.Now(time), DuelResult.NoWinners,
             });
             if (made.Resp2Type != ResultType.Array)
                 return;

@@ -56,7 +56,7 @@ public sealed class SharedRaces
     public async Task DecideAsync(int raceId, int accountId, int question, Connection? sender, SharedPlayer? player)
     {
         var outcome = await db.ScriptEvaluateAsync(RaceScripts.Answer, new[] { names.Key("race:", raceId) },
-            new RedisValue[] { accountId, question, RaceScripts.Now(time) });
+            new RedisValue[] { accountId, question, RaceScripts.Now(time), DuelRules.WinningScore, DuelRules.Questions });
         if (outcome.Resp2Type != ResultType.Array)
             return;
         var parts = RaceScripts.Parts(outcome);
