@@ -69,10 +69,11 @@ public static class ServerApp
 
     /// <summary>
     /// <paramref name="args"/> are the command line (see the README); <paramref name="configure"/> lets tests change
-    /// what the command line cannot. Throws <see cref="OptionError"/> before anything is touched, and
+    /// what the command line cannot, and <paramref name="time"/> gives them a clock of their own (the system's
+    /// otherwise) for every duel timing and account time stamp. Throws <see cref="OptionError"/> before anything is touched, and
     /// <see cref="StartupFailure"/>, already logged where a log is open.
     /// </summary>
-    public static WebApplication Build(string[] args, Action<ServerOptions>? configure = null)
+    public static WebApplication Build(string[] args, Action<ServerOptions>? configure = null, TimeProvider? time = null)
     {
         CommandLine.Check(args);
         var builder = WebApplication.CreateBuilder(args);
@@ -89,7 +90,7 @@ public static class ServerApp
             dataLock = DataFolderLock.Take(options.DataDir);
             fileLog = OpenLog(Path.Combine(options.DataDir, LogFile));
             UseCertificate(builder, options);
-            return Compose(builder, options, dataLock, fileLog);
+            return Compose(builder, options, time ?? TimeProvider.System, dataLock, fileLog);
         }
         catch (Exception e)
         {
@@ -101,7 +102,7 @@ public static class ServerApp
         }
     }
 
-    private static WebApplication Compose(WebApplicationBuilder builder, ServerOptions options,
+    private static WebApplication Compose(WebApplicationBuilder builder, ServerOptions options, TimeProvider time,
         DataFolderLock dataLock, Serilog.Core.Logger fileLog)
     {
         // Request lines carry the confirmations in their query, so the framework's request logs stay out.
@@ -112,6 +113,7 @@ public static class ServerApp
 
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = options.CloseGrace + TimeSpan.FromSeconds(3));
         builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton(time);
         builder.Services.AddSingleton(Microsoft.Extensions.Options.Options.Create(options));
         builder.Services.AddSingleton(_ => dataLock);
         builder.Services.AddHealth(options);

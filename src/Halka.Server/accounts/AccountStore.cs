@@ -87,7 +87,7 @@ public sealed class AccountStore
     }
 
     public static Registration Insert(DbConnection connection, DbTransaction transaction,
-        string? guestName, string? name, bool isBot)
+        string? guestName, string? name, bool isBot, DateTime now)
     {
         var confirmation = Confirmation.New();
         using var command = Store.Command(connection, transaction,
@@ -101,7 +101,7 @@ public sealed class AccountStore
         Store.Add(command, "name", name);
         Store.Add(command, "key", name == null ? null : NameRules.Key(name));
         Store.Add(command, "bot", isBot ? 1 : 0);
-        Store.Add(command, "now", DateTime.UtcNow.ToString("O"));
+        Store.Add(command, "now", now.ToString("O"));
         return new Registration(Convert.ToInt32(command.ExecuteScalar()), confirmation);
     }
 }

@@ -19,11 +19,13 @@ public sealed class AccountWriter : IHostedService
     private readonly FaultLatch overflows;
     private readonly ILogger<AccountWriter> log;
     private readonly ServerMetrics metrics;
+    private readonly TimeProvider time;
     private readonly TaskCompletionSource finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    public AccountWriter(AccountStore store, ServerOptions options, ServerMetrics metrics,
+    public AccountWriter(AccountStore store, ServerOptions options, ServerMetrics metrics, TimeProvider time,
         ILogger<AccountWriter> log)
     {
+        this.time = time;
         this.metrics = metrics;
         this.store = store;
         this.log = log;
@@ -60,14 +62,14 @@ public sealed class AccountWriter : IHostedService
     public Task<Registration> RegisterAsync(string guestName)
     {
         var made = new TaskCompletionSource<Registration>(TaskCreationOptions.RunContinuationsAsynchronously);
-        Enqueue(new AccountWrite<Registration>((c, t) => AccountStore.Insert(c, t, guestName, null, false),
+        Enqueue(new AccountWrite<Registration>((c, t) => AccountStore.Insert(c, t, guestName, null, false, time.GetUtcNow().UtcDateTime),
             r => made.SetResult(r), () => made.SetException(new AccountWriteFailed())));
         return made.Task;
     }
 
     public void CreateBot(string name, Action<Account> done, Action failed) =>
         Enqueue(new AccountWrite<Account>(
-            (c, t) => new Account(AccountStore.Insert(c, t, null, name, true).Id, name, true), done, failed));
+            (c, t) => new Account(AccountStore.Insert(c, t, null, name, true, time.GetUtcNow().UtcDateTime).Id, name, true), done, failed));
 
     /// <summary>Gives a player a nickname; the outcome is false when the name is taken or the write failed.</summary>
     public void SetName(int id, string name, Action<bool> outcome) =>
@@ -76,7 +78,7 @@ public sealed class AccountWriter : IHostedService
     /// <summary>Notes when the account was last seen, if the database lets it: nobody waits for this.</summary>
     public void Touch(int id)
     {
-        var now = DateTime.UtcNow;
+        var now = time.GetUtcNow().UtcDateTime;
         Enqueue(new AccountWrite<bool>((c, t) => AccountStore.Touch(c, t, id, now), null, null));
     }
 

@@ -8,9 +8,6 @@ namespace Halka.Server.Duel;
 /// </summary>
 public sealed class AnswerFloor
 {
-    /// <summary>How long the board shows a decided question before it opens the next one.</summary>
-    public static readonly TimeSpan BoardPause = TimeSpan.FromSeconds(2.5);
-
     private readonly TimeSpan start;
     private readonly TimeSpan perLetter;
 
@@ -27,7 +24,7 @@ public sealed class AnswerFloor
     {
         if (!Enabled)
             return 0;
-        var floor = start + perLetter * answer.Length + (index > 0 ? BoardPause : TimeSpan.Zero);
+        var floor = start + perLetter * answer.Length + (index > 0 ? DuelRules.BoardPause : TimeSpan.Zero);
         return (long)floor.TotalMilliseconds;
     }
 }

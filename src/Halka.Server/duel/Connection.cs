@@ -21,7 +21,9 @@ public sealed class Connection
     private readonly ServerMetrics metrics;
     private readonly Channel<byte[]> outbox;
     private readonly FrameRate rate;
-    private readonly CancellationTokenSource cut = new();
+    private readonly TimeProvider time;
+    // Cancelled a close grace after a close was asked for, on the server's clock.
+    private readonly CancellationTokenSource cut;
     // One send at a time on the socket, from the writer or from the read loop.
     private readonly SemaphoreSlim sending = new(1, 1);
     private readonly ConcurrentDictionary<byte[], TaskCompletionSource<bool>> handing = new(ReferenceEqualityComparer.Instance);
@@ -34,15 +36,17 @@ public sealed class Connection
     private long answerReadAt;
 
     public Connection(WebSocket socket, FrameCountingStream frames, int accountId, ServerOptions options,
-        ServerMetrics metrics)
+        ServerMetrics metrics, TimeProvider time)
     {
+        this.time = time;
+        cut = new CancellationTokenSource(Timeout.InfiniteTimeSpan, time);
         this.socket = socket;
         this.options = options;
         this.metrics = metrics;
         AccountId = accountId;
         outbox = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(options.SendQueueLimit) { SingleReader = true });
         rate = new FrameRate(options.MaxFramesPerSecond);
-        lastHeardMs = MonotonicMs.Now;
+        lastHeardMs = MonotonicMs.Of(time);
         // Each connection beats on a phase of its own: thousands of sockets that all got theirs in the same tick
         // would queue thousands of sends at once, and every answer read in that moment would wait behind them.
         nextBeatMs = lastHeardMs + Random.Shared.NextInt64((long)options.BeatInterval.TotalMilliseconds + 1);
@@ -157,7 +161,7 @@ public sealed class Connection
                 }
             } while (!received.EndOfMessage);
 
-            Volatile.Write(ref lastHeardMs, MonotonicMs.Now);
+            Volatile.Write(ref lastHeardMs, MonotonicMs.Of(time));
             if (received.MessageType != WebSocketMessageType.Text)
                 continue;
             var text = Encoding.UTF8.GetString(buffer, 0, filled);
@@ -174,7 +178,7 @@ public sealed class Connection
     /// </summary>
     private void CountFrames(int frames)
     {
-        var now = MonotonicMs.Now;
+        var now = MonotonicMs.Of(time);
         for (var i = 0; i < frames; i++)
         {
             if (!rate.Allow(now))

@@ -19,10 +19,12 @@ public sealed class DuelEndpoint
     private readonly ServerOptions options;
     private readonly ServerMetrics metrics;
     private readonly FaultLatch readFaults;
+    private readonly TimeProvider time;
 
     public DuelEndpoint(AccountStore accounts, IDuelHub hub, ServerOptions options, ServerMetrics metrics,
-        ILogger<DuelEndpoint> log)
+        TimeProvider time, ILogger<DuelEndpoint> log)
     {
+        this.time = time;
         this.metrics = metrics;
         this.accounts = accounts;
         this.hub = hub;
@@ -70,7 +72,7 @@ public sealed class DuelEndpoint
         using var socket = await context.WebSockets.AcceptWebSocketAsync(
             new WebSocketAcceptContext { KeepAliveInterval = TimeSpan.Zero });
         var frames = upgrade.Stream ?? throw new InvalidOperationException("the socket was accepted without an upgrade");
-        var connection = new Connection(socket, frames, account.Id, options, metrics);
+        var connection = new Connection(socket, frames, account.Id, options, metrics, time);
         await hub.AttachAsync(connection, account);
         await connection.RunAsync(hub);
     }

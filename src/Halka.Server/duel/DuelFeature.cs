@@ -76,9 +76,9 @@ public static class DuelFeature
         {
             throw new StartupFailure($"cannot read the puzzle table {path}: {e.Message}");
         }
-        if (table.Puzzles.Count < Race.Questions)
+        if (table.Puzzles.Count < DuelRules.Questions)
             throw new StartupFailure(
-                $"the puzzle table {path} has {table.Puzzles.Count} usable puzzles; a duel needs {Race.Questions}");
+                $"the puzzle table {path} has {table.Puzzles.Count} usable puzzles; a duel needs {DuelRules.Questions}");
         return table;
     }
 }

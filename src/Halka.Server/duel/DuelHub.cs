@@ -28,11 +28,13 @@ public sealed class DuelHub : IDuelHub
     private readonly ServerOptions options;
     private readonly ILogger<DuelHub> log;
     private readonly ServerMetrics metrics;
+    private readonly TimeProvider time;
     private int lastRaceId;
 
     public DuelHub(AccountWriter writer, BotPool bots, RaceFactory races, AnswerFloor floor, ServerOptions options,
-        ServerMetrics metrics, ILogger<DuelHub> log)
+        ServerMetrics metrics, TimeProvider time, ILogger<DuelHub> log)
     {
+        this.time = time;
         this.metrics = metrics;
         metrics.Observe(QueuedPlayers, RunningRaces);
         this.floor = floor;
@@ -110,7 +112,7 @@ public sealed class DuelHub : IDuelHub
                 var opponent = back.Opponent(session);
                 opponent.Send(DuelMessages.OpponentBack);
                 if (opponent.DroppedAtMs is long gone)
-                    connection.Send(DuelMessages.OpponentGone(SecondsLeft(gone, MonotonicMs.Now)));
+                    connection.Send(DuelMessages.OpponentGone(SecondsLeft(gone, MonotonicMs.Of(time))));
             }
             if (session.Race == null)
                 connection.Send(DuelMessages.NoRace(session.LastRace?.Id ?? 0));
@@ -128,7 +130,7 @@ public sealed class DuelHub : IDuelHub
             session.Connection = null;
             queue.Remove(session);
             session.QueuedAtMs = null;
-            session.DroppedAtMs = MonotonicMs.Now;
+            session.DroppedAtMs = MonotonicMs.Of(time);
             session.Race?.Opponent(session).Send(DuelMessages.OpponentGone(SecondsLeft(session.DroppedAtMs.Value, session.DroppedAtMs.Value)));
         }
     }
@@ -249,7 +251,7 @@ public sealed class DuelHub : IDuelHub
             }
             if (session.QueuedAtMs == null)
             {
-                session.QueuedAtMs = MonotonicMs.Now;
+                session.QueuedAtMs = MonotonicMs.Of(time);
                 queue.Add(session);
             }
             session.Send(DuelMessages.Joined);
@@ -259,7 +261,7 @@ public sealed class DuelHub : IDuelHub
             {
                 queue.Remove(first);
                 queue.Remove(session);
-                Start(first, session, MonotonicMs.Now);
+                Start(first, session, MonotonicMs.Of(time));
             }
         }
     }
@@ -287,7 +289,7 @@ public sealed class DuelHub : IDuelHub
                 : session.LastRace?.Id == raceId ? session.LastRace : null;
             if (race == null)
                 return;
-            var now = MonotonicMs.Now;
+            var now = MonotonicMs.Of(time);
             if (question < race.Current || race.Over)
             {
                 session.Send(DuelMessages.Result(race));

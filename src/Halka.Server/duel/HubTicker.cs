@@ -5,10 +5,12 @@ public sealed class HubTicker : BackgroundService
 {
     private readonly IDuelHub hub;
     private readonly ServerOptions options;
+    private readonly TimeProvider time;
     private readonly ILogger<HubTicker> log;
 
-    public HubTicker(IDuelHub hub, ServerOptions options, ILogger<HubTicker> log)
+    public HubTicker(IDuelHub hub, ServerOptions options, TimeProvider time, ILogger<HubTicker> log)
     {
+        this.time = time;
         this.hub = hub;
         this.options = options;
         this.log = log;
@@ -16,14 +18,14 @@ public sealed class HubTicker : BackgroundService
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
-        using var timer = new PeriodicTimer(options.TickInterval);
+        using var timer = new PeriodicTimer(options.TickInterval, time);
         try
         {
             while (await timer.WaitForNextTickAsync(stoppingToken))
             {
                 try
                 {
-                    await hub.TickAsync(MonotonicMs.Now);
+                    await hub.TickAsync(MonotonicMs.Of(time));
                 }
                 catch (Exception e)
                 {

@@ -7,16 +7,10 @@ namespace Halka.Server.Duel;
 /// </summary>
 public sealed class Race
 {
-    public const int Questions = 5;
-    public const int WinningScore = 3;
-
-    /// <summary>The winner told for a question that passed to nobody; a game reads any value not above 0 as open.</summary>
-    public const int Nobody = -1;
-
     /// <summary>How long a race is remembered after its players went away, so a late return hears how it ended.</summary>
     public static readonly TimeSpan Kept = TimeSpan.FromHours(1);
 
-    private readonly int[] winners = new int[Questions];
+    private readonly int[] winners = new int[DuelRules.Questions];
     private readonly int[] scores = new int[2];
 
     public Race(int id, PlayerSession player1, PlayerSession player2, IReadOnlyList<DuelQuestion> questions)
@@ -54,9 +48,9 @@ public sealed class Race
     /// <summary>The open question passes to nobody; true when it was the last.</summary>
     public bool Pass()
     {
-        winners[Current] = Nobody;
+        winners[Current] = DuelRules.Nobody;
         Current++;
-        return Current >= Questions;
+        return Current >= DuelRules.Questions;
     }
 
     /// <summary>Gives the open question to <paramref name="player"/>; true when that makes the player the winner.</summary>
@@ -66,6 +60,6 @@ public sealed class Race
         Current++;
         var side = player == Player1 ? 0 : 1;
         scores[side]++;
-        return scores[side] >= WinningScore || Current >= Questions;
+        return scores[side] >= DuelRules.WinningScore || Current >= DuelRules.Questions;
     }
 }

@@ -10,9 +10,9 @@ public sealed class RaceFactory
     public RaceFactory(PuzzleTable table)
     {
         puzzles = table.Puzzles;
-        if (puzzles.Count < Race.Questions)
+        if (puzzles.Count < DuelRules.Questions)
             throw new InvalidOperationException(
-                $"the puzzle table has {puzzles.Count} usable puzzles; a duel needs {Race.Questions}");
+                $"the puzzle table has {puzzles.Count} usable puzzles; a duel needs {DuelRules.Questions}");
     }
 
     public Race Create(int id, PlayerSession player1, PlayerSession player2) =>
@@ -21,8 +21,8 @@ public sealed class RaceFactory
     /// <summary>Five different puzzles with their letters.</summary>
     public IReadOnlyList<DuelQuestion> Deal()
     {
-        var questions = new List<int>(Race.Questions);
-        while (questions.Count < Race.Questions)
+        var questions = new List<int>(DuelRules.Questions);
+        while (questions.Count < DuelRules.Questions)
         {
             var pick = Random.Shared.Next(puzzles.Count);
             if (!questions.Contains(pick))

@@ -137,9 +137,8 @@ public static partial class Game
     }
 
     private static void sendAnswerMessage() =>
-        WaitingUser.websocket.send(string.Join(";", "answer", currentQuestion.ToString(CultureInfo.InvariantCulture),
-            Pref.getUserID().ToString(CultureInfo.InvariantCulture), WaitingUser.raceID.ToString(CultureInfo.InvariantCulture),
-            WaitingUser.player1ID.ToString(CultureInfo.InvariantCulture), WaitingUser.player2ID.ToString(CultureInfo.InvariantCulture)));
+        WaitingUser.websocket.send(new DuelAnswer(currentQuestion, Pref.getUserID(), WaitingUser.raceID,
+            WaitingUser.player1ID, WaitingUser.player2ID).Format());
 
     public static void setQuestions(params string[] texts) => Array.Copy(texts, questions, NUMBER_OF_QUESTIONS);
 
@@ -166,9 +165,8 @@ public static partial class Game
         {
             return;
         }
-        string[] fields = text.Split(';');
-        if (fields.Length < 2 || !int.TryParse(fields[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int race)
-            || race != WaitingUser.raceID)
+        DuelResult? result = DuelResult.Parse(text);
+        if (result == null || result.RaceId != WaitingUser.raceID)
         {
             Engine.log.Write("a \"result\" of another race ignored");
             return;
@@ -176,11 +174,10 @@ public static partial class Game
         if (resuming)
         {
             resuming = false;
-            catchUp(fields);
+            catchUp(result);
             return;
         }
-        if (fields.Length <= currentQuestion + 2
-            || !int.TryParse(fields[currentQuestion + 2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int winner))
+        if (result.WinnerOf(currentQuestion) is not int winner)
         {
             Engine.log.Write("a \"result\" without the current question's winner ignored");
             return;
@@ -222,7 +219,7 @@ public static partial class Game
         updateScores();
         answered = true;
         currentQuestion++;
-        pauseTimer = UITimer.startTimer(gameGroup, 2.5f, 0, afterDecision);
+        pauseTimer = UITimer.startTimer(gameGroup, (float)DuelRules.BoardPause.TotalSeconds, 0, afterDecision);
     }
 
     private static void afterDecision()
@@ -233,7 +230,7 @@ public static partial class Game
         selectEclipse.SetActive(false);
         crossImage.SetActive(false);
         timeUpText.SetActive(false);
-        if (myScore <= 2 && opponentScore <= 2 && currentQuestion < NUMBER_OF_QUESTIONS)
+        if (myScore < DuelRules.WinningScore && opponentScore < DuelRules.WinningScore && currentQuestion < NUMBER_OF_QUESTIONS)
         {
             loadCurrentQuestion();
         }
@@ -248,16 +245,19 @@ public static partial class Game
     {
         if (myScore != opponentScore)
         {
-            finishGame(myScore > opponentScore, myScore > opponentScore ? 2 * WaitingUser.BET_GOLD : 0);
+            finishGame(myScore > opponentScore, myScore > opponentScore ? DuelRules.Win : 0);
             return;
         }
         bool staked = Pref.getStakeRace() == WaitingUser.raceID;
+        if (staked)
+        {
+            Pref.returnStake(WaitingUser.BET_GOLD);
+        }
         closeBoard();
         WaitingUser.playButton.SetActive(true);
         WaitingUser.backButton.SetActive(true);
         if (staked)
         {
-            Pref.addGold(WaitingUser.BET_GOLD);
             Init.playGold();
             updateGold();
         }
@@ -268,15 +268,15 @@ public static partial class Game
     /// A board rebuilt from a "resume" takes the race's state from its "result": the questions decided so far, the
     /// scores, and the open question, or the end when the race is already decided.
     /// </summary>
-    private static void catchUp(string[] fields)
+    private static void catchUp(DuelResult result)
     {
         int decided = 0;
         int mine = 0;
         int theirs = 0;
         int me = Pref.getUserID();
-        for (int q = 0; q < NUMBER_OF_QUESTIONS && q + 2 < fields.Length; q++)
+        for (int q = 0; q < NUMBER_OF_QUESTIONS; q++)
         {
-            if (!int.TryParse(fields[q + 2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int winner) || winner == 0)
+            if (result.WinnerOf(q) is not int winner || winner == 0)
             {
                 break;
             }
@@ -294,7 +294,7 @@ public static partial class Game
         opponentScore = theirs;
         currentQuestion = decided;
         updateScores();
-        if (mine >= 3 || theirs >= 3 || decided >= NUMBER_OF_QUESTIONS)
+        if (mine >= DuelRules.WinningScore || theirs >= DuelRules.WinningScore || decided >= NUMBER_OF_QUESTIONS)
         {
             endByScore();
         }
@@ -312,7 +312,7 @@ public static partial class Game
     {
         if (onlineMode && duelRunning)
         {
-            finishGame(true, 2 * WaitingUser.BET_GOLD);
+            finishGame(true, DuelRules.Win);
             return;
         }
         if (Pref.getStakeRace() == 0 && !owedWinPossible)
@@ -322,7 +322,7 @@ public static partial class Game
         }
         owedWinPossible = false;
         Engine.log.Write("a win owed from a race that ended while away is paid");
-        finishGame(true, 2 * WaitingUser.BET_GOLD);
+        finishGame(true, DuelRules.Win);
     }
 
     /// <summary>Our race ended on the server while we were away, for the opponent unless a "youwin" follows.</summary>
@@ -335,7 +335,7 @@ public static partial class Game
             return;
         }
         // The pause after the deciding question ends the duel by itself.
-        if (answered && (myScore >= 3 || opponentScore >= 3 || currentQuestion >= NUMBER_OF_QUESTIONS))
+        if (answered && (myScore >= DuelRules.WinningScore || opponentScore >= DuelRules.WinningScore || currentQuestion >= NUMBER_OF_QUESTIONS))
         {
             return;
         }
@@ -417,7 +417,7 @@ public static partial class Game
         {
             return;
         }
-        WaitingUser.websocket.send("retreat");
+        WaitingUser.websocket.send(GameMessages.Retreat);
         Statistics.count(Statistics.DUELS_RETREATED);
         finishGame(false, 0);
     }

@@ -10,7 +10,7 @@ namespace Halka;
 public static partial class Game
 {
     public const int NUMBER_OF_LETTERS = 14;
-    public const int NUMBER_OF_QUESTIONS = 5;
+    public const int NUMBER_OF_QUESTIONS = DuelRules.Questions;
 
     // The board's group and widgets are made by init before the board is first shown.
     public static SceneObject gameGroup = null!;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Halka.Platform;
 
 namespace Halka;
@@ -17,7 +16,7 @@ public static partial class WaitingUser
         string[] fields = text.Split(';');
         switch (fields[0])
         {
-            case "Welcome":
+            case ServerMessages.Welcome:
                 bool named = Pref.getUserName().Length >= 3;
                 playButton.SetActive(named);
                 nameGroup.SetActive(!named);
@@ -26,29 +25,29 @@ public static partial class WaitingUser
                 // After a reconnect in the queue the server has forgotten it: the way back is open again.
                 backButton.SetActive(true);
                 break;
-            case "joined":
+            case ServerMessages.Joined:
                 Positioner.setText(waitingOpponentText, "Rakip Bekleniyor");
                 waitingNow = true;
                 cancelButton.SetActive(true);
                 break;
-            case "left":
+            case ServerMessages.Left:
                 playButton.SetActive(true);
                 waitingOpponentText.SetActive(false);
                 backButton.SetActive(true);
                 break;
-            case "start":
-                onStart(fields, false);
+            case ServerMessages.Start:
+                onStart(text, false);
                 break;
-            case "resume":
-                onStart(fields, true);
+            case ServerMessages.Resume:
+                onStart(text, true);
                 break;
-            case "norace":
+            case ServerMessages.NoRace:
                 onNoRace(fields);
                 break;
-            case "result":
+            case ServerMessages.Result:
                 Game.checkServerAnswer(text);
                 break;
-            case "youwin":
+            case ServerMessages.YouWin:
                 Game.youWin();
                 break;
             case "opponentgone":
@@ -57,14 +56,14 @@ public static partial class WaitingUser
             case "opponentback":
                 Game.opponentBack();
                 break;
-            case "namechanged":
+            case ServerMessages.NameChanged:
                 nameGroup.SetActive(false);
                 playButton.SetActive(true);
                 Pref.setUserName(typedName());
                 Positioner.setText(playerNameText, typedName());
                 UIMessage.showMessage("Her Karşılaşma 30 Altın\n\n5 Sorunun 3 Tanesini Bilen Kazanır\nve\nAltınları Alır");
                 break;
-            case "namerejected":
+            case ServerMessages.NameRejected:
                 UIMessage.showMessage("Bu İsim Kabul Edilmedi\n\nLütfen Başka Deneyiniz");
                 keyboard.setEnabled(true);
                 break;
@@ -79,7 +78,7 @@ public static partial class WaitingUser
     /// checked before anything changes, so a broken one leaves the lobby, the board and the gold as they were. The
     /// stake is taken once per race, also across a restart of the game.
     /// </summary>
-    private static void onStart(string[] fields, bool resume)
+    private static void onStart(string text, bool resume)
     {
         if (Game.onlineMode && Game.duelRunning)
         {
@@ -90,12 +89,17 @@ public static partial class WaitingUser
             }
             return;
         }
-        string? problem = checkStart(fields, out int race, out int first, out int second);
-        if (problem != null)
+        DuelStart? start = DuelStart.Parse(text, out string? problem);
+        if (start != null)
         {
-            Engine.log.Write($"a \"{fields[0]}\" ignored: {problem}");
+            problem = checkStart(start);
+        }
+        if (start == null || problem != null)
+        {
+            Engine.log.Write($"a \"{(resume ? ServerMessages.Resume : ServerMessages.Start)}\" ignored: {problem}");
             return;
         }
+        int race = start.RaceId;
         if (resume && race == Game.settledRace)
         {
             // A new race comes with a "start"; this one is over on this board and paid for.
@@ -103,14 +107,14 @@ public static partial class WaitingUser
             return;
         }
         raceID = race;
-        player1ID = first;
-        player2ID = second;
+        player1ID = start.Player1Id;
+        player2ID = start.Player2Id;
         bool iAmFirst = player1ID == Pref.getUserID();
-        Positioner.setText(Game.myNameText, iAmFirst ? fields[3] : fields[5]);
-        Positioner.setText(Game.opponentNameText, iAmFirst ? fields[5] : fields[3]);
-        Game.setQuestions(fields[6], fields[9], fields[12], fields[15], fields[18]);
-        Game.setAnswers(fields[7], fields[10], fields[13], fields[16], fields[19]);
-        Game.setServerLetters(fields[8], fields[11], fields[14], fields[17], fields[20]);
+        Positioner.setText(Game.myNameText, iAmFirst ? start.Player1Name : start.Player2Name);
+        Positioner.setText(Game.opponentNameText, iAmFirst ? start.Player2Name : start.Player1Name);
+        Game.setQuestions(start.Questions.Select(q => q.Question).ToArray());
+        Game.setAnswers(start.Questions.Select(q => q.Answer).ToArray());
+        Game.setServerLetters(start.Questions.Select(q => q.Letters).ToArray());
         Game.setGameOnlineMode(true);
         Game.resuming = resume;
         backGround.SetActive(false);
@@ -136,7 +140,7 @@ public static partial class WaitingUser
     /// </summary>
     private static void onNoRace(string[] fields)
     {
-        int last = fields.Length > 1 && Number(fields[1], out int id) ? id : 0;
+        int last = fields.Length > 1 && int.TryParse(fields[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int id) ? id : 0;
         int race = Game.onlineMode && Game.duelRunning ? raceID : Pref.getStakeRace();
         if (race == 0)
         {
@@ -151,28 +155,19 @@ public static partial class WaitingUser
         Game.giveStakeBack(race);
     }
 
-    /// <summary>Null when the "start" can be played, else what is wrong with it.</summary>
-    private static string? checkStart(string[] fields, out int race, out int first, out int second)
+    /// <summary>Null when a well-formed "start" can be played, else what is wrong with it.</summary>
+    private static string? checkStart(DuelStart start)
     {
-        race = first = second = 0;
-        if (fields.Length < 21)
-        {
-            return $"{fields.Length} fields, 21 needed";
-        }
-        if (!Number(fields[1], out race) || !Number(fields[2], out first) || !Number(fields[4], out second))
-        {
-            return "an id is not a number";
-        }
         int me = Pref.getUserID();
-        if (first != me && second != me)
+        if (start.Player1Id != me && start.Player2Id != me)
         {
             return "neither player is us";
         }
         for (int q = 0; q < Game.NUMBER_OF_QUESTIONS; q++)
         {
-            string question = fields[6 + 3 * q];
-            string answer = Misc.getTurkishUpper(fields[7 + 3 * q].Trim());
-            string letters = fields[8 + 3 * q].Trim();
+            string question = start.Questions[q].Question;
+            string answer = Misc.getTurkishUpper(start.Questions[q].Answer.Trim());
+            string letters = start.Questions[q].Letters.Trim();
             if (question.Trim().Length == 0 || question.Length > MAX_QUESTION_LENGTH)
             {
                 return $"question {q + 1} is empty or too long";
@@ -188,7 +183,4 @@ public static partial class WaitingUser
         }
         return null;
     }
-
-    private static bool Number(string text, out int value) =>
-        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
 }

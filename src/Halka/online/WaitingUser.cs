@@ -9,7 +9,7 @@ namespace Halka;
 /// </summary>
 public static partial class WaitingUser
 {
-    public const int BET_GOLD = 30;
+    public const int BET_GOLD = DuelRules.Stake;
 
     /// <summary>The status while no attempt to reach the duel server has worked yet; the attempts go on.</summary>
     public const string UNREACHABLE = "Sunucuya Ulaşılamıyor\nTekrar Deneniyor";
@@ -99,7 +99,7 @@ public static partial class WaitingUser
     {
         if (waitingNow)
         {
-            websocket.send("still");
+            websocket.send(GameMessages.Still);
         }
         if (websocket.firstOpen && websocket.reconnecting && waitingOpponentText.activeSelf)
         {
@@ -184,7 +184,7 @@ public static partial class WaitingUser
         }
         playButton.SetActive(false);
         waitingOpponentText.SetActive(true);
-        websocket.send("join;0;tr");
+        websocket.send(GameMessages.Join);
         Positioner.setText(waitingOpponentText, "...");
         backButton.SetActive(false);
     }
@@ -192,7 +192,7 @@ public static partial class WaitingUser
     public static void leave()
     {
         cancelButton.SetActive(false);
-        websocket.send("leave");
+        websocket.send(GameMessages.Leave);
         Positioner.setText(waitingOpponentText, "...");
     }
 
@@ -216,7 +216,7 @@ public static partial class WaitingUser
             return;
         }
         keyboard.setEnabled(false);
-        websocket.send("changename;" + name);
+        websocket.send(GameMessages.ChangeName(name));
     }
 
     /// <summary>The video button: 100 gold for a rewarded video.</summary>

@@ -2,9 +2,10 @@ using Halka.Server.Tests.Support;
 
 namespace Halka.Server.Tests.Duel;
 
+/// <summary>The computer opponent of a player left alone in the queue, on both hubs.</summary>
 public class BotTests
 {
-    private static Task<LiveServer> StartWithBots(double missChance) => LiveServer.StartAsync(o =>
+    private static Task<DuelSides> StartWithBots(Hub hub, double missChance) => DuelSides.StartAsync(hub, o =>
     {
         o.BotAfterSeconds = 0.2;
         o.BotBaseDelay = TimeSpan.Zero;
@@ -12,11 +13,12 @@ public class BotTests
         o.BotMissChance = missChance;
     });
 
-    [Fact]
-    public async Task A_lone_player_gets_a_bot_that_answers_and_can_win()
+    [Theory]
+    [MemberData(nameof(DuelSides.Both), MemberType = typeof(DuelSides))]
+    public async Task A_lone_player_gets_a_bot_that_answers_and_can_win(Hub hub)
     {
-        await using var server = await StartWithBots(0);
-        await using var human = await JoinAloneAsync(server, "Yalniz");
+        await using var sides = await StartWithBots(hub, 0);
+        await using var human = await JoinAloneAsync(sides.There, "Yalniz");
 
         var start = (await human.NextAsync()).Split(';');
         Assert.Equal(21, start.Length);
@@ -33,11 +35,12 @@ public class BotTests
         Assert.Equal("joined", await human.NextAsync());
     }
 
-    [Fact]
-    public async Task A_bot_that_never_answers_loses_to_the_human()
+    [Theory]
+    [MemberData(nameof(DuelSides.Both), MemberType = typeof(DuelSides))]
+    public async Task A_bot_that_never_answers_loses_to_the_human(Hub hub)
     {
-        await using var server = await StartWithBots(1);
-        await using var human = await JoinAloneAsync(server, "Yalniz");
+        await using var sides = await StartWithBots(hub, 1);
+        await using var human = await JoinAloneAsync(sides.There, "Yalniz");
         var start = (await human.NextAsync()).Split(';');
         var me = human.AccountId;
 
@@ -49,13 +52,14 @@ public class BotTests
         }
     }
 
-    [Fact]
-    public async Task Busy_bots_are_not_shared_and_each_has_its_own_account()
+    [Theory]
+    [MemberData(nameof(DuelSides.Both), MemberType = typeof(DuelSides))]
+    public async Task Busy_bots_are_not_shared_and_each_has_its_own_account(Hub hub)
     {
-        await using var server = await StartWithBots(1);
-        await using var first = await JoinAloneAsync(server, "Birinci");
+        await using var sides = await StartWithBots(hub, 1);
+        await using var first = await JoinAloneAsync(sides.Here, "Birinci");
         var firstBot = (await first.NextAsync()).Split(';')[4];
-        await using var second = await JoinAloneAsync(server, "Ikinci");
+        await using var second = await JoinAloneAsync(sides.There, "Ikinci");
         var secondBot = (await second.NextAsync()).Split(';')[4];
 
         Assert.NotEqual(firstBot, secondBot);

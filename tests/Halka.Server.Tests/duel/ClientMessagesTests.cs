@@ -22,6 +22,9 @@ public class ClientMessagesTests
         { "retreat;now", null },
         { "answer;4;42;7;42;43", new ClientCommand(CommandKind.Answer, Question: 4, RaceId: 7) },
         { "answer;0;+42;7;1;2", new ClientCommand(CommandKind.Answer, RaceId: 7) },
+        // The players' ids at the end only echo the start: not read, so not checked.
+        { "answer;1;42;7;x;", new ClientCommand(CommandKind.Answer, Question: 1, RaceId: 7) },
+        { "changename;", new ClientCommand(CommandKind.ChangeName) },
         // Someone else's id, a question out of range, a field that is not a number, a field too few.
         { "answer;0;43;7;42;43", null },
         { "answer;5;42;7;42;43", null },

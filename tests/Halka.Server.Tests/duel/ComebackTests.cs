@@ -9,11 +9,10 @@ namespace Halka.Server.Tests.Duel;
 public class ComebackTests
 {
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task A_game_back_in_a_running_race_hears_its_start_and_result_and_plays_on(bool shared)
+    [MemberData(nameof(DuelSides.Both), MemberType = typeof(DuelSides))]
+    public async Task A_game_back_in_a_running_race_hears_its_start_and_result_and_plays_on(Hub hub)
     {
-        await using var sides = await DuelSides.StartAsync(shared);
+        await using var sides = await DuelSides.StartAsync(hub);
         var duel = await DuelPair.BeginAsync(sides.Here, sides.There, "Ayse", "Bora");
         var (a, b) = (duel.First, duel.Second);
         Assert.Equal("norace;0", await a.NoRaceAsync());
@@ -30,11 +29,10 @@ public class ComebackTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task A_game_whose_race_ended_hears_which_race_the_server_remembers(bool shared)
+    [MemberData(nameof(DuelSides.Both), MemberType = typeof(DuelSides))]
+    public async Task A_game_whose_race_ended_hears_which_race_the_server_remembers(Hub hub)
     {
-        await using var sides = await DuelSides.StartAsync(shared);
+        await using var sides = await DuelSides.StartAsync(hub);
         var duel = await DuelPair.BeginAsync(sides.Here, sides.There, "Ayse", "Bora");
         var (a, b) = (duel.First, duel.Second);
         a.Drop();
@@ -49,11 +47,10 @@ public class ComebackTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task A_game_of_an_older_build_that_joins_while_its_race_runs_gives_the_race_up_and_is_queued(bool shared)
+    [MemberData(nameof(DuelSides.Both), MemberType = typeof(DuelSides))]
+    public async Task A_game_of_an_older_build_that_joins_while_its_race_runs_gives_the_race_up_and_is_queued(Hub hub)
     {
-        await using var sides = await DuelSides.StartAsync(shared);
+        await using var sides = await DuelSides.StartAsync(hub);
         var duel = await DuelPair.BeginAsync(sides.Here, sides.There, "Ayse", "Bora");
         var (a, b) = (duel.First, duel.Second);
         a.Drop();

@@ -160,13 +160,14 @@ public class ConnectionTests
         Assert.Equal(expected, await socket.NextAsync());
     }
 
-    [Fact]
-    public async Task A_new_connection_of_the_same_account_replaces_the_old_one()
+    [Theory]
+    [MemberData(nameof(DuelSides.Both), MemberType = typeof(DuelSides))]
+    public async Task A_new_connection_of_the_same_account_replaces_the_old_one(Hub hub)
     {
-        await using var server = await LiveServer.StartAsync();
-        var account = await server.RegisterAsync();
-        await using var old = await server.ConnectAsync(account);
-        await using var fresh = await server.ConnectAsync(account);
+        await using var sides = await DuelSides.StartAsync(hub);
+        var account = await sides.Here.RegisterAsync();
+        await using var old = await sides.Here.ConnectAsync(account);
+        await using var fresh = await sides.There.ConnectAsync(account);
 
         Assert.NotNull(await old.ClosedAsync());
         await fresh.SendAsync("leave");

@@ -4,13 +4,15 @@ using Halka.Server.Tests.Support;
 
 namespace Halka.Server.Tests.Duel;
 
+/// <summary>The race's rules, held against both hubs: the two players sit on one server, or one on each of two sharing instances.</summary>
 public class DuelTests
 {
-    [Fact]
-    public async Task A_whole_duel_from_start_to_three_points()
+    [Theory]
+    [MemberData(nameof(DuelSides.Both), MemberType = typeof(DuelSides))]
+    public async Task A_whole_duel_from_start_to_three_points(Hub hub)
     {
-        await using var server = await LiveServer.StartAsync();
-        var duel = await DuelPair.BeginAsync(server, "Ayse", "Bora");
+        await using var sides = await DuelSides.StartAsync(hub);
+        var duel = await DuelPair.BeginAsync(sides.Here, sides.There, "Ayse", "Bora");
         var (a, b) = (duel.First, duel.Second);
 
         AssertStart(duel, a, "Ayse", b, "Bora");
@@ -46,13 +48,14 @@ public class DuelTests
         Assert.NotEqual(duel.RaceId, int.Parse(rematch[1]));
     }
 
-    [Fact]
-    public async Task Forged_and_untimely_answers_decide_nothing()
+    [Theory]
+    [MemberData(nameof(DuelSides.Both), MemberType = typeof(DuelSides))]
+    public async Task Forged_and_untimely_answers_decide_nothing(Hub hub)
     {
-        await using var server = await LiveServer.StartAsync();
-        var duel = await DuelPair.BeginAsync(server, "Ayse", "Bora");
+        await using var sides = await DuelSides.StartAsync(hub);
+        var duel = await DuelPair.BeginAsync(sides.Here, sides.There, "Ayse", "Bora");
         var (a, b) = (duel.First, duel.Second);
-        await using var outsider = await server.PlayerAsync("Cem");
+        await using var outsider = await sides.There.PlayerAsync("Cem");
 
         await outsider.SendAsync(duel.Answer(0, outsider.AccountId));
         await outsider.SendAsync(duel.Answer(0, a.AccountId));
@@ -62,19 +65,25 @@ public class DuelTests
         await b.SendAsync(duel.Answer(-1, b.AccountId));
         await b.SendAsync($"answer;0;{b.AccountId};{duel.RaceId + 1};{a.AccountId};{b.AccountId}");
 
+        // Messages of one socket are handled in order: these replies come after the forged answers have been, which
+        // the two sockets alone would not ensure (with the shared hub they are read by two instances).
+        await outsider.SendAsync("leave");
+        Assert.Equal("left", await outsider.NextAsync());
+        await b.SendAsync("changename;Bora");
+        Assert.Equal("namechanged", await b.NextAsync());
+
         // None of those counted: A's answer is the first valid one of question 1.
         await a.SendAsync(duel.Answer(0, a.AccountId));
         Assert.Equal(duel.Result(a.AccountId, 0, 0, 0, 0), await a.NextAsync());
         Assert.Equal(duel.Result(a.AccountId, 0, 0, 0, 0), await b.NextAsync());
-        await outsider.SendAsync("leave");
-        Assert.Equal("left", await outsider.NextAsync());
     }
 
-    [Fact]
-    public async Task Garbage_from_one_player_leaves_the_other_players_race_going()
+    [Theory]
+    [MemberData(nameof(DuelSides.Both), MemberType = typeof(DuelSides))]
+    public async Task Garbage_from_one_player_leaves_the_other_players_race_going(Hub hub)
     {
-        await using var server = await LiveServer.StartAsync();
-        var duel = await DuelPair.BeginAsync(server, "Ayse", "Bora");
+        await using var sides = await DuelSides.StartAsync(hub);
+        var duel = await DuelPair.BeginAsync(sides.Here, sides.There, "Ayse", "Bora");
         var (a, b) = (duel.First, duel.Second);
         var garbage = new[]
         {
@@ -99,14 +108,15 @@ public class DuelTests
         Assert.Equal(duel.Result(a.AccountId, b.AccountId, a.AccountId, 0, 0), await a.NextAsync());
     }
 
-    [Fact]
-    public async Task Waiting_players_are_paired_first_come_first_served()
+    [Theory]
+    [MemberData(nameof(DuelSides.Both), MemberType = typeof(DuelSides))]
+    public async Task Waiting_players_are_paired_first_come_first_served(Hub hub)
     {
-        await using var server = await LiveServer.StartAsync();
+        await using var sides = await DuelSides.StartAsync(hub);
         var players = new List<DuelClient>();
         foreach (var name in new[] { "Ilk", "Ikinci", "Ucuncu", "Dorduncu" })
         {
-            var player = await server.PlayerAsync(name);
+            var player = await (players.Count % 2 == 0 ? sides.Here : sides.There).PlayerAsync(name);
             await player.SendAsync("join;0;tr");
             Assert.Equal("joined", await player.NextAsync());
             players.Add(player);
@@ -124,27 +134,29 @@ public class DuelTests
             await player.DisposeAsync();
     }
 
-    [Fact]
-    public async Task A_player_who_leaves_the_queue_is_not_paired()
+    [Theory]
+    [MemberData(nameof(DuelSides.Both), MemberType = typeof(DuelSides))]
+    public async Task A_player_who_leaves_the_queue_is_not_paired(Hub hub)
     {
-        await using var server = await LiveServer.StartAsync();
-        await using var leaver = await server.PlayerAsync("Giden");
+        await using var sides = await DuelSides.StartAsync(hub);
+        await using var leaver = await sides.There.PlayerAsync("Giden");
         await leaver.SendAsync("join;0;tr");
         Assert.Equal("joined", await leaver.NextAsync());
         await leaver.SendAsync("leave");
         Assert.Equal("left", await leaver.NextAsync());
 
-        var duel = await DuelPair.BeginAsync(server, "Ayse", "Bora");
+        var duel = await DuelPair.BeginAsync(sides.Here, sides.There, "Ayse", "Bora");
 
         Assert.Equal(new[] { duel.First.AccountId.ToString(), duel.Second.AccountId.ToString() },
             new[] { duel.Start[2], duel.Start[4] });
     }
 
-    [Fact]
-    public async Task A_retreat_gives_the_opponent_the_win_and_frees_both()
+    [Theory]
+    [MemberData(nameof(DuelSides.Both), MemberType = typeof(DuelSides))]
+    public async Task A_retreat_gives_the_opponent_the_win_and_frees_both(Hub hub)
     {
-        await using var server = await LiveServer.StartAsync();
-        var duel = await DuelPair.BeginAsync(server, "Ayse", "Bora");
+        await using var sides = await DuelSides.StartAsync(hub);
+        var duel = await DuelPair.BeginAsync(sides.Here, sides.There, "Ayse", "Bora");
         var (a, b) = (duel.First, duel.Second);
         await a.SendAsync(duel.Answer(0, a.AccountId));
         Assert.Equal(duel.Result(a.AccountId, 0, 0, 0, 0), await b.NextAsync());
@@ -158,17 +170,18 @@ public class DuelTests
         await RejoinAsync(a, b);
     }
 
-    [Fact]
-    public async Task A_player_back_within_the_window_resumes_the_race()
+    [Theory]
+    [MemberData(nameof(DuelSides.Both), MemberType = typeof(DuelSides))]
+    public async Task A_player_back_within_the_window_resumes_the_race(Hub hub)
     {
-        await using var server = await LiveServer.StartAsync(o => o.ReconnectWindow = TimeSpan.FromMinutes(2));
-        var duel = await DuelPair.BeginAsync(server, "Ayse", "Bora");
+        await using var sides = await DuelSides.StartAsync(hub, o => o.ReconnectWindow = TimeSpan.FromMinutes(2));
+        var duel = await DuelPair.BeginAsync(sides.Here, sides.There, "Ayse", "Bora");
         var (a, b) = (duel.First, duel.Second);
         await a.SendAsync(duel.Answer(0, a.AccountId));
         Assert.Equal(duel.Result(a.AccountId, 0, 0, 0, 0), await b.NextAsync());
 
         a.Drop();
-        await using var back = await DuelClient.ConnectAsync(server.DuelUri(a.AccountId, a.Account.Confirmation), a.Account);
+        await using var back = await DuelClient.ConnectAsync(sides.There.DuelUri(a.AccountId, a.Account.Confirmation), a.Account);
 
         Assert.Equal("Welcome", await back.NextAsync());
         Assert.Equal("resume;" + string.Join(';', duel.Start[1..]), await back.NextAsync());
@@ -180,11 +193,12 @@ public class DuelTests
         Assert.Equal(duel.Result(a.AccountId, b.AccountId, a.AccountId, 0, 0), await b.NextAsync());
     }
 
-    [Fact]
-    public async Task A_player_away_when_the_race_is_decided_hears_the_end_on_return()
+    [Theory]
+    [MemberData(nameof(DuelSides.Both), MemberType = typeof(DuelSides))]
+    public async Task A_player_away_when_the_race_is_decided_hears_the_end_on_return(Hub hub)
     {
-        await using var server = await LiveServer.StartAsync(o => o.ReconnectWindow = TimeSpan.FromMinutes(2));
-        var duel = await DuelPair.BeginAsync(server, "Ayse", "Bora");
+        await using var sides = await DuelSides.StartAsync(hub, o => o.ReconnectWindow = TimeSpan.FromMinutes(2));
+        var duel = await DuelPair.BeginAsync(sides.Here, sides.There, "Ayse", "Bora");
         var (a, b) = (duel.First, duel.Second);
         var order = new[] { a, b, a, b, b };
         var winners = new List<int>();
@@ -199,24 +213,25 @@ public class DuelTests
         await b.SendAsync(duel.Answer(4, b.AccountId));
         var final = duel.Result(winners.Append(b.AccountId).ToArray());
         Assert.Equal(final, await b.NextAsync());
-        await using var back = await server.ConnectAsync(a.Account);
+        await using var back = await sides.There.ConnectAsync(a.Account);
 
         Assert.Equal(final, await back.NextAsync());
         await back.SendAsync("join;0;tr");
         Assert.Equal("joined", await back.NextAsync());
     }
 
-    [Fact]
-    public async Task A_player_gone_past_the_window_loses()
+    [Theory]
+    [MemberData(nameof(DuelSides.Both), MemberType = typeof(DuelSides))]
+    public async Task A_player_gone_past_the_window_loses(Hub hub)
     {
-        await using var server = await LiveServer.StartAsync(o => o.ReconnectWindow = TimeSpan.FromMilliseconds(300));
-        var duel = await DuelPair.BeginAsync(server, "Ayse", "Bora");
+        await using var sides = await DuelSides.StartAsync(hub, o => o.ReconnectWindow = TimeSpan.FromMilliseconds(300));
+        var duel = await DuelPair.BeginAsync(sides.Here, sides.There, "Ayse", "Bora");
         var (a, b) = (duel.First, duel.Second);
 
         a.Drop();
 
         Assert.Equal("youwin", await b.NextAsync());
-        await using var back = await server.ConnectAsync(a.Account);
+        await using var back = await sides.There.ConnectAsync(a.Account);
         // No race to resume: it may join the queue again.
         await back.SendAsync("join;0;tr");
         Assert.Equal("joined", await back.WaitForAsync("joined"));

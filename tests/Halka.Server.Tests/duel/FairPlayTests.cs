@@ -6,11 +6,10 @@ namespace Halka.Server.Tests.Duel;
 public class FairPlayTests
 {
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task An_answer_sooner_than_a_person_could_give_decides_nothing_and_is_logged_for_its_account(bool shared)
+    [MemberData(nameof(DuelSides.Both), MemberType = typeof(DuelSides))]
+    public async Task An_answer_sooner_than_a_person_could_give_decides_nothing_and_is_logged_for_its_account(Hub hub)
     {
-        await using var sides = await DuelSides.StartAsync(shared, o => o.AnswerFloor = TimeSpan.FromMinutes(1));
+        await using var sides = await DuelSides.StartAsync(hub, o => o.AnswerFloor = TimeSpan.FromMinutes(1));
         var duel = await DuelPair.BeginAsync(sides.Here, sides.There, "Ayse", "Bora");
         var (a, b) = (duel.First, duel.Second);
 
@@ -26,15 +25,16 @@ public class FairPlayTests
         Assert.Contains($"account {a.AccountId}:", Assert.Single(early));
     }
 
-    [Fact]
-    public async Task An_honest_player_repeating_the_answer_as_the_game_does_gets_the_point()
+    [Theory]
+    [MemberData(nameof(DuelSides.Both), MemberType = typeof(DuelSides))]
+    public async Task An_honest_player_repeating_the_answer_as_the_game_does_gets_the_point(Hub hub)
     {
-        await using var server = await LiveServer.StartAsync(o =>
+        await using var sides = await DuelSides.StartAsync(hub, o =>
         {
             o.AnswerFloor = TimeSpan.FromSeconds(0.3);
             o.AnswerFloorPerLetter = TimeSpan.FromSeconds(0.05);
         });
-        var duel = await DuelPair.BeginAsync(server, "Ayse", "Bora");
+        var duel = await DuelPair.BeginAsync(sides.Here, sides.There, "Ayse", "Bora");
         var (a, b) = (duel.First, duel.Second);
 
         Assert.Equal(duel.Result(a.AccountId, 0, 0, 0, 0), await AnswerAsTheGameDoesAsync(duel, a, 0));
@@ -47,10 +47,11 @@ public class FairPlayTests
         Assert.Equal(duel.Result(a.AccountId, b.AccountId, 0, 0, 0), await AnswerAsTheGameDoesAsync(duel, b, 1));
     }
 
-    [Fact]
-    public async Task The_computer_opponent_keeps_to_the_floor_too()
+    [Theory]
+    [MemberData(nameof(DuelSides.Both), MemberType = typeof(DuelSides))]
+    public async Task The_computer_opponent_keeps_to_the_floor_too(Hub hub)
     {
-        await using var server = await LiveServer.StartAsync(o =>
+        await using var sides = await DuelSides.StartAsync(hub, o =>
         {
             o.BotAfterSeconds = 0.05;
             o.BotBaseDelay = TimeSpan.Zero;
@@ -58,7 +59,7 @@ public class FairPlayTests
             o.BotMissChance = 0;
             o.AnswerFloor = TimeSpan.FromMinutes(1);
         });
-        await using var human = await server.PlayerAsync("Yalniz");
+        await using var human = await sides.There.PlayerAsync("Yalniz");
         await human.SendAsync("join;0;tr");
         Assert.Equal("joined", await human.NextAsync());
         Assert.StartsWith("start;", await human.NextAsync());
@@ -76,11 +77,10 @@ public class FairPlayTests
     /// honest player answering quickly, but as a person does, keeps meeting everyone.
     /// </summary>
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task A_script_at_the_floor_meets_only_its_like_while_an_honest_fast_player_meets_everyone(bool shared)
+    [MemberData(nameof(DuelSides.Both), MemberType = typeof(DuelSides))]
+    public async Task A_script_at_the_floor_meets_only_its_like_while_an_honest_fast_player_meets_everyone(Hub hub)
     {
-        await using var sides = await DuelSides.StartAsync(shared, o =>
+        await using var sides = await DuelSides.StartAsync(hub, o =>
         {
             o.AnswerFloor = TimeSpan.FromSeconds(0.1);
             o.FairPlayQuestions = 3;
@@ -95,6 +95,10 @@ public class FairPlayTests
         await Task.WhenAll(AnswerAtTheFloorAsync(first, script), AnswerAtTheFloorAsync(second, otherScript));
         await ServerLog.WaitForAsync(here.DataDir, $"account {script.AccountId} answers at the floor");
         await ServerLog.WaitForAsync(here.DataDir, $"account {otherScript.AccountId} answers at the floor");
+        // A player joins again once it has heard its race's end, as the game does; the shared hub's instance of a
+        // player learns of that end over the player's channel, a moment after the opponent's instance.
+        await HeardTheEndAsync(first, honest, script);
+        await HeardTheEndAsync(second, otherHonest, otherScript);
 
         // The honest players race each other; one wins every question quickly, but never at the floor.
         await JoinAsync(honest);
@@ -102,6 +106,7 @@ public class FairPlayTests
         var fair = new DuelPair(honest, otherHonest, (await honest.WaitForAsync("start;")).Split(';'));
         for (var q = 0; q < 3; q++)
             await AnswerLikeAPersonAsync(fair, honest, q, TimeSpan.FromSeconds(0.1 + 0.7) + (q > 0 ? TimeSpan.FromSeconds(2.5) : TimeSpan.Zero));
+        await HeardTheEndAsync(fair, otherHonest, honest);
 
         // A script and the honest player wait together, and are not paired; each meets its like.
         await JoinAsync(script);
@@ -116,6 +121,10 @@ public class FairPlayTests
         Assert.DoesNotContain($"account {honest.AccountId} answers at the floor", logs);
         Assert.DoesNotContain($"account {otherHonest.AccountId} answers at the floor", logs);
     }
+
+    /// <summary>Waits until <paramref name="player"/> has been told that <paramref name="winner"/> took the first three questions.</summary>
+    private static Task HeardTheEndAsync(DuelPair duel, DuelClient player, DuelClient winner) =>
+        player.WaitForAsync(duel.Result(winner.AccountId, winner.AccountId, winner.AccountId, 0, 0));
 
     private static async Task JoinAsync(DuelClient player)
     {

@@ -44,11 +44,12 @@ public class NameTests
         Assert.Equal("namechanged", await other.NextAsync());
     }
 
-    [Fact]
-    public async Task Only_a_named_player_can_join_the_queue()
+    [Theory]
+    [MemberData(nameof(DuelSides.Both), MemberType = typeof(DuelSides))]
+    public async Task Only_a_named_player_can_join_the_queue(Hub hub)
     {
-        await using var server = await LiveServer.StartAsync();
-        await using var client = await server.ConnectAsync(await server.RegisterAsync());
+        await using var sides = await DuelSides.StartAsync(hub);
+        await using var client = await sides.Here.ConnectAsync(await sides.Here.RegisterAsync());
 
         await client.SendAsync("join;0;tr");
         await client.SendAsync("leave");

@@ -6,11 +6,10 @@ namespace Halka.Server.Tests.Duel;
 public class OpponentGoneTests
 {
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task The_survivor_hears_the_opponent_go_with_the_window_and_come_back(bool shared)
+    [MemberData(nameof(DuelSides.Both), MemberType = typeof(DuelSides))]
+    public async Task The_survivor_hears_the_opponent_go_with_the_window_and_come_back(Hub hub)
     {
-        await using var sides = await DuelSides.StartAsync(shared, o => o.ReconnectWindow = TimeSpan.FromSeconds(30));
+        await using var sides = await DuelSides.StartAsync(hub, o => o.ReconnectWindow = TimeSpan.FromSeconds(30));
         var duel = await DuelPair.BeginAsync(sides.Here, sides.There, "Ayse", "Bora");
         var (a, b) = (duel.First, duel.Second);
 
@@ -29,11 +28,10 @@ public class OpponentGoneTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task An_opponent_who_stays_away_loses_after_the_notice(bool shared)
+    [MemberData(nameof(DuelSides.Both), MemberType = typeof(DuelSides))]
+    public async Task An_opponent_who_stays_away_loses_after_the_notice(Hub hub)
     {
-        await using var sides = await DuelSides.StartAsync(shared, o => o.ReconnectWindow = TimeSpan.FromMilliseconds(600));
+        await using var sides = await DuelSides.StartAsync(hub, o => o.ReconnectWindow = TimeSpan.FromMilliseconds(600));
         var duel = await DuelPair.BeginAsync(sides.Here, sides.There, "Ayse", "Bora");
 
         duel.Second.Drop();

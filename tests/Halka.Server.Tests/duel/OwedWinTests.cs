@@ -10,14 +10,13 @@ namespace Halka.Server.Tests.Duel;
 public class OwedWinTests
 {
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task A_win_sent_to_a_closing_socket_reaches_the_next_connection_once(bool shared)
+    [MemberData(nameof(DuelSides.Both), MemberType = typeof(DuelSides))]
+    public async Task A_win_sent_to_a_closing_socket_reaches_the_next_connection_once(Hub hub)
     {
         // The server has closed the socket (for an oversized message, as it would for a silent or flooding one) and
         // waits for the peer's close: the player is still held, but nothing more reaches it.
         // A long grace keeps the closing socket held until the test lets it go.
-        await using var sides = await DuelSides.StartAsync(shared, o => o.CloseGrace = TimeSpan.FromMinutes(5));
+        await using var sides = await DuelSides.StartAsync(hub, o => o.CloseGrace = TimeSpan.FromMinutes(5));
         var (here, there) = (sides.Here, sides.There);
 
         var account = await here.RegisterAsync();
@@ -37,7 +36,7 @@ public class OwedWinTests
 
         await closing.SendAsync(RawSocket.Text, new byte[5000]);
         Assert.Equal("close 1009", await closing.NextAsync());
-        var passed = shared ? await sides.Shared.HeardAsync(account.Id, "youwin") : Task.CompletedTask;
+        var passed = hub == Hub.Shared ? await sides.Shared.HeardAsync(account.Id, "youwin") : Task.CompletedTask;
         await opponent.SendAsync("retreat");
         await opponent.SendAsync("join;0;tr");
         Assert.Equal("joined", await opponent.NextAsync());
@@ -57,12 +56,11 @@ public class OwedWinTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task A_player_gone_at_its_deciding_answer_hears_its_win_after_the_window(bool shared)
+    [MemberData(nameof(DuelSides.Both), MemberType = typeof(DuelSides))]
+    public async Task A_player_gone_at_its_deciding_answer_hears_its_win_after_the_window(Hub hub)
     {
         var window = TimeSpan.FromMilliseconds(300);
-        await using var sides = await DuelSides.StartAsync(shared, o => o.ReconnectWindow = window);
+        await using var sides = await DuelSides.StartAsync(hub, o => o.ReconnectWindow = window);
         var (here, there) = (sides.Here, sides.There);
         var duel = await DuelPair.BeginAsync(here, there, "Ayse", "Bora");
         var (a, b) = (duel.First, duel.Second);

@@ -6,11 +6,10 @@ namespace Halka.Server.Tests.Duel;
 public class QuestionLimitTests
 {
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task Questions_nobody_answers_pass_to_nobody_and_the_fifth_ends_the_race(bool shared)
+    [MemberData(nameof(DuelSides.Both), MemberType = typeof(DuelSides))]
+    public async Task Questions_nobody_answers_pass_to_nobody_and_the_fifth_ends_the_race(Hub hub)
     {
-        await using var sides = await DuelSides.StartAsync(shared, o => o.QuestionLimit = TimeSpan.FromSeconds(1));
+        await using var sides = await DuelSides.StartAsync(hub, o => o.QuestionLimit = TimeSpan.FromSeconds(1));
         var duel = await DuelPair.BeginAsync(sides.Here, sides.There, "Ayse", "Bora");
         var (a, b) = (duel.First, duel.Second);
         foreach (var expected in new[] { duel.Result(-1, 0, 0, 0, 0), duel.Result(-1, -1, 0, 0, 0), duel.Result(-1, -1, -1, 0, 0) })

@@ -34,11 +34,10 @@ public class ServerMetricsTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task A_duel_is_counted_from_the_queue_to_its_result(bool shared)
+    [MemberData(nameof(DuelSides.Both), MemberType = typeof(DuelSides))]
+    public async Task A_duel_is_counted_from_the_queue_to_its_result(Hub hub)
     {
-        await using var sides = await DuelSides.StartAsync(shared);
+        await using var sides = await DuelSides.StartAsync(hub);
         using var connections = Collect<long>(sides.Here, "halka.duel.connections");
         using var queued = Collect<int>(sides.Here, "halka.duel.queued");
         using var races = Collect<int>(sides.Here, "halka.duel.races");
@@ -54,11 +53,14 @@ public class ServerMetricsTests
         var start = (await a.NextAsync()).Split(';');
         Assert.Equal(0, Gauge(queued));
         Assert.Equal(1, Gauge(races));
-        Assert.Equal(shared ? 1 : 2, connections.GetMeasurementSnapshot().Sum(m => m.Value));
+        Assert.Equal(hub == Hub.Shared ? 1 : 2, connections.GetMeasurementSnapshot().Sum(m => m.Value));
 
         await a.SendAsync($"answer;0;{a.AccountId};{start[1]};{start[2]};{start[4]}");
         Assert.StartsWith("result;", await a.NextAsync());
-        // Only the answering socket waits for a result; the opponent's copy is not an answer's latency.
+        // Only the answering socket waits for a result; the opponent's copy is not an answer's latency. The time is
+        // noted once the send has returned, which may be after the game has read it (always so when the result
+        // came over the player's channel).
+        await Duel.ConnectionTests.WaitUntil(() => latency.GetMeasurementSnapshot().Count > 0);
         var measured = Assert.Single(latency.GetMeasurementSnapshot());
         Assert.True(measured.Value > 0, $"latency {measured.Value} ms");
 

@@ -21,14 +21,18 @@ public sealed class DuelSides : IAsyncDisposable
     /// <summary>The second player's server: the same one, or the other instance.</summary>
     public LiveServer There { get; }
 
-    public static async Task<DuelSides> StartAsync(bool shared, Action<ServerOptions>? configure = null)
+    /// <summary>Every hub, for a theory stating a rule that both must keep.</summary>
+    public static TheoryData<Hub> Both => new() { Hub.InProcess, Hub.Shared };
+
+    public static async Task<DuelSides> StartAsync(Hub hub, Action<ServerOptions>? configure = null,
+        TimeProvider? time = null)
     {
-        if (!shared)
+        if (hub == Hub.InProcess)
         {
-            var single = await LiveServer.StartAsync(configure);
+            var single = await LiveServer.StartWithClockAsync(time, configure, null);
             return new DuelSides(single, single, single);
         }
-        var pair = await SharedInstances.StartAsync(configure);
+        var pair = await SharedInstances.StartAsync(configure, time);
         return new DuelSides(pair, pair.First, pair.Second);
     }
 

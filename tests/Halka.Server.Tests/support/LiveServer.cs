@@ -28,8 +28,12 @@ public sealed class LiveServer : IAsyncDisposable
     public HttpClient Http => Game.Http;
     public Uri WebSocketBase => Game.WebSocketBase;
 
-    public static async Task<LiveServer> StartAsync(Action<ServerOptions>? configure = null, string? dataDir = null,
-        params string[] args)
+    public static Task<LiveServer> StartAsync(Action<ServerOptions>? configure = null, string? dataDir = null,
+        params string[] args) => StartWithClockAsync(null, configure, dataDir, args);
+
+    /// <summary>A server whose duel timings and account time stamps follow <paramref name="time"/> (the system's when null).</summary>
+    public static async Task<LiveServer> StartWithClockAsync(TimeProvider? time, Action<ServerOptions>? configure,
+        string? dataDir, params string[] args)
     {
         dataDir ??= Directory.CreateTempSubdirectory("halka-server-test-").FullName;
         var app = ServerApp.Build(
@@ -45,7 +49,8 @@ public sealed class LiveServer : IAsyncDisposable
                 options.TickInterval = TimeSpan.FromMilliseconds(20);
                 options.CloseGrace = TimeSpan.FromSeconds(1);
                 configure?.Invoke(options);
-            });
+            },
+            time);
         await app.StartAsync();
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()
                         ?? throw new InvalidOperationException("the server tells no address");

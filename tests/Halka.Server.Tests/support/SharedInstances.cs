@@ -21,12 +21,13 @@ public sealed class SharedInstances : IAsyncDisposable
     /// <summary>What puts one more instance into the same pair.</summary>
     public string[] Args { get; }
 
-    public static async Task<SharedInstances> StartAsync(Action<ServerOptions>? configure = null)
+    /// <summary>Both instances on <paramref name="time"/> when given: one clock for the pair, as the machines' agree.</summary>
+    public static async Task<SharedInstances> StartAsync(Action<ServerOptions>? configure = null, TimeProvider? time = null)
     {
         var prefix = TestRedis.NewPrefix();
         var args = AccountStores.Args(AccountStores.Postgres).Concat(TestRedis.Args(prefix)).ToArray();
-        var first = await LiveServer.StartAsync(configure, null, args);
-        var second = await LiveServer.StartAsync(configure, null, args);
+        var first = await LiveServer.StartWithClockAsync(time, configure, null, args);
+        var second = await LiveServer.StartWithClockAsync(time, configure, null, args);
         return new SharedInstances(first, second, args, prefix);
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Halka.Server.Accounts;
 
 namespace Halka.Server.Duel.Protocol;
@@ -12,30 +11,24 @@ public static class ClientMessages
     /// <summary>The command of <paramref name="text"/> from account <paramref name="senderId"/>, or null to ignore it.</summary>
     public static ClientCommand? Parse(string text, int senderId)
     {
-        var fields = text.Split(';');
-        return fields[0] switch
+        if (GameMessages.NameOf(text) is string name)
+            return new ClientCommand(CommandKind.ChangeName, NameRules.Normalize(name));
+        return text switch
         {
-            "changename" when fields.Length == 2 => new ClientCommand(CommandKind.ChangeName, NameRules.Normalize(fields[1])),
-            "join" when text == "join;0;tr" => new ClientCommand(CommandKind.Join),
-            "leave" when fields.Length == 1 => new ClientCommand(CommandKind.Leave),
-            "answer" when fields.Length == 6 => Answer(fields, senderId),
-            "retreat" when fields.Length == 1 => new ClientCommand(CommandKind.Retreat),
-            _ => null,
+            GameMessages.Join => new ClientCommand(CommandKind.Join),
+            GameMessages.Leave => new ClientCommand(CommandKind.Leave),
+            GameMessages.Retreat => new ClientCommand(CommandKind.Retreat),
+            _ => Answer(text, senderId),
         };
     }
 
-    /// <summary>"answer;question;id;race;p1;p2": the players' ids at the end are the game's echo of the start and say nothing.</summary>
-    private static ClientCommand? Answer(string[] fields, int senderId)
+    private static ClientCommand? Answer(string text, int senderId)
     {
-        if (!TryNumber(fields[1], out var question) || !TryNumber(fields[2], out var claimed)
-                                                    || !TryNumber(fields[3], out var raceId))
+        if (DuelAnswer.Parse(text) is not DuelAnswer answer)
             return null;
         // The id in the message is the sender's claim; only the connection's own account counts.
-        if (claimed != senderId || question < 0 || question >= Race.Questions)
+        if (answer.PlayerId != senderId || answer.Question < 0 || answer.Question >= DuelRules.Questions)
             return null;
-        return new ClientCommand(CommandKind.Answer, Question: question, RaceId: raceId);
+        return new ClientCommand(CommandKind.Answer, Question: answer.Question, RaceId: answer.RaceId);
     }
-
-    private static bool TryNumber(string text, out int value) =>
-        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
 }

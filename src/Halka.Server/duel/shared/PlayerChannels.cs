@@ -20,9 +20,12 @@ public sealed class PlayerChannels
     private readonly LocalPlayers players;
     private readonly OwedWins wins;
     private readonly RedisGuard guard;
+    private readonly TimeProvider time;
 
-    public PlayerChannels(ISubscriber bus, RedisNames names, LocalPlayers players, OwedWins wins, RedisGuard guard)
+    public PlayerChannels(ISubscriber bus, RedisNames names, LocalPlayers players, OwedWins wins, RedisGuard guard,
+        TimeProvider time)
     {
+        this.time = time;
         this.bus = bus;
         this.names = names;
         this.players = players;
@@ -77,7 +80,7 @@ public sealed class PlayerChannels
     }
 
     /// <summary>What a start or a result changes for the player; under the lock.</summary>
-    private static void Note(SharedPlayer player, string text)
+    private void Note(SharedPlayer player, string text)
     {
         if (text.StartsWith("start;", StringComparison.Ordinal))
         {
@@ -86,23 +89,17 @@ public sealed class PlayerChannels
             player.OpponentId = int.Parse(fields[2] == player.AccountId.ToString(CultureInfo.InvariantCulture)
                 ? fields[4] : fields[2], CultureInfo.InvariantCulture);
             player.InRace = true;
-            player.QuestionSinceMs = MonotonicMs.Now;
+            player.QuestionSinceMs = MonotonicMs.Of(time);
             player.QueuedAtMs = null;
             player.OpponentGoneSinceMs = null;
         }
         else if (text.StartsWith("result;", StringComparison.Ordinal))
         {
-            player.QuestionSinceMs = MonotonicMs.Now;
+            player.QuestionSinceMs = MonotonicMs.Of(time);
             if (Finished(text))
                 player.InRace = false;
         }
     }
 
-    private static bool Finished(string result)
-    {
-        var winners = result.Split(';').Skip(2).ToArray();
-        // A question passed to nobody (a value below 0) counts as decided, for no player.
-        return !winners.Contains("0")
-               || winners.Where(w => w != "0" && !w.StartsWith('-')).GroupBy(w => w).Any(g => g.Count() >= Race.WinningScore);
-    }
+    private static bool Finished(string result) => DuelResult.Parse(result)?.Over ?? false;
 }

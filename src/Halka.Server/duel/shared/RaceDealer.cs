@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Halka.Server.Duel.Shared;
 
 /// <summary>Deals the questions of a new race in the form the race scripts store and send.</summary>
@@ -17,10 +15,7 @@ public sealed class RaceDealer
     public DealtRace Deal()
     {
         var questions = races.Deal();
-        var fields = new StringBuilder();
-        foreach (var q in questions)
-            fields.Append(';').Append(q.Question).Append(';').Append(q.Answer).Append(';').Append(q.Letters);
         var floors = string.Join(',', questions.Select((q, i) => floor.MsFor(i, q.Answer)));
-        return new DealtRace(questions, fields.ToString(), floors);
+        return new DealtRace(questions, DuelStart.QuestionFields(questions), floors);
     }
 }

@@ -10,7 +10,7 @@ namespace Halka.Server.Duel.Shared;
 public static class RaceScripts
 {
     /// <summary>The time the scripts store and compare: wall-clock milliseconds, alike on every instance.</summary>
-    public static long Now() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+    public static long Now(TimeProvider time) => time.GetUtcNow().ToUnixTimeMilliseconds();
 
     /// <summary>The parts of a script's array reply; a reply that is not one is a fault of the script, told as Redis's.</summary>
     public static RedisResult[] Parts(RedisResult reply) =>
@@ -20,14 +20,15 @@ public static class RaceScripts
     public static string Text(RedisResult part) =>
         (string?)part ?? throw new RedisException("a duel script gave nil where it gives text");
 
-    // ARGV of the race: [prefix, ttl, p1 id, p1 name, p2 id, p2 name, questions, floors, now]; returns the start.
+    // ARGV of the race: [prefix, ttl, p1 id, p1 name, p2 id, p2 name, questions, floors, now, winners of none];
+    // returns the start.
     private const string NewRace =
         """
-        local function new_race(prefix, ttl, p1, n1, p2, n2, questions, floors, now)
+        local function new_race(prefix, ttl, p1, n1, p2, n2, questions, floors, now, nobody)
           local race = redis.call('INCR', prefix .. 'race-seq')
           local key = prefix .. 'race:' .. race
           local start = 'start;' .. race .. ';' .. p1 .. ';' .. n1 .. ';' .. p2 .. ';' .. n2 .. questions
-          redis.call('HSET', key, 'p1', p1, 'p2', p2, 'current', 0, 'w', '0;0;0;0;0', 's1', 0, 's2', 0,
+          redis.call('HSET', key, 'p1', p1, 'p2', p2, 'current', 0, 'w', nobody, 's1', 0, 's2', 0,
             'over', 0, 'opened', now, 'floors', floors, 'start', start)
           redis.call('EXPIRE', key, ttl)
           redis.call('SET', prefix .. 'race-of:' .. p1, race, 'EX', ttl)
@@ -40,7 +41,7 @@ public static class RaceScripts
     /// Joins the queue: pairs with the longest-waiting player who is still online, or waits. An account watched for
     /// answering at the floor waits in a queue of its own, so it meets only its like (and the bot). Returns nil when
     /// the player waits already, "queued", or {race, start, opponent}.
-    /// KEYS: none. ARGV: prefix, ttl, id, name, questions, floors, now.
+    /// KEYS: none. ARGV: prefix, ttl, id, name, questions, floors, now, winners of none.
     /// </summary>
     public const string Join = NewRace + "\n" +
         """
@@ -58,7 +59,7 @@ public static class RaceScripts
           local oid, oname = string.match(other, '^([^;]*);(.*)$')
           local at = redis.call('GET', prefix .. 'online:' .. oid)
           if at and redis.call('EXISTS', prefix .. 'instance:' .. at) == 1 then
-            local made = new_race(prefix, ARGV[2], oid, oname, me, name, ARGV[5], ARGV[6], ARGV[7])
+            local made = new_race(prefix, ARGV[2], oid, oname, me, name, ARGV[5], ARGV[6], ARGV[7], ARGV[8])
             return {made[1], made[2], oid}
           end
         end
@@ -99,7 +100,7 @@ public static class RaceScripts
         """;
 
     /// <summary>Takes a waiting player out of the queue for a bot race; nil when another instance paired it first.
-    /// ARGV: prefix, ttl, id, name, bot id, bot name, questions, floors, now.</summary>
+    /// ARGV: prefix, ttl, id, name, bot id, bot name, questions, floors, now, winners of none.</summary>
     public const string WithBot = NewRace + "\n" +
         """
         local prefix, taken = ARGV[1], 0
@@ -109,11 +110,12 @@ public static class RaceScripts
           end
         end
         if taken == 0 then return false end
-        return new_race(prefix, ARGV[2], ARGV[3], ARGV[4], ARGV[5], ARGV[6], ARGV[7], ARGV[8], ARGV[9])
+        return new_race(prefix, ARGV[2], ARGV[3], ARGV[4], ARGV[5], ARGV[6], ARGV[7], ARGV[8], ARGV[9], ARGV[10])
         """;
 
     /// <summary>
-    /// An answer to question ARGV[2] by account ARGV[1] at ARGV[3] ms. Returns nil (ignored), {"again", result}
+    /// An answer to question ARGV[2] by account ARGV[1] at ARGV[3] ms, in a race of ARGV[5] questions won with
+    /// ARGV[4] points. Returns nil (ignored), {"again", result}
     /// for a question already decided, {"early", ms since opened, floor}, or {"decided", result, p1, p2, over, ms
     /// since opened, floor}.
     /// KEYS: the race.
@@ -126,6 +128,7 @@ public static class RaceScripts
         local p1, p2, cur, w = h[1], h[2], tonumber(h[3]), h[4]
         local s1, s2, over, opened = tonumber(h[5]), tonumber(h[6]), h[7], tonumber(h[8])
         local id, question, now = ARGV[1], tonumber(ARGV[2]), tonumber(ARGV[3])
+        local winning, questions = tonumber(ARGV[4]), tonumber(ARGV[5])
         if id ~= p1 and id ~= p2 then return false end
         local result = 'result;' .. string.match(r, '(%d+)$') .. ';' .. w
         if question < cur or over == '1' then return {'again', result} end
@@ -143,7 +146,7 @@ public static class RaceScripts
         if id == p1 then s1 = s1 + 1 else s2 = s2 + 1 end
         cur = cur + 1
         local done = '0'
-        if s1 >= 3 or s2 >= 3 or cur >= 5 then done = '1' end
+        if s1 >= winning or s2 >= winning or cur >= questions then done = '1' end
         redis.call('HSET', r, 'current', cur, 'w', w, 's1', s1, 's2', s2, 'over', done, 'opened', now)
         return {'decided', 'result;' .. string.match(r, '(%d+)$') .. ';' .. w, p1, p2, done, tostring(now - opened),
           tostring(floor)}
@@ -172,8 +175,9 @@ public static class RaceScripts
         """;
 
     /// <summary>
-    /// Passes the open question to nobody (-1) once it has been open ARGV[2] ms at ARGV[1] ms. Returns nil while it
-    /// may still be answered, or {"decided", result, p1, p2, over} as an answer does. KEYS: the race.
+    /// Passes the open question to nobody (ARGV[3], the winner no player has) once it has been open ARGV[2] ms at
+    /// ARGV[1] ms; the race has ARGV[4] questions. Returns nil while it may still be answered, or
+    /// {"decided", result, p1, p2, over} as an answer does. KEYS: the race.
     /// </summary>
     public const string Pass =
         """
@@ -184,11 +188,11 @@ public static class RaceScripts
         if now - tonumber(h[6]) < tonumber(ARGV[2]) then return false end
         local parts = {}
         for x in string.gmatch(h[4], '[^;]+') do table.insert(parts, x) end
-        parts[cur + 1] = '-1'
+        parts[cur + 1] = ARGV[3]
         local w = table.concat(parts, ';')
         cur = cur + 1
         local done = '0'
-        if cur >= 5 then done = '1' end
+        if cur >= tonumber(ARGV[4]) then done = '1' end
         redis.call('HSET', r, 'current', cur, 'w', w, 'over', done, 'opened', now)
         return {'decided', 'result;' .. string.match(r, '(%d+)$') .. ';' .. w, h[1], h[2], done}
         """;

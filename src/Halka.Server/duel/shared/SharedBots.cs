@@ -21,11 +21,13 @@ public sealed class SharedBots
     private readonly RaceDealer dealer;
     private readonly BotThinking thinking;
     private readonly ServerOptions options;
+    private readonly TimeProvider time;
     private readonly ILogger log;
 
     public SharedBots(IDatabase db, RedisNames names, LocalPlayers players, PlayerChannels channels, Presence presence,
-        BotPool pool, RaceDealer dealer, BotThinking thinking, ServerOptions options, ILogger log)
+        BotPool pool, RaceDealer dealer, BotThinking thinking, ServerOptions options, TimeProvider time, ILogger log)
     {
+        this.time = time;
         this.db = db;
         this.names = names;
         this.players = players;
@@ -72,7 +74,7 @@ public sealed class SharedBots
         var made = await db.ScriptEvaluateAsync(RaceScripts.WithBot, null, new RedisValue[]
         {
             names.Prefix, (long)Race.Kept.TotalSeconds, player.AccountId, player.Name, bot.Id, bot.Name,
-            deal.StartFields, deal.Floors, RaceScripts.Now(),
+            deal.StartFields, deal.Floors, RaceScripts.Now(time), DuelResult.NoWinners,
         });
         if (made.Resp2Type != ResultType.Array)
         {
@@ -108,7 +110,7 @@ public sealed class SharedBots
                 return;
             }
             race.Current++;
-            Plan(race, MonotonicMs.Now);
+            Plan(race, MonotonicMs.Of(time));
         }
     }
 
@@ -121,6 +123,6 @@ public sealed class SharedBots
     }
 
     private void Plan(BotRace race, long nowMs) =>
-        race.AnswerAtMs = race.Current >= Race.Questions ? null
+        race.AnswerAtMs = race.Current >= DuelRules.Questions ? null
             : thinking.AnswerAtMs(race.Current, race.Questions[race.Current].Answer, nowMs);
 }

@@ -29,7 +29,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
     private readonly TimeSpan questionLimit;
 
     public SharedDuelHub(ConnectionMultiplexer redis, AccountWriter writer, BotPool bots, RaceFactory races,
-        AnswerFloor floor, ServerOptions options, ServerMetrics metrics, ILogger<SharedDuelHub> log)
+        AnswerFloor floor, ServerOptions options, ServerMetrics metrics, TimeProvider time, ILogger<SharedDuelHub> log)
     {
         this.redis = redis;
         this.writer = writer;
@@ -42,13 +42,13 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
         beats = new BeatClock(options);
         guard = new RedisGuard(log);
         var wins = new OwedWins(db, bus, names, players, guard, log);
-        channels = new PlayerChannels(bus, names, players, wins, guard);
+        channels = new PlayerChannels(bus, names, players, wins, guard, time);
         presence = new Presence(db, names, players, options);
-        queue = new SharedQueue(db, names, players, channels, dealer, guard, log);
+        queue = new SharedQueue(db, names, players, channels, dealer, guard, time, log);
         this.bots = new SharedBots(db, names, players, channels, presence, bots, dealer, new BotThinking(options, floor),
-            options, log);
+            options, time, log);
         this.races = new SharedRaces(db, names, players, channels, wins, this.bots,
-            new SharedPaces(db, names, new FairPlayRule(options), log), guard, log, metrics);
+            new SharedPaces(db, names, new FairPlayRule(options), log), guard, time, log, metrics);
         metrics.Observe(QueuedHere, RacingHere);
     }
 

@@ -14,11 +14,13 @@ public sealed class SharedQueue
     private readonly PlayerChannels channels;
     private readonly RaceDealer dealer;
     private readonly RedisGuard guard;
+    private readonly TimeProvider time;
     private readonly ILogger log;
 
     public SharedQueue(IDatabase db, RedisNames names, LocalPlayers players, PlayerChannels channels, RaceDealer dealer,
-        RedisGuard guard, ILogger log)
+        RedisGuard guard, TimeProvider time, ILogger log)
     {
+        this.time = time;
         this.db = db;
         this.names = names;
         this.players = players;
@@ -36,7 +38,7 @@ public sealed class SharedQueue
             var player = players.Of(connection);
             if (player == null || player.Name == null || player.InRace)
                 return;
-            player.QueuedAtMs ??= MonotonicMs.Now;
+            player.QueuedAtMs ??= MonotonicMs.Of(time);
             name = player.Name;
             connection.Send(DuelMessages.Joined);
         }
@@ -46,7 +48,7 @@ public sealed class SharedQueue
             var made = await db.ScriptEvaluateAsync(RaceScripts.Join, null, new RedisValue[]
             {
                 names.Prefix, (long)Race.Kept.TotalSeconds, connection.AccountId, name, deal.StartFields, deal.Floors,
-                RaceScripts.Now(),
+                RaceScripts.Now(time), DuelResult.NoWinners,
             });
             if (made.Resp2Type != ResultType.Array)
                 return;

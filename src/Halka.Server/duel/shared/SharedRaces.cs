@@ -22,10 +22,12 @@ public sealed class SharedRaces
     private readonly RedisGuard guard;
     private readonly ILogger log;
     private readonly ServerMetrics metrics;
+    private readonly TimeProvider time;
 
     public SharedRaces(IDatabase db, RedisNames names, LocalPlayers players, PlayerChannels channels, OwedWins wins,
-        SharedBots bots, SharedPaces paces, RedisGuard guard, ILogger log, ServerMetrics metrics)
+        SharedBots bots, SharedPaces paces, RedisGuard guard, TimeProvider time, ILogger log, ServerMetrics metrics)
     {
+        this.time = time;
         this.metrics = metrics;
         this.paces = paces;
         this.db = db;
@@ -54,7 +56,7 @@ public sealed class SharedRaces
     public async Task DecideAsync(int raceId, int accountId, int question, Connection? sender, SharedPlayer? player)
     {
         var outcome = await db.ScriptEvaluateAsync(RaceScripts.Answer, new[] { names.Key("race:", raceId) },
-            new RedisValue[] { accountId, question, RaceScripts.Now() });
+            new RedisValue[] { accountId, question, RaceScripts.Now(time), DuelRules.WinningScore, DuelRules.Questions });
         await TellAsync(raceId, question, outcome, sender, player);
     }
 
@@ -62,10 +64,10 @@ public sealed class SharedRaces
     public async Task PassAsync(int raceId, TimeSpan limit)
     {
         var outcome = await db.ScriptEvaluateAsync(RaceScripts.Pass, new[] { names.Key("race:", raceId) },
-            new RedisValue[] { RaceScripts.Now(), (long)limit.TotalMilliseconds });
+            new RedisValue[] { RaceScripts.Now(time), (long)limit.TotalMilliseconds, DuelRules.Nobody, DuelRules.Questions });
         if (outcome.Resp2Type == ResultType.Array)
             log.LogInformation("race {Race}: a question passed to nobody", raceId);
-        await TellAsync(raceId, -1, outcome, null, null);
+        await TellAsync(raceId, DuelRules.Nobody, outcome, null, null);
     }
 
     private async Task TellAsync(int raceId, int question, RedisResult outcome, Connection? sender, SharedPlayer? player)
@@ -149,13 +151,13 @@ public sealed class SharedRaces
                 {
                     player.RaceId = (int)raceId;
                     player.InRace = running;
-                    player.QuestionSinceMs = MonotonicMs.Now;
+                    player.QuestionSinceMs = MonotonicMs.Of(time);
                     player.OpponentId = (int)(race[0] == player.AccountId ? race[1] : race[0]);
                     player.OpponentGoneSinceMs = null;
                 }
                 if (running && !race[4].IsNull)
-                    connection.Send(Encoding.UTF8.GetBytes("resume;" + ((string)race[4]!)["start;".Length..]));
-                connection.Send(Encoding.UTF8.GetBytes($"result;{raceId};{race[2]}"));
+                    connection.Send(Encoding.UTF8.GetBytes(ServerMessages.Resume + ((string)race[4]!)[ServerMessages.Start.Length..]));
+                connection.Send(Encoding.UTF8.GetBytes($"{ServerMessages.Result};{raceId};{race[2]}"));
                 if (running)
                 {
                     await wins.HandAsync(player, connection);
