@@ -78,6 +78,8 @@ public class TimedRuleTests
         {
             o.BeatInterval = Beat;
             o.ReconnectWindow = Beat * 6;
+            // The clock runs past a question's time limit here; the question must stay open for the window's rule.
+            o.QuestionLimit = TimeSpan.FromHours(1);
         }, clock);
         var duel = await DuelPair.BeginAsync(sides.Here, sides.There, "Ayse", "Bora");
         var (a, b) = (duel.First, duel.Second);
@@ -90,6 +92,7 @@ public class TimedRuleTests
         Assert.False(a.TryNext(out var early), $"the race ended before the window: {early}");
 
         await using var back = await sides.There.ConnectAsync(b.Account);
+        Assert.StartsWith("resume;", await back.NextAsync());
         Assert.Equal(duel.Result(0, 0, 0, 0, 0), await back.NextAsync());
         await StepAsync(clock, a);
         Assert.Equal("opponentback", await a.NextNoticeAsync());
