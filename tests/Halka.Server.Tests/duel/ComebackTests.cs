@@ -36,6 +36,8 @@ public class ComebackTests
         var duel = await DuelPair.BeginAsync(sides.Here, sides.There, "Ayse", "Bora");
         var (a, b) = (duel.First, duel.Second);
         a.Drop();
+        // Once the server has seen the socket go, the win the retreat gives is owed rather than sent to it.
+        Assert.StartsWith("opponentgone;", await b.NextNoticeAsync());
         await b.SendAsync("retreat");
         // The queue takes the retreater only after its retreat is through.
         await b.SendAsync("join;0;tr");
