@@ -55,9 +55,13 @@ public static partial class Game
         {
             foreach (SceneObject o in new[] { gens[i], genLetters[i] })
             {
-                foreach (Component c in o.components.Where(c => c is UIShaker or UIMover).ToArray())
+                foreach (Component c in o.components.Where(c => c is UIShaker or UIMover or UIFader).ToArray())
                 {
                     c.Remove();
+                }
+                if (o.GetComponent<AlphaGroup>() != null)
+                {
+                    UIFader.setAlpha(o, 1);
                 }
             }
         }

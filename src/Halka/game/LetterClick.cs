@@ -129,8 +129,7 @@ public sealed class LetterClick : Component, IPointerHandler
         Positioner.setText(slotLetter, Positioner.getText(Game.eclipseLetters[letter]) ?? "");
         Positioner.setColor(slotLetter, color);
         slotLetter.SetActive(true);
-        UIScaler.setScale(slotLetter, 0);
-        UIScaler.startScale(slotLetter, 1, 1, 0.3f, null, 0, Interpolation.bounceOut);
+        Motion.popIn(slotLetter, 0.3f);
     }
 
     private static void EmptySlot(int slot)

@@ -116,9 +116,8 @@ public static class UIMessage
         StopScaling();
         openedOnFrame = emptyGroup.scene.frameCount;
         isOpening = true;
-        UIScaler.setScale(emptyGroup, 0);
         emptyGroup.SetActive(true);
-        UIScaler.startScale(emptyGroup, 1, 1, 0.3f, (_, _) => isOpening = false, 0, Interpolation.bounceOut);
+        Motion.popIn(emptyGroup, 0.3f, (_, _) => isOpening = false);
     }
 
     private static void Close()

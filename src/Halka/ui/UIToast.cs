@@ -30,8 +30,7 @@ public static class UIToast
         Positioner.setText(text, message);
         plate.SetActive(true);
         UIFader.setAlpha(plate, 1);
-        UIScaler.setScale(plate, 0);
-        UIScaler.startScale(plate, 1, 1, 0.3f, null, 0, Interpolation.bounceOut);
+        Motion.popIn(plate, 0.3f);
         SceneObject shown = plate;
         UITimer.startTimer(shown, STAY, 0, () => UIFader.fadeOut(shown, 0.4f, (_, _) => shown.SetActive(false), 0));
     }
