@@ -15,7 +15,34 @@ public static class AccessSprites
             yield return Buttons.Round(name + "on", 240, Palette.Purple, icon);
             yield return Buttons.Round(name + "off", 240, Palette.Grey, icon);
         }
+        // The colour-blind palette: blue for right, orange for wrong, and a shape on each besides its colour.
+        yield return Marked(BoardSprites.LetterTile("hintgenblind", Palette.Sky, Palette.SkyShade, Palette.SkyRim), Corner.Star);
+        yield return Marked(BoardSprites.LetterTile("wronggen", Palette.Peach, Palette.PeachShade, Palette.PeachRim), Corner.Cross);
+        yield return Buttons.Badge("tickblind", 576, Palette.Blue, Icons.Check);
+        yield return Buttons.Badge("questionyesblind", 576, Palette.Blue, BoardSprites.QuestionYes);
+        yield return Buttons.Badge("questionnoblind", 576, Palette.Orange, Icons.Cross);
     }
+
+    private enum Corner
+    {
+        Star,
+        Cross,
+    }
+
+    /// <summary>The tile with a small sign in its top right corner, clear of the letter in its middle.</summary>
+    private static Sprite Marked(Sprite tile, Corner corner) => new(tile.Name, tile.Width, tile.Height, (c, w, h) =>
+    {
+        tile.Draw(c, w, h);
+        float x = w * 0.81f, y = h * 0.15f, r = w * 0.08f;
+        if (corner == Corner.Star)
+        {
+            Icons.Star(c, x, y, r * 1.5f, Palette.SkyRim);
+            return;
+        }
+        using var line = Shapes.Stroke(Palette.PeachRim, w * 0.045f);
+        c.DrawLine(x - r * 0.8f, y - r * 0.8f, x + r * 0.8f, y + r * 0.8f, line);
+        c.DrawLine(x - r * 0.8f, y + r * 0.8f, x + r * 0.8f, y - r * 0.8f, line);
+    });
 
     /// <summary>A ball at rest on a line, two faint trails behind it: motion calmed.</summary>
     private static void Still(SKCanvas canvas, float cx, float cy, float s) => Icons.Twice(canvas, s, (c, color) =>

@@ -118,6 +118,7 @@ public static partial class Game
         tickImage = CentreSign("tick");
         crossImage = CentreSign("questionno");
         onlineTickImage = CentreSign("questionyes");
+        paintSigns();
         serverImage = CentreSign("server");
         wifiImage = CentreSign("wifi");
         timeUpText = Label(gameGroup, "Süre Doldu", 0.44f * eclipsWidth, 80, 500 - 0.22f * eclipsWidth, eclipsTop + 0.42f * eclipsHeight, 80,

@@ -52,7 +52,8 @@ public sealed class LetterClick : Component, IPointerHandler
         {
             Init.playGold();
         }
-        Place(letter, which, "hintgen", HintGreen);
+        Place(letter, which, Signs.hintTile, Signs.hintColour);
+        Positioner.setImage(Game.gens[which], UIResources.getSprite(Signs.hintSlot));
     }
 
     /// <summary>Puts the letter of ring place <paramref name="letter"/> into slot <paramref name="slot"/> as a tapped letter, without a sound: a saved board coming back.</summary>

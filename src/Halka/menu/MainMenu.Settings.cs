@@ -15,7 +15,7 @@ public static partial class MainMenu
     private static void initSettingsMenu(float r)
     {
         settingsMenu = Positioner.Image(mainMenuGroup, "empty", 300, 250, 700, 0);
-        string[] names = { "Ses", "Müzik", "İstatistikler", "Az Hareket" };
+        string[] names = { "Ses", "Müzik", "İstatistikler", "Az Hareket", "Renk Körü Modu" };
         settingsCard = Positioner.Image(settingsMenu, UIResources.getSprite("statspanel"), 1000 - CARD_LEFT - 10, names.Length * ROW + 20,
             CARD_LEFT, FIRST_ROW - 15, () => settingsMenuTimer?.reloadTimer(2));
         settingsLabels = new SceneObject[names.Length];
@@ -28,6 +28,7 @@ public static partial class MainMenu
         musicButton = switchButton(r, 1, Pref.getMusic() ? "musicon" : "musicoff", onMusicButton);
         StatsPanel.settingsButton(settingsMenu, r);
         motionButton = switchButton(r, 3, motionSprite(), onMotionButton);
+        colourBlindButton = switchButton(r, 4, Pref.getColourBlind() ? "colourblindon" : "colourblindoff", onColourBlindButton);
         settingsMenu.SetActive(false);
     }
 
@@ -119,5 +120,18 @@ public static partial class MainMenu
         settingsMenuTimer?.reloadTimer(2);
         Pref.setReducedMotion(!Motion.reduced);
         Positioner.setImage(motionButton, UIResources.getSprite(motionSprite()));
+    }
+
+    private static void onColourBlindButton()
+    {
+        if (UIFader.isFading(settingsMenu))
+        {
+            return;
+        }
+        settingsMenuTimer?.reloadTimer(2);
+        bool on = !Pref.getColourBlind();
+        Pref.setColourBlind(on);
+        Positioner.setImage(colourBlindButton, UIResources.getSprite(on ? "colourblindon" : "colourblindoff"));
+        Game.paintSigns();
     }
 }

@@ -25,6 +25,7 @@ public static partial class MainMenu
     public static SceneObject soundButton = null!;
     public static SceneObject musicButton = null!;
     public static SceneObject motionButton = null!;
+    public static SceneObject colourBlindButton = null!;
     public static SceneObject settingsCard = null!;
     public static SceneObject[] settingsLabels = Array.Empty<SceneObject>();
 
