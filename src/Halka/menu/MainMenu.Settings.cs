@@ -15,13 +15,13 @@ public static partial class MainMenu
     private static void initSettingsMenu(float r)
     {
         settingsMenu = Positioner.Image(mainMenuGroup, "empty", 300, 250, 700, 0);
-        string[] names = { "Ses", "Müzik", "İstatistikler", "Az Hareket", "Renk Körü Modu" };
+        string[] names = { "Ses", "Müzik", "İstatistikler", "Az Hareket", "Renk Körü Modu", "Büyük Yazı" };
         settingsCard = Positioner.Image(settingsMenu, UIResources.getSprite("statspanel"), 1000 - CARD_LEFT - 10, names.Length * ROW + 20,
             CARD_LEFT, FIRST_ROW - 15, () => settingsMenuTimer?.reloadTimer(2));
         settingsLabels = new SceneObject[names.Length];
         for (int i = 0; i < names.Length; i++)
         {
-            settingsLabels[i] = Positioner.Label(settingsMenu, FONT, names[i], 980 - 60 * r - CARD_LEFT - 40, 50, CARD_LEFT + 20,
+            settingsLabels[i] = Positioner.Label(settingsMenu, FONT, names[i], 980 - 60 * r - CARD_LEFT - 50, 50, CARD_LEFT + 30,
                 FIRST_ROW + 5 + i * ROW, 30, Anchor.MiddleRight, Color.white, true);
         }
         soundButton = switchButton(r, 0, Pref.getSound() ? "soundon" : "soundoff", onSoundButton);
@@ -29,6 +29,7 @@ public static partial class MainMenu
         StatsPanel.settingsButton(settingsMenu, r);
         motionButton = switchButton(r, 3, motionSprite(), onMotionButton);
         colourBlindButton = switchButton(r, 4, Pref.getColourBlind() ? "colourblindon" : "colourblindoff", onColourBlindButton);
+        largeTextButton = switchButton(r, 5, Pref.getLargeText() ? "largetexton" : "largetextoff", onLargeTextButton);
         settingsMenu.SetActive(false);
     }
 
@@ -133,5 +134,18 @@ public static partial class MainMenu
         Pref.setColourBlind(on);
         Positioner.setImage(colourBlindButton, UIResources.getSprite(on ? "colourblindon" : "colourblindoff"));
         Game.paintSigns();
+    }
+
+    private static void onLargeTextButton()
+    {
+        if (UIFader.isFading(settingsMenu))
+        {
+            return;
+        }
+        settingsMenuTimer?.reloadTimer(2);
+        bool on = !Pref.getLargeText();
+        Pref.setLargeText(on);
+        Positioner.setImage(largeTextButton, UIResources.getSprite(on ? "largetexton" : "largetextoff"));
+        LargeText.apply();
     }
 }

@@ -26,11 +26,12 @@ public static partial class MainMenu
     public static SceneObject musicButton = null!;
     public static SceneObject motionButton = null!;
     public static SceneObject colourBlindButton = null!;
+    public static SceneObject largeTextButton = null!;
     public static SceneObject settingsCard = null!;
     public static SceneObject[] settingsLabels = Array.Empty<SceneObject>();
 
     /// <summary>Where the settings panel's card begins, in virtual units across.</summary>
-    public const float CARD_LEFT = 480;
+    public const float CARD_LEFT = 400;
     public static UITimer? settingsMenuTimer;
     public static SceneObject shareButton = null!;
     public static SceneObject shareText = null!;

@@ -17,7 +17,7 @@ public static class UIToast
         {
             plate?.Destroy();
             plate = Positioner.Image(canvas, UIResources.getSprite("buttonback"), 700, 70, 150, 880);
-            text = Positioner.Label(plate, "abaku", "", 640, 44, 180, 893, 30, Anchor.MiddleCenter, Color.white, true);
+            text = LargeText.register(Positioner.Label(plate, "abaku", "", 640, 44, 180, 893, 30, Anchor.MiddleCenter, Color.white, true), 30);
             Positioner.setTouchable(plate, false);
         }
         foreach (Component c in plate.components)
