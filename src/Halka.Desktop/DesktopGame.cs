@@ -33,6 +33,7 @@ public static class DesktopGame
         Engine.content = new ContentStore(ContentStore.defaultRoot);
         Engine.dataDirectory = options.DataDirectory;
         Engine.shell = new DesktopShell(log);
+        Engine.desktopLook = new GnomeDesktopLook(log);
         BuildSettings.serverOverride = options.Server;
         Engine.notifications = new DesktopNotifications(new ReminderStore(options.DataDirectory, log), options.NotificationId);
         log.Write($"starting, logical screen {scene.width}x{scene.height}, data in {options.DataDirectory}");

@@ -101,11 +101,11 @@ public static class BoardSprites
         canvas.DrawCircle(cx, cy, r * 0.42f, centre);
     }
 
-    private static Sprite LetterTile(string name, SKColor face, SKColor shade, SKColor rim) =>
+    internal static Sprite LetterTile(string name, SKColor face, SKColor shade, SKColor rim) =>
         new(name, 455, 512, (c, w, h) => Shapes.Tile(c, new SKRect(w * 0.05f, h * 0.04f, w * 0.95f, h * 0.95f), face, shade, rim));
 
     /// <summary>A check with a star: the own answer counted in a duel.</summary>
-    private static void QuestionYes(SKCanvas canvas, float cx, float cy, float s)
+    internal static void QuestionYes(SKCanvas canvas, float cx, float cy, float s)
     {
         Icons.Check(canvas, cx, cy + s * 0.06f, s * 0.9f);
         Icons.Star(canvas, cx + s * 0.3f, cy - s * 0.28f, s * 0.28f, SKColors.White);

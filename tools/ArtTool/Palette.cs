@@ -19,6 +19,12 @@ public static class Palette
     public static readonly SKColor Mint = new(0xC8, 0xF7, 0xD2);
     public static readonly SKColor MintShade = new(0x9D, 0xE8, 0xAE);
     public static readonly SKColor MintRim = new(0x3D, 0xA8, 0x5E);
+    public static readonly SKColor Sky = new(0xCF, 0xE4, 0xFF);
+    public static readonly SKColor SkyShade = new(0xA6, 0xC8, 0xF5);
+    public static readonly SKColor SkyRim = new(0x1F, 0x5F, 0xC8);
+    public static readonly SKColor Peach = new(0xFF, 0xE1, 0xC2);
+    public static readonly SKColor PeachShade = new(0xF8, 0xC4, 0x94);
+    public static readonly SKColor PeachRim = new(0xD0, 0x66, 0x10);
 
     public static readonly SKColor Ink = new(0x2A, 0x20, 0x52);
     public static readonly SKColor White = SKColors.White;

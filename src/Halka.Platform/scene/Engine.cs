@@ -22,6 +22,7 @@ public static class Engine
     public static IPreferenceStore? preferences;
     public static ISystemShell shell;
     public static INotificationService notifications;
+    public static IDesktopLook desktopLook;
 
     /// <summary>The rewarded-video service; when a host leaves it null the game brings its own house ads.</summary>
     public static IRewardedVideo? rewardedVideo;
@@ -41,7 +42,7 @@ public static class Engine
         preferences ?? throw new InvalidOperationException("no preference store: the host opens one before it starts the game");
 
     /// <summary>Restores every service and wish to its value at start: no scene, the silent and in-memory services.</summary>
-    [MemberNotNull(nameof(content), nameof(log), nameof(audio), nameof(clock), nameof(shell), nameof(notifications), nameof(dataDirectory))]
+    [MemberNotNull(nameof(content), nameof(log), nameof(audio), nameof(clock), nameof(shell), nameof(notifications), nameof(desktopLook), nameof(dataDirectory))]
     public static void Reset()
     {
         scene = null;
@@ -52,6 +53,7 @@ public static class Engine
         preferences = null;
         shell = new RecordingShell();
         notifications = new NoNotifications();
+        desktopLook = new FixedDesktopLook(null);
         rewardedVideo = null;
         dataDirectory = Path.Combine(Path.GetTempPath(), "halka");
         targetFrameRate = -1;

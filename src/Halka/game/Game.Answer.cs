@@ -48,14 +48,25 @@ public static partial class Game
         UITimer.startTimer(gameGroup, 1, 0, payAnswer);
     }
 
-    /// <summary>One coin per letter flies from its slot to the gold icon; they leave one after another and arrive together.</summary>
+    /// <summary>
+    /// One coin per letter flies from its slot to the gold icon; they leave one after another and arrive together. With
+    /// less motion they fade in over the gold icon instead.
+    /// </summary>
     public static void goldAnimation()
     {
+        bool still = Motion.reduced;
         for (int i = 0; i < answer.Length; i++)
         {
             SceneObject coin = golds[i];
-            Positioner.setPosition(coin, genX[i] - goldWidth / 2, genY[i] - goldHeight / 2);
             coin.SetActive(true);
+            if (still)
+            {
+                Positioner.setPosition(coin, 990 - goldWidth, 15);
+                UIFader.fadeIn(coin, Motion.FADE * 2);
+                continue;
+            }
+            UIFader.setAlpha(coin, 1);
+            Positioner.setPosition(coin, genX[i] - goldWidth / 2, genY[i] - goldHeight / 2);
             UIMover.startMove(coin, 990 - goldWidth, 15, 0.9f - 0.05f * i, 0.05f * i);
         }
         UITimer.startTimer(gameGroup, 1, 0, hideGolds);
@@ -189,7 +200,6 @@ public static partial class Game
     private static void PopIn(SceneObject widget, float duration)
     {
         widget.SetActive(true);
-        UIScaler.setScale(widget, 0);
-        UIScaler.startScale(widget, 1, 1, duration, null, 0, Interpolation.bounceOut);
+        Motion.popIn(widget, duration);
     }
 }

@@ -61,7 +61,7 @@ public static partial class Game
         Positioner.Image(gameGroup, "questionright", wr, 290, 1000 - wr, 70);
         Positioner.Image(gameGroup, "questionbar", 1000 - wl - wr, 290, wl, 70);
         // Centred on the card's face, which sits below the middle of its picture (the picture holds the card's shadow).
-        question = Label(gameGroup, "", 800, 190, 100, 120, 35, Anchor.MiddleCenter, Color.black);
+        question = LargeText.register(Label(gameGroup, "", 800, 190, 100, 120, 35, Anchor.MiddleCenter, Color.black), 35);
         ByGlyphs(question);
         Positioner.Image(gameGroup, "elips", W, H, eclipsLeft, E);
         buildSwipeLine();
@@ -118,6 +118,7 @@ public static partial class Game
         tickImage = CentreSign("tick");
         crossImage = CentreSign("questionno");
         onlineTickImage = CentreSign("questionyes");
+        paintSigns();
         serverImage = CentreSign("server");
         wifiImage = CentreSign("wifi");
         timeUpText = Label(gameGroup, "Süre Doldu", 0.44f * eclipsWidth, 80, 500 - 0.22f * eclipsWidth, eclipsTop + 0.42f * eclipsHeight, 80,

@@ -145,6 +145,7 @@ public static partial class Game
         for (int i = 0; i < NUMBER_OF_LETTERS; i++)
         {
             gens[i].SetActive(false);
+            Positioner.setImage(gens[i], UIResources.getSprite("gen"));
             genLetters[i].SetActive(false);
         }
         float a = Positioner.getScaledYX();

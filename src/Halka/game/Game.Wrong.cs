@@ -7,7 +7,7 @@ public static partial class Game
     private const float WRONG_SHAKE = 0.12f;
     private const int WRONG_SHAKES = 4;
     private const float WRONG_FLASH = 0.6f;
-    private static readonly Color WrongRed = new(0.85f, 0.1f, 0.1f, 1);
+    public static readonly Color WrongRed = new(0.85f, 0.1f, 0.1f, 1);
 
     /// <summary>True while the slot row shakes for a wrong answer.</summary>
     public static bool wrongShaking;
@@ -22,9 +22,10 @@ public static partial class Game
         Init.playWrong();
         for (int i = 0; i < answer.Length; i++)
         {
-            Positioner.setColor(genLetters[i], WrongRed);
+            Positioner.setColor(genLetters[i], Signs.wrongColour);
+            Positioner.setImage(gens[i], UIResources.getSprite(Signs.wrongSlot));
         }
-        UITimer.startTimer(gameGroup, WRONG_FLASH, 0, restoreSlotColours);
+        UITimer.startTimer(gameGroup, WRONG_FLASH, 0, paintSlots);
         if (wrongShaking)
         {
             return;
@@ -38,13 +39,28 @@ public static partial class Game
         }
     }
 
-    /// <summary>Revealed letters green, tapped ones black, as they were before the flash.</summary>
-    private static void restoreSlotColours()
+    /// <summary>Revealed letters in their colour and on their tiles, tapped ones black on plain tiles: after a flash, or a palette changed.</summary>
+    public static void paintSlots()
     {
         for (int i = 0; i < answer.Length; i++)
         {
-            Positioner.setColor(genLetters[i], hintLetters[i] ? LetterClick.HintGreen : Color.black);
+            Positioner.setColor(genLetters[i], hintLetters[i] ? Signs.hintColour : Color.black);
+            Positioner.setImage(gens[i], UIResources.getSprite(hintLetters[i] ? Signs.hintSlot : "gen"));
+            int letter = selectedLetterTable[i];
+            if (hintLetters[i] && letter >= 0)
+            {
+                Positioner.setImage(eclipseLetterBacks[letter], UIResources.getSprite(Signs.hintTile));
+            }
         }
+    }
+
+    /// <summary>The board in the palette now in force: its slots and the badges of the ring's middle.</summary>
+    public static void paintSigns()
+    {
+        paintSlots();
+        Positioner.setImage(tickImage, Signs.badge("tick", "tickblind"));
+        Positioner.setImage(crossImage, Signs.badge("questionno", "questionnoblind"));
+        Positioner.setImage(onlineTickImage, Signs.badge("questionyes", "questionyesblind"));
     }
 
     /// <summary>A new row of slots is laid out where it stands: a shake still running on the old row ends here.</summary>
@@ -55,9 +71,13 @@ public static partial class Game
         {
             foreach (SceneObject o in new[] { gens[i], genLetters[i] })
             {
-                foreach (Component c in o.components.Where(c => c is UIShaker or UIMover).ToArray())
+                foreach (Component c in o.components.Where(c => c is UIShaker or UIMover or UIFader).ToArray())
                 {
                     c.Remove();
+                }
+                if (o.GetComponent<AlphaGroup>() != null)
+                {
+                    UIFader.setAlpha(o, 1);
                 }
             }
         }

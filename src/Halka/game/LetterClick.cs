@@ -52,7 +52,8 @@ public sealed class LetterClick : Component, IPointerHandler
         {
             Init.playGold();
         }
-        Place(letter, which, "hintgen", HintGreen);
+        Place(letter, which, Signs.hintTile, Signs.hintColour);
+        Positioner.setImage(Game.gens[which], UIResources.getSprite(Signs.hintSlot));
     }
 
     /// <summary>Puts the letter of ring place <paramref name="letter"/> into slot <paramref name="slot"/> as a tapped letter, without a sound: a saved board coming back.</summary>
@@ -129,8 +130,7 @@ public sealed class LetterClick : Component, IPointerHandler
         Positioner.setText(slotLetter, Positioner.getText(Game.eclipseLetters[letter]) ?? "");
         Positioner.setColor(slotLetter, color);
         slotLetter.SetActive(true);
-        UIScaler.setScale(slotLetter, 0);
-        UIScaler.startScale(slotLetter, 1, 1, 0.3f, null, 0, Interpolation.bounceOut);
+        Motion.popIn(slotLetter, 0.3f);
     }
 
     private static void EmptySlot(int slot)

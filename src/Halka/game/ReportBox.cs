@@ -51,8 +51,7 @@ public static class ReportBox
     public static void open()
     {
         group.SetActive(true);
-        UIScaler.setScale(group, 0);
-        UIScaler.startScale(group, 1, 1, 0.3f, null, 0, Interpolation.bounceOut);
+        Motion.popIn(group, 0.3f);
     }
 
     public static void close() => group.SetActive(false);

@@ -37,9 +37,7 @@ public static partial class MainMenu
             case STEP_FACE:
                 if (faceGroup != null && faceGroup.activeSelf)
                 {
-                    UIScaler.setScale(faceGroup, 0);
-                    UIScaler.startScale(faceGroup, 1, 1, 0.3f, (_, _) => UISwingScaler.swing(faceGroup, 0.95f, 1.05f, 1), 0,
-                        Interpolation.bounceOut);
+                    Motion.popIn(faceGroup, 0.3f, (_, _) => UISwingScaler.swing(faceGroup, 0.95f, 1.05f, 1));
                 }
                 Init.notificationCheckAvailable = true;
                 Init.checkNotificationClick();
@@ -47,9 +45,5 @@ public static partial class MainMenu
         }
     }
 
-    private static void PopIn(SceneObject widget)
-    {
-        UIScaler.setScale(widget, 0);
-        UIScaler.startScale(widget, 1, 1, 0.3f, null, 0, Interpolation.bounceOut);
-    }
+    private static void PopIn(SceneObject widget) => Motion.popIn(widget, 0.3f);
 }

@@ -24,6 +24,14 @@ public static partial class MainMenu
     public static SceneObject settingsMenu = null!;
     public static SceneObject soundButton = null!;
     public static SceneObject musicButton = null!;
+    public static SceneObject motionButton = null!;
+    public static SceneObject colourBlindButton = null!;
+    public static SceneObject largeTextButton = null!;
+    public static SceneObject settingsCard = null!;
+    public static SceneObject[] settingsLabels = Array.Empty<SceneObject>();
+
+    /// <summary>Where the settings panel's card begins, in virtual units across.</summary>
+    public const float CARD_LEFT = 400;
     public static UITimer? settingsMenuTimer;
     public static SceneObject shareButton = null!;
     public static SceneObject shareText = null!;
@@ -60,10 +68,6 @@ public static partial class MainMenu
         }
         nameImage = Positioner.Image(mainMenuGroup, "name", nameWidth, nameHeight, 500 - nameWidth / 2, 140 - nameHeight / 2);
         UIScaler.setScale(nameImage, 0);
-        initSettingsMenu(r);
-        settingsButton = Positioner.Image(mainMenuGroup, "options", 70 * r, 70, 1000 - 70 * r, 0);
-        UIScaler.setScale(settingsButton, 0);
-        optionsArea = Positioner.Image(mainMenuGroup, UIResources.getSprite("empty"), 105 * r, 105, 1000 - 105 * r, 0, onSettingsButton);
 
         // The two buttons keep clear of the screen's edges on narrow screens.
         float s = Math.Max(EDGE_GAP, 500 - 2.5f * w);
@@ -111,6 +115,12 @@ public static partial class MainMenu
                 faceGroup.SetActive(false);
             }
         }
+
+        // Built last, so the open panel stands over the menu's buttons and the gear over the panel.
+        initSettingsMenu(r);
+        settingsButton = Positioner.Image(mainMenuGroup, "options", 70 * r, 70, 1000 - 70 * r, 0);
+        UIScaler.setScale(settingsButton, 0);
+        optionsArea = Positioner.Image(mainMenuGroup, UIResources.getSprite("empty"), 105 * r, 105, 1000 - 105 * r, 0, onSettingsButton);
 
         UITimer.startTimer(nameImage, 0.6f, 0, afterTimer);
         UserManager.checkUser(mainMenuGroup);

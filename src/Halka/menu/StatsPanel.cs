@@ -66,8 +66,7 @@ public static class StatsPanel
             Positioner.setText(values[i], i is 10 or 11 ? number + " Gün" : i == 12 ? number + " Harf" : number);
         }
         group.SetActive(true);
-        UIScaler.setScale(group, 0);
-        UIScaler.startScale(group, 1, 1, 0.3f, null, 0, Interpolation.bounceOut);
+        Motion.popIn(group, 0.3f);
     }
 
     public static void close() => group.SetActive(false);

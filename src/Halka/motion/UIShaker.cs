@@ -5,7 +5,7 @@ namespace Halka;
 
 /// <summary>
 /// Shakes a widget from side to side a number of times and brings it home, as a chain of moves: each move's action
-/// starts the next. Stays attached, idle, once the widget is home.
+/// starts the next. Stays attached, idle, once the widget is home. With less motion a fade out and in stands for it.
 /// </summary>
 public sealed class UIShaker : Component
 {
@@ -27,6 +27,11 @@ public sealed class UIShaker : Component
         InterpolationMain interpolation)
     {
         UIShaker shaker = obj.AddComponent(new UIShaker { delegateAction = action, parameter = parameter, interpolation = interpolation });
+        if (Motion.reduced)
+        {
+            shaker.Dip();
+            return shaker;
+        }
         shaker.shake(shakeX, shakeY, duration, times);
         return shaker;
     }
@@ -43,6 +48,10 @@ public sealed class UIShaker : Component
         startY = centre.Y;
         UIMover.startMoveNonScaled(gameObject, startX - this.shakeX, startY - this.shakeY, duration / 2, NextLeg, parameter, interpolation);
     }
+
+    /// <summary>With less motion the widget stays put and dips out and back in, as short as the shake's first legs.</summary>
+    private void Dip() =>
+        UIFader.fadeOut(gameObject, Motion.FADE, (o, p) => UIFader.fadeIn(o, Motion.FADE, (o, p) => delegateAction?.Invoke(o, p), p), parameter);
 
     private void NextLeg(SceneObject obj, int parameter)
     {

@@ -33,7 +33,8 @@ public sealed class UISwingScaler : Component
         direction = 1;
         nextState = 1;
         nextLeg ??= NextLeg;
-        uiScaler = UIScaler.startScale(gameObject, maxScale, maxScale, duration / 2, nextLeg, 0, Interpolation.sineOut);
+        float target = Motion.reduced ? 1 : maxScale;
+        uiScaler = UIScaler.startScale(gameObject, target, target, duration / 2, nextLeg, 0, Interpolation.sineOut);
     }
 
     /// <summary>Halts the running leg where it is, so the widget keeps its present scale, and ends the pulse.</summary>
@@ -56,6 +57,11 @@ public sealed class UISwingScaler : Component
             0 => ((minScale + maxScale) * 0.5f, Interpolation.sineIn),
             _ => (maxScale, Interpolation.sineOut),
         };
+        // With less motion the pulse holds still at full size, leg by leg, so it takes up again when the switch goes off.
+        if (Motion.reduced)
+        {
+            target = 1;
+        }
         // Called by the scaler as it arrives: restarting it keeps it on the widget for the next leg.
         uiScaler.interpolation = curve;
         uiScaler.startScale(target, target, duration / 2, nextLeg, 0);

@@ -1,7 +1,7 @@
 namespace Halka;
 
 /// <summary>Typed accessors for the settings the program reads most; the other keys go through <see cref="PrefManager"/>.</summary>
-public static class Pref
+public static partial class Pref
 {
     public static int getCurrentPuzzle() => PrefManager.getPrefInt("puzzle", 0);
 

@@ -60,6 +60,7 @@ public static class UIMessage
         // The text keeps inside the box's inner plate, which is a little narrower than nine tenths of the box.
         infoText = Positioner.Label(emptyGroup, fontName, "", boxWidth * TEXT_WIDTH, boxHeight * 0.6f, 500 - boxWidth * TEXT_WIDTH * 0.5f,
             boxHeight * 0.1f + (500 - boxHeight * 0.5f), 30, Anchor.MiddleCenter, Color.white, true);
+        LargeText.register(infoText, 30);
         emptyGroup.SetActive(false);
         group.scene.KeyboardInput += onKey;
     }
@@ -116,9 +117,8 @@ public static class UIMessage
         StopScaling();
         openedOnFrame = emptyGroup.scene.frameCount;
         isOpening = true;
-        UIScaler.setScale(emptyGroup, 0);
         emptyGroup.SetActive(true);
-        UIScaler.startScale(emptyGroup, 1, 1, 0.3f, (_, _) => isOpening = false, 0, Interpolation.bounceOut);
+        Motion.popIn(emptyGroup, 0.3f, (_, _) => isOpening = false);
     }
 
     private static void Close()

@@ -17,7 +17,7 @@ public static class UIToast
         {
             plate?.Destroy();
             plate = Positioner.Image(canvas, UIResources.getSprite("buttonback"), 700, 70, 150, 880);
-            text = Positioner.Label(plate, "abaku", "", 640, 44, 180, 893, 30, Anchor.MiddleCenter, Color.white, true);
+            text = LargeText.register(Positioner.Label(plate, "abaku", "", 640, 44, 180, 893, 30, Anchor.MiddleCenter, Color.white, true), 30);
             Positioner.setTouchable(plate, false);
         }
         foreach (Component c in plate.components)
@@ -30,8 +30,7 @@ public static class UIToast
         Positioner.setText(text, message);
         plate.SetActive(true);
         UIFader.setAlpha(plate, 1);
-        UIScaler.setScale(plate, 0);
-        UIScaler.startScale(plate, 1, 1, 0.3f, null, 0, Interpolation.bounceOut);
+        Motion.popIn(plate, 0.3f);
         SceneObject shown = plate;
         UITimer.startTimer(shown, STAY, 0, () => UIFader.fadeOut(shown, 0.4f, (_, _) => shown.SetActive(false), 0));
     }

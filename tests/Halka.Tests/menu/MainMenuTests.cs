@@ -81,6 +81,38 @@ public sealed class MainMenuTests
         }, (width, height));
     }
 
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1080, 2400)]
+    public void The_settings_panels_names_and_switches_stand_apart_inside_its_card(int width, int height)
+    {
+        HeadlessHost.InFreshGame(static c =>
+        {
+            HeadlessHost host = HeadlessHost.Boot(GameRoot.Create, c.width, c.height).Advance(GameDurations.MenuOpening);
+            host.TapOn(MainMenu.optionsArea).Advance(GameDurations.SettingsFade);
+            SceneObject card = MainMenu.settingsCard;
+            SceneObject[] switches = { MainMenu.soundButton, MainMenu.musicButton, host.FindBySprite("statsbutton"), MainMenu.motionButton,
+                MainMenu.colourBlindButton, MainMenu.largeTextButton };
+            Assert.Equal(switches.Length, MainMenu.settingsLabels.Length);
+            for (int i = 0; i < switches.Length; i++)
+            {
+                SceneObject name = MainMenu.settingsLabels[i], button = switches[i];
+                TextLayout text = name.RequireComponent<LabelComponent>().Layout();
+                Assert.True(text.fits, $"\"{Positioner.getText(name)}\" does not fit its place");
+                float inkLeft = Positioner.getPixelToX(name.position.X - name.size.X / 2 + text.lines.Min(l => l.left));
+                Assert.True(inkLeft > Left(card) + 25, $"\"{Positioner.getText(name)}\" starts at {inkLeft}, on the card's rim at {Left(card)}");
+                Assert.True(Left(name) + Width(name) < Left(button), $"\"{Positioner.getText(name)}\" runs into its switch");
+                Assert.True(Top(button) >= Top(card) && Top(button) + Height(button) <= Top(card) + Height(card));
+                if (i > 0)
+                {
+                    Assert.True(Top(button) >= Top(switches[i - 1]) + Height(switches[i - 1]), $"switch {i} overlaps the one above");
+                }
+            }
+            // The gear stays clear of the card, so it closes the panel again.
+            Assert.True(Top(card) >= 70);
+        }, (width, height));
+    }
+
     [Fact]
     public void The_settings_panel_closes_itself_two_seconds_after_the_last_switch() => HeadlessHost.InFreshGame(static () =>
     {
