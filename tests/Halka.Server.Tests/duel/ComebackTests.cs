@@ -43,9 +43,11 @@ public class ComebackTests
         await b.SendAsync("join;0;tr");
         Assert.Equal("joined", await b.NextAsync());
         await using var back = await sides.There.ConnectAsync(a.Account);
-        Assert.Equal(duel.Result(0, 0, 0, 0, 0), await back.NextAsync());
+        // The owed win and the race's last result come on their own paths (the shared hub's win over the player's
+        // channel), so either may come first.
+        string[] heard = { await back.NextAsync(), await back.NextAsync() };
+        Assert.Equal(new[] { duel.Result(0, 0, 0, 0, 0), "youwin" }.Order(), heard.Order());
         Assert.Equal($"norace;{duel.RaceId}", await back.NoRaceAsync());
-        Assert.Equal("youwin", await back.NextAsync());
     }
 
     [Theory]
