@@ -115,7 +115,7 @@ public static class DailyPuzzle
         values.Add(("hints", Game.NO_HINTS));
         if (gold > 0)
         {
-            Statistics.gold(gold);
+            values.AddRange(Statistics.goldCounted(gold));
             values.Add(("gold", PrefManager.intValue(Pref.getGold() + gold)));
             values.Add(("dailysolvedhints", PrefManager.intValue(solvedHints)));
         }

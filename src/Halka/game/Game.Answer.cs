@@ -89,8 +89,7 @@ public static partial class Game
     {
         int next = (currentPuzzle.get() + 1) % puzzleCount;
         int earned = answer.Length + (next == LEVEL_GIFT_PUZZLE ? secretValue.get() / 4 : 0);
-        Statistics.gold(earned);
-        PrefManager.setPrefs(clearedLetters.Concat(new[]
+        PrefManager.setPrefs(clearedLetters.Concat(Statistics.goldCounted(earned)).Concat(new[]
         {
             ("gold", PrefManager.intValue(Pref.getGold() + earned)), ("puzzle", PrefManager.intValue(next)), ("hints", NO_HINTS),
         }).ToArray());

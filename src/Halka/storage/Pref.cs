@@ -12,8 +12,7 @@ public static partial class Pref
     /// <summary>Negative for a payment. The caller refreshes the gold counters.</summary>
     public static void addGold(int value)
     {
-        Statistics.gold(value);
-        PrefManager.setPrefInt("gold", getGold() + value);
+        PrefManager.setPrefs(Statistics.goldCounted(value).Append(("gold", PrefManager.intValue(getGold() + value))).ToArray());
     }
 
     public static bool getSound() => PrefManager.getPrefInt("sound", 1) == 1;
@@ -57,15 +56,15 @@ public static partial class Pref
     /// </summary>
     public static void takeStake(int race, int stake)
     {
-        Statistics.gold(-stake);
-        PrefManager.setPrefs(("gold", PrefManager.intValue(getGold() - stake)), ("duelrace", PrefManager.intValue(race)));
+        PrefManager.setPrefs(Statistics.goldCounted(-stake)
+            .Append(("gold", PrefManager.intValue(getGold() - stake))).Append(("duelrace", PrefManager.intValue(race))).ToArray());
     }
 
     /// <summary>The stake given back, in one write with the race it paid for forgotten, so it comes back once.</summary>
     public static void returnStake(int stake)
     {
-        Statistics.gold(stake);
-        PrefManager.setPrefs(("gold", PrefManager.intValue(getGold() + stake)), ("duelrace", PrefManager.intValue(0)));
+        PrefManager.setPrefs(Statistics.goldCounted(stake)
+            .Append(("gold", PrefManager.intValue(getGold() + stake))).Append(("duelrace", PrefManager.intValue(0))).ToArray());
     }
 
     public static string getUserName() => PrefManager.getPrefString("username", "");

@@ -32,18 +32,14 @@ public static class Statistics
         }
     }
 
-    /// <summary>Every change of gold, as it goes through <see cref="Pref.addGold"/>.</summary>
-    public static void gold(int value)
-    {
-        if (value > 0)
-        {
-            count(GOLD_EARNED, value);
-        }
-        else if (value < 0)
-        {
-            count(GOLD_SPENT, -value);
-        }
-    }
+    /// <summary>
+    /// The count a change of gold makes, as settings for the same write that stores the gold, so the two never
+    /// disagree and a change of gold stays one save.
+    /// </summary>
+    public static (string, string)[] goldCounted(int value) =>
+        value > 0 ? new[] { (GOLD_EARNED, PrefManager.intValue(get(GOLD_EARNED) + value)) }
+        : value < 0 ? new[] { (GOLD_SPENT, PrefManager.intValue(get(GOLD_SPENT) - value)) }
+        : Array.Empty<(string, string)>();
 
     /// <summary>A duel's end, won or lost; a retreat is counted as a loss and, where it happens, as a retreat too.</summary>
     public static void duel(bool won)
