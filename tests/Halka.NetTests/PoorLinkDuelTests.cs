@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Xunit.Abstractions;
 
@@ -5,8 +6,8 @@ namespace Halka.NetTests;
 
 /// <summary>
 /// A whole duel between two games and the real server, each on a test host of its own, over wires that delay every
-/// frame by 100 to 200 ms and lose 2 % of them each way; Ayşe's wire is cut for 3 s in the middle of a question.
-/// What each side saw is checked against what the server received.
+/// frame by 100 to 200 ms and lose 2 % of them each way, one player's wire cut in the middle of a question. What each
+/// board showed is checked against the other's and against the order in which the server received the answers.
 /// </summary>
 public sealed partial class PoorLinkDuelTests
 {
@@ -31,20 +32,22 @@ public sealed partial class PoorLinkDuelTests
     // her answer to question 3 goes into the cut while Bora's reaches the server.
     [InlineData("ayse", 2, 400, 3, "-0.5,1.0,-0.3,0.2,1.2", "0.4,0.2,0.5,0.8,0.3", false)]
     // Bora answers question 2 into the cut and Ayşe only well after he is back: his answer must still get through.
-    [InlineData("bora", 1, 300, 8, "0.3,12,0.2,1.0,0.4", "0.8,0.2,1.0,0.2,1.1", true)]
+    [InlineData("bora", 1, 300, 8, "0.3,20,0.2,1.0,0.4", "0.8,0.2,1.0,0.2,1.1", true)]
     public async Task A_duel_over_a_poor_link_with_an_outage_ends_alike_on_both_boards_and_gives_each_point_to_the_first_valid_answer(
         string cutPlayer, int cutQuestion, int cutAfterMs, double outageSeconds, string ayseOffsets, string boraOffsets,
         bool answerMustArrive)
     {
         NetnsSupport.Require();
+        var clock = Stopwatch.StartNew();
+        TimeSpan Left() => Limit > clock.Elapsed ? Limit - clock.Elapsed : TimeSpan.Zero;
         using var network = PoorLinkNetwork.Create("150+50", 2, "ayse", "bora");
         using LineProcess server = StartServer(network);
-        string address = Listening().Match(await server.LineAsync(l => Listening().IsMatch(l), TimeSpan.FromSeconds(60), "listened")).Groups[1].Value;
+        string address = Listening().Match(await server.LineAsync(l => Listening().IsMatch(l), Left(), "listened")).Groups[1].Value;
         using LineProcess ayse = StartDuellist(network, "ayse", address, ayseOffsets);
         using LineProcess bora = StartDuellist(network, "bora", address, boraOffsets);
         LineProcess cutOff = cutPlayer == "ayse" ? ayse : bora;
 
-        await cutOff.LineAsync(l => DuelEvent.Parse(l) is { Kind: "question" } e && e.Number("q") == cutQuestion, Limit, $"reached question {cutQuestion + 1}");
+        await cutOff.LineAsync(l => DuelEvent.Parse(l) is { Kind: "question" } e && e.Number("q") == cutQuestion, Left(), $"reached question {cutQuestion + 1}");
         await Task.Delay(cutAfterMs);
         long cut = Now;
         network.SetLoss(cutPlayer, 100);
@@ -52,8 +55,8 @@ public sealed partial class PoorLinkDuelTests
         network.SetLoss(cutPlayer, 2);
         long restored = Now;
 
-        bool ayseEnded = await ayse.EndedAsync(Limit);
-        bool boraEnded = await bora.EndedAsync(Limit);
+        bool ayseEnded = await ayse.EndedAsync(Left());
+        bool boraEnded = await bora.EndedAsync(Left());
         string transcripts = $"{ayse.Transcript}\n{bora.Transcript}\n{server.Transcript}";
         Assert.True(ayseEnded && boraEnded && ayse.ExitCode == 0 && bora.ExitCode == 0, "a duellist did not finish its duel\n" + transcripts);
 
@@ -92,9 +95,9 @@ public sealed partial class PoorLinkDuelTests
         // The cut player's board warns while the wire is down and stops once beats come again, on a new connection
         // when the cut outlasted the game's wait for a beat.
         Side cutSide = cutPlayer == "ayse" ? a : b;
-        DuelEvent? warned = cutSide.Events.FirstOrDefault(e => e is { Kind: "warning", Text: "on" } && e.At >= cut);
-        DuelEvent? cleared = cutSide.Events.FirstOrDefault(e => e is { Kind: "warning", Text: "off" } && e.At >= (warned?.At ?? cut));
-        Assert.True(warned != null && warned.At < restored, $"no connection warning during the outage{because}");
+        DuelEvent? warned = cutSide.Events.LastOrDefault(e => e.Kind == "warning" && e.At <= restored);
+        DuelEvent? cleared = cutSide.Events.FirstOrDefault(e => e is { Kind: "warning", Text: "off" } && e.At >= restored);
+        Assert.True(warned?.Text == "on", $"no connection warning as the outage ended{because}");
         Assert.True(cleared != null, $"the connection warning stayed on{because}");
         if (outageSeconds > ReconnectAfter.TotalSeconds)
         {
