@@ -23,6 +23,8 @@ public sealed class Duellist
     private int logLinesSeen;
     private string lastLobby = "";
     private bool lastWarning;
+    private bool lastWaiting;
+    private bool lastOpponentGone;
     private string lastScore = "0:0";
     private int openQuestion = -1;
     private TimeSpan openedAt;
@@ -159,6 +161,18 @@ public sealed class Duellist
         {
             lastWarning = warning;
             Report("warning", warning ? "on" : "off");
+        }
+        bool waiting = Game.serverImage.activeSelf;
+        if (waiting != lastWaiting)
+        {
+            lastWaiting = waiting;
+            Report("waiting", waiting ? "on" : "off");
+        }
+        bool gone = Game.opponentGoneText.activeInHierarchy;
+        if (gone != lastOpponentGone)
+        {
+            lastOpponentGone = gone;
+            Report("opponent-gone", gone ? (Positioner.getText(Game.opponentGoneText) ?? "").Replace('\n', ' ') : "off");
         }
         string score = $"{Game.myScore}:{Game.opponentScore}";
         if (score != lastScore)
