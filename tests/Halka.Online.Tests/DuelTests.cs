@@ -63,6 +63,34 @@ public sealed class DuelTests
         Assert.Equal("0:0", Field(lobby.State, "score"));
     }
 
+    /// <summary>
+    /// A "resume" on a running board means the connection was replaced, and an answer sent on the old one may be lost:
+    /// the result that follows, with the question still open, sends it again and keeps it repeating. Without a
+    /// resume such a result ends the repetition.
+    /// </summary>
+    [Theory]
+    [InlineData(true, 2, 3)]
+    [InlineData(false, 1, 1)]
+    public async Task An_answer_waiting_for_its_result_is_sent_again_when_the_connection_was_replaced(bool resume, int atOnce, int aSecondLater)
+    {
+        await using Lobby lobby = Dueling();
+        lobby.Run(2);
+        lobby.Player.Do("answer");
+        lobby.Settle();
+        if (resume)
+        {
+            lobby.Say("resume;" + Start()["start;".Length..]);
+        }
+        lobby.Say(Result(0, 0, 0, 0, 0));
+        Assert.Equal(atOnce, lobby.Sent().Count(t => t.StartsWith("answer")));
+        lobby.Run(1.05);
+        Assert.Equal(aSecondLater, lobby.Sent().Count(t => t.StartsWith("answer")));
+        lobby.Say(Result(Me, 0, 0, 0, 0));
+        Assert.Equal("1:0", Field(lobby.State, "score"));
+        lobby.Run(1.05);
+        Assert.Equal(aSecondLater, lobby.Sent().Count(t => t.StartsWith("answer")));
+    }
+
     [Fact]
     public async Task An_answer_quicker_than_the_server_takes_one_is_repeated_once_it_does()
     {

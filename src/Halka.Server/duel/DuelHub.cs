@@ -298,6 +298,10 @@ public sealed class DuelHub : IDuelHub
             if (question != race.Current)
                 return;
             var since = now - race.OpenedAtMs;
+            // The order in which answers reach the hub, for whoever checks who was first (off unless asked for).
+            if (log.IsEnabled(LogLevel.Debug))
+                log.LogDebug("race {Race} question {Question}: answer from account {Id} {Ms} ms after it opened, floor {Floor} ms",
+                    race.Id, question, session.AccountId, since, FloorOf(race));
             NotePace(session.AccountId, race.Id, question, since, FloorOf(race));
             if (since < FloorOf(race))
             {

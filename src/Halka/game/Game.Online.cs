@@ -17,6 +17,13 @@ public static partial class Game
     /// <summary>A race of ours ended while we were away: a "youwin" that follows is still ours to take, once.</summary>
     private static bool owedWinPossible;
 
+    /// <summary>
+    /// The server greeted a new connection while the board waited for its answer's result: the answer may have gone
+    /// down with the old connection, so the "result" that follows the "resume" does not end its repetition unless it
+    /// decides the question.
+    /// </summary>
+    private static bool answerMayBeLost;
+
     // Null outside a duel.
     private static UITimer? answerRepeat;
     private static UITimer? pauseTimer;
@@ -136,6 +143,9 @@ public static partial class Game
         });
     }
 
+    /// <summary>The lobby heard "resume" for the race this board is playing: the connection was replaced under it.</summary>
+    public static void connectionReplaced() => answerMayBeLost = serverImage.activeSelf && !answered;
+
     private static void sendAnswerMessage() =>
         WaitingUser.websocket.send(new DuelAnswer(currentQuestion, Pref.getUserID(), WaitingUser.raceID,
             WaitingUser.player1ID, WaitingUser.player2ID).Format());
@@ -159,6 +169,8 @@ public static partial class Game
     /// </summary>
     public static void checkServerAnswer(string text)
     {
+        bool renewAnswer = answerMayBeLost;
+        answerMayBeLost = false;
         serverImage.SetActive(false);
         resultReceived = true;
         if (!onlineMode || !duelRunning)
@@ -180,6 +192,12 @@ public static partial class Game
         if (result.WinnerOf(currentQuestion) is not int winner)
         {
             Engine.log.Write("a \"result\" without the current question's winner ignored");
+            return;
+        }
+        if (winner == 0 && renewAnswer && !answered)
+        {
+            Engine.log.Write("the answer is sent again on the new connection");
+            sendOnlineAnswer();
             return;
         }
         if (winner == 0 || answered)
@@ -392,6 +410,7 @@ public static partial class Game
         endDuelNotes();
         settledRace = WaitingUser.raceID;
         resuming = false;
+        answerMayBeLost = false;
         Pref.setStakeRace(0);
         answerRepeat?.stopTimer();
         pauseTimer?.stopTimer();

@@ -83,7 +83,11 @@ public static partial class WaitingUser
         if (Game.onlineMode && Game.duelRunning)
         {
             // A board still playing that race goes on with the "result" that follows.
-            if (!resume)
+            if (resume)
+            {
+                Game.connectionReplaced();
+            }
+            else
             {
                 Engine.log.Write("a \"start\" during a running duel ignored");
             }
