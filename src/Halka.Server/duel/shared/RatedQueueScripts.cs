@@ -127,7 +127,7 @@ public static class RatedQueueScripts
         """;
 
     /// <summary>Takes account ARGV[2] out of the queue and takes back its friend code. ARGV: prefix, id.</summary>
-    public const string Unqueue = Helpers +
+    public const string Unqueue = Helpers + "\n" +
         """
         withdraw(ARGV[1], ARGV[2])
         return unqueue(ARGV[1], ARGV[2])
@@ -148,7 +148,7 @@ public static class RatedQueueScripts
     /// and takes it out of the queue. Returns nil when the code is held already (draw another). ARGV: prefix, id,
     /// name, code, seconds.
     /// </summary>
-    public const string OpenCode = Helpers +
+    public const string OpenCode = Helpers + "\n" +
         """
         local prefix, me = ARGV[1], ARGV[2]
         if redis.call('EXISTS', prefix .. 'friend:' .. ARGV[4]) == 1 then return false end
