@@ -1,3 +1,4 @@
+using Halka.Protocol;
 using System.Text.RegularExpressions;
 using Halka.Server.Tests.Support;
 using Microsoft.Extensions.Time.Testing;
@@ -79,8 +80,10 @@ public class FriendCodeTests
     private static async Task<string> OpenAsync(DuelClient owner)
     {
         await owner.SendAsync("friend");
-        var offer = Regex.Match(await owner.NextAsync(), "^friendcode;([A-HJ-NP-Z2-9]{6});600$");
-        Assert.True(offer.Success);
+        var text = await owner.NextAsync();
+        var offer = Regex.Match(text, "^friendcode;([A-HJ-NP-Z2-9]{6});600$");
+        Assert.True(offer.Success, text);
+        Assert.Equal((offer.Groups[1].Value, 600), FriendMessages.ParseOffer(text));
         return offer.Groups[1].Value;
     }
 

@@ -1,3 +1,4 @@
+using Halka.Protocol;
 using Halka.Server.Accounts;
 using Halka.Server.Ratings;
 using Halka.Server.Standings;
@@ -39,6 +40,9 @@ public class StandingsTests
             "top;6;1000;Gecen",
             "near;2;1400;Cem", "near;3;1300;Deniz", "me;4;1200;Ece", "near;5;1100;Fatma", "near;6;1000;Gecen",
         }, all);
+
+        // The game reads every line with the shared reader.
+        Assert.All(all, l => Assert.NotNull(StandingsLine.Parse(l)));
 
         // The week's board: those who played a rated race this week.
         var week = await Ranks.StandingsAsync(server, players["Beste"], "week");
@@ -114,6 +118,7 @@ public class StandingsTests
         string Expected(int i) => (i % 3 == 0 ? "race;1;1;0;" : i % 2 == 0 ? "race;3;1;30;" : "race;0;3;-30;")
                                   + start.AddMinutes(i).ToUnixTimeSeconds() + ";O" + i;
         Assert.Equal(Enumerable.Range(2, 20).Reverse().Select(Expected), lines);
+        Assert.Equal(new HistoryLine(3, 1, 30, start.AddMinutes(20).ToUnixTimeSeconds(), "O20"), HistoryLine.Parse(lines[1]));
     }
 
     private static void Name(LiveServer server, int id, string name)
