@@ -33,6 +33,10 @@ public sealed class DuelHub : IDuelHub
     private readonly ServerMetrics metrics;
     private readonly TimeProvider time;
     private int lastRaceId;
+    private long lastPairedMs;
+
+    /// <summary>How often the waiting players are paired again as their bands widen; a join is paired at once.</summary>
+    private const long PairEveryMs = 250;
 
     public DuelHub(AccountWriter writer, RaceRecorder recorder, BotPool bots, RaceFactory races, AnswerFloor floor,
         ServerOptions options, ServerMetrics metrics, TimeProvider time, ILogger<DuelHub> log)
@@ -215,7 +219,11 @@ public sealed class DuelHub : IDuelHub
             foreach (var race in sessions.Values.Select(s => s.Race).OfType<Race>().Distinct().ToList())
                 if (nowMs - race.OpenedAtMs >= limit)
                     Pass(race, nowMs);
-            PairQueue(nowMs);
+            if (nowMs - lastPairedMs >= PairEveryMs)
+            {
+                lastPairedMs = nowMs;
+                PairQueue(nowMs);
+            }
             PairWithBots(nowMs);
         }
         foreach (var connection in silent)
@@ -270,7 +278,21 @@ public sealed class DuelHub : IDuelHub
             }
             friends.Withdraw(session.AccountId);
             session.Send(DuelMessages.Joined);
-            PairQueue(MonotonicMs.Of(time));
+            var now = MonotonicMs.Of(time);
+            // The nearest-rated waiting player whose band admits the newcomer's; one pass, no sort, under the lock.
+            var watched = IsWatched(session);
+            PlayerSession? best = null;
+            foreach (var other in queue)
+                if (other != session && IsWatched(other) == watched
+                    && RatingBand.Admits(session.Rating, now - session.QueuedAtMs.Value, other.Rating, now - (other.QueuedAtMs ?? now))
+                    && (best == null || Math.Abs(other.Rating - session.Rating) < Math.Abs(best.Rating - session.Rating)))
+                    best = other;
+            if (best != null)
+            {
+                queue.Remove(best);
+                queue.Remove(session);
+                Start(best, session, now);
+            }
         }
     }
 
