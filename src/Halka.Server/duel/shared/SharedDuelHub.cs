@@ -180,7 +180,8 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
             overdue = beat ? here.Where(p => p.InRace && nowMs - p.QuestionSinceMs >= limit).Select(p => p.RaceId).Distinct().ToList()
                 : new List<int>();
             waitingForBot = bots.Waiting(here, nowMs);
-            queuedHere = beat ? here.Count(p => p.QueuedAtMs != null) : 0;
+            // A join pairs at once with whom a new band admits; only a wait of a second or more widens it.
+            queuedHere = beat ? here.Count(p => p.QueuedAtMs is long at && nowMs - at >= 1000) : 0;
         }
         foreach (var connection in silent)
             connection.Close(WebSocketCloseStatus.NormalClosure, "silent");
@@ -194,7 +195,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
             foreach (var race in botsDue)
                 if (bots.TakeAnswer(race, nowMs) is int question)
                     await races.DecideAsync(race.RaceId, race.Bot.Id, question, null, null);
-            // Bands widen with the wait: an instance with players waiting pairs those they now admit, once a beat.
+            // Bands widen with the wait: an instance with players waiting a while pairs those they now admit, once a beat.
             if (queuedHere > 0)
                 await queue.MatchAsync(Math.Min(queuedHere, MostMatchedPerBeat));
             foreach (var player in waitingForBot)
