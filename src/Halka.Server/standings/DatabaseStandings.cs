@@ -10,7 +10,7 @@ namespace Halka.Server.Standings;
 /// </summary>
 public sealed class DatabaseStandings : IStandings
 {
-    private const string Listed = "is_bot = 0 AND flagged = 0 AND rated_races > 0 AND name IS NOT NULL";
+    private const string ListedWhere = "is_bot = 0 AND flagged = 0 AND rated_races > 0 AND name IS NOT NULL";
 
     private readonly AccountStore store;
 
@@ -29,7 +29,7 @@ public sealed class DatabaseStandings : IStandings
     {
         using var connection = store.Open();
         using var command = Command(connection, board, now,
-            $"SELECT rating, name FROM accounts WHERE {Listed}{{week}} ORDER BY rating DESC, id LIMIT @count;");
+            $"SELECT rating, name FROM accounts WHERE {ListedWhere}{{week}} ORDER BY rating DESC, id LIMIT @count;");
         Store.Add(command, "count", StandingsLine.TopCount);
         var lines = new List<StandingsLine>();
         using var reader = command.ExecuteReader();
@@ -38,11 +38,23 @@ public sealed class DatabaseStandings : IStandings
         return Task.FromResult<IReadOnlyList<StandingsLine>>(lines);
     }
 
+    /// <summary>Every listed player of <paramref name="board"/>: the accounts as a board in Redis starts from.</summary>
+    public IReadOnlyList<(int Id, int Rating, string Name)> Listed(string board, DateTimeOffset now)
+    {
+        using var connection = store.Open();
+        using var command = Command(connection, board, now, $"SELECT id, rating, name FROM accounts WHERE {ListedWhere}{{week}};");
+        using var reader = command.ExecuteReader();
+        var listed = new List<(int, int, string)>();
+        while (reader.Read())
+            listed.Add((reader.GetInt32(0), reader.GetInt32(1), reader.GetString(2)));
+        return listed;
+    }
+
     public Task<IReadOnlyList<StandingsLine>> NearAsync(string board, int accountId, DateTimeOffset now)
     {
         using var connection = store.Open();
         using var own = Command(connection, board, now,
-            $"SELECT rating, COALESCE(name, ''), CASE WHEN {Listed}{{week}} THEN 1 ELSE 0 END FROM accounts WHERE id = @id;");
+            $"SELECT rating, COALESCE(name, ''), CASE WHEN {ListedWhere}{{week}} THEN 1 ELSE 0 END FROM accounts WHERE id = @id;");
         Store.Add(own, "id", accountId);
         int rating;
         string name;
@@ -56,11 +68,11 @@ public sealed class DatabaseStandings : IStandings
         if (!listed)
             return Task.FromResult<IReadOnlyList<StandingsLine>>(new[] { new StandingsLine(StandingsLine.Me, 0, rating, name) });
         const string Above = "(rating > @rating OR (rating = @rating AND id < @id))";
-        var rank = 1 + Convert.ToInt32(Scalar(connection, board, now, $"SELECT COUNT(*) FROM accounts WHERE {Listed}{{week}} AND {Above};", rating, accountId));
+        var rank = 1 + Convert.ToInt32(Scalar(connection, board, now, $"SELECT COUNT(*) FROM accounts WHERE {ListedWhere}{{week}} AND {Above};", rating, accountId));
         var above = Names(connection, board, now,
-            $"SELECT rating, name FROM accounts WHERE {Listed}{{week}} AND {Above} ORDER BY rating, id DESC LIMIT @count;", rating, accountId);
+            $"SELECT rating, name FROM accounts WHERE {ListedWhere}{{week}} AND {Above} ORDER BY rating, id DESC LIMIT @count;", rating, accountId);
         var below = Names(connection, board, now,
-            $"SELECT rating, name FROM accounts WHERE {Listed}{{week}} AND (rating < @rating OR (rating = @rating AND id > @id)) ORDER BY rating DESC, id LIMIT @count;",
+            $"SELECT rating, name FROM accounts WHERE {ListedWhere}{{week}} AND (rating < @rating OR (rating = @rating AND id > @id)) ORDER BY rating DESC, id LIMIT @count;",
             rating, accountId);
         var lines = new List<StandingsLine>();
         for (var i = above.Count - 1; i >= 0; i--)

@@ -6,7 +6,8 @@ namespace Halka.Server.Standings;
 /// <summary>
 /// The leaderboard of instances that share a Redis: a sorted set by rating of all time, one per ISO week (kept a
 /// little past its end), and the listed players' names. A rated race adds its players; a flag takes one out. The
-/// line of a player who is not listed comes from the database.
+/// line of a player who is not listed comes from the database, and so do the boards when an instance first reads
+/// them, so a Redis that lost its data (or never had it) starts from the accounts.
 /// </summary>
 public sealed class RedisStandings : IStandings
 {
@@ -17,6 +18,8 @@ public sealed class RedisStandings : IStandings
     private readonly DatabaseStandings unlisted;
     private readonly TimeProvider time;
     private readonly ILogger<RedisStandings> log;
+    private readonly SemaphoreSlim seeding = new(1, 1);
+    private bool seeded;
 
     public RedisStandings(ConnectionMultiplexer redis, ServerOptions options, DatabaseStandings unlisted,
         TimeProvider time, ILogger<RedisStandings> log)
@@ -41,12 +44,14 @@ public sealed class RedisStandings : IStandings
 
     public async Task<IReadOnlyList<StandingsLine>> TopAsync(string board, DateTimeOffset now)
     {
+        await SeedAsync(now);
         var top = await db.SortedSetRangeByRankWithScoresAsync(Board(board, now), 0, StandingsLine.TopCount - 1, Order.Descending);
         return await LinesAsync(StandingsLine.Top, 1, top);
     }
 
     public async Task<IReadOnlyList<StandingsLine>> NearAsync(string board, int accountId, DateTimeOffset now)
     {
+        await SeedAsync(now);
         var key = Board(board, now);
         if (await db.SortedSetRankAsync(key, accountId, Order.Descending) is not long index)
         {
@@ -65,6 +70,36 @@ public sealed class RedisStandings : IStandings
             return Array.Empty<StandingsLine>();
         var names = await db.HashGetAsync(Names, entries.Select(e => e.Element).ToArray());
         return entries.Select((e, i) => new StandingsLine(kind, firstRank + i, (int)e.Score, (string?)names[i] ?? "")).ToList();
+    }
+
+    /// <summary>Adds every listed account of the database to both boards, once per process.</summary>
+    private async Task SeedAsync(DateTimeOffset now)
+    {
+        if (Volatile.Read(ref seeded))
+            return;
+        await seeding.WaitAsync();
+        try
+        {
+            if (seeded)
+                return;
+            foreach (var board in new[] { StandingsLine.AllTime, StandingsLine.Week })
+            {
+                var listed = unlisted.Listed(board, now);
+                if (listed.Count == 0)
+                    continue;
+                var key = Board(board, now);
+                await db.HashSetAsync(Names, listed.Select(p => new HashEntry(p.Id, p.Name)).ToArray());
+                await db.SortedSetAddAsync(key, listed.Select(p => new SortedSetEntry(p.Id, p.Rating)).ToArray());
+                if (board == StandingsLine.Week)
+                    await db.KeyExpireAsync(key, WeekKept);
+            }
+            log.LogInformation("the leaderboard in Redis was filled from the account database");
+            seeded = true;
+        }
+        finally
+        {
+            seeding.Release();
+        }
     }
 
     private async Task NoteAsync(Rated player, DateTimeOffset now)

@@ -10,11 +10,17 @@ namespace Halka.Server.Tests.Standings;
 /// <summary>The leaderboard and the race history as the lobby reads them, from the database and from Redis.</summary>
 public class StandingsTests
 {
+    /// <summary>The leaderboard's stores: the accounts in either database, or Redis (filled from PostgreSQL at first read).</summary>
+    public static TheoryData<string> Boards => new() { AccountStores.Sqlite, AccountStores.Postgres, "redis" };
+
     [Theory]
-    [MemberData(nameof(AccountStores.Both), MemberType = typeof(AccountStores))]
+    [MemberData(nameof(Boards))]
     public async Task The_board_lists_rated_people_by_rating_and_puts_the_player_among_its_neighbours(string store)
     {
-        await using var server = await LiveServer.StartAsync(null, null, AccountStores.Args(store));
+        var args = store == "redis"
+            ? AccountStores.Args(AccountStores.Postgres).Concat(TestRedis.Args(TestRedis.NewPrefix())).ToArray()
+            : AccountStores.Args(store);
+        await using var server = await LiveServer.StartAsync(null, null, args);
         var thisWeek = DateTime.UtcNow.ToString("O");
         var lastWeek = Weeks.StartOf(DateTimeOffset.UtcNow).AddDays(-1).ToString("O");
         var players = new Dictionary<string, Registration>();
