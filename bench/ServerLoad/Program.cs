@@ -70,6 +70,7 @@ public static class Program
             }
 
             Print(runs);
+            PairingCost.Print(TimeSpan.FromMilliseconds(20));
             var sound = runs.All(r => Sound(r.One, clients) && r.Echo.Failures == 0
                                                             && (r.Two == null || Sound(r.Two, sharedClients)));
             Console.WriteLine(sound

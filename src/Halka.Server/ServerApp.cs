@@ -3,6 +3,7 @@ using Halka.Server.Duel;
 using Halka.Server.Health;
 using Halka.Server.Metrics;
 using Halka.Server.Options;
+using Halka.Server.Ratings;
 using Halka.Server.Reports;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
@@ -121,6 +122,7 @@ public static class ServerApp
         builder.Services.AddAccounts(options);
         builder.Services.AddDuel(options);
         builder.Services.AddReports();
+        builder.Services.AddRanks(options);
 
         var app = builder.Build();
         // Resolved here so the container owns the lock (and drops it when the server is disposed).
@@ -130,6 +132,7 @@ public static class ServerApp
         app.MapAccounts();
         app.MapDuel();
         app.MapReports();
+        app.MapRanks();
         return app;
     }
 

@@ -37,7 +37,7 @@ public sealed class AccountStore
     {
         using var connection = Open();
         using var command = Store.Command(connection, null,
-            "SELECT confirmation_hash, name FROM accounts WHERE id = @id AND is_bot = 0;");
+            "SELECT confirmation_hash, name, rating FROM accounts WHERE id = @id AND is_bot = 0;");
         Store.Add(command, "id", id);
         using var reader = command.ExecuteReader();
         if (!reader.Read())
@@ -47,10 +47,19 @@ public sealed class AccountStore
         }
         var hash = (byte[])reader.GetValue(0);
         var name = reader.IsDBNull(1) ? null : reader.GetString(1);
-        return Confirmation.Matches(hash, confirmation) ? new Account(id, name, false) : null;
+        return Confirmation.Matches(hash, confirmation) ? new Account(id, name, false, reader.GetInt32(2)) : null;
     }
 
     public DbConnection Open() => Dialect.Open();
+
+    /// <summary>Marks an account as answering sooner than a person could (or no longer), which keeps it off the leaderboard.</summary>
+    public static bool SetFlagged(DbConnection connection, DbTransaction transaction, int id, bool flagged)
+    {
+        using var command = Store.Command(connection, transaction, "UPDATE accounts SET flagged = @flagged WHERE id = @id;");
+        Store.Add(command, "flagged", flagged ? 1 : 0);
+        Store.Add(command, "id", id);
+        return command.ExecuteNonQuery() == 1;
+    }
 
     public static bool Touch(DbConnection connection, DbTransaction transaction, int id, DateTime now)
     {

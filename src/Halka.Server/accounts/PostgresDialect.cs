@@ -58,5 +58,7 @@ public sealed class PostgresDialect : StoreDialect
         command.ExecuteNonQuery();
     }
 
+    public override string LockRows => " FOR UPDATE";
+
     public override string StepOf(Migration migration) => migration.Postgres;
 }

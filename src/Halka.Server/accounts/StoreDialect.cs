@@ -25,6 +25,9 @@ public abstract class StoreDialect
 
     public abstract void WriteVersion(DbConnection connection, DbTransaction transaction, int version);
 
+    /// <summary>Ends a SELECT inside a write so that the rows it read stay as read until the commit.</summary>
+    public virtual string LockRows => "";
+
     /// <summary>The statements of one migration in this database's words.</summary>
     public abstract string StepOf(Migration migration);
 }

@@ -2,6 +2,7 @@ using System.Net.WebSockets;
 using Halka.Server.Accounts;
 using Halka.Server.Duel.Protocol;
 using Halka.Server.Metrics;
+using Halka.Server.Ratings;
 
 namespace Halka.Server.Duel;
 
@@ -18,6 +19,8 @@ public sealed class DuelHub : IDuelHub
     private readonly List<PlayerSession> queue = new();
     private readonly HashSet<Race> botRaces = new();
     private readonly AccountWriter writer;
+    private readonly RaceRecorder recorder;
+    private readonly FriendCodes friends = new();
     private readonly BotPool bots;
     private readonly RaceFactory races;
     private readonly AnswerFloor floor;
@@ -30,10 +33,15 @@ public sealed class DuelHub : IDuelHub
     private readonly ServerMetrics metrics;
     private readonly TimeProvider time;
     private int lastRaceId;
+    private long lastPairedMs;
 
-    public DuelHub(AccountWriter writer, BotPool bots, RaceFactory races, AnswerFloor floor, ServerOptions options,
-        ServerMetrics metrics, TimeProvider time, ILogger<DuelHub> log)
+    /// <summary>How often the waiting players are paired again as their bands widen; a join is paired at once.</summary>
+    private const long PairEveryMs = 250;
+
+    public DuelHub(AccountWriter writer, RaceRecorder recorder, BotPool bots, RaceFactory races, AnswerFloor floor,
+        ServerOptions options, ServerMetrics metrics, TimeProvider time, ILogger<DuelHub> log)
     {
+        this.recorder = recorder;
         this.time = time;
         this.metrics = metrics;
         metrics.Observe(QueuedPlayers, RunningRaces);
@@ -91,14 +99,16 @@ public sealed class DuelHub : IDuelHub
         lock (gate)
         {
             if (!sessions.TryGetValue(account.Id, out var session))
-                sessions[account.Id] = session = new PlayerSession(account.Id, account.Name, false);
+                sessions[account.Id] = session = new PlayerSession(account.Id, account.Name, false, account.Rating);
             session.Name = account.Name;
+            session.Rating = account.Rating;
             replaced = session.Connection;
             session.Connection = connection;
             session.DroppedAtMs = null;
             // The game shows its play button again after a reconnect, so it is no longer waiting.
             queue.Remove(session);
             session.QueuedAtMs = null;
+            friends.Withdraw(session.AccountId);
             connection.Send(DuelMessages.Welcome);
             // A player back in a race resumes it, a restarted game too (it rebuilds its board from the race's start);
             // one who went away at the deciding answer learns how it ended, and a game whose race this server does not
@@ -130,6 +140,7 @@ public sealed class DuelHub : IDuelHub
             session.Connection = null;
             queue.Remove(session);
             session.QueuedAtMs = null;
+            friends.Withdraw(session.AccountId);
             session.DroppedAtMs = MonotonicMs.Of(time);
             session.Race?.Opponent(session).Send(DuelMessages.OpponentGone(SecondsLeft(session.DroppedAtMs.Value, session.DroppedAtMs.Value)));
         }
@@ -160,6 +171,12 @@ public sealed class DuelHub : IDuelHub
                     break;
                 case CommandKind.Retreat:
                     Retreat(connection);
+                    break;
+                case CommandKind.Friend:
+                    OpenCode(connection);
+                    break;
+                case CommandKind.FriendJoin:
+                    JoinFriend(connection, command.Code);
                     break;
             }
         }
@@ -202,6 +219,11 @@ public sealed class DuelHub : IDuelHub
             foreach (var race in sessions.Values.Select(s => s.Race).OfType<Race>().Distinct().ToList())
                 if (nowMs - race.OpenedAtMs >= limit)
                     Pass(race, nowMs);
+            if (nowMs - lastPairedMs >= PairEveryMs)
+            {
+                lastPairedMs = nowMs;
+                PairQueue(nowMs);
+            }
             PairWithBots(nowMs);
         }
         foreach (var connection in silent)
@@ -254,15 +276,86 @@ public sealed class DuelHub : IDuelHub
                 session.QueuedAtMs = MonotonicMs.Of(time);
                 queue.Add(session);
             }
+            friends.Withdraw(session.AccountId);
             session.Send(DuelMessages.Joined);
-            // Accounts that answer like scripts meet only each other (and the bot); everyone else meets everyone else.
+            var now = MonotonicMs.Of(time);
+            // The nearest-rated waiting player whose band admits the newcomer's; one pass, no sort, under the lock.
             var watched = IsWatched(session);
-            if (queue.FirstOrDefault(s => s != session && IsWatched(s) == watched) is PlayerSession first)
+            PlayerSession? best = null;
+            foreach (var other in queue)
+                if (other != session && IsWatched(other) == watched
+                    && RatingBand.Admits(session.Rating, now - session.QueuedAtMs.Value, other.Rating, now - (other.QueuedAtMs ?? now))
+                    && (best == null || Math.Abs(other.Rating - session.Rating) < Math.Abs(best.Rating - session.Rating)))
+                    best = other;
+            if (best != null)
+            {
+                queue.Remove(best);
+                queue.Remove(session);
+                Start(best, session, now);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Pairs the waiting players nearest in rating whose bands admit each other. Accounts that answer like scripts
+    /// meet only each other (and the bot); everyone else meets everyone else.
+    /// </summary>
+    private void PairQueue(long nowMs)
+    {
+        if (queue.Count < 2)
+            return;
+        foreach (var watched in new[] { false, true })
+        {
+            var waiting = queue.Where(s => IsWatched(s) == watched).ToList();
+            foreach (var (first, second) in RatedPairing.Pairs(waiting, s => s.Rating, s => nowMs - (s.QueuedAtMs ?? nowMs)))
             {
                 queue.Remove(first);
-                queue.Remove(session);
-                Start(first, session, MonotonicMs.Of(time));
+                queue.Remove(second);
+                Start(first, second, nowMs);
             }
+        }
+    }
+
+    /// <summary>The player waits for a friend: it leaves the queue and gets a code to pass on.</summary>
+    private void OpenCode(Connection connection)
+    {
+        lock (gate)
+        {
+            var session = SessionOf(connection);
+            if (session == null || session.Name == null || session.Race != null)
+                return;
+            queue.Remove(session);
+            session.QueuedAtMs = null;
+            var code = friends.Open(session.AccountId, MonotonicMs.Of(time));
+            session.Send(DuelMessages.FriendCode(code));
+        }
+    }
+
+    /// <summary>The friend types the code: both are dealt a race, or the friend hears that no such code waits.</summary>
+    private void JoinFriend(Connection connection, string? code)
+    {
+        lock (gate)
+        {
+            var session = SessionOf(connection);
+            if (session == null || session.Name == null)
+                return;
+            if (session.Race != null)
+            {
+                log.LogInformation("account {Id} joined a friend while in race {Race}: the race is given up", session.AccountId, session.Race.Id);
+                End(session.Race, session.Race.Opponent(session));
+            }
+            var now = MonotonicMs.Of(time);
+            // A player's own code stays open for the friend it was meant for.
+            if (code == null || friends.OwnerOf(code, now) == session.AccountId || friends.Take(code, now) is not int ownerId
+                || !sessions.TryGetValue(ownerId, out var owner) || owner.Connection == null || owner.Race != null)
+            {
+                session.Send(DuelMessages.NoCode);
+                return;
+            }
+            queue.Remove(session);
+            session.QueuedAtMs = null;
+            friends.Withdraw(session.AccountId);
+            Start(owner, session, now, friendly: true);
         }
     }
 
@@ -275,6 +368,7 @@ public sealed class DuelHub : IDuelHub
                 return;
             queue.Remove(session);
             session.QueuedAtMs = null;
+            friends.Withdraw(session.AccountId);
             session.Send(DuelMessages.Left);
         }
     }
@@ -318,7 +412,10 @@ public sealed class DuelHub : IDuelHub
         if (!paces.TryGetValue(accountId, out var pace))
             paces[accountId] = pace = new AnswerPace();
         if (pace.Note(fairPlay, raceId, question, fairPlay.AtFloor(sinceMs, floorMs)))
+        {
             FairPlayLog.Changed(log, accountId, pace.Watched, pace.AtFloor, pace.Counted, fairPlay.MarginMs);
+            recorder.Flag(accountId, pace.Watched);
+        }
     }
 
     private bool IsWatched(PlayerSession session) => paces.TryGetValue(session.AccountId, out var pace) && pace.Watched;
@@ -335,10 +432,10 @@ public sealed class DuelHub : IDuelHub
         }
     }
 
-    private void Start(PlayerSession first, PlayerSession second, long nowMs)
+    private void Start(PlayerSession first, PlayerSession second, long nowMs, bool friendly = false)
     {
         first.QueuedAtMs = second.QueuedAtMs = null;
-        var race = races.Create(++lastRaceId, first, second);
+        var race = races.Create(++lastRaceId, first, second, friendly);
         race.OpenedAtMs = nowMs;
         first.Race = second.Race = race;
         var start = DuelMessages.Start(race);
@@ -360,7 +457,7 @@ public sealed class DuelHub : IDuelHub
         race.Player1.Send(result);
         race.Player2.Send(result);
         if (finished)
-            Finish(race);
+            Finish(race, null);
         else if (race.Bot != null)
             PlanBotAnswer(race, nowMs);
     }
@@ -375,7 +472,7 @@ public sealed class DuelHub : IDuelHub
         race.Player2.Send(result);
         log.LogInformation("race {Race}: question {Question} passed to nobody", race.Id, race.Current);
         if (finished)
-            Finish(race);
+            Finish(race, null);
         else if (race.Bot != null)
             PlanBotAnswer(race, nowMs);
     }
@@ -383,7 +480,7 @@ public sealed class DuelHub : IDuelHub
     /// <summary>Ends a race early: the winner hears "youwin", now or on its next connection.</summary>
     private void End(Race race, PlayerSession winner)
     {
-        Finish(race);
+        Finish(race, winner);
         if (winner.IsBot)
             return;
         winner.OwedWin = true;
@@ -421,9 +518,11 @@ public sealed class DuelHub : IDuelHub
         }
     }
 
-    private void Finish(Race race)
+    /// <summary>The race is over, played out (<paramref name="forfeitedTo"/> null) or given up to a player; it is written once, here.</summary>
+    private void Finish(Race race, PlayerSession? forfeitedTo)
     {
         race.Over = true;
+        Record(race, forfeitedTo);
         foreach (var player in new[] { race.Player1, race.Player2 })
         {
             player.Race = null;
@@ -432,6 +531,20 @@ public sealed class DuelHub : IDuelHub
         if (botRaces.Remove(race) && race.Bot is PlayerSession bot)
             bots.Return(new Account(bot.AccountId, bot.Name, true));
         log.LogInformation("race {Race} over", race.Id);
+    }
+
+    private void Record(Race race, PlayerSession? forfeitedTo)
+    {
+        var first = new RacePlayer(race.Player1.AccountId, race.Player1.Name ?? "", race.Player1.IsBot, race.PointsOf(race.Player1));
+        var second = new RacePlayer(race.Player2.AccountId, race.Player2.Name ?? "", race.Player2.IsBot, race.PointsOf(race.Player2));
+        var winner = forfeitedTo?.AccountId ?? RaceOutcome.WinnerByPoints(first, second);
+        recorder.Record(new RaceOutcome(race.Id, first, second, winner, race.Friendly), rated =>
+        {
+            lock (gate)
+                foreach (var player in rated)
+                    if (sessions.TryGetValue(player.Id, out var session))
+                        session.Rating = player.Rating;
+        });
     }
 
     private void PairWithBots(long nowMs)
@@ -450,7 +563,8 @@ public sealed class DuelHub : IDuelHub
     }
 
     private void PlanBotAnswer(Race race, long nowMs) =>
-        race.BotAnswerAtMs = thinking.AnswerAtMs(race.Current, race.QuestionList[race.Current].Answer, nowMs);
+        race.BotAnswerAtMs = thinking.AnswerAtMs(race.Current, race.QuestionList[race.Current].Answer, nowMs,
+            race.Opponent(race.Bot!).Rating);
 
     private PlayerSession? SessionOf(Connection connection) =>
         sessions.TryGetValue(connection.AccountId, out var session) && session.Connection == connection ? session : null;

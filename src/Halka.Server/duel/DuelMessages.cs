@@ -13,6 +13,10 @@ public static class DuelMessages
     public static readonly byte[] NameRejected = Utf8(ServerMessages.NameRejected);
     public static readonly byte[] YouWin = Utf8(ServerMessages.YouWin);
     public static readonly byte[] OpponentBack = Utf8("opponentback");
+    public static readonly byte[] NoCode = Utf8(FriendMessages.NoCode);
+
+    /// <summary>A new friend code, with the whole of its life still ahead.</summary>
+    public static byte[] FriendCode(string code) => Utf8(FriendMessages.Offer(code, (int)FriendMessages.Lifetime.TotalSeconds));
 
     /// <summary>The opponent's connection is gone; it loses the race unless it is back within <paramref name="seconds"/>.</summary>
     public static byte[] OpponentGone(long seconds) => Utf8("opponentgone;" + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture));

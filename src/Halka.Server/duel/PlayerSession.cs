@@ -9,8 +9,9 @@ namespace Halka.Server.Duel;
 /// </summary>
 public sealed class PlayerSession
 {
-    public PlayerSession(int accountId, string? name, bool isBot)
+    public PlayerSession(int accountId, string? name, bool isBot, int rating = Ratings.Elo.Start)
     {
+        Rating = rating;
         AccountId = accountId;
         Name = name;
         IsBot = isBot;
@@ -20,6 +21,9 @@ public sealed class PlayerSession
     /// <summary>The nickname; null until the player has chosen one.</summary>
     public string? Name { get; set; }
     public bool IsBot { get; }
+
+    /// <summary>The rating as the database last gave it, for pairing and the bot's pace.</summary>
+    public int Rating { get; set; }
 
     /// <summary>The account's socket; null while it has none.</summary>
     public Connection? Connection { get; set; }

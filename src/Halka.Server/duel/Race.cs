@@ -13,8 +13,10 @@ public sealed class Race
     private readonly int[] winners = new int[DuelRules.Questions];
     private readonly int[] scores = new int[2];
 
-    public Race(int id, PlayerSession player1, PlayerSession player2, IReadOnlyList<DuelQuestion> questions)
+    public Race(int id, PlayerSession player1, PlayerSession player2, IReadOnlyList<DuelQuestion> questions,
+        bool friendly = false)
     {
+        Friendly = friendly;
         Id = id;
         Player1 = player1;
         Player2 = player2;
@@ -22,6 +24,9 @@ public sealed class Race
     }
 
     public int Id { get; }
+
+    /// <summary>Dealt by a friend code: it does not move ratings.</summary>
+    public bool Friendly { get; }
     public PlayerSession Player1 { get; }
     public PlayerSession Player2 { get; }
     public IReadOnlyList<DuelQuestion> QuestionList { get; }
@@ -38,6 +43,8 @@ public sealed class Race
     public long? BotAnswerAtMs { get; set; }
 
     public int WinnerOf(int question) => winners[question];
+
+    public int PointsOf(PlayerSession player) => scores[player == Player1 ? 0 : 1];
 
     public bool Has(PlayerSession player) => player == Player1 || player == Player2;
 

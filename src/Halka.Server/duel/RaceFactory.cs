@@ -15,8 +15,8 @@ public sealed class RaceFactory
                 $"the puzzle table has {puzzles.Count} usable puzzles; a duel needs {DuelRules.Questions}");
     }
 
-    public Race Create(int id, PlayerSession player1, PlayerSession player2) =>
-        new(id, player1, player2, Deal());
+    public Race Create(int id, PlayerSession player1, PlayerSession player2, bool friendly = false) =>
+        new(id, player1, player2, Deal(), friendly);
 
     /// <summary>Five different puzzles with their letters.</summary>
     public IReadOnlyList<DuelQuestion> Deal()

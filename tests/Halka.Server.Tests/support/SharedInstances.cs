@@ -15,6 +15,9 @@ public sealed class SharedInstances : IAsyncDisposable
 
     private readonly string prefix;
 
+    /// <summary>What begins every Redis key of this pair.</summary>
+    public string Prefix => prefix;
+
     public LiveServer First { get; }
     public LiveServer Second { get; }
 

@@ -12,12 +12,16 @@ public sealed class BotThinking
         this.floor = floor;
     }
 
-    /// <summary>When the bot answers question <paramref name="index"/>, opened at <paramref name="nowMs"/>; null when it will not.</summary>
-    public long? AnswerAtMs(int index, string answer, long nowMs)
+    /// <summary>
+    /// When the bot answers question <paramref name="index"/>, opened at <paramref name="nowMs"/>, against a player
+    /// of <paramref name="rating"/> (quicker against the strong, slower against the weak); null when it will not.
+    /// </summary>
+    public long? AnswerAtMs(int index, string answer, long nowMs, int rating)
     {
         if (Random.Shared.NextDouble() < options.BotMissChance)
             return null;
-        var thinking = options.BotBaseDelay + options.BotDelayPerLetter * answer.Length * (0.7 + 0.6 * Random.Shared.NextDouble());
+        var thinking = (options.BotBaseDelay + options.BotDelayPerLetter * answer.Length * (0.7 + 0.6 * Random.Shared.NextDouble()))
+                       * RatingBand.BotPace(rating);
         // The bot is held to the floor the players are held to.
         return nowMs + Math.Max((long)thinking.TotalMilliseconds, floor.MsFor(index, answer));
     }

@@ -13,11 +13,14 @@ public static class ClientMessages
     {
         if (GameMessages.NameOf(text) is string name)
             return new ClientCommand(CommandKind.ChangeName, NameRules.Normalize(name));
+        if (text.StartsWith(FriendMessages.Join(""), StringComparison.Ordinal))
+            return new ClientCommand(CommandKind.FriendJoin, Code: FriendMessages.CodeOfJoin(text));
         return text switch
         {
             GameMessages.Join => new ClientCommand(CommandKind.Join),
             GameMessages.Leave => new ClientCommand(CommandKind.Leave),
             GameMessages.Retreat => new ClientCommand(CommandKind.Retreat),
+            FriendMessages.Open => new ClientCommand(CommandKind.Friend),
             _ => Answer(text, senderId),
         };
     }

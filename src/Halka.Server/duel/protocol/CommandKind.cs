@@ -8,4 +8,6 @@ public enum CommandKind
     Leave,
     Answer,
     Retreat,
+    Friend,
+    FriendJoin,
 }

@@ -22,7 +22,7 @@ public static class RaceScripts
 
     // ARGV of the race: [prefix, ttl, p1 id, p1 name, p2 id, p2 name, questions, floors, now, winners of none];
     // returns the start.
-    private const string NewRace =
+    public const string NewRace =
         """
         local function new_race(prefix, ttl, p1, n1, p2, n2, questions, floors, now, nobody)
           local race = redis.call('INCR', prefix .. 'race-seq')
@@ -35,47 +35,6 @@ public static class RaceScripts
           redis.call('SET', prefix .. 'race-of:' .. p2, race, 'EX', ttl)
           return {tostring(race), start}
         end
-        """;
-
-    /// <summary>
-    /// Joins the queue: pairs with the longest-waiting player who is still online, or waits. An account watched for
-    /// answering at the floor waits in a queue of its own, so it meets only its like (and the bot). Returns nil when
-    /// the player waits already, "queued", or {race, start, opponent}.
-    /// KEYS: none. ARGV: prefix, ttl, id, name, questions, floors, now, winners of none.
-    /// </summary>
-    public const string Join = NewRace + "\n" +
-        """
-        local prefix, me, name = ARGV[1], ARGV[3], ARGV[4]
-        for _, q in ipairs({prefix .. 'queue', prefix .. 'queue-watched'}) do
-          for _, entry in ipairs(redis.call('LRANGE', q, 0, -1)) do
-            if string.match(entry, '^([^;]*)') == me then return false end
-          end
-        end
-        local queue = prefix .. 'queue'
-        if redis.call('EXISTS', prefix .. 'watched:' .. me) == 1 then queue = prefix .. 'queue-watched' end
-        while true do
-          local other = redis.call('LPOP', queue)
-          if not other then break end
-          local oid, oname = string.match(other, '^([^;]*);(.*)$')
-          local at = redis.call('GET', prefix .. 'online:' .. oid)
-          if at and redis.call('EXISTS', prefix .. 'instance:' .. at) == 1 then
-            local made = new_race(prefix, ARGV[2], oid, oname, me, name, ARGV[5], ARGV[6], ARGV[7], ARGV[8])
-            return {made[1], made[2], oid}
-          end
-        end
-        redis.call('RPUSH', queue, me .. ';' .. name)
-        return 'queued'
-        """;
-
-    /// <summary>Takes account ARGV[2] out of the queue under whatever name it joined with. ARGV: prefix, id.</summary>
-    public const string Unqueue =
-        """
-        for _, queue in ipairs({ARGV[1] .. 'queue', ARGV[1] .. 'queue-watched'}) do
-          for _, entry in ipairs(redis.call('LRANGE', queue, 0, -1)) do
-            if string.match(entry, '^([^;]*)') == ARGV[2] then redis.call('LREM', queue, 0, entry) end
-          end
-        end
-        return 0
         """;
 
     /// <summary>
@@ -97,20 +56,6 @@ public static class RaceScripts
           end
         end
         return seen
-        """;
-
-    /// <summary>Takes a waiting player out of the queue for a bot race; nil when another instance paired it first.
-    /// ARGV: prefix, ttl, id, name, bot id, bot name, questions, floors, now, winners of none.</summary>
-    public const string WithBot = NewRace + "\n" +
-        """
-        local prefix, taken = ARGV[1], 0
-        for _, queue in ipairs({prefix .. 'queue', prefix .. 'queue-watched'}) do
-          for _, entry in ipairs(redis.call('LRANGE', queue, 0, -1)) do
-            if string.match(entry, '^([^;]*)') == ARGV[3] then taken = taken + redis.call('LREM', queue, 0, entry) end
-          end
-        end
-        if taken == 0 then return false end
-        return new_race(prefix, ARGV[2], ARGV[3], ARGV[4], ARGV[5], ARGV[6], ARGV[7], ARGV[8], ARGV[9], ARGV[10])
         """;
 
     /// <summary>

@@ -71,7 +71,7 @@ public sealed class SharedBots
         if (pool.TryTake() is not Account bot)
             return false;
         var deal = dealer.Deal();
-        var made = await db.ScriptEvaluateAsync(RaceScripts.WithBot, null, new RedisValue[]
+        var made = await db.ScriptEvaluateAsync(RatedQueueScripts.WithBot, null, new RedisValue[]
         {
             names.Prefix, (long)Race.Kept.TotalSeconds, player.AccountId, player.Name, bot.Id, bot.Name,
             deal.StartFields, deal.Floors, RaceScripts.Now(time), DuelResult.NoWinners,
@@ -84,7 +84,10 @@ public sealed class SharedBots
             return true;
         }
         var parts = RaceScripts.Parts(made);
-        var race = new BotRace((int)parts[0], bot, deal.Questions);
+        int rating;
+        lock (players.Gate)
+            rating = player.Rating;
+        var race = new BotRace((int)parts[0], bot, deal.Questions, rating);
         lock (players.Gate)
         {
             races[race.RaceId] = race;
@@ -124,5 +127,5 @@ public sealed class SharedBots
 
     private void Plan(BotRace race, long nowMs) =>
         race.AnswerAtMs = race.Current >= DuelRules.Questions ? null
-            : thinking.AnswerAtMs(race.Current, race.Questions[race.Current].Answer, nowMs);
+            : thinking.AnswerAtMs(race.Current, race.Questions[race.Current].Answer, nowMs, race.PlayerRating);
 }

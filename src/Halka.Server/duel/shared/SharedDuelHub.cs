@@ -23,13 +23,18 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
     private readonly PlayerChannels channels;
     private readonly Presence presence;
     private readonly SharedQueue queue;
+    private readonly SharedFriends friends;
     private readonly SharedBots bots;
     private readonly SharedRaces races;
     private readonly ILogger<SharedDuelHub> log;
     private readonly TimeSpan questionLimit;
 
-    public SharedDuelHub(ConnectionMultiplexer redis, AccountWriter writer, BotPool bots, RaceFactory races,
-        AnswerFloor floor, ServerOptions options, ServerMetrics metrics, TimeProvider time, ILogger<SharedDuelHub> log)
+    /// <summary>Races one instance deals per beat to players whose bands have widened; the rest wait a beat.</summary>
+    private const int MostMatchedPerBeat = 8;
+
+    public SharedDuelHub(ConnectionMultiplexer redis, AccountWriter writer, Ratings.RaceRecorder recorder, BotPool bots,
+        RaceFactory races, AnswerFloor floor, ServerOptions options, ServerMetrics metrics, TimeProvider time,
+        ILogger<SharedDuelHub> log)
     {
         this.redis = redis;
         this.writer = writer;
@@ -45,10 +50,12 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
         channels = new PlayerChannels(bus, names, players, wins, guard, time);
         presence = new Presence(db, names, players, options);
         queue = new SharedQueue(db, names, players, channels, dealer, guard, time, log);
+        friends = new SharedFriends(db, names, players, channels, dealer, time, log);
         this.bots = new SharedBots(db, names, players, channels, presence, bots, dealer, new BotThinking(options, floor),
             options, time, log);
         this.races = new SharedRaces(db, names, players, channels, wins, this.bots,
-            new SharedPaces(db, names, new FairPlayRule(options), log), guard, time, log, metrics);
+            new SharedPaces(db, names, new FairPlayRule(options), recorder, log), new SharedRecords(db, names, players, recorder),
+            guard, time, log, metrics);
         metrics.Observe(QueuedHere, RacingHere);
     }
 
@@ -72,6 +79,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
         {
             player = players.GetOrAdd(account.Id);
             player.Name = account.Name;
+            player.Rating = account.Rating;
             replaced = player.Connection;
             player.Connection = connection;
             player.QueuedAtMs = null;
@@ -131,6 +139,14 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
                 case CommandKind.Retreat:
                     await races.RetreatAsync(connection);
                     break;
+                case CommandKind.Friend:
+                    await guard.RunAsync(() => friends.OpenAsync(connection));
+                    break;
+                case CommandKind.FriendJoin:
+                    // As with a join, a race still running is given up first.
+                    await races.RetreatAsync(connection);
+                    await guard.RunAsync(() => friends.JoinAsync(connection, command.Code));
+                    break;
             }
         }
         catch (Exception e)
@@ -147,6 +163,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
         List<SharedPlayer> waitingForBot;
         List<int> overdue;
         bool beat;
+        int queuedHere;
         lock (players.Gate)
         {
             beat = beats.Due(nowMs);
@@ -163,6 +180,8 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
             overdue = beat ? here.Where(p => p.InRace && nowMs - p.QuestionSinceMs >= limit).Select(p => p.RaceId).Distinct().ToList()
                 : new List<int>();
             waitingForBot = bots.Waiting(here, nowMs);
+            // A join pairs at once with whom a new band admits; only a wait of a second or more widens it.
+            queuedHere = beat ? here.Count(p => p.QueuedAtMs is long at && nowMs - at >= 1000) : 0;
         }
         foreach (var connection in silent)
             connection.Close(WebSocketCloseStatus.NormalClosure, "silent");
@@ -176,6 +195,9 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
             foreach (var race in botsDue)
                 if (bots.TakeAnswer(race, nowMs) is int question)
                     await races.DecideAsync(race.RaceId, race.Bot.Id, question, null, null);
+            // Bands widen with the wait: an instance with players waiting a while pairs those they now admit, once a beat.
+            if (queuedHere > 0)
+                await queue.MatchAsync(Math.Min(queuedHere, MostMatchedPerBeat));
             foreach (var player in waitingForBot)
                 if (!await bots.PairAsync(player, nowMs))
                     break;

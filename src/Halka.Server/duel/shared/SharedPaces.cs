@@ -12,10 +12,12 @@ public sealed class SharedPaces
     private readonly IDatabase db;
     private readonly RedisNames names;
     private readonly FairPlayRule rule;
+    private readonly Ratings.RaceRecorder recorder;
     private readonly ILogger log;
 
-    public SharedPaces(IDatabase db, RedisNames names, FairPlayRule rule, ILogger log)
+    public SharedPaces(IDatabase db, RedisNames names, FairPlayRule rule, Ratings.RaceRecorder recorder, ILogger log)
     {
+        this.recorder = recorder;
         this.db = db;
         this.names = names;
         this.rule = rule;
@@ -36,7 +38,9 @@ public sealed class SharedPaces
             return;
         var parts = RaceScripts.Parts(reply);
         var (was, now) = ((int)parts[0] == 1, (int)parts[1] == 1);
-        if (was != now)
-            FairPlayLog.Changed(log, accountId, now, (int)parts[2], (int)parts[3], rule.MarginMs);
+        if (was == now)
+            return;
+        FairPlayLog.Changed(log, accountId, now, (int)parts[2], (int)parts[3], rule.MarginMs);
+        recorder.Flag(accountId, now);
     }
 }

@@ -15,6 +15,9 @@ public sealed class SharedPlayer
     /// <summary>The nickname; null until the player has chosen one.</summary>
     public string? Name { get; set; }
 
+    /// <summary>The rating as the database last gave it, for the queue and the bot's pace.</summary>
+    public int Rating { get; set; } = Ratings.Elo.Start;
+
     /// <summary>The player's socket on this instance; null while it has none here.</summary>
     public Connection? Connection { get; set; }
 

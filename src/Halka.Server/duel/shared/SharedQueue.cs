@@ -3,8 +3,9 @@ using StackExchange.Redis;
 namespace Halka.Server.Duel.Shared;
 
 /// <summary>
-/// The waiting queue, one Redis list for every instance. Joining pairs the player with the longest-waiting one who
-/// is still online, on any instance, inside one script, so nobody is paired twice; the start goes to both channels.
+/// The waiting queue, one sorted set by rating for every instance. Joining pairs the player with the nearest-rated
+/// one still online within its band, on any instance, inside one script, so nobody is paired twice; bands widen with
+/// the time waited, and a script run once a beat pairs those they now admit. The start goes to both channels.
 /// </summary>
 public sealed class SharedQueue
 {
@@ -33,6 +34,7 @@ public sealed class SharedQueue
     public async Task JoinAsync(Connection connection)
     {
         string name;
+        int rating;
         lock (players.Gate)
         {
             var player = players.Of(connection);
@@ -40,15 +42,16 @@ public sealed class SharedQueue
                 return;
             player.QueuedAtMs ??= MonotonicMs.Of(time);
             name = player.Name;
+            rating = player.Rating;
             connection.Send(DuelMessages.Joined);
         }
         await guard.RunAsync(async () =>
         {
             var deal = dealer.Deal();
-            var made = await db.ScriptEvaluateAsync(RaceScripts.Join, null, new RedisValue[]
+            var made = await db.ScriptEvaluateAsync(RatedQueueScripts.Join, null, new RedisValue[]
             {
-                names.Prefix, (long)Race.Kept.TotalSeconds, connection.AccountId, name, deal.StartFields, deal.Floors,
-                RaceScripts.Now(time), DuelResult.NoWinners,
+                names.Prefix, (long)Race.Kept.TotalSeconds, connection.AccountId, name, rating, deal.StartFields,
+                deal.Floors, RaceScripts.Now(time), DuelResult.NoWinners, RatingBand.StartWidth, RatingBand.WidthPerSecond,
             });
             if (made.Resp2Type != ResultType.Array)
                 return;
@@ -74,6 +77,33 @@ public sealed class SharedQueue
         connection.Send(DuelMessages.Left);
     }
 
+    /// <summary>Takes the player out of the queue, and takes back its friend code.</summary>
     public Task UnqueueAsync(int accountId) =>
-        db.ScriptEvaluateAsync(RaceScripts.Unqueue, null, new RedisValue[] { names.Prefix, accountId });
+        db.ScriptEvaluateAsync(RatedQueueScripts.Unqueue, null, new RedisValue[] { names.Prefix, accountId });
+
+    /// <summary>Pairs the waiting players whose bands now admit each other, at most <paramref name="most"/> races.</summary>
+    public async Task MatchAsync(int most)
+    {
+        var args = new List<RedisValue>
+        {
+            names.Prefix, (long)Race.Kept.TotalSeconds, RaceScripts.Now(time), DuelResult.NoWinners,
+            RatingBand.StartWidth, RatingBand.WidthPerSecond, most,
+        };
+        for (var i = 0; i < most; i++)
+        {
+            var deal = dealer.Deal();
+            args.Add(deal.StartFields);
+            args.Add(deal.Floors);
+        }
+        var made = await db.ScriptEvaluateAsync(RatedQueueScripts.Match, null, args.ToArray());
+        foreach (var race in RaceScripts.Parts(made))
+        {
+            var parts = RaceScripts.Parts(race);
+            var start = RaceScripts.Text(parts[1]);
+            await channels.PublishAsync((int)parts[2], start);
+            await channels.PublishAsync((int)parts[3], start);
+            log.LogInformation("race {Race} started: {First} against {Second}, their bands widened", (string?)parts[0],
+                (string?)parts[2], (string?)parts[3]);
+        }
+    }
 }

@@ -19,14 +19,17 @@ public sealed class SharedRaces
     private readonly OwedWins wins;
     private readonly SharedBots bots;
     private readonly SharedPaces paces;
+    private readonly SharedRecords records;
     private readonly RedisGuard guard;
     private readonly ILogger log;
     private readonly ServerMetrics metrics;
     private readonly TimeProvider time;
 
     public SharedRaces(IDatabase db, RedisNames names, LocalPlayers players, PlayerChannels channels, OwedWins wins,
-        SharedBots bots, SharedPaces paces, RedisGuard guard, TimeProvider time, ILogger log, ServerMetrics metrics)
+        SharedBots bots, SharedPaces paces, SharedRecords records, RedisGuard guard, TimeProvider time, ILogger log,
+        ServerMetrics metrics)
     {
+        this.records = records;
         this.time = time;
         this.metrics = metrics;
         this.paces = paces;
@@ -93,7 +96,10 @@ public sealed class SharedRaces
                 var over = RaceScripts.Text(parts[4]) == "1";
                 bots.Decided(raceId, over);
                 if (over)
+                {
                     log.LogInformation("race {Race} over", raceId);
+                    await records.RecordAsync(raceId, null);
+                }
                 // After the result has gone out, so that noting the answer's time holds no player up.
                 if (sender != null)
                     await paces.NoteAsync(sender.AccountId, raceId, question, Ms(parts[5]), Ms(parts[6]));
@@ -128,6 +134,7 @@ public sealed class SharedRaces
         bots.Ended(raceId);
         if (winner.IsNull)
             return;
+        await records.RecordAsync(raceId, (int)winner);
         await wins.OweAsync((int)winner, raceId);
         log.LogInformation("race {Race} over", raceId);
     }
