@@ -38,6 +38,8 @@ public sealed class UIKeyboard
         this.onEnter = onEnter;
         keyboard = Positioner.Image(canvas, UIResources.getSprite("keyboard"), width, height, left, top);
         keyboard.AddComponent(new Clicker()).setAction(onKeyPress);
+        // A press means the key under the finger; the focus has no finger, and the physical keyboard types here anyway.
+        keyboard.AddComponent(new FocusSkip());
         canvas.scene.KeyboardInput += onPhysicalKey;
     }
 
