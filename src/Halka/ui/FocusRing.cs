@@ -11,11 +11,11 @@ namespace Halka;
 /// </summary>
 public sealed class FocusRing : Component
 {
-    /// <summary>The corner's side as a share of the screen's shorter side.</summary>
-    public const float CORNER = 0.03f;
+    /// <summary>The corner's side as a share of the screen's mean side (the root of its area), so that it reads alike at either shape.</summary>
+    public const float CORNER = 0.04f;
 
     /// <summary>How far the ring stands outside the button, as a share of the corner's side.</summary>
-    public const float MARGIN = 0.3f;
+    public const float MARGIN = 0.25f;
 
     // Set by init.
     public static FocusRing ring = null!;
@@ -90,7 +90,7 @@ public sealed class FocusRing : Component
     private void Place(Vector2 centre, Vector2 extent, float turn)
     {
         Scene scene = gameObject.scene;
-        float side = CORNER * MathF.Min(scene.width, scene.height);
+        float side = CORNER * MathF.Sqrt((float)scene.width * scene.height);
         float hx = extent.X / 2 + side * MARGIN;
         float hy = extent.Y / 2 + side * MARGIN;
         side = MathF.Min(side, MathF.Min(hx, hy));
