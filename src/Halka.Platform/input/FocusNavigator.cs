@@ -49,7 +49,8 @@ public sealed class FocusNavigator
     /// <summary>Moves the focus to <paramref name="widget"/> and shows the ring, when the widget is a stop now.</summary>
     public bool Focus(SceneObject widget)
     {
-        if (!IsStop(widget, TopScope()))
+        Collect();
+        if (!ordered.Contains(widget))
         {
             return false;
         }
@@ -151,8 +152,9 @@ public sealed class FocusNavigator
     }
 
     /// <summary>
-    /// The nearest stop whose centre lies that way: distance along the direction, with a sideways step counted
-    /// double, so that a button straight ahead wins over a closer one off to the side. None that way, the focus stays.
+    /// The nearest stop whose centre lies that way (within about 63° of it): distance along the direction, with a
+    /// sideways step counted double, so that a button straight ahead wins over a closer one off to the side. None that
+    /// way, the focus stays.
     /// </summary>
     private void Move(Vector2 direction)
     {
@@ -173,6 +175,10 @@ public sealed class FocusNavigator
                 continue;
             }
             float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            if (across > 2 * along)
+            {
+                continue;
+            }
             float score = along + 2 * across;
             if (score < bestScore)
             {
@@ -294,6 +300,12 @@ public sealed class FocusNavigator
     private bool IsStop(SceneObject obj, SceneObject? scope)
     {
         if (!obj.activeInHierarchy || !HasOwnHandler(obj) || (scope != null && !IsWithin(obj, scope)) || Scene.EffectiveAlpha(obj) <= 0.02f)
+        {
+            return false;
+        }
+        // A button scaled to nothing (waiting for its pop-in) is not there for the eye, though its centre point still hits.
+        Vector2 extent = Extent(obj);
+        if (extent.X <= 0 || extent.Y <= 0)
         {
             return false;
         }
