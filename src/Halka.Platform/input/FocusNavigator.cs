@@ -66,7 +66,7 @@ public sealed class FocusNavigator
         switch (e.key)
         {
             case "Tab" or "BackTab" when !pad:
-                if (Reveal())
+                if (Reveal(fromEnd: e.key == "BackTab"))
                 {
                     Step(e.key == "BackTab" ? -1 : 1);
                 }
@@ -126,15 +126,19 @@ public sealed class FocusNavigator
     }
 
     /// <summary>
-    /// Shows the ring when hidden, on the focused button if it is still a stop, else on the first stop. True when the
-    /// ring was showing already on a stop, so that the key may act.
+    /// Shows the ring when hidden, on the focused button if it is still a stop, else on the first stop (the last, for
+    /// Shift+Tab). True when the ring was showing already on a stop, so that the key may act.
     /// </summary>
-    private bool Reveal()
+    private bool Reveal(bool fromEnd = false)
     {
         bool wasShown = shown;
         shown = true;
         SceneObject? before = current;
         Refresh();
+        if (fromEnd && !ReferenceEquals(before, current) && ordered.Count > 0)
+        {
+            current = ordered[^1];
+        }
         return wasShown && current != null && ReferenceEquals(before, current);
     }
 

@@ -69,6 +69,14 @@ public sealed class FocusNavigatorTests
         Assert.Equal("a", board.Key("Tab").Focused);
     }
 
+    [Fact]
+    public void Shift_Tab_as_the_first_key_shows_the_ring_on_the_last_stop()
+    {
+        var board = new Board();
+        Assert.Equal("low2", board.Key("BackTab").Focused);
+        Assert.Equal("low1", board.Key("BackTab").Focused);
+    }
+
     [Theory]
     [InlineData("a", "Right", "b")]
     [InlineData("b", "Right", "c")]
