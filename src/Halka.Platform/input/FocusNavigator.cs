@@ -33,6 +33,12 @@ public sealed class FocusNavigator
     /// <summary>The focused button; null while the screen has none (a transition under way) or before the first key.</summary>
     public SceneObject? current { get; private set; }
 
+    /// <summary>
+    /// Says whether a screen takes typed text right now besides a <see cref="Scene.textFocus"/> (an on-screen keyboard
+    /// that the physical one types on): Space then types a space and presses nothing.
+    /// </summary>
+    public Func<bool>? typing;
+
     /// <summary>A key moved the focus to another button: a panel that closes by itself can hold on while it is looked over.</summary>
     public event Action<SceneObject>? Moved;
 
@@ -81,7 +87,7 @@ public sealed class FocusNavigator
                 return true;
             case "Enter" when !pad && shown && current != null:
             // Space types a space into a text field that takes typing; elsewhere it presses.
-            case "Space" when !pad && shown && current != null && scene.textFocus == null:
+            case "Space" when !pad && shown && current != null && scene.textFocus == null && typing?.Invoke() != true:
                 scene.PressWidget(current);
                 return true;
             case PadButtons.a when pad:

@@ -51,6 +51,8 @@ public sealed class UIKeyboard
             key.AddComponent(new UIKeyboardKey(this, l + w / 2, t + h / 2));
         }
         canvas.scene.KeyboardInput += onPhysicalKey;
+        // While the picture is shown, the physical Space types its space, not a press of the ringed key as well.
+        canvas.scene.focus.typing = () => keyboard.activeInHierarchy && enabled && !UIMessage.isShown;
     }
 
     public void setEnabled(bool enabled) => this.enabled = enabled;

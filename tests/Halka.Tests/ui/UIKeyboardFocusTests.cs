@@ -66,5 +66,10 @@ public sealed class UIKeyboardFocusTests
         Key(scene, "Down");
         Key(scene, "Enter");
         Assert.Equal("Qws", keyboard.getText());
+
+        // The physical Space types one space, and presses no key under the ring besides.
+        Key(scene, "Space");
+        Send(scene, new InputEvent(InputKind.Text, default, ' '));
+        Assert.Equal("Qws ", keyboard.getText());
     }
 }
