@@ -5,10 +5,10 @@ namespace Halka.Platform;
 /// <summary>
 /// The keyboard's and the game pad's focus: one button of the screen at a time, shown with a ring while keys are in
 /// use. Its stops are found afresh, never registered: every shown object with a touch handler of its own that a tap at
-/// its centre would reach, inside the topmost <see cref="FocusScope"/> when one is shown. A plate that takes touches
-/// around smaller buttons is not a stop of its own. Tab and Shift+Tab walk the stops top to bottom and left to right,
-/// the arrows (or a pad's directions) go to the nearest stop that way, and Enter, Space or the pad's A press the
-/// focused one as a tap would. A touch hides the ring; the next key brings it back where it was.
+/// its centre would reach, inside the topmost <see cref="FocusScope"/> when one is shown and not covered whole. A plate
+/// that takes touches around smaller buttons is not a stop of its own. Tab and Shift+Tab walk the stops top to bottom
+/// and left to right, the arrows (or a pad's directions) go to the nearest stop that way, and Enter, Space or the
+/// pad's A press the focused one as a tap would. A touch hides the ring; the next key brings it back where it was.
 /// </summary>
 public sealed class FocusNavigator
 {
@@ -122,10 +122,19 @@ public sealed class FocusNavigator
         {
             return;
         }
-        SceneObject? scope = TopScope();
-        if (current != null && IsStop(current, scope))
+        if (current != null && IsStop(current, null))
         {
-            return;
+            SceneObject? scope = TopScope();
+            if (scope == null || IsWithin(current, scope))
+            {
+                return;
+            }
+            // Outside the panel that holds the focus, the button keeps it only while a box above hides that panel's own.
+            Collect();
+            if (ordered.Contains(current))
+            {
+                return;
+            }
         }
         Collect();
         current = ordered.Count > 0 ? ordered[0] : null;
@@ -218,6 +227,12 @@ public sealed class FocusNavigator
         ordered.Clear();
         SceneObject? scope = TopScope();
         Gather(scope ?? scene.root, scope);
+        // A scope whose buttons are all covered (the statistics opened over the settings panel) holds nothing: what
+        // covers it takes the focus.
+        if (found.Count == 0 && scope != null)
+        {
+            Gather(scene.root, null);
+        }
         foreach (SceneObject candidate in found)
         {
             if (!IsPlate(candidate))

@@ -128,6 +128,16 @@ public sealed class FocusWalkTests
         KeyTo(host, MainMenu.colourBlindButton);
         host.PressKey("Space");
         Assert.True(Pref.getColourBlind());
+
+        // The statistics over the panel: its ✗ is its one stop, and Escape closes it and it alone.
+        KeyTo(host, host.FindBySprite("statsbutton"), "BackTab");
+        host.PressKey("Enter").Advance(GameDurations.MessageOpen);
+        Assert.True(StatsPanel.group.activeSelf);
+        Assert.Same(StatsPanel.closeButton, host.Focused);
+        Assert.Same(StatsPanel.closeButton, host.PressKey("Tab").Focused);
+        host.PressKey("Escape");
+        Assert.False(StatsPanel.group.activeSelf);
+        Assert.True(MainMenu.settingsMenu.activeSelf);
         // Tab goes round the switches; each step holds the panel open for its two seconds again.
         for (int i = 0; i < 8; i++)
         {
