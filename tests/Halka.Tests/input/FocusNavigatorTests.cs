@@ -208,6 +208,15 @@ public sealed class FocusNavigatorTests
         Assert.Equal("switch1", board.Key("Tab").Focused);
         Assert.Equal("switch1", board.Key("Left").Focused);
 
+        // A box over everything, the panel included, takes the focus while it stands, and gives it back.
+        SceneObject box = Positioner.Image(board.Scene.root, EngineFixture.Sprite(), 1000, 1000, 0, 0);
+        board.Button("close", 100, 100, 450, 450, box);
+        board.Scene.Step(1 / 60f);
+        Assert.Equal("close", board.Focused);
+        box.SetActive(false);
+        board.Scene.Step(1 / 60f);
+        Assert.Equal("switch1", board.Focused);
+
         panel.SetActive(false);
         board.Scene.Step(1 / 60f);
         Assert.Equal("a", board.Focused);
