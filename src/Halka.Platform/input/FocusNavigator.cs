@@ -85,8 +85,8 @@ public sealed class FocusNavigator
                 }
                 Announce();
                 return true;
-            case "Enter" when !pad && shown && current != null:
-            // Space types a space into a text field that takes typing; elsewhere it presses.
+            // A text field that takes typing has Enter for itself, and Space types a space wherever typing is taken.
+            case "Enter" when !pad && shown && current != null && scene.textFocus == null:
             case "Space" when !pad && shown && current != null && scene.textFocus == null && typing?.Invoke() != true:
                 scene.PressWidget(current);
                 return true;

@@ -129,6 +129,12 @@ public sealed class FocusNavigatorTests
         board.Key("Tab").Key("Tab").Key(key);
         Assert.Equal(new[] { "b" }, board.Pressed);
         Assert.Single(heard);
+
+        // A text field taking typing keeps both keys for itself.
+        board.Scene.textFocus = Positioner.InputText(board.Scene.root, 300, 80, 350, 950).RequireComponent<TextField>();
+        board.Key(key);
+        Assert.Equal(new[] { "b" }, board.Pressed);
+        Assert.Equal(new[] { key, key }, heard);
     }
 
     [Fact]
