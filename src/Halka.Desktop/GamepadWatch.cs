@@ -20,14 +20,12 @@ internal sealed class GamepadWatch
     private static readonly (Buttons button, string name)[] NamedButtons =
     {
         (Buttons.A, PadButtons.a), (Buttons.B, PadButtons.b), (Buttons.X, PadButtons.x), (Buttons.Y, PadButtons.y),
-        (Buttons.Start, PadButtons.start),
     };
 
     private readonly ILog log;
     private readonly bool[] connected = new bool[GamePad.MaximumGamePadCount];
     private readonly GamePadState[] last = new GamePadState[GamePad.MaximumGamePadCount];
     private readonly string?[] held = new string?[GamePad.MaximumGamePadCount];
-    private readonly float[] heldFor = new float[GamePad.MaximumGamePadCount];
     private readonly float[] repeatIn = new float[GamePad.MaximumGamePadCount];
 
     public GamepadWatch(ILog log)
@@ -72,7 +70,6 @@ internal sealed class GamepadWatch
         if (direction != held[pad])
         {
             held[pad] = direction;
-            heldFor[pad] = 0;
             repeatIn[pad] = RepeatAfter;
             if (direction != null)
             {
@@ -84,7 +81,6 @@ internal sealed class GamepadWatch
         {
             return;
         }
-        heldFor[pad] += delta;
         repeatIn[pad] -= delta;
         if (repeatIn[pad] <= 0)
         {

@@ -6,7 +6,7 @@ namespace Halka.Platform;
 /// <summary>
 /// A script of timed input for demos and screenshots, one line each: "SECONDS tap X Y" (virtual units), a finger
 /// held and moved with "SECONDS down X Y", "SECONDS move X Y" and "SECONDS up X Y", "SECONDS type TEXT", "SECONDS key NAME" (Backspace, Enter, Escape, F11, Tab, BackTab for Shift+Tab, Space and the arrows Up, Down, Left, Right),
-/// "SECONDS pad BUTTON" for a game pad's (A, B, X, Y, Up, Down, Left, Right, Start); lines starting with # are comments.
+/// "SECONDS pad BUTTON" for a game pad's (A, B, X, Y, Up, Down, Left, Right); lines starting with # are comments.
 /// </summary>
 public sealed class InputScript
 {

@@ -14,7 +14,6 @@ public static class PadButtons
     public const string down = "Down";
     public const string left = "Left";
     public const string right = "Right";
-    public const string start = "Start";
 
-    public static readonly IReadOnlyList<string> all = new[] { a, b, x, y, up, down, left, right, start };
+    public static readonly IReadOnlyList<string> all = new[] { a, b, x, y, up, down, left, right };
 }
