@@ -8,9 +8,10 @@ namespace Halka.Desktop;
 /// The game pads, read once a frame through MonoGame's <see cref="GamePad"/>: a button going down becomes a
 /// <see cref="InputKind.PadButton"/> event, the left stick pushed past half way counts as the D-pad's direction, and a
 /// direction held repeats, as a held arrow key does. A pad plugged in or pulled out mid-game is noticed on the next
-/// frame and logged; any pad that is connected plays.
+/// frame and logged; any pad that is connected plays. Each button down is handed to the send action of
+/// <see cref="Poll"/> by its name (see <see cref="PadButtons"/>).
 /// </summary>
-internal sealed class GamepadWatch
+public sealed class GamepadWatch
 {
     private const float StickPress = 0.5f;
     private const float StickRelease = 0.3f;
@@ -23,26 +24,31 @@ internal sealed class GamepadWatch
     };
 
     private readonly ILog log;
+    private readonly Func<int, GamePadState> read;
+    private readonly Func<int, string> nameOf;
     private readonly bool[] connected = new bool[GamePad.MaximumGamePadCount];
     private readonly GamePadState[] last = new GamePadState[GamePad.MaximumGamePadCount];
     private readonly string?[] held = new string?[GamePad.MaximumGamePadCount];
     private readonly float[] repeatIn = new float[GamePad.MaximumGamePadCount];
 
-    public GamepadWatch(ILog log)
+    /// <summary>The pads MonoGame sees, or those <paramref name="read"/> makes up (for tests), by index.</summary>
+    public GamepadWatch(ILog log, Func<int, GamePadState>? read = null, Func<int, string>? nameOf = null)
     {
         this.log = log;
+        this.read = read ?? GamePad.GetState;
+        this.nameOf = nameOf ?? (i => GamePad.GetCapabilities(i).DisplayName ?? "");
     }
 
-    public void Poll(Scene scene, float delta)
+    public void Poll(Action<string> send, float delta)
     {
         for (int i = 0; i < connected.Length; i++)
         {
-            GamePadState state = GamePad.GetState(i);
+            GamePadState state = read(i);
             if (state.IsConnected != connected[i])
             {
                 connected[i] = state.IsConnected;
                 log.Write(state.IsConnected
-                    ? $"game pad {i + 1} connected: {GamePad.GetCapabilities(i).DisplayName}"
+                    ? $"game pad {i + 1} connected: {nameOf(i)}"
                     : $"game pad {i + 1} disconnected");
                 last[i] = state;
                 held[i] = null;
@@ -56,16 +62,16 @@ internal sealed class GamepadWatch
             {
                 if (state.IsButtonDown(button) && !last[i].IsButtonDown(button))
                 {
-                    Send(scene, name);
+                    send(name);
                 }
             }
-            Direction(scene, i, DirectionOf(state, held[i]), delta);
+            Direction(send, i, DirectionOf(state, held[i]), delta);
             last[i] = state;
         }
     }
 
     /// <summary>A new direction presses at once; one held presses again after a pause, then at a steady rate.</summary>
-    private void Direction(Scene scene, int pad, string? direction, float delta)
+    private void Direction(Action<string> send, int pad, string? direction, float delta)
     {
         if (direction != held[pad])
         {
@@ -73,7 +79,7 @@ internal sealed class GamepadWatch
             repeatIn[pad] = RepeatAfter;
             if (direction != null)
             {
-                Send(scene, direction);
+                send(direction);
             }
             return;
         }
@@ -85,7 +91,7 @@ internal sealed class GamepadWatch
         if (repeatIn[pad] <= 0)
         {
             repeatIn[pad] += RepeatEvery;
-            Send(scene, direction);
+            send(direction);
         }
     }
 
@@ -120,7 +126,4 @@ internal sealed class GamepadWatch
             ? (stick.X > 0 ? PadButtons.right : PadButtons.left)
             : (stick.Y > 0 ? PadButtons.up : PadButtons.down);
     }
-
-    private static void Send(Scene scene, string button) =>
-        scene.Enqueue(new InputEvent(InputKind.PadButton, scene.pointerPosition, key: button));
 }

@@ -41,6 +41,7 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
     private SdlInputWatch? watch;
     private readonly List<WindowInput> windowInputs = new();
     private readonly GamepadWatch pads;
+    private readonly Action<string> sendPadButton;
 
     /// <summary>The window for a scene whose start runs as <paramref name="starting"/>; it is awaited before the window first shows, and its failure ends <see cref="Microsoft.Xna.Framework.Game.Run()"/>.</summary>
     public HalkaWindow(DesktopOptions options, Scene scene, ILog log, InputScript? input, Task starting)
@@ -50,6 +51,7 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
         this.scene = scene;
         this.log = log;
         pads = new GamepadWatch(log);
+        sendPadButton = button => scene.Enqueue(new InputEvent(InputKind.PadButton, scene.pointerPosition, key: button));
         script = input == null ? null : new InputScriptPlayer(input);
         graphics = new GraphicsDeviceManager(this) { SynchronizeWithVerticalRetrace = true };
         placement = new WindowPlacement(this, graphics, options, log);
@@ -143,7 +145,7 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
         }
         if (!screenshot)
         {
-            pads.Poll(scene, delta);
+            pads.Poll(sendPadButton, delta);
         }
         placement.Tick(gameTime.ElapsedGameTime);
         script?.Feed(scene, scene.time + delta, HostKey);
