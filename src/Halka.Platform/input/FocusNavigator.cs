@@ -6,9 +6,10 @@ namespace Halka.Platform;
 /// The keyboard's and the game pad's focus: one button of the screen at a time, shown with a ring while keys are in
 /// use. Its stops are found afresh, never registered: every shown object with a touch handler of its own that a tap at
 /// its centre would reach, inside the topmost <see cref="FocusScope"/> when one is shown and not covered whole. A plate
-/// that takes touches around smaller buttons is not a stop of its own. Tab and Shift+Tab walk the stops top to bottom
-/// and left to right, the arrows (or a pad's directions) go to the nearest stop that way, and Enter, Space or the
-/// pad's A press the focused one as a tap would. A touch hides the ring; the next key brings it back where it was.
+/// that takes touches around smaller buttons is not a stop of its own, nor is a blocker over the whole screen. Tab
+/// and Shift+Tab walk the stops top to bottom and left to right, the arrows (or a pad's directions) go to the nearest
+/// stop that way, and Enter, Space or the pad's A press the focused one as a tap would. A touch hides the ring; the
+/// next key brings it back where it was.
 /// </summary>
 public sealed class FocusNavigator
 {
@@ -17,6 +18,9 @@ public sealed class FocusNavigator
 
     /// <summary>How much larger than a stop inside it a touch-taking plate must be to count as a plate.</summary>
     private const float PLATE_AREA = 2;
+
+    /// <summary>The share of the screen's width and height past which a touch-taker is a blocker.</summary>
+    private const float WHOLE_SCREEN = 0.95f;
 
     private static readonly IComparer<SceneObject> topFirst = Comparer<SceneObject>.Create((a, b) => b.position.Y.CompareTo(a.position.Y));
     private static readonly IComparer<SceneObject> leftFirst = Comparer<SceneObject>.Create((a, b) => a.position.X.CompareTo(b.position.X));
@@ -331,6 +335,11 @@ public sealed class FocusNavigator
         // A button scaled to nothing (waiting for its pop-in) is not there for the eye, though its centre point still hits.
         Vector2 extent = Extent(obj);
         if (extent.X <= 0 || extent.Y <= 0)
+        {
+            return false;
+        }
+        // One that covers the whole screen is a blocker swallowing touches (a celebration's lock), not a button.
+        if (extent.X >= scene.width * WHOLE_SCREEN && extent.Y >= scene.height * WHOLE_SCREEN)
         {
             return false;
         }

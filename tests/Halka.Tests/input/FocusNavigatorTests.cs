@@ -157,6 +157,7 @@ public sealed class FocusNavigatorTests
     public static TheoryData<string> NotStops => new()
     {
         "hidden", "faded out", "covered by a blocker", "untouchable", "skipped", "off the screen", "scaled to nothing", "a plate",
+        "a blocker over the whole screen",
     };
 
     [Theory]
@@ -187,6 +188,11 @@ public sealed class FocusNavigatorTests
                 break;
             case "scaled to nothing":
                 UIScaler.setScale(odd, 0);
+                break;
+            case "a blocker over the whole screen":
+                // A lock that swallows every touch (the board's during its celebration) has a handler doing nothing.
+                odd.size = new(board.Scene.width, board.Scene.height);
+                Positioner.setPosition(odd, 0, 0);
                 break;
             case "a plate":
                 // A card that takes touches around a button of its own is where the button stands, not a stop.

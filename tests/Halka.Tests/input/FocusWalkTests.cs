@@ -162,6 +162,9 @@ public sealed class FocusWalkTests
         int length = Game.answer.Length;
         SolveByArrows(host, pad: false);
         Assert.True(Game.tickImage.activeSelf);
+        // The celebration's lock swallows every touch, and it is no button to ring.
+        host.Step();
+        Assert.Null(host.Focused);
         host.Advance(GameDurations.Celebration);
         Assert.Equal(puzzle + 1, Pref.getCurrentPuzzle());
         Assert.Equal(500 + length, Pref.getGold());
