@@ -43,7 +43,7 @@ public sealed class FocusNavigator
     /// </summary>
     public Func<bool>? typing;
 
-    /// <summary>A key moved the focus to another button: a panel that closes by itself can hold on while it is looked over.</summary>
+    /// <summary>A key showed the ring or moved it, on the button given: a panel that closes by itself can hold on while it is looked over.</summary>
     public event Action<SceneObject>? Moved;
 
     /// <summary>True while the ring is to be drawn: since the last navigation key, until a touch.</summary>
@@ -92,8 +92,8 @@ public sealed class FocusNavigator
             // A text field that takes typing has Enter for itself, and Space types a space wherever typing is taken.
             case "Enter" when !pad && shown && current != null && scene.textFocus == null:
             case "Space" when !pad && shown && current != null && scene.textFocus == null && typing?.Invoke() != true:
-                scene.PressWidget(current);
-                return true;
+                // A button covered since the last frame (a box opened by a key before this one) leaves the key to the screens.
+                return scene.PressWidget(current);
             case PadButtons.a when pad:
                 if (Reveal())
                 {
