@@ -138,6 +138,21 @@ public sealed class FocusNavigatorTests
     }
 
     [Fact]
+    public void Enter_on_a_button_a_box_has_just_covered_goes_to_the_box()
+    {
+        var board = new Board();
+        var heard = new List<string?>();
+        board.Scene.KeyboardInput += e => heard.Add(e.key);
+        board.Key("Tab").Key("Tab");
+
+        // Opened by an earlier key of the same frame: the focus has not looked again yet.
+        Positioner.Image(board.Scene.root, EngineFixture.Sprite(), 1000, 1000, 0, 0);
+        board.Key("Enter");
+        Assert.Empty(board.Pressed);
+        Assert.Equal(new[] { "Enter" }, heard);
+    }
+
+    [Fact]
     public void A_touch_hides_the_ring_and_the_next_key_brings_it_back_where_it_was()
     {
         var board = new Board();
