@@ -18,7 +18,10 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
     private const float ScreenshotDelta = 1f / 60f;
 
     private static readonly (Keys key, string name)[] NamedKeys =
-        { (Keys.Back, "Backspace"), (Keys.Enter, "Enter"), (Keys.Escape, "Escape"), (Keys.F11, "F11") };
+    {
+        (Keys.Back, "Backspace"), (Keys.Enter, "Enter"), (Keys.Escape, "Escape"), (Keys.F11, "F11"), (Keys.Tab, "Tab"),
+        (Keys.Space, "Space"), (Keys.Up, "Up"), (Keys.Down, "Down"), (Keys.Left, "Left"), (Keys.Right, "Right"),
+    };
 
     private readonly DesktopOptions options;
     private readonly Scene scene;
@@ -37,6 +40,8 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
     private readonly Task starting;
     private SdlInputWatch? watch;
     private readonly List<WindowInput> windowInputs = new();
+    private readonly GamepadWatch pads;
+    private readonly Action<string> sendPadButton;
 
     /// <summary>The window for a scene whose start runs as <paramref name="starting"/>; it is awaited before the window first shows, and its failure ends <see cref="Microsoft.Xna.Framework.Game.Run()"/>.</summary>
     public HalkaWindow(DesktopOptions options, Scene scene, ILog log, InputScript? input, Task starting)
@@ -45,6 +50,8 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
         this.options = options;
         this.scene = scene;
         this.log = log;
+        pads = new GamepadWatch(log);
+        sendPadButton = button => scene.Enqueue(new InputEvent(InputKind.PadButton, scene.pointerPosition, key: button));
         script = input == null ? null : new InputScriptPlayer(input);
         graphics = new GraphicsDeviceManager(this) { SynchronizeWithVerticalRetrace = true };
         placement = new WindowPlacement(this, graphics, options, log);
@@ -135,6 +142,10 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
         {
             ReadPointer();
             ReadKeys();
+        }
+        if (!screenshot)
+        {
+            pads.Poll(sendPadButton, delta);
         }
         placement.Tick(gameTime.ElapsedGameTime);
         script?.Feed(scene, scene.time + delta, HostKey);
@@ -301,7 +312,8 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
             if (keys.IsKeyDown(key) && !lastKeys.IsKeyDown(key))
             {
                 HostKey(name);
-                scene.Enqueue(new InputEvent(InputKind.Key, scene.pointerPosition, key: name));
+                bool shift = keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift);
+                scene.Enqueue(new InputEvent(InputKind.Key, scene.pointerPosition, key: name == "Tab" && shift ? "BackTab" : name));
             }
         }
         lastKeys = keys;

@@ -4,7 +4,7 @@ using Halka.Platform;
 namespace Halka.Desktop;
 
 /// <summary>
-/// The mouse's left button and motion, the named keys and typed text, taken from SDL's event queue by an event watch
+/// The mouse's left button and motion, the named keys (Shift telling Tab from Shift+Tab) and typed text, taken from SDL's event queue by an event watch
 /// in the order they happened. MonoGame only offers the button's and keys' state once a frame, which loses a click or
 /// a press shorter than a frame; here every press and release counts, and a held Backspace repeats at the rate the
 /// desktop's own key repeat sends. SDL calls the watch as it queues each event; the window drains the inputs once a
@@ -19,6 +19,9 @@ internal sealed class SdlInputWatch : IDisposable
     private const uint MouseButtonUp = 0x402;
     private const uint TouchMouse = uint.MaxValue;
     private const int LeftButton = 1;
+
+    /// <summary>SDL's modifier bits of the left and the right Shift.</summary>
+    private const short ShiftKeys = 0x0003;
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int EventFilter(IntPtr userdata, IntPtr sdlEvent);
@@ -75,7 +78,7 @@ internal sealed class SdlInputWatch : IDisposable
             case MouseMotion when buttonDown && IsMouse(e):
                 Add(new WindowInput(InputKind.PointerMove, Marshal.ReadInt32(e, 20), Marshal.ReadInt32(e, 24)));
                 break;
-            case KeyDown when KeyName(Marshal.ReadInt32(e, 20), Marshal.ReadByte(e, 13) != 0) is { } name:
+            case KeyDown when KeyName(Marshal.ReadInt32(e, 20), Marshal.ReadByte(e, 13) != 0, (Marshal.ReadInt16(e, 24) & ShiftKeys) != 0) is { } name:
                 Add(new WindowInput(InputKind.Key, 0, 0, Key: name));
                 break;
             case TextInput:
@@ -94,11 +97,20 @@ internal sealed class SdlInputWatch : IDisposable
     /// <summary>A touch screen's mouse events are SDL's copies of touches, which the window takes from the touch panel.</summary>
     private static bool IsMouse(IntPtr e) => (uint)Marshal.ReadInt32(e, 12) != TouchMouse;
 
-    /// <summary>The game's name of an SDL key code; of the repeats a held key sends, only Backspace's count.</summary>
-    private static string? KeyName(int sym, bool repeat) => sym switch
+    /// <summary>
+    /// The game's name of an SDL key code; of the repeats a held key sends, only Backspace's, Tab's and the arrows'
+    /// count, so that a held arrow walks on. Shift+Tab is named BackTab.
+    /// </summary>
+    private static string? KeyName(int sym, bool repeat, bool shift) => sym switch
     {
         8 => "Backspace",
+        9 => shift ? "BackTab" : "Tab",
+        0x4000004F => "Right",
+        0x40000050 => "Left",
+        0x40000051 => "Down",
+        0x40000052 => "Up",
         _ when repeat => null,
+        32 => "Space",
         13 or 0x40000058 => "Enter",
         27 => "Escape",
         0x40000044 => "F11",

@@ -161,6 +161,23 @@ public sealed class HeadlessHost
     /// <summary>A tap at virtual (x, y): thousandths of the screen from the top-left.</summary>
     public HeadlessHost TapAtVirtual(float x, float y) => TapAtPixel(x * Scene.width / 1000f, Scene.height - y * Scene.height / 1000f);
 
+    /// <summary>A named key of the keyboard (Enter, Escape, Tab, BackTab, Space, Up, Down, Left, Right, Backspace), then one frame.</summary>
+    public HeadlessHost PressKey(string key)
+    {
+        Scene.Enqueue(new InputEvent(InputKind.Key, Scene.pointerPosition, key: key));
+        return Step();
+    }
+
+    /// <summary>A game pad's button (see <see cref="PadButtons"/>), then one frame.</summary>
+    public HeadlessHost PressPad(string button)
+    {
+        Scene.Enqueue(new InputEvent(InputKind.PadButton, Scene.pointerPosition, key: button));
+        return Step();
+    }
+
+    /// <summary>The button the keyboard's focus stands on while its ring shows, else null.</summary>
+    public SceneObject? Focused => Scene.focus.shown ? Scene.focus.current : null;
+
     /// <summary>Presses and releases at the centre of the widget's rectangle as it stands on screen.</summary>
     public HeadlessHost TapOn(SceneObject widget)
     {

@@ -4,5 +4,5 @@ namespace Halka.ArtTool;
 public static class SpriteBook
 {
     public static IReadOnlyList<Sprite> All() =>
-        MenuSprites.All().Concat(BoardSprites.All()).Concat(DuelSprites.All()).Concat(PlayerRecordSprites.All()).Concat(AccessSprites.All()).ToList();
+        MenuSprites.All().Concat(BoardSprites.All()).Concat(DuelSprites.All()).Concat(PlayerRecordSprites.All()).Concat(AccessSprites.All()).Concat(FocusSprites.All()).ToList();
 }

@@ -5,11 +5,13 @@ namespace Halka.Platform;
 
 /// <summary>
 /// A script of timed input for demos and screenshots, one line each: "SECONDS tap X Y" (virtual units), a finger
-/// held and moved with "SECONDS down X Y", "SECONDS move X Y" and "SECONDS up X Y", "SECONDS type TEXT", "SECONDS key NAME" (Backspace, Enter, Escape, F11); lines starting with # are comments.
+/// held and moved with "SECONDS down X Y", "SECONDS move X Y" and "SECONDS up X Y", "SECONDS type TEXT", "SECONDS key NAME" (Backspace, Enter, Escape, F11, Tab, BackTab for Shift+Tab, Space and the arrows Up, Down, Left, Right),
+/// "SECONDS pad BUTTON" for a game pad's (A, B, X, Y, Up, Down, Left, Right); lines starting with # are comments.
 /// </summary>
 public sealed class InputScript
 {
-    public static readonly ImmutableArray<string> keyNames = ImmutableArray.Create("Backspace", "Enter", "Escape", "F11");
+    public static readonly ImmutableArray<string> keyNames = ImmutableArray.Create(
+        "Backspace", "Enter", "Escape", "F11", "Tab", "BackTab", "Space", "Up", "Down", "Left", "Right");
 
     private InputScript(IReadOnlyList<InputScriptEntry> entries)
     {
@@ -40,7 +42,7 @@ public sealed class InputScript
         string[] parts = line.Split(' ', 3, StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length < 3 || !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float time) || time < 0)
         {
-            throw new FormatException($"input script line {number}: expected 'SECONDS tap|down|move|up|type|key ...': {line}");
+            throw new FormatException($"input script line {number}: expected 'SECONDS tap|down|move|up|type|key|pad ...': {line}");
         }
         switch (parts[1])
         {
@@ -61,9 +63,16 @@ public sealed class InputScript
                 string? key = keyNames.FirstOrDefault(k => string.Equals(k, parts[2].Trim(), StringComparison.OrdinalIgnoreCase));
                 if (key == null)
                 {
-                    throw new FormatException($"input script line {number}: unknown key '{parts[2]}' (Backspace, Enter, Escape or F11)");
+                    throw new FormatException($"input script line {number}: unknown key '{parts[2]}' ({string.Join(", ", keyNames)})");
                 }
                 return new InputScriptEntry(time, "key", 0, 0, key);
+            case "pad":
+                string? button = PadButtons.all.FirstOrDefault(b => string.Equals(b, parts[2].Trim(), StringComparison.OrdinalIgnoreCase));
+                if (button == null)
+                {
+                    throw new FormatException($"input script line {number}: unknown pad button '{parts[2]}' ({string.Join(", ", PadButtons.all)})");
+                }
+                return new InputScriptEntry(time, "pad", 0, 0, button);
             default:
                 throw new FormatException($"input script line {number}: unknown action '{parts[1]}': {line}");
         }

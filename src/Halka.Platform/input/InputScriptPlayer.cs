@@ -47,6 +47,9 @@ public sealed class InputScriptPlayer
                     onKey?.Invoke(e.text);
                     scene.Enqueue(new InputEvent(InputKind.Key, scene.pointerPosition, key: e.text));
                     break;
+                case "pad" when e.text is not null:
+                    scene.Enqueue(new InputEvent(InputKind.PadButton, scene.pointerPosition, key: e.text));
+                    break;
             }
         }
     }

@@ -27,6 +27,7 @@ public sealed class Scene
             size = new Vector2(width, height),
             position = new Vector3(width * 0.5f, height * 0.5f, 0),
         };
+        focus = new FocusNavigator(this);
     }
 
     public int width { get; }
@@ -44,11 +45,17 @@ public sealed class Scene
 
     public bool pointerIsDown { get; private set; }
 
-    /// <summary>Characters typed and named keys of the current frame, for whatever listens to the physical keyboard.</summary>
+    /// <summary>
+    /// Characters typed, named keys and the game pad's buttons of the current frame that the focus did not take, for
+    /// whatever listens to the keyboard; the pad's B comes as Escape.
+    /// </summary>
     public event Action<InputEvent>? KeyboardInput;
 
     /// <summary>Every press, move and release of the primary pointer, after the pressed handler has had it: for gestures across widgets.</summary>
     public event Action<InputEvent>? PointerInput;
+
+    /// <summary>The keyboard's and the game pad's focus over the shown buttons.</summary>
+    public FocusNavigator focus { get; }
 
     /// <summary>The text field that takes typing; a press anywhere else takes the focus away.</summary>
     public ITextInputTarget? textFocus { get; set; }
@@ -231,6 +238,7 @@ public sealed class Scene
             switch (e.kind)
             {
                 case InputKind.PointerDown:
+                    focus.PointerUsed();
                     pointerPosition = e.position;
                     pointerIsDown = true;
                     IPointerHandler? handler = HitTest(e.position) is { } hit ? HandlerFor(hit) : null;
@@ -264,15 +272,22 @@ public sealed class Scene
                     KeyboardInput?.Invoke(e);
                     break;
                 default:
-                    if (e.key is { } key)
+                    if (focus.Take(e))
+                    {
+                        break;
+                    }
+                    // The pad's B is the way back, as Escape is.
+                    InputEvent k = e is { kind: InputKind.PadButton, key: PadButtons.b } ? e with { kind = InputKind.Key, key = "Escape" } : e;
+                    if (k is { kind: InputKind.Key, key: { } key })
                     {
                         textFocus?.OnKey(key);
                     }
-                    KeyboardInput?.Invoke(e);
+                    KeyboardInput?.Invoke(k);
                     break;
             }
         }
         dispatching.Clear();
+        focus.Refresh();
     }
 
     private void StepComponents(SceneObject obj, float deltaTime, int depth)

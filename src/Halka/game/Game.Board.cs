@@ -81,6 +81,7 @@ public static partial class Game
             eclipseLetterSelects[i] = Positioner.Image(gameGroup, UIResources.getSprite("empty"), 100, 100, 0, 0, onLetterClick, i);
             eclipseLetterSelects[i].SetActive(false);
         }
+        outlineRingLetters();
         for (int i = 0; i < NUMBER_OF_LETTERS; i++)
         {
             gens[i] = Positioner.Image(gameGroup, "gen", 100, 100, 0, 0);
@@ -106,11 +107,11 @@ public static partial class Game
         opponentScoreText = Label(onlineMenuGroup, "0", 0.2f * n, 30, 980 - 0.95f * n, 20, 30, Anchor.MiddleLeft, Color.white);
         initDuelNotes(a, n);
 
-        Positioner.Image(gameGroup, UIResources.getSprite("hint"), 80 * a, 80, 1000 - 80 * a, low, onHint);
+        hintButton = Positioner.Image(gameGroup, UIResources.getSprite("hint"), 80 * a, 80, 1000 - 80 * a, low, onHint);
         Label(gameGroup, "100", 100 * a, 20, 985 - 120 * a, low + 80, 20, Anchor.MiddleRight, Color.white);
         Positioner.Image(gameGroup, "gold", 20 * a, 20, 990 - 20 * a, low + 80);
         eraserButton = Positioner.Image(gameGroup, UIResources.getSprite("eraser"), 80 * a, 80, 1000 - 80 * a, E + 20, onEraser);
-        Positioner.Image(gameGroup, UIResources.getSprite("shuffle"), 80 * a, 80, 0, E + 20, onPaidShuffle);
+        shuffleButton = Positioner.Image(gameGroup, UIResources.getSprite("shuffle"), 80 * a, 80, 0, E + 20, onPaidShuffle);
         SceneObject shufflePrice = Label(gameGroup, "20", 100 * a, 20, 20, E, 20, Anchor.MiddleLeft, Color.white);
         float t = Positioner.getTextWidth(shufflePrice);
         Positioner.Image(gameGroup, "gold", 20 * a, 20, t + 25, E);

@@ -4,9 +4,13 @@ namespace Halka;
 
 public static partial class Game
 {
+    // The buttons a game pad presses by name, made by init with the board.
+    public static SceneObject hintButton = null!;
+    public static SceneObject shuffleButton = null!;
+
     /// <summary>
     /// The physical keyboard on the board: a letter taps the first free ring place that holds it, Backspace is the eraser,
-    /// Escape the back button. Each key is a tap on that widget, so it reaches it only when a finger could: not through
+    /// Escape the back button; a game pad's X is the hint and its Y the shuffle. Each key is a tap on that widget, so it reaches it only when a finger could: not through
     /// an open message box, the celebration or the shuffle.
     /// </summary>
     private static void onKey(InputEvent e)
@@ -24,15 +28,26 @@ public static partial class Game
             }
             return;
         }
-        SceneObject? button = e.key switch
+        SceneObject? button = (e.kind, e.key) switch
         {
-            "Backspace" => eraserButton,
-            "Escape" => onlineMode ? retreatArea : backButton,
+            (InputKind.Key, "Backspace") => eraserButton,
+            (InputKind.Key, "Escape") => onlineMode ? retreatArea : backButton,
+            (InputKind.PadButton, PadButtons.x) => hintButton,
+            (InputKind.PadButton, PadButtons.y) => shuffleButton,
             _ => null,
         };
         if (button != null)
         {
             gameGroup.scene.PressWidget(button);
+        }
+    }
+
+    /// <summary>A ring letter's touch target reaches past its tile; the focus ring goes around the tile.</summary>
+    private static void outlineRingLetters()
+    {
+        for (int i = 0; i < NUMBER_OF_LETTERS; i++)
+        {
+            eclipseLetterSelects[i].AddComponent(new FocusOutline { shape = eclipseLetterBacks[i] });
         }
     }
 

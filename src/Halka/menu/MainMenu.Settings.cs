@@ -30,7 +30,29 @@ public static partial class MainMenu
         motionButton = switchButton(r, 3, motionSprite(), onMotionButton);
         colourBlindButton = switchButton(r, 4, Pref.getColourBlind() ? "colourblindon" : "colourblindoff", onColourBlindButton);
         largeTextButton = switchButton(r, 5, Pref.getLargeText() ? "largetexton" : "largetextoff", onLargeTextButton);
+        // The open panel keeps the keyboard's focus among its switches, and holds on while they are looked over.
+        settingsMenu.AddComponent(new FocusScope());
         settingsMenu.SetActive(false);
+        settingsMenu.scene.KeyboardInput += onSettingsKey;
+        settingsMenu.scene.focus.Moved += onSettingsFocus;
+    }
+
+    private static void onSettingsFocus(SceneObject focused)
+    {
+        if (settingsMenu.activeInHierarchy && focused.parent == settingsMenu && !UIFader.isFading(settingsMenu))
+        {
+            settingsMenuTimer?.reloadTimer(2);
+        }
+    }
+
+    /// <summary>Escape closes the open panel, unless a box or the statistics stand over it.</summary>
+    private static void onSettingsKey(InputEvent e)
+    {
+        if (e is { kind: InputKind.Key, key: "Escape" } && settingsMenu.activeInHierarchy && !UIFader.isFading(settingsMenu)
+            && !UIMessage.isShown && !StatsPanel.group.activeSelf)
+        {
+            closeSettings();
+        }
     }
 
     private static SceneObject switchButton(float r, int row, string sprite, Action action) =>

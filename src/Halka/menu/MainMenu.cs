@@ -121,6 +121,7 @@ public static partial class MainMenu
         settingsButton = Positioner.Image(mainMenuGroup, "options", 70 * r, 70, 1000 - 70 * r, 0);
         UIScaler.setScale(settingsButton, 0);
         optionsArea = Positioner.Image(mainMenuGroup, UIResources.getSprite("empty"), 105 * r, 105, 1000 - 105 * r, 0, onSettingsButton);
+        optionsArea.AddComponent(new FocusOutline { shape = settingsButton });
 
         UITimer.startTimer(nameImage, 0.6f, 0, afterTimer);
         UserManager.checkUser(mainMenuGroup);

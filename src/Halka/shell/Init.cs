@@ -73,6 +73,7 @@ public sealed partial class Init : IRootBehaviour
         StatsPanel.init(root);
         ReportBox.init(root);
         UIMessage.init(root, "abaku");
+        FocusRing.init(root);
         MainMenu.show(1);
         // The splash's title goes in the first half of the menu's fade-in, so it never shows through the menu as a
         // second title; the splash's background stays until its removal, under the menu's own, which is the same picture.

@@ -3,7 +3,8 @@ using Halka.Platform;
 namespace Halka;
 
 /// <summary>
-/// The on-screen keyboard of the nickname: one picture whose keys are found by where a touch lands. It types digits,
+/// The on-screen keyboard of the nickname: one picture whose keys are found by where a touch lands, with a touch area
+/// over each key for the keyboard's and the pad's focus. It types digits,
 /// Latin letters and spaces, capitalises each word's first letter by itself, and tells its owner of every touch.
 /// On the desktop the physical keyboard presses the same keys while the picture is shown.
 /// </summary>
@@ -38,7 +39,20 @@ public sealed class UIKeyboard
         this.onEnter = onEnter;
         keyboard = Positioner.Image(canvas, UIResources.getSprite("keyboard"), width, height, left, top);
         keyboard.AddComponent(new Clicker()).setAction(onKeyPress);
+        // The picture itself is no stop of the focus, which presses a button at its centre: its keys are.
+        keyboard.AddComponent(new FocusSkip());
+        foreach ((char _, float keyLeft, float keyTop, float right, float bottom) in KeyboardKeys.keys())
+        {
+            float l = left + keyLeft / KeyboardKeys.WIDTH * width;
+            float t = top + keyTop / KeyboardKeys.HEIGHT * height;
+            float w = (right - keyLeft) / KeyboardKeys.WIDTH * width;
+            float h = (bottom - keyTop) / KeyboardKeys.HEIGHT * height;
+            SceneObject key = Positioner.Image(keyboard, UIResources.getSprite("empty"), w, h, l, t);
+            key.AddComponent(new UIKeyboardKey(this, l + w / 2, t + h / 2));
+        }
         canvas.scene.KeyboardInput += onPhysicalKey;
+        // While the picture is shown, the physical Space types its space, not a press of the ringed key as well.
+        canvas.scene.focus.typing = () => keyboard.activeInHierarchy && enabled && !UIMessage.isShown;
     }
 
     public void setEnabled(bool enabled) => this.enabled = enabled;

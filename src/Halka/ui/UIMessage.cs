@@ -157,7 +157,10 @@ public static class UIMessage
         }
     }
 
-    /// <summary>Enter presses the check button and Escape the cross button, when shown; keys reach nothing beneath an open box.</summary>
+    /// <summary>
+    /// Enter presses the check button and Escape the cross button, or the check button of a box that has only that;
+    /// keys reach nothing beneath an open box.
+    /// </summary>
     private static void onKey(InputEvent e)
     {
         // The key that made the box open (an Enter that submitted a name, say) is not also the key that closes it.
@@ -169,9 +172,16 @@ public static class UIMessage
         {
             onCheck(checkButton, 0);
         }
-        else if (e.key == "Escape" && crossButton.activeSelf)
+        else if (e.key == "Escape")
         {
-            onCross(crossButton, 0);
+            if (crossButton.activeSelf)
+            {
+                onCross(crossButton, 0);
+            }
+            else
+            {
+                onCheck(checkButton, 0);
+            }
         }
     }
 }

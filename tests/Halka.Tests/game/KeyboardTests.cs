@@ -99,7 +99,7 @@ public sealed class KeyboardTests
     });
 
     [Fact]
-    public void Escape_presses_the_cross_only_when_the_box_shows_one() => HeadlessHost.InFreshGame(static () =>
+    public void Escape_presses_the_cross_and_on_a_box_without_one_the_check() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = AtPuzzle(3);
         int yes = 0;
@@ -111,10 +111,12 @@ public sealed class KeyboardTests
         Assert.Equal(0, yes);
         Assert.True(Game.gameGroup.activeSelf);
 
-        UIMessage.showMessage("bilgi");
+        // An info box's only way out is its ✓, and Escape takes it, action and all.
+        UIMessage.showMessage("bilgi", () => yes++);
         host.Advance(GameDurations.MessageOpen);
         Key(host, "Escape");
         host.Advance(GameDurations.MessageClose);
-        Assert.True(UIMessage.isShown);
+        Assert.False(UIMessage.isShown);
+        Assert.Equal(1, yes);
     });
 }

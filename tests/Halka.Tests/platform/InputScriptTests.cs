@@ -8,9 +8,9 @@ namespace Halka.Tests.platform;
 public sealed class InputScriptTests
 {
     [Fact]
-    public void Reads_taps_swipes_typing_keys_and_comments()
+    public void Reads_taps_swipes_typing_keys_pad_buttons_and_comments()
     {
-        InputScript script = InputScript.Parse("# demo\n0.5 tap 500 250\n\n1 type Ağaç ışık\n1.5 key backspace\n0.2 tap 0 1000\n2 down 1 2\n2.1 move 3 4\n2.2 up 5 6\n");
+        InputScript script = InputScript.Parse("# demo\n0.5 tap 500 250\n\n1 type Ağaç ışık\n1.5 key backspace\n0.2 tap 0 1000\n2 down 1 2\n2.1 move 3 4\n2.2 up 5 6\n3 key BackTab\n3.1 pad a\n");
         Assert.Equal(
             new[]
             {
@@ -21,6 +21,8 @@ public sealed class InputScriptTests
                 new InputScriptEntry(2f, "down", 1, 2, null),
                 new InputScriptEntry(2.1f, "move", 3, 4, null),
                 new InputScriptEntry(2.2f, "up", 5, 6, null),
+                new InputScriptEntry(3f, "key", 0, 0, "BackTab"),
+                new InputScriptEntry(3.1f, "pad", 0, 0, "A"),
             },
             script.entries);
     }
@@ -30,7 +32,8 @@ public sealed class InputScriptTests
     [InlineData("1 move 1", 1)]
     [InlineData("# ok\n1 tap 1", 2)]
     [InlineData("1 jump 3 4", 1)]
-    [InlineData("1 key Space", 1)]
+    [InlineData("1 key Home", 1)]
+    [InlineData("1 tap 1 1\n2 pad Z", 2)]
     [InlineData("-1 tap 1 2", 1)]
     public void Names_the_line_it_cannot_read(string text, int line)
     {
