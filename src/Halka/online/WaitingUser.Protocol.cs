@@ -63,6 +63,12 @@ public static partial class WaitingUser
                 Positioner.setText(playerNameText, typedName());
                 UIMessage.showMessage("Her Karşılaşma 30 Altın\n\n5 Sorunun 3 Tanesini Bilen Kazanır\nve\nAltınları Alır");
                 break;
+            case FriendMessages.Code:
+                FriendPanel.onCode(text);
+                break;
+            case FriendMessages.NoCode:
+                FriendPanel.onNoCode();
+                break;
             case ServerMessages.NameRejected:
                 UIMessage.showMessage("Bu İsim Kabul Edilmedi\n\nLütfen Başka Deneyiniz");
                 keyboard.setEnabled(true);
@@ -117,6 +123,8 @@ public static partial class WaitingUser
         Game.setServerLetters(start.Questions.Select(q => q.Letters).ToArray());
         Game.setGameOnlineMode(true);
         Game.resuming = resume;
+        LobbyPanel.hideAll();
+        FriendPanel.mode = FriendPanel.Mode.Closed;
         backGround.SetActive(false);
         winloseImage.SetActive(false);
         Game.gameGroup.SetActive(true);
