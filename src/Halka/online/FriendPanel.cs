@@ -49,33 +49,34 @@ public static class FriendPanel
 
         chooseGroup = Positioner.Image(group, "empty", 1000, 1000, 0, 0);
         Positioner.setImageVisible(chooseGroup, false);
-        LobbyPanel.Label(chooseGroup, "Bir kod oluştur ve arkadaşına gönder\nya da arkadaşının kodunu gir", 800, 130, 100, 210, 36, Anchor.MiddleCenter);
-        createButton = LobbyPanel.Button(chooseGroup, "Kod Oluştur", 560, 90, 220, 380, create);
-        joinButton = LobbyPanel.Button(chooseGroup, "Koda Katıl", 560, 90, 220, 500, enter);
-        var stake = new UILabelImage(chooseGroup, 500, 50, 250, 650, 50 * a, 50, 5, "gold", LobbyPanel.FONT,
+        LobbyPanel.Label(chooseGroup, "Bir kod oluştur ve arkadaşına gönder\nya da arkadaşının kodunu gir", LobbyPanel.w(851), 130, LobbyPanel.x(74), 210, 36, Anchor.MiddleCenter);
+        createButton = LobbyPanel.Button(chooseGroup, "Kod Oluştur", LobbyPanel.w(596), 90, LobbyPanel.x(202), 380, create);
+        joinButton = LobbyPanel.Button(chooseGroup, "Koda Katıl", LobbyPanel.w(596), 90, LobbyPanel.x(202), 500, enter);
+        var stake = new UILabelImage(chooseGroup, LobbyPanel.w(600), 50, LobbyPanel.x(200), 650, 50 * a, 50, 5, "gold", LobbyPanel.FONT,
             "Her Karşılaşma " + WaitingUser.BET_GOLD.ToString(CultureInfo.InvariantCulture), Anchor.MiddleCenter, LobbyPanel.Yellow, false);
         Positioner.setTouchable(stake.gameObject, false);
 
         hostGroup = Positioner.Image(group, "empty", 1000, 1000, 0, 0);
         Positioner.setImageVisible(hostGroup, false);
-        LobbyPanel.Label(hostGroup, "Arkadaşına Bu Kodu Gönder", 800, 50, 100, 200, 36, Anchor.MiddleCenter);
-        codeText = LobbyPanel.Label(hostGroup, "", 860, 150, 70, 265, 140, Anchor.MiddleCenter);
+        LobbyPanel.Label(hostGroup, "Arkadaşına Bu Kodu Gönder", LobbyPanel.w(851), 50, LobbyPanel.x(74), 200, 36, Anchor.MiddleCenter);
+        codeText = LobbyPanel.Label(hostGroup, "", LobbyPanel.w(915), 150, LobbyPanel.x(43), 265, 140, Anchor.MiddleCenter);
         Positioner.setColor(codeText, LobbyPanel.Yellow);
-        timeText = LobbyPanel.Label(hostGroup, "", 600, 46, 200, 430, 36, Anchor.MiddleCenter);
-        copyButton = LobbyPanel.Button(hostGroup, "Kopyala", 400, 80, 300, 500, copy);
-        hostStatus = LobbyPanel.Label(hostGroup, WAITING, 800, 60, 100, 620, 42, Anchor.MiddleCenter);
-        cancelButton = LobbyPanel.Button(hostGroup, "Vazgeç", 400, 80, 300, 730, cancel);
+        timeText = LobbyPanel.Label(hostGroup, "", LobbyPanel.w(638), 46, LobbyPanel.x(181), 430, 36, Anchor.MiddleCenter);
+        copyButton = LobbyPanel.Button(hostGroup, "Kopyala", LobbyPanel.w(426), 80, LobbyPanel.x(287), 500, copy);
+        hostStatus = LobbyPanel.Label(hostGroup, WAITING, LobbyPanel.w(851), 60, LobbyPanel.x(74), 620, 42, Anchor.MiddleCenter);
+        cancelButton = LobbyPanel.Button(hostGroup, "Vazgeç", LobbyPanel.w(426), 80, LobbyPanel.x(287), 730, cancel);
         UITimer.startTimer(hostGroup, 1, 1, onSecond);
 
         joinGroup = Positioner.Image(group, "empty", 1000, 1000, 0, 0);
         Positioner.setImageVisible(joinGroup, false);
-        LobbyPanel.Label(joinGroup, "Arkadaşının Kodunu Gir", 800, 50, 100, 195, 36, Anchor.MiddleCenter);
-        float boxWidth = Math.Min(640, 130 * a * UIResources.getSpriteRatio("nickname"));
-        Positioner.Image(joinGroup, "nickname", boxWidth, 130, 500 - boxWidth / 2, 255);
+        LobbyPanel.Label(joinGroup, "Arkadaşının Kodunu Gir", LobbyPanel.w(851), 50, LobbyPanel.x(74), 195, 36, Anchor.MiddleCenter);
+        float boxWidth = Math.Min(LobbyPanel.w(700), 110 * a * UIResources.getSpriteRatio("buttonback"));
+        Positioner.Image(joinGroup, "buttonback", boxWidth, 110, 500 - boxWidth / 2, 265);
         typedText = LobbyPanel.Label(joinGroup, "", boxWidth * 0.8f, 80, 500 - boxWidth * 0.4f, 280, 80, Anchor.MiddleCenter);
-        sendButton = LobbyPanel.Button(joinGroup, "Katıl", 400, 80, 300, 405, send);
-        float keyboardHeight = Math.Min(1000 / (a * UIResources.getSpriteRatio("keyboard")), 440);
-        float keyboardWidth = keyboardHeight * a * UIResources.getSpriteRatio("keyboard");
+        sendButton = LobbyPanel.Button(joinGroup, "Katıl", LobbyPanel.w(426), 80, LobbyPanel.x(287), 405, send);
+        float keyboardRatio = a * UIResources.getSpriteRatio("keyboard");
+        float keyboardWidth = Math.Min(LobbyPanel.cardWidth, 440 * keyboardRatio);
+        float keyboardHeight = keyboardWidth / keyboardRatio;
         keyboard = new UIKeyboard(joinGroup, keyboardWidth, keyboardHeight, 500 - keyboardWidth / 2, 965 - keyboardHeight, onKey, send);
         keyboard.setMaxLength(FriendMessages.CodeLength);
 

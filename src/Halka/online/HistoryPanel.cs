@@ -33,15 +33,15 @@ public static class HistoryPanel
             float h = ROW * 0.75f;
             cells[i] = new[]
             {
-                LobbyPanel.Label(group, "", 330, h, 70, top, 30, Anchor.MiddleLeft),
-                LobbyPanel.Label(group, "", 150, h, 410, top, 30, Anchor.MiddleCenter),
-                LobbyPanel.Label(group, "", 120, h, 570, top, 30, Anchor.MiddleRight),
-                LobbyPanel.Label(group, "", 220, h, 710, top, 30, Anchor.MiddleRight),
+                LobbyPanel.Label(group, "", LobbyPanel.w(330), h, LobbyPanel.x(75), top, 30, Anchor.MiddleLeft),
+                LobbyPanel.Label(group, "", LobbyPanel.w(150), h, LobbyPanel.x(420), top, 30, Anchor.MiddleCenter),
+                LobbyPanel.Label(group, "", LobbyPanel.w(120), h, LobbyPanel.x(580), top, 30, Anchor.MiddleRight),
+                LobbyPanel.Label(group, "", LobbyPanel.w(210), h, LobbyPanel.x(720), top, 30, Anchor.MiddleRight),
             };
         }
-        summary = LobbyPanel.Label(group, "", 860, 40, 70, LIST_TOP + HistoryLine.Count * ROW + 8, 30, Anchor.MiddleCenter);
-        status = LobbyPanel.Label(group, "", 800, 120, 100, 380, 36, Anchor.MiddleCenter);
-        retryButton = LobbyPanel.Button(group, "Tekrar Dene", 360, 70, 320, 520, load);
+        summary = LobbyPanel.Label(group, "", LobbyPanel.w(915), 40, LobbyPanel.x(43), LIST_TOP + HistoryLine.Count * ROW + 8, 30, Anchor.MiddleCenter);
+        status = LobbyPanel.Label(group, "", LobbyPanel.w(851), 120, LobbyPanel.x(74), 380, 36, Anchor.MiddleCenter);
+        retryButton = LobbyPanel.Button(group, "Tekrar Dene", LobbyPanel.w(383), 70, LobbyPanel.x(309), 520, load);
     }
 
     /// <summary>The lobby's Geçmiş button.</summary>

@@ -19,6 +19,17 @@ public static class LobbyPanel
 
     public static bool isOpen => openGroup != null && openGroup.activeSelf;
 
+    /// <summary>The card's width: most of a tall screen, about a tall screen's shape on a wide one.</summary>
+    public static float cardWidth => Math.Min(940, 1000 * Positioner.getScaledYX());
+
+    public static float cardLeft => 500 - cardWidth / 2;
+
+    /// <summary>The virtual x of <paramref name="fraction"/> of the way across the card (0 its left edge, 1000 its right).</summary>
+    public static float x(float fraction) => cardLeft + fraction * cardWidth / 1000;
+
+    /// <summary>A width of <paramref name="fraction"/> thousandths of the card.</summary>
+    public static float w(float fraction) => fraction * cardWidth / 1000;
+
     /// <summary>The panel's group under <paramref name="canvas"/>: a blocker below the top bar, the card, the title and the ✗.</summary>
     public static SceneObject make(SceneObject canvas, string title, Action close)
     {
@@ -26,11 +37,14 @@ public static class LobbyPanel
         SceneObject group = Positioner.Image(canvas, "empty", 1000, 1000, 0, 0);
         Positioner.setImageVisible(group, false);
         Positioner.Image(group, "empty", 1000, 940, 0, 60);
-        Positioner.Image(group, "statspanel", 940, 900, 30, 80);
-        Label(group, title, 640, 60, 180, 100, 45, Anchor.MiddleCenter);
-        float h = 60;
-        float w = h * a * UIResources.getSpriteRatio("infobuttoncross");
-        Positioner.Image(group, UIResources.getSprite("infobuttoncross"), w, h, 950 - w, 100, close);
+        Positioner.Image(group, "statspanel", cardWidth, 900, cardLeft, 80);
+        float h = 55;
+        float crossWidth = h * a * UIResources.getSpriteRatio("infobuttoncross");
+        float crossLeft = x(960) - crossWidth;
+        // Centred on the screen and clear of the ✗ on either side.
+        float titleWidth = Math.Min(w(700), 2 * (crossLeft - 500) - 20);
+        Label(group, title, titleWidth, 60, 500 - titleWidth / 2, 102, 45, Anchor.MiddleCenter);
+        Positioner.Image(group, UIResources.getSprite("infobuttoncross"), crossWidth, h, crossLeft, 105, close);
         group.SetActive(false);
         return group;
     }

@@ -46,22 +46,22 @@ public static class StandingsPanel
     public static void init(SceneObject canvas)
     {
         group = LobbyPanel.make(canvas, TITLE, close);
-        weekTab = LobbyPanel.Button(group, WEEK, 390, 62, 100, 178, () => showTab(StandingsLine.Week));
-        allTab = LobbyPanel.Button(group, ALL_TIME, 390, 62, 510, 178, () => showTab(StandingsLine.AllTime));
+        weekTab = LobbyPanel.Button(group, WEEK, LobbyPanel.w(415), 62, LobbyPanel.x(74), 178, () => showTab(StandingsLine.Week));
+        allTab = LobbyPanel.Button(group, ALL_TIME, LobbyPanel.w(415), 62, LobbyPanel.x(511), 178, () => showTab(StandingsLine.AllTime));
         for (int i = 0; i < PAGE + NEAR; i++)
         {
             float rowTop = i < PAGE ? LIST_TOP + i * ROW : NEAR_TOP + (i - PAGE) * ROW;
-            plates[i] = Positioner.Image(group, "buttonback", 860, ROW - 4, 70, rowTop + 2);
-            ranks[i] = LobbyPanel.Label(group, "", 120, ROW * 0.75f, 80, rowTop + ROW * 0.125f, 30, Anchor.MiddleRight);
-            names[i] = LobbyPanel.Label(group, "", 500, ROW * 0.75f, 230, rowTop + ROW * 0.125f, 30, Anchor.MiddleLeft);
-            ratings[i] = LobbyPanel.Label(group, "", 170, ROW * 0.75f, 740, rowTop + ROW * 0.125f, 30, Anchor.MiddleRight);
+            plates[i] = Positioner.Image(group, "buttonback", LobbyPanel.w(880), ROW - 4, LobbyPanel.x(60), rowTop + 2);
+            ranks[i] = LobbyPanel.Label(group, "", LobbyPanel.w(128), ROW * 0.75f, LobbyPanel.x(53), rowTop + ROW * 0.125f, 30, Anchor.MiddleRight);
+            names[i] = LobbyPanel.Label(group, "", LobbyPanel.w(532), ROW * 0.75f, LobbyPanel.x(213), rowTop + ROW * 0.125f, 30, Anchor.MiddleLeft);
+            ratings[i] = LobbyPanel.Label(group, "", LobbyPanel.w(181), ROW * 0.75f, LobbyPanel.x(755), rowTop + ROW * 0.125f, 30, Anchor.MiddleRight);
         }
-        previousButton = LobbyPanel.Button(group, "Önceki", 220, 52, 100, 648, () => showPage(page - 1));
-        pageText = LobbyPanel.Label(group, "", 300, 40, 350, 654, 32, Anchor.MiddleCenter);
-        nextButton = LobbyPanel.Button(group, "Sonraki", 220, 52, 680, 648, () => showPage(page + 1));
-        nearTitle = LobbyPanel.Label(group, "Senin Sıran", 600, 40, 200, 712, 34, Anchor.MiddleCenter);
-        status = LobbyPanel.Label(group, "", 800, 120, 100, 380, 36, Anchor.MiddleCenter);
-        retryButton = LobbyPanel.Button(group, "Tekrar Dene", 360, 70, 320, 520, () => showTab(period));
+        previousButton = LobbyPanel.Button(group, "Önceki", LobbyPanel.w(234), 52, LobbyPanel.x(74), 648, () => showPage(page - 1));
+        pageText = LobbyPanel.Label(group, "", LobbyPanel.w(319), 40, LobbyPanel.x(340), 654, 32, Anchor.MiddleCenter);
+        nextButton = LobbyPanel.Button(group, "Sonraki", LobbyPanel.w(234), 52, LobbyPanel.x(691), 648, () => showPage(page + 1));
+        nearTitle = LobbyPanel.Label(group, "Senin Sıran", LobbyPanel.w(638), 40, LobbyPanel.x(181), 712, 34, Anchor.MiddleCenter);
+        status = LobbyPanel.Label(group, "", LobbyPanel.w(851), 120, LobbyPanel.x(74), 380, 36, Anchor.MiddleCenter);
+        retryButton = LobbyPanel.Button(group, "Tekrar Dene", LobbyPanel.w(383), 70, LobbyPanel.x(309), 520, () => showTab(period));
     }
 
     /// <summary>The lobby's Sıralama button: this week's board first.</summary>
