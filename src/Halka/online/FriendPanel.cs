@@ -39,6 +39,7 @@ public static class FriendPanel
     public static UIKeyboard keyboard = null!;
 
     public static Mode mode = Mode.Closed;
+    private static UITimer? countdown;
     public static string code = "";
     public static int secondsLeft;
 
@@ -65,7 +66,6 @@ public static class FriendPanel
         copyButton = LobbyPanel.Button(hostGroup, "Kopyala", LobbyPanel.w(426), 80, LobbyPanel.x(287), 500, copy);
         hostStatus = LobbyPanel.Label(hostGroup, WAITING, LobbyPanel.w(851), 60, LobbyPanel.x(74), 620, 42, Anchor.MiddleCenter);
         cancelButton = LobbyPanel.Button(hostGroup, "Vazgeç", LobbyPanel.w(426), 80, LobbyPanel.x(287), 730, cancel);
-        UITimer.startTimer(hostGroup, 1, 1, onSecond);
 
         joinGroup = Positioner.Image(group, "empty", 1000, 1000, 0, 0);
         Positioner.setImageVisible(joinGroup, false);
@@ -163,6 +163,9 @@ public static class FriendPanel
         Positioner.setText(codeText, code);
         copyButton.SetActive(true);
         showTime();
+        // The seconds count from the server's word, not from some earlier tick.
+        countdown?.stopTimer();
+        countdown = UITimer.startTimer(hostGroup, 1, 1, onSecond);
     }
 
     /// <summary>"nocode": the typed code is wrong, used or expired.</summary>
