@@ -5,7 +5,7 @@ namespace Halka.Online.Tests;
 
 /// <summary>
 /// The lobby panels' side of a <see cref="Player"/>: "panel:NAME" taps the panel's widget of that name, "panel:show"
-/// tells what the open panels show, one field a line. Runs inside the player's fresh game.
+/// tells what the open panels show, one field a line, "panel:stats" the statistics panel's duel counts. Runs inside the player's fresh game.
 /// </summary>
 public static class LobbyPanelCommands
 {
@@ -14,6 +14,14 @@ public static class LobbyPanelCommands
         if (what == "show")
         {
             return Show();
+        }
+        if (what == "stats")
+        {
+            // The duel counts as the statistics panel shows them.
+            StatsPanel.open();
+            string counts = string.Join("/", new[] { "Oynanan Düello", "Kazanılan Düello", "Kaybedilen Düello" }.Select(StatsPanel.valueOf));
+            StatsPanel.close();
+            return counts;
         }
         SceneObject widget = what switch
         {
