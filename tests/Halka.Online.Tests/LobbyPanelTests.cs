@@ -111,7 +111,7 @@ public sealed class LobbyPanelTests
     }
 
     [Fact]
-    public async Task The_history_shows_each_race_as_opponent_score_gold_and_the_day_in_Turkiye_and_an_empty_one_says_so()
+    public async Task The_history_shows_each_race_as_opponent_score_gold_and_the_day_in_Turkiye_Escape_closes_it_and_an_empty_one_says_so()
     {
         await using Lobby lobby = Open();
         lobby.Server.PageReply = (_, _) => string.Join("\n",
@@ -131,7 +131,8 @@ public sealed class LobbyPanelTests
         Assert.Contains("/vela/history.aspx?p1=", lobby.Server.PageQueries.Last(), StringComparison.Ordinal);
 
         lobby.Server.PageReply = (_, _) => "";
-        Tap(lobby, "back");
+        lobby.Player.Do("key:Escape");
+        lobby.Run(0.4);
         Assert.Equal("", Shown(Show(lobby), "open"));
         Assert.True(bool.Parse(Shown(Show(lobby), "lobby")));
         Tap(lobby, "history");
@@ -195,6 +196,19 @@ public sealed class LobbyPanelTests
         lobby.Run(0.4);
         Assert.Equal("Kod Bulunamadı", Field(lobby.State, "msg"));
         Assert.Equal("Entering", Shown(Show(lobby), "friend"));
+    }
+
+    [Fact]
+    public async Task A_code_open_when_the_connection_is_greeted_anew_is_forgotten_and_the_choice_shown_again()
+    {
+        await using Lobby lobby = Open();
+        Tap(lobby, "friend");
+        Tap(lobby, "create");
+        lobby.Say("friendcode;K7M3QX;600");
+        lobby.Say("Welcome");
+        string shown = Show(lobby);
+        Assert.Equal("Choosing", Shown(shown, "friend"));
+        Assert.Equal("Bağlantı Koptu, Lütfen Tekrar Deneyin", Shown(shown, "toast"));
     }
 
     [Theory]

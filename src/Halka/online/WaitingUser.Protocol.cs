@@ -24,6 +24,7 @@ public static partial class WaitingUser
                 cancelButton.SetActive(false);
                 // After a reconnect in the queue the server has forgotten it: the way back is open again.
                 backButton.SetActive(true);
+                FriendPanel.connectionLost();
                 break;
             case ServerMessages.Joined:
                 Positioner.setText(waitingOpponentText, "Rakip Bekleniyor");
