@@ -34,12 +34,12 @@ public static class HistoryPanel
             cells[i] = new[]
             {
                 LobbyPanel.Label(group, "", LobbyPanel.w(330), h, LobbyPanel.x(75), top, 30, Anchor.MiddleLeft),
-                LobbyPanel.Label(group, "", LobbyPanel.w(150), h, LobbyPanel.x(420), top, 30, Anchor.MiddleCenter),
-                LobbyPanel.Label(group, "", LobbyPanel.w(120), h, LobbyPanel.x(580), top, 30, Anchor.MiddleRight),
+                LobbyPanel.Label(group, "", LobbyPanel.w(150), h, LobbyPanel.x(395), top, 30, Anchor.MiddleCenter),
+                LobbyPanel.Label(group, "", LobbyPanel.w(120), h, LobbyPanel.x(550), top, 30, Anchor.MiddleRight),
                 LobbyPanel.Label(group, "", LobbyPanel.w(210), h, LobbyPanel.x(720), top, 30, Anchor.MiddleRight),
             };
         }
-        summary = LobbyPanel.Label(group, "", LobbyPanel.w(915), 40, LobbyPanel.x(43), LIST_TOP + HistoryLine.Count * ROW + 8, 30, Anchor.MiddleCenter);
+        summary = LobbyPanel.Label(group, "", LobbyPanel.w(880), 30, LobbyPanel.x(60), LIST_TOP + HistoryLine.Count * ROW + 12, 28, Anchor.MiddleCenter);
         status = LobbyPanel.Label(group, "", LobbyPanel.w(851), 120, LobbyPanel.x(74), 380, 36, Anchor.MiddleCenter);
         retryButton = LobbyPanel.Button(group, "Tekrar Dene", LobbyPanel.w(383), 70, LobbyPanel.x(309), 520, load);
     }
