@@ -33,7 +33,7 @@ public static class HistoryPanel
             float h = ROW * 0.75f;
             cells[i] = new[]
             {
-                LobbyPanel.Label(group, "", LobbyPanel.w(330), h, LobbyPanel.x(75), top, 30, Anchor.MiddleLeft),
+                LobbyPanel.Label(group, "", LobbyPanel.w(305), h, LobbyPanel.x(75), top, 30, Anchor.MiddleLeft),
                 LobbyPanel.Label(group, "", LobbyPanel.w(150), h, LobbyPanel.x(395), top, 30, Anchor.MiddleCenter),
                 LobbyPanel.Label(group, "", LobbyPanel.w(120), h, LobbyPanel.x(550), top, 30, Anchor.MiddleRight),
                 LobbyPanel.Label(group, "", LobbyPanel.w(210), h, LobbyPanel.x(720), top, 30, Anchor.MiddleRight),

@@ -136,8 +136,11 @@ public static partial class WaitingUser
         float N = 200 * a * UIResources.getSpriteRatio("nickname");
         Positioner.Image(nameGroup, "nickname", N, 200, 500 - 0.5f * N, 100);
         nameText = Label(nameGroup, "", 0.76f * N, 30, 500 - 0.38f * N, 208, 30, Anchor.MiddleCenter);
-        float K = 1000 / (a * UIResources.getSpriteRatio("keyboard"));
-        keyboard = new UIKeyboard(nameGroup, 1000, K, 0, 880 - K, () => Positioner.setText(nameText, keyboard.getText()), onEnter);
+        // Full width on a tall screen; on a wide one as wide as fits between the name box and the bottom.
+        float keyboardRatio = a * UIResources.getSpriteRatio("keyboard");
+        float keyboardWidth = Math.Min(1000, 560 * keyboardRatio);
+        float K = keyboardWidth / keyboardRatio;
+        keyboard = new UIKeyboard(nameGroup, keyboardWidth, K, 500 - keyboardWidth / 2, 880 - K, () => Positioner.setText(nameText, keyboard.getText()), onEnter);
         keyboard.setMaxLength(10);
         nameGroup.SetActive(false);
     }
