@@ -20,8 +20,6 @@ public static class FriendPanel
     public const string NOT_COPIED = "Kod Kopyalanamadı";
     public const string CONNECTION_LOST = "Bağlantı Koptu, Lütfen Tekrar Deneyin";
 
-    public enum Mode { Closed, Choosing, Hosting, Entering, Joining }
-
     // Made by init before the panel can open.
     public static SceneObject group = null!;
     public static SceneObject chooseGroup = null!;
@@ -38,7 +36,7 @@ public static class FriendPanel
     public static SceneObject sendButton = null!;
     public static UIKeyboard keyboard = null!;
 
-    public static Mode mode = Mode.Closed;
+    public static FriendMode mode = FriendMode.Closed;
     private static UITimer? countdown;
     public static string code = "";
     public static int secondsLeft;
@@ -87,7 +85,7 @@ public static class FriendPanel
     public static void open()
     {
         LobbyPanel.show(group, close);
-        showMode(Mode.Choosing);
+        showMode(FriendMode.Choosing);
     }
 
     /// <summary>The ✗ or the back arrow: an open code is taken back and the panel closes.</summary>
@@ -95,19 +93,19 @@ public static class FriendPanel
     {
         takeBack();
         LobbyPanel.hide(group);
-        mode = Mode.Closed;
+        mode = FriendMode.Closed;
     }
 
     /// <summary>"Vazgeç": the open code is taken back, and the choice shown again.</summary>
     private static void cancel()
     {
         takeBack();
-        showMode(Mode.Choosing);
+        showMode(FriendMode.Choosing);
     }
 
     private static void takeBack()
     {
-        if (mode == Mode.Hosting)
+        if (mode == FriendMode.Hosting)
         {
             WaitingUser.websocket.send(GameMessages.Leave);
         }
@@ -120,7 +118,7 @@ public static class FriendPanel
             return;
         }
         code = "";
-        showMode(Mode.Hosting);
+        showMode(FriendMode.Hosting);
         Positioner.setText(codeText, "…");
         Positioner.setText(timeText, "");
         copyButton.SetActive(false);
@@ -135,7 +133,7 @@ public static class FriendPanel
         }
         keyboard.text = "";
         keyboard.setEnabled(true);
-        showMode(Mode.Entering);
+        showMode(FriendMode.Entering);
         onKey();
     }
 
@@ -153,9 +151,9 @@ public static class FriendPanel
     /// <summary>"friendcode;CODE;seconds": the code to show while it waits for the friend.</summary>
     public static void onCode(string text)
     {
-        if (FriendMessages.ParseOffer(text) is not { } offer || mode != Mode.Hosting)
+        if (FriendMessages.ParseOffer(text) is not { } offer || mode != FriendMode.Hosting)
         {
-            Engine.log.Write("a friend code ignored: " + (mode != Mode.Hosting ? "no code was asked for" : "malformed"));
+            Engine.log.Write("a friend code ignored: " + (mode != FriendMode.Hosting ? "no code was asked for" : "malformed"));
             return;
         }
         code = offer.Code;
@@ -171,11 +169,11 @@ public static class FriendPanel
     /// <summary>"nocode": the typed code is wrong, used or expired.</summary>
     public static void onNoCode()
     {
-        if (mode != Mode.Joining)
+        if (mode != FriendMode.Joining)
         {
             return;
         }
-        showMode(Mode.Entering);
+        showMode(FriendMode.Entering);
         keyboard.setEnabled(true);
         UIMessage.showMessage(NOT_FOUND);
     }
@@ -183,16 +181,16 @@ public static class FriendPanel
     /// <summary>The connection went while a code was open or asked for: the server has forgotten it.</summary>
     public static void connectionLost()
     {
-        if (mode is Mode.Hosting or Mode.Joining)
+        if (mode is FriendMode.Hosting or FriendMode.Joining)
         {
-            showMode(Mode.Choosing);
+            showMode(FriendMode.Choosing);
             UIToast.show(group, CONNECTION_LOST);
         }
     }
 
     private static void onSecond()
     {
-        if (mode != Mode.Hosting || code.Length == 0)
+        if (mode != FriendMode.Hosting || code.Length == 0)
         {
             return;
         }
@@ -201,7 +199,7 @@ public static class FriendPanel
         if (secondsLeft == 0)
         {
             WaitingUser.websocket.send(GameMessages.Leave);
-            showMode(Mode.Choosing);
+            showMode(FriendMode.Choosing);
             UIToast.show(group, EXPIRED);
         }
     }
@@ -225,7 +223,7 @@ public static class FriendPanel
 
     private static void send()
     {
-        if (mode != Mode.Entering)
+        if (mode != FriendMode.Entering)
         {
             return;
         }
@@ -236,16 +234,16 @@ public static class FriendPanel
             return;
         }
         keyboard.setEnabled(false);
-        showMode(Mode.Joining);
+        showMode(FriendMode.Joining);
         WaitingUser.websocket.send(FriendMessages.Join(typed));
     }
 
-    private static void showMode(Mode next)
+    private static void showMode(FriendMode next)
     {
         mode = next;
-        chooseGroup.SetActive(next == Mode.Choosing);
-        hostGroup.SetActive(next == Mode.Hosting);
-        joinGroup.SetActive(next is Mode.Entering or Mode.Joining);
-        UIFader.setAlpha(sendButton, next == Mode.Joining ? 0.5f : 1);
+        chooseGroup.SetActive(next == FriendMode.Choosing);
+        hostGroup.SetActive(next == FriendMode.Hosting);
+        joinGroup.SetActive(next is FriendMode.Entering or FriendMode.Joining);
+        UIFader.setAlpha(sendButton, next == FriendMode.Joining ? 0.5f : 1);
     }
 }

@@ -125,7 +125,7 @@ public static partial class WaitingUser
         Game.setGameOnlineMode(true);
         Game.resuming = resume;
         LobbyPanel.hideAll();
-        FriendPanel.mode = FriendPanel.Mode.Closed;
+        FriendPanel.mode = FriendMode.Closed;
         backGround.SetActive(false);
         winloseImage.SetActive(false);
         Game.gameGroup.SetActive(true);
