@@ -153,6 +153,8 @@ public sealed class Player
                         UIToast.shownText ?? "", Positioner.getText(WaitingUser.scoreText),
                         Game.opponentGoneText.activeInHierarchy ? (Positioner.getText(Game.opponentGoneText) ?? "").Replace('\n', ' ') : "",
                         Positioner.getText(Game.duelGoldCounter), UserManager.updateNote?.activeInHierarchy ?? false);
+                case "panel" when parts.Length == 2:
+                    return LobbyPanelCommands.Run(host, parts[1]);
                 case "kill":
                     // The game dies: its socket goes without a closing handshake, and the test steps it no more.
                     WaitingUser.websocket.client?.Abort();

@@ -18,6 +18,7 @@ public sealed class ScriptedServer : IAsyncDisposable
     private readonly ConcurrentQueue<System.Net.WebSockets.WebSocket> sockets = new();
     // Set by the test's thread, read by the server's.
     private volatile Func<string, string?> accountReply;
+    private volatile Func<string, string, string?> pageReply = (_, _) => null;
     private volatile bool dropNew;
     private volatile bool refuse;
 
@@ -36,6 +37,16 @@ public sealed class ScriptedServer : IAsyncDisposable
             string? reply = accountReply(query);
             return reply == null ? Results.StatusCode(500) : Results.Text(reply);
         });
+        foreach (string path in new[] { Halka.Protocol.StandingsLine.Path, Halka.Protocol.HistoryLine.Path })
+        {
+            app.MapGet(path, (HttpContext context) =>
+            {
+                string query = context.Request.QueryString.Value ?? "";
+                PageQueries.Enqueue(path + query);
+                string? reply = pageReply(path, query);
+                return reply == null ? Results.StatusCode(503) : Results.Text(reply);
+            });
+        }
         app.Map("/vela/wsvela.ashx", Accept);
         app.StartAsync().GetAwaiter().GetResult();
         Http = new Uri(app.Urls.First());
@@ -45,6 +56,12 @@ public sealed class ScriptedServer : IAsyncDisposable
 
     /// <summary>The reply to an account request, by its query; null answers HTTP 500.</summary>
     public Func<string, string?> AccountReply { get => accountReply; set => accountReply = value; }
+
+    /// <summary>The reply to a lobby page (the leaderboard, the history), by its path and query; null answers HTTP 503, as by default.</summary>
+    public Func<string, string, string?> PageReply { get => pageReply; set => pageReply = value; }
+
+    /// <summary>The path and query of every lobby page asked for, in arrival order.</summary>
+    public ConcurrentQueue<string> PageQueries { get; } = new();
 
     /// <summary>The query of every account request, in arrival order.</summary>
     public ConcurrentQueue<string> AccountQueries { get; } = new();

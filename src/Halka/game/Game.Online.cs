@@ -339,6 +339,8 @@ public static partial class Game
             return;
         }
         owedWinPossible = false;
+        // The owed race: the one still staked, or the one its "norace" has just counted as lost.
+        WaitingUser.raceID = Pref.getStakeRace() != 0 ? Pref.getStakeRace() : Statistics.lastRace;
         Engine.log.Write("a win owed from a race that ended while away is paid");
         finishGame(true, DuelRules.Win);
     }
@@ -349,6 +351,7 @@ public static partial class Game
         owedWinPossible = true;
         if (!duelRunning)
         {
+            Statistics.duel(false, Pref.getStakeRace());
             Pref.setStakeRace(0);
             return;
         }
@@ -381,7 +384,7 @@ public static partial class Game
     /// <summary>Ends the duel: back to the lobby with the result picture and the gold won; the duel's pending timers stop.</summary>
     public static void finishGame(bool iWin, int gold)
     {
-        Statistics.duel(iWin);
+        Statistics.duel(iWin, WaitingUser.raceID);
         closeBoard();
         WaitingUser.playButton.SetActive(false);
         WaitingUser.backButton.SetActive(false);

@@ -24,6 +24,7 @@ public static partial class WaitingUser
                 cancelButton.SetActive(false);
                 // After a reconnect in the queue the server has forgotten it: the way back is open again.
                 backButton.SetActive(true);
+                FriendPanel.connectionLost();
                 break;
             case ServerMessages.Joined:
                 Positioner.setText(waitingOpponentText, "Rakip Bekleniyor");
@@ -62,6 +63,12 @@ public static partial class WaitingUser
                 Pref.setUserName(typedName());
                 Positioner.setText(playerNameText, typedName());
                 UIMessage.showMessage("Her Karşılaşma 30 Altın\n\n5 Sorunun 3 Tanesini Bilen Kazanır\nve\nAltınları Alır");
+                break;
+            case FriendMessages.Code:
+                FriendPanel.onCode(text);
+                break;
+            case FriendMessages.NoCode:
+                FriendPanel.onNoCode();
                 break;
             case ServerMessages.NameRejected:
                 UIMessage.showMessage("Bu İsim Kabul Edilmedi\n\nLütfen Başka Deneyiniz");
@@ -121,6 +128,8 @@ public static partial class WaitingUser
         Game.setServerLetters(start.Questions.Select(q => q.Letters).ToArray());
         Game.setGameOnlineMode(true);
         Game.resuming = resume;
+        LobbyPanel.hideAll();
+        FriendPanel.mode = FriendMode.Closed;
         backGround.SetActive(false);
         winloseImage.SetActive(false);
         Game.gameGroup.SetActive(true);

@@ -42,6 +42,11 @@ public static partial class WaitingUser
     public static SceneObject videoButton = null!;
     public static SceneObject scoreText = null!;
 
+    // The panels' buttons under the play button, shown and hidden with it, so a panel opens only where play could.
+    public static SceneObject standingsButton = null!;
+    public static SceneObject friendButton = null!;
+    public static SceneObject historyButton = null!;
+
     /// <summary>Under the result picture: how to go on from it.</summary>
     public const string TAP_TO_GO_ON = "Devam Etmek İçin Dokunun";
 
@@ -66,6 +71,10 @@ public static partial class WaitingUser
         Positioner.setTouchable(stake.gameObject, false);
         Positioner.setTouchable(Label(playButton, "Oyna", B, 40, 500 - 0.5f * B, 310, 40, Anchor.MiddleCenter), false);
         videoButton = Positioner.Image(playButton, UIResources.getSprite("videogold"), 0.5f * B, 75, 500 - 0.25f * B, 500, onVideo);
+        float w = Math.Min(520, 70 * a * UIResources.getSpriteRatio("reasonbutton"));
+        standingsButton = LobbyPanel.Button(playButton, StandingsPanel.TITLE, w, 70, 500 - w / 2, 610, StandingsPanel.open);
+        friendButton = LobbyPanel.Button(playButton, FriendPanel.TITLE, w, 70, 500 - w / 2, 695, FriendPanel.open);
+        historyButton = LobbyPanel.Button(playButton, HistoryPanel.TITLE, w, 70, 500 - w / 2, 780, HistoryPanel.open);
         cancelButton = Positioner.Image(backGround, UIResources.getSprite("questionno"), 150 * a, 150, 500 - 75 * a, 600, leave);
         cancelButton.SetActive(false);
         winloseImage = Positioner.Image(backGround, UIResources.getSprite("empty"), 500 * a, 500, 500 - 250 * a, 250, onResultTap);
@@ -85,6 +94,9 @@ public static partial class WaitingUser
         websocket = new WebSocket();
         UITimer.startTimer(backGround, 1, 1, onSecond);
         initNameGroup(a);
+        StandingsPanel.init(backGround);
+        FriendPanel.init(backGround);
+        HistoryPanel.init(backGround);
         disableImage = Positioner.Image(backGround, "empty", 1000, 1000, 0, 0);
         disableImage.SetActive(false);
         updateGold();
@@ -124,8 +136,11 @@ public static partial class WaitingUser
         float N = 200 * a * UIResources.getSpriteRatio("nickname");
         Positioner.Image(nameGroup, "nickname", N, 200, 500 - 0.5f * N, 100);
         nameText = Label(nameGroup, "", 0.76f * N, 30, 500 - 0.38f * N, 208, 30, Anchor.MiddleCenter);
-        float K = 1000 / (a * UIResources.getSpriteRatio("keyboard"));
-        keyboard = new UIKeyboard(nameGroup, 1000, K, 0, 880 - K, () => Positioner.setText(nameText, keyboard.getText()), onEnter);
+        // Full width on a tall screen; on a wide one as wide as fits between the name box and the bottom.
+        float keyboardRatio = a * UIResources.getSpriteRatio("keyboard");
+        float keyboardWidth = Math.Min(1000, 560 * keyboardRatio);
+        float K = keyboardWidth / keyboardRatio;
+        keyboard = new UIKeyboard(nameGroup, keyboardWidth, K, 500 - keyboardWidth / 2, 880 - K, () => Positioner.setText(nameText, keyboard.getText()), onEnter);
         keyboard.setMaxLength(10);
         nameGroup.SetActive(false);
     }
@@ -164,6 +179,10 @@ public static partial class WaitingUser
     public static void onBeatState(bool state)
     {
         Game.setBeatState(state);
+        if (!state)
+        {
+            FriendPanel.connectionLost();
+        }
         if (state || !backGround.activeSelf || (Game.onlineMode && Game.duelRunning) || winloseImage.activeSelf || nameGroup.activeSelf)
         {
             return;
@@ -196,9 +215,13 @@ public static partial class WaitingUser
         Positioner.setText(waitingOpponentText, "...");
     }
 
-    /// <summary>Back to the menu at once, closing the connection.</summary>
+    /// <summary>Back to the menu at once, closing the connection; with a panel open, back to the lobby from it.</summary>
     public static void onBack()
     {
+        if (LobbyPanel.closeOpen())
+        {
+            return;
+        }
         websocket.close();
         backGround.SetActive(false);
         MainMenu.show();

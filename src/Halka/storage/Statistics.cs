@@ -17,6 +17,8 @@ public static class Statistics
     public const string DUELS_LOST = "statduelslost";
     public const string DUELS_RETREATED = "statduelsretreated";
     public const string LONGEST = "statlongest";
+    public const string LAST_RACE = "statlastrace";
+    public const string LAST_WON = "statlastwon";
 
     public static int get(string key) => Math.Max(PrefManager.getPrefInt(key, 0), 0);
 
@@ -41,10 +43,26 @@ public static class Statistics
         : value < 0 ? new[] { (GOLD_SPENT, PrefManager.intValue(get(GOLD_SPENT) - value)) }
         : Array.Empty<(string, string)>();
 
-    /// <summary>A duel's end, won or lost; a retreat is counted as a loss and, where it happens, as a retreat too.</summary>
-    public static void duel(bool won)
+    /// <summary>
+    /// A duel's end, won or lost; a retreat is counted as a loss and, where it happens, as a retreat too. A race told
+    /// twice (ended while the game was away, then owed to us) is counted once, as its last word says, so the counts
+    /// match the server's history of races.
+    /// </summary>
+    public static void duel(bool won, int race)
     {
+        if (won && race != 0 && race == lastRace && PrefManager.getPrefInt(LAST_WON, 1) == 0)
+        {
+            count(DUELS_LOST, -1);
+            count(DUELS_WON);
+            PrefManager.setPrefInt(LAST_WON, 1);
+            return;
+        }
         count(DUELS);
         count(won ? DUELS_WON : DUELS_LOST);
+        PrefManager.setPrefInt(LAST_RACE, race);
+        PrefManager.setPrefInt(LAST_WON, won ? 1 : 0);
     }
+
+    /// <summary>The race counted last; 0 before any.</summary>
+    public static int lastRace => PrefManager.getPrefInt(LAST_RACE, 0);
 }
