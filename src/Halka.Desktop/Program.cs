@@ -1,6 +1,7 @@
 using Halka.Desktop;
 using Halka.Platform;
 
+WindowsConsole.AttachToParent();
 DesktopOptions options;
 try
 {
