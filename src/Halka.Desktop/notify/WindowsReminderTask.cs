@@ -86,7 +86,8 @@ public static class WindowsReminderTask
 
     private static void Run(ILog log, string done, params string[] arguments)
     {
-        var start = new ProcessStartInfo("schtasks.exe") { UseShellExecute = false, CreateNoWindow = true, RedirectStandardOutput = true, RedirectStandardError = true };
+        // By its full path: a bare name would be looked for in the game's own folder first.
+        var start = new ProcessStartInfo(Path.Combine(Environment.SystemDirectory, "schtasks.exe")) { UseShellExecute = false, CreateNoWindow = true, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string a in arguments)
         {
             start.ArgumentList.Add(a);
