@@ -4,9 +4,9 @@ namespace Halka.Desktop;
 
 /// <summary>
 /// The Windows build is a windowed program, which Windows starts without a console. Started from one (Command Prompt,
-/// PowerShell) with its output going nowhere else, it writes to that console, so that the help, a wrong option's
-/// message and the one line of --notify-due reach whoever typed the command. Started from Explorer or a shortcut,
-/// there is no console to attach to and none is made.
+/// PowerShell) with its output going nowhere else, a run that prints writes to that console, so that the help, a
+/// wrong option's message and the one line of --notify-due reach whoever typed the command. Started from Explorer or
+/// a shortcut, there is no console to attach to and none is made.
 /// </summary>
 internal static class WindowsConsole
 {
