@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Threading.Channels;
 using Halka.Platform;
 using Tmds.DBus.Protocol;
@@ -37,7 +36,7 @@ public static class NotifyDueCommand
             // Marked first: the box waits for the player, and a run started meanwhile must not ask again.
             SetShown(store, reminder.Id, true);
             TimeSpan left = TimeSpan.FromSeconds(options.NotifyWait) - waited.Elapsed;
-            WindowsReminderBox.Answer answer = WindowsReminderBox.Ask(reminder.Title.Length > 0 ? reminder.Title : AppName, reminder.Text,
+            var (answer, fault) = WindowsReminderBox.Ask(reminder.Title.Length > 0 ? reminder.Title : AppName, reminder.Text,
                 left > TimeSpan.Zero ? left : TimeSpan.FromMilliseconds(1));
             log.Write($"reminder {reminder.Id} shown in a box: {answer}");
             if (answer == WindowsReminderBox.Answer.Play)
@@ -48,7 +47,7 @@ public static class NotifyDueCommand
             {
                 failed = true;
                 SetShown(store, reminder.Id, false);
-                log.Write($"cannot show reminder {reminder.Id}: MessageBoxTimeoutW failed ({Marshal.GetLastPInvokeErrorMessage()})");
+                log.Write($"cannot show reminder {reminder.Id}: MessageBoxTimeoutW failed ({fault})");
             }
         }
         WindowsReminderTask.Sync(store.Read(), options.DataDirectory, log);

@@ -24,7 +24,8 @@ public static class WindowsReminderBox
     private const int Ok = 1;
     private const int TimeOut = 32000;
 
-    public static Answer Ask(string summary, string text, TimeSpan wait)
+    /// <summary>The player's answer, and why the box could not show when it could not.</summary>
+    public static (Answer Answer, string? Fault) Ask(string summary, string text, TimeSpan wait)
     {
         uint milliseconds = (uint)Math.Clamp(wait.TotalMilliseconds, 1, uint.MaxValue - 1);
         // MessageBoxTimeoutW: MessageBoxW with a time limit; in user32 since Windows XP, and in Wine.
@@ -32,10 +33,10 @@ public static class WindowsReminderBox
             OkCancel | Information | SetForeground | TopMost, 0, milliseconds);
         return answer switch
         {
-            0 => Answer.Failed,
-            Ok => Answer.Play,
-            TimeOut => Answer.TimedOut,
-            _ => Answer.Declined,
+            0 => (Answer.Failed, Marshal.GetLastPInvokeErrorMessage()),
+            Ok => (Answer.Play, null),
+            TimeOut => (Answer.TimedOut, null),
+            _ => (Answer.Declined, null),
         };
     }
 
