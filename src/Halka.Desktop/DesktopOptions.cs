@@ -27,7 +27,8 @@ public sealed class DesktopOptions
                                (default: the one the build names)
           --notification ID    the game was opened from reminder ID
           --notify-due         show the reminders whose time has come through the
-                               desktop's notifications, wait for a click, and exit
+                               desktop's notifications (on Windows, in a box),
+                               wait for a click, and exit
           --notify-wait S      how long --notify-due waits for a click (default 300)
           --exit-after WHEN    end right after the first frame drawn of the splash
                                (splash) or of the built game (built), printing

@@ -114,6 +114,7 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
             watch = SdlInputWatch.Install(log);
         }
         WindowIcon.Set(Window.Handle, log);
+        WindowTitle.Set(Window.Handle, Window.Title, log);
     }
 
     protected override void Update(GameTime gameTime)

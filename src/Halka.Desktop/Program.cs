@@ -8,9 +8,16 @@ try
 }
 catch (ArgumentException e)
 {
+    WindowsConsole.AttachToParent();
     Console.Error.WriteLine($"halka: {e.Message}");
     Console.Error.WriteLine("Try --help.");
     return 2;
+}
+// Only the runs that print are tied to the console they were started from: a game attached to one would end when
+// that console's window is closed.
+if (options.Help || options.NotifyDue || options.Verbose || options.ExitAfter != null)
+{
+    WindowsConsole.AttachToParent();
 }
 if (options.Help)
 {

@@ -1,3 +1,4 @@
+using System.Reflection.PortableExecutable;
 using System.Text.Json;
 using StbImageSharp;
 
@@ -7,6 +8,9 @@ namespace Halka.Desktop.Tests;
 [Collection(PublishedBuildCollection.Name)]
 public sealed class PublishedBuildTests
 {
+    /// <summary>Our assemblies and the libraries' that run at every start: the runtime's own come compiled already.</summary>
+    public static readonly string[] CompiledAhead = ["Halka.Desktop.dll", "Halka.dll", "Halka.Platform.dll", "Halka.Common.dll", "MonoGame.Framework.dll", "FontStashSharp.MonoGame.dll"];
+
     private readonly PublishedBuild build;
 
     public PublishedBuildTests(PublishedBuild build)
@@ -16,7 +20,7 @@ public sealed class PublishedBuildTests
     }
 
     [Fact]
-    public void The_build_carries_its_own_runtime_content_and_icons()
+    public void The_build_carries_its_own_runtime_content_and_icons_and_its_code_compiled_ahead()
     {
         using JsonDocument config = JsonDocument.Parse(File.ReadAllText(Path.Combine(build.Folder, "Halka.Desktop.runtimeconfig.json")));
         Assert.True(config.RootElement.GetProperty("runtimeOptions").TryGetProperty("includedFrameworks", out _),
@@ -24,6 +28,12 @@ public sealed class PublishedBuildTests
         foreach (string file in new[] { "libcoreclr.so", "libSDL2-2.0.so.0", "Content/aaa", "Content/fonts/abaku.ttf", "icons/halka-512.png" })
         {
             Assert.True(File.Exists(Path.Combine(build.Folder, file)), $"the build lacks {file}");
+        }
+        foreach (string assembly in CompiledAhead)
+        {
+            // Without ReadyToRun code the JIT compiles every method the start runs, a good part of the time to the first frame.
+            using var pe = new PEReader(File.OpenRead(Path.Combine(build.Folder, assembly)));
+            Assert.True(pe.PEHeaders.CorHeader!.ManagedNativeHeaderDirectory.Size > 0, $"{assembly} is not compiled ReadyToRun");
         }
     }
 

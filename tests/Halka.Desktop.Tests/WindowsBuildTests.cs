@@ -1,14 +1,18 @@
 using System.Diagnostics;
 using System.IO.Compression;
+using System.Reflection.PortableExecutable;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 using StbImageSharp;
 using Xunit.Abstractions;
 
 namespace Halka.Desktop.Tests;
 
 /// <summary>
-/// The win-x64 build as players download it: the zip with how to start it, the .exe with the game's icon, and the
-/// game itself run under Wine, drawing what the linux build draws, keeping its data and window state in
-/// %APPDATA%\halka, and saying why it shows no reminders.
+/// The win-x64 build as players download it: the zip with how to start it, the .exe with the game's icon, a windowed
+/// program compiled ahead of time, and the game itself run under Wine, drawing what the linux build draws, keeping
+/// its data and window state in %APPDATA%\halka, its title whole, and its reminders in a task of the Task Scheduler
+/// whose run asks each due one in a box.
 /// </summary>
 [Collection(PublishedBuildCollection.Name)]
 public sealed class WindowsBuildTests
@@ -68,6 +72,22 @@ public sealed class WindowsBuildTests
     }
 
     [Fact]
+    public void The_exe_is_a_windowed_program_and_the_games_code_is_compiled_ahead_for_windows()
+    {
+        using (var exe = new PEReader(File.OpenRead(windows.Executable)))
+        {
+            // A console program would open a console window beside the game's.
+            Assert.Equal(Subsystem.WindowsGui, exe.PEHeaders.PEHeader!.Subsystem);
+        }
+        foreach (string assembly in PublishedBuildTests.CompiledAhead)
+        {
+            using var pe = new PEReader(File.OpenRead(Path.Combine(windows.Folder, assembly)));
+            Assert.True(pe.PEHeaders.CorHeader!.ManagedNativeHeaderDirectory.Size > 0, $"{assembly} is not compiled ReadyToRun");
+            Assert.Equal(Machine.Amd64, pe.PEHeaders.CoffHeader.Machine);
+        }
+    }
+
+    [Fact]
     public void The_zip_holds_the_whole_build_in_one_folder_and_says_how_to_start_it()
     {
         using ZipArchive zip = ZipFile.OpenRead(windows.Zip);
@@ -87,7 +107,7 @@ public sealed class WindowsBuildTests
     }
 
     [SkippableFact]
-    public async Task Under_Wine_the_zipped_game_prints_help_draws_as_on_linux_and_keeps_its_data_and_window_in_appdata()
+    public async Task Under_Wine_the_zipped_game_prints_help_draws_as_on_linux_keeps_its_data_and_window_in_appdata_and_asks_its_due_reminder()
     {
         WinePrefix.Require();
         Assert.True(linux.Failure == null, linux.Failure);
@@ -118,12 +138,68 @@ public sealed class WindowsBuildTests
         string prefs = Path.Combine(wine.AppData, "halka", "prefs.json");
         Assert.True(File.Exists(prefs) && new FileInfo(prefs).Length > 0, $"no prefs.json in %APPDATA%\\halka ({prefs})");
 
-        var (due, _, dueErrors) = await wine.RunAsync(exe, "--notify-due");
-        Assert.Equal(NotifyDueCommand.NoService, due);
-        Assert.Contains("Windows has no freedesktop notification service", dueErrors);
-
         await WindowStateIsKeptAsync(wine, exe, Path.Combine(work, "window"));
+        await TheDueReminderIsAskedAndOpensTheGameAsync(wine, exe, Path.Combine(wine.AppData, "halka"));
         Directory.Delete(work, recursive: true);
+    }
+
+    /// <summary>
+    /// The game's start left a task for its reminder; once the reminder is due, --notify-due shows it in a box, and
+    /// its OK (Enter) starts the game from it. Wine's Task Scheduler keeps the task but runs nothing at its time,
+    /// so the run is started here as the task would start it.
+    /// </summary>
+    private static async Task TheDueReminderIsAskedAndOpensTheGameAsync(WinePrefix wine, string exe, string data)
+    {
+        string log = Path.Combine(data, "halka.log");
+        // The game names the task it set in its log; Wine keeps the definition where Windows does.
+        Match set = Regex.Match(File.ReadAllText(log), $@"the reminder task {WindowsReminderTask.Folder}\\(Hatirlatma-[0-9A-F]{{8}}) fires at ");
+        Assert.True(set.Success, $"the game set no reminder task:\n{File.ReadAllText(log)}");
+        string task = Path.Combine(wine.Folder, "drive_c", "windows", "system32", "tasks", WindowsReminderTask.Folder, set.Groups[1].Value);
+        Assert.True(File.Exists(task), $"schtasks did not keep the task {task}");
+
+        string file = Path.Combine(data, ReminderStore.FileName);
+        JsonNode book = JsonNode.Parse(File.ReadAllText(file))!;
+        JsonNode reminder = book["reminders"]!.AsArray().Single()!;
+        int id = (int)reminder["id"]!;
+        reminder["fireTime"] = DateTimeOffset.Now.AddMinutes(-1).ToString("O");
+        File.WriteAllText(file, book.ToJsonString());
+
+        using Process due = wine.Start(exe, "--notify-due", "--notify-wait", "120");
+        string box = await WaitForWindowAsync(due, "the reminder's box");
+        await Tool("xdotool", "windowfocus", "--sync", box);
+        await Tool("xdotool", "key", "Return");
+        // Its exit, not the end of its output: the game it started holds the output's pipe.
+        var waited = Stopwatch.StartNew();
+        while (!due.HasExited && waited.Elapsed < TimeSpan.FromMinutes(2))
+        {
+            await Task.Delay(200);
+        }
+
+        Assert.True(due.HasExited && due.ExitCode == 0, $"--notify-due did not end well ({(due.HasExited ? due.ExitCode : "still running")}):\n{File.ReadAllText(log)}");
+        string said = File.ReadAllText(log);
+        Assert.Contains($"reminder {id} shown in a box: Play", said);
+        Assert.Contains($"started the game from reminder {id}: ", said);
+    }
+
+    /// <summary>The id of the first window the game under Wine shows with its title; other tests' windows on the display are never the Windows build's.</summary>
+    private static async Task<string> WaitForWindowAsync(Process game, string what)
+    {
+        var waited = Stopwatch.StartNew();
+        while (!game.HasExited && waited.Elapsed < TimeSpan.FromMinutes(2))
+        {
+            // By class, then by the UTF-8 title: xdotool's own --name reads WM_NAME, which Wine writes in the locale's encoding.
+            var (_, found, _) = await Tool("xdotool", "search", "--onlyvisible", "--class", "halka.desktop.exe");
+            foreach (string id in found.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var (_, title, _) = await Tool("xprop", "-id", id, "_NET_WM_NAME");
+                if (title.Contains("Harf Halka", StringComparison.Ordinal))
+                {
+                    return id;
+                }
+            }
+            await Task.Delay(200);
+        }
+        throw new Xunit.Sdk.XunitException($"gave up waiting for {what}");
     }
 
     /// <summary>Opened fullscreen as kept in window.json, F11 leaves fullscreen, and that is kept in turn.</summary>
@@ -144,6 +220,9 @@ public sealed class WindowsBuildTests
                 await Task.Delay(200);
             }
             Assert.Equal(left, File.ReadAllText(kept));
+            // The title as the window system has it, in UTF-8: MonoGame alone gives "Harf Halkasi" on Windows.
+            var (_, title, _) = await Tool("xprop", "-id", await WaitForWindowAsync(game, "the game's window"), "_NET_WM_NAME");
+            Assert.Equal("_NET_WM_NAME(UTF8_STRING) = \"Harf Halkası\"", title.Trim());
         }
         finally
         {

@@ -9,23 +9,26 @@ public static class GameLauncher
     /// <summary>Names another executable to start in place of this game (tests watch what it is started with).</summary>
     public const string CommandVariable = "HALKA_GAME_COMMAND";
 
-    public static ProcessStartInfo StartInfo(int reminderId, string dataDirectory)
+    /// <summary>The program that runs this game and the arguments it needs before the game's own.</summary>
+    public static (string Program, string[] Leading) Command()
     {
         string? command = Environment.GetEnvironmentVariable(CommandVariable);
-        ProcessStartInfo start;
         if (!string.IsNullOrEmpty(command))
         {
-            start = new ProcessStartInfo(command);
+            return (command, []);
         }
-        else
+        // Started through the dotnet host, the game's own assembly is the first argument of the host.
+        string host = Environment.ProcessPath ?? "dotnet";
+        return Path.GetFileNameWithoutExtension(host) == "dotnet" ? (host, [typeof(GameLauncher).Assembly.Location]) : (host, []);
+    }
+
+    public static ProcessStartInfo StartInfo(int reminderId, string dataDirectory)
+    {
+        var (program, leading) = Command();
+        var start = new ProcessStartInfo(program);
+        foreach (string a in leading)
         {
-            // Started through the dotnet host, the game's own assembly is the first argument of the host.
-            string host = Environment.ProcessPath ?? "dotnet";
-            start = new ProcessStartInfo(host);
-            if (Path.GetFileNameWithoutExtension(host) == "dotnet")
-            {
-                start.ArgumentList.Add(typeof(GameLauncher).Assembly.Location);
-            }
+            start.ArgumentList.Add(a);
         }
         start.UseShellExecute = false;
         start.ArgumentList.Add("--notification");

@@ -7,7 +7,9 @@ namespace Halka.Desktop;
 /// <summary>
 /// --notify-due: shows every reminder whose time has come and that was not shown before, marks it shown, then waits
 /// a bounded time for clicks; a click starts the game as opened from that reminder. Reminders still up when the
-/// wait ends are taken down, so none is left on screen that a click could no longer answer.
+/// wait ends are taken down, so none is left on screen that a click could no longer answer. On Windows, where the
+/// reminder task of the Task Scheduler starts it, each due reminder is asked in a small box instead, and the task is
+/// set to the reminders still to come.
 /// </summary>
 public static class NotifyDueCommand
 {
@@ -20,15 +22,45 @@ public static class NotifyDueCommand
     {
         Directory.CreateDirectory(options.DataDirectory);
         using var log = new FileLog(Path.Combine(options.DataDirectory, "halka.log"), options.Verbose);
-        return RunAsync(options, log).GetAwaiter().GetResult();
+        return OperatingSystem.IsWindows() ? RunOnWindows(options, log) : RunAsync(options, log).GetAwaiter().GetResult();
+    }
+
+    private static int RunOnWindows(DesktopOptions options, ILog log)
+    {
+        var store = new ReminderStore(options.DataDirectory, log);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        bool failed = false;
+        DateTimeOffset now = DateTimeOffset.Now;
+        foreach (Reminder reminder in store.Read().Reminders.Where(r => !r.Shown && r.FireTime <= now).OrderBy(r => r.FireTime))
+        {
+            // Marked first: the box waits for the player, and a run started meanwhile must not ask again.
+            SetShown(store, reminder.Id, true);
+            TimeSpan left = TimeSpan.FromSeconds(options.NotifyWait) - waited.Elapsed;
+            var (answer, fault) = WindowsReminderBox.Ask(reminder.Title.Length > 0 ? reminder.Title : AppName, reminder.Text,
+                left > TimeSpan.Zero ? left : TimeSpan.FromMilliseconds(1));
+            log.Write($"reminder {reminder.Id} shown in a box: {answer}");
+            if (answer == WindowsReminderBox.Answer.Play)
+            {
+                GameLauncher.Start(reminder.Id, options.DataDirectory, log);
+            }
+            else if (answer == WindowsReminderBox.Answer.Failed)
+            {
+                failed = true;
+                SetShown(store, reminder.Id, false);
+                log.Write($"cannot show reminder {reminder.Id}: MessageBoxTimeoutW failed ({fault})");
+            }
+        }
+        WindowsReminderTask.Sync(store.Read(), options.DataDirectory, log);
+        if (failed)
+        {
+            Console.Error.WriteLine("halka: some reminders could not be shown; the log says why");
+        }
+        return failed ? 1 : 0;
     }
 
     private static async Task<int> RunAsync(DesktopOptions options, ILog log)
     {
-        // Windows keeps the reminders in the data folder like any desktop, but has no freedesktop service to show them.
-        var (notifier, missing) = OperatingSystem.IsWindows()
-            ? (null, "Windows has no freedesktop notification service; the reminders stay in reminders.json")
-            : await FreedesktopNotifier.ConnectAsync(DBusAddress.Session);
+        var (notifier, missing) = await FreedesktopNotifier.ConnectAsync(DBusAddress.Session);
         if (notifier == null)
         {
             log.Write($"cannot show reminders: {missing}");
@@ -48,7 +80,7 @@ public static class NotifyDueCommand
                 {
                     uint shownAs = await notifier.ShowAsync(AppName, summary, reminder.Text, [DefaultAction, ActionLabel]);
                     onScreen[shownAs] = reminder.Id;
-                    MarkShown(store, reminder.Id);
+                    SetShown(store, reminder.Id, true);
                     log.Write($"reminder {reminder.Id} shown as notification {shownAs}");
                 }
                 catch (DBusExceptionBase e)
@@ -66,12 +98,12 @@ public static class NotifyDueCommand
         }
     }
 
-    private static void MarkShown(ReminderStore store, int id) => store.Update(book =>
+    private static void SetShown(ReminderStore store, int id, bool shown) => store.Update(book =>
     {
         int at = book.Reminders.FindIndex(r => r.Id == id);
         if (at >= 0)
         {
-            book.Reminders[at] = book.Reminders[at] with { Shown = true };
+            book.Reminders[at] = book.Reminders[at] with { Shown = shown };
         }
         return at;
     });

@@ -27,11 +27,17 @@ public sealed class ReminderStore
 
     public ReminderStore(string directory, ILog log)
     {
+        DataDirectory = directory;
         FilePath = Path.Combine(directory, FileName);
         this.log = log;
     }
 
+    /// <summary>The data folder the file lies in.</summary>
+    public string DataDirectory { get; }
+
     public string FilePath { get; }
+
+    public ILog Log => log;
 
     public ReminderBook Read()
     {
