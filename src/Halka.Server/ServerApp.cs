@@ -49,22 +49,30 @@ public static class ServerApp
             Console.Error.WriteLine(e.Message);
             return 1;
         }
-        await using (app)
+        var exitCode = 0;
+        try
         {
-            try
-            {
-                await app.StartAsync();
-            }
-            catch (Exception e)
-            {
-                var line = $"cannot listen: {e.Message}";
-                Console.Error.WriteLine(line);
-                app.Logger.LogCritical("{Line}", line);
-                return 1;
-            }
-            await app.WaitForShutdownAsync();
+            await app.StartAsync();
         }
-        return 0;
+        catch (Exception e)
+        {
+            var line = $"cannot listen: {e.Message}";
+            Console.Error.WriteLine(line);
+            app.Logger.LogCritical("{Line}", line);
+            exitCode = 1;
+        }
+        if (exitCode == 0)
+            await app.WaitForShutdownAsync();
+        try
+        {
+            await app.DisposeAsync();
+        }
+        catch (IOException e)
+        {
+            // The log's last lines did not reach a full disk; the server itself has stopped as it should.
+            Console.Error.WriteLine($"cannot finish the log: {e.Message}");
+        }
+        return exitCode;
     }
 
     /// <summary>
@@ -83,6 +91,8 @@ public static class ServerApp
 
         DataFolderLock? dataLock = null;
         Serilog.Core.Logger? fileLog = null;
+        var database = Path.Combine(options.DataDir, DatabaseFile);
+        var databaseWasThere = File.Exists(database);
         try
         {
             CreateDataFolder(options.DataDir);
@@ -96,7 +106,9 @@ public static class ServerApp
         {
             var failure = e as StartupFailure ?? new StartupFailure($"cannot start: {e.Message}");
             fileLog?.Fatal("{Line}", failure.Message);
-            fileLog?.Dispose();
+            CloseLog(fileLog);
+            if (options.Database == null && !databaseWasThere)
+                RemoveNewDatabase(database);
             dataLock?.Dispose();
             throw failure;
         }
@@ -131,6 +143,42 @@ public static class ServerApp
         app.MapDuel();
         app.MapReports();
         return app;
+    }
+
+    /// <summary>
+    /// Flushes and closes the log. On a full disk its last lines cannot be written; that must not turn the one line
+    /// already on standard error into a crash with a stack trace.
+    /// </summary>
+    private static void CloseLog(Serilog.Core.Logger? log)
+    {
+        try
+        {
+            log?.Dispose();
+        }
+        catch (IOException)
+        {
+            // The disk is full or gone: what could be written is written.
+        }
+    }
+
+    /// <summary>
+    /// A start that failed after SQLite made the database file leaves it empty or half-migrated, and it holds no
+    /// account yet (nothing was served): it goes, with its journal, so the next start begins cleanly.
+    /// </summary>
+    private static void RemoveNewDatabase(string database)
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        foreach (var suffix in new[] { "", "-journal", "-wal", "-shm" })
+        {
+            try
+            {
+                File.Delete(database + suffix);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Left behind; the next start migrates it as it finds it.
+            }
+        }
     }
 
     private static void CreateDataFolder(string path)
