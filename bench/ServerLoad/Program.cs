@@ -45,7 +45,7 @@ public static class Program
                 {
                     kept ??= await StartDuelServer(Path.Combine(dataDir, "single"), Array.Empty<string>(),
                         serverEnvironment, Stages("one.server"), limit.Token);
-                    one = await DuelLoad.RunAsync("one instance", new[] { kept }, clients, limit.Token);
+                    one = await DuelLoad.RunAsync("one instance", new[] { kept }, clients, limit.Token, round);
                     await WriteStagesAsync(Stages("one.client"));
                 }
                 else
@@ -110,6 +110,8 @@ public static class Program
                 // The clients' think times start at 0.3 s: below the fair-play floor, which would turn
                 // the run into one of repeats. Builds without the floor ignore these options.
                 "--answer-floor", "0", "--answer-floor-per-letter", "0",
+                // Every client comes from loopback.
+                "--connect-limit", "0", "--register-limit", "0",
             }.Concat(more), environment, stageTimes, cancel);
 
     /// <summary>The servers write their stage times every 0.2 s, so the last ones are out before they are stopped.</summary>

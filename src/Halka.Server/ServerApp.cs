@@ -1,6 +1,7 @@
 using Halka.Server.Accounts;
 using Halka.Server.Duel;
 using Halka.Server.Health;
+using Halka.Server.Limits;
 using Halka.Server.Metrics;
 using Halka.Server.Options;
 using Halka.Server.Reports;
@@ -133,10 +134,12 @@ public static class ServerApp
         builder.Services.AddAccounts(options);
         builder.Services.AddDuel(options);
         builder.Services.AddReports();
+        builder.Services.AddAddressLimits(options);
 
         var app = builder.Build();
         // Resolved here so the container owns the lock (and drops it when the server is disposed).
         app.Services.GetRequiredService<DataFolderLock>();
+        app.UseAddressLimits(options);
         app.MapMetrics(options);
         app.MapHealth();
         app.MapAccounts();

@@ -129,6 +129,22 @@ public sealed class ServerOptions
     /// <summary>Frames a client may send in any one second: each message, fragment, ping, pong and close is one.</summary>
     public int MaxFramesPerSecond { get; set; } = 50;
 
+    /// <summary>
+    /// The proxies whose X-Forwarded-For names the player's address: "loopback", or addresses and networks
+    /// (10.0.0.0/8) separated by commas. Null trusts no header: every request counts as the address it came from.
+    /// </summary>
+    public string? TrustProxy { get; set; }
+
+    /// <summary>Duel connections one address may open in <see cref="ConnectWindow"/>, at most that many at once; 0 turns the limit off.</summary>
+    public int ConnectLimit { get; set; } = 300;
+
+    public TimeSpan ConnectWindow { get; set; } = TimeSpan.FromMinutes(1);
+
+    /// <summary>Guest registrations one address may make in <see cref="RegisterWindow"/>, at most that many at once; 0 turns the limit off.</summary>
+    public int RegisterLimit { get; set; } = 100;
+
+    public TimeSpan RegisterWindow { get; set; } = TimeSpan.FromHours(1);
+
     /// <summary>Messages waiting for one slow client before it is cut off.</summary>
     public int SendQueueLimit { get; set; } = 512;
 }
