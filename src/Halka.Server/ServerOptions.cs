@@ -147,4 +147,21 @@ public sealed class ServerOptions
 
     /// <summary>Messages waiting for one slow client before it is cut off.</summary>
     public int SendQueueLimit { get; set; } = 512;
+
+    /// <summary>
+    /// The kernel's send buffer of a duel socket. Left to itself it grows to megabytes, which a client that never
+    /// reads fills for half an hour before any send of ours waits; a duel's traffic, a few hundred bytes a second at
+    /// most, needs nothing near 64 KiB even on a slow link.
+    /// </summary>
+    public int SendBufferBytes { get; set; } = 64 * 1024;
+
+    /// <summary>
+    /// What one connection may have that the kernel has not taken (queued, or in a send that waits for room in its
+    /// buffer), in bytes and in the age of the oldest message, before it is cut off as a slow reader. A reader on a
+    /// poor link takes a duel's traffic long before its buffer is full, and the game itself gives up a socket that is
+    /// silent for 6 s; so a message that waited 10 s behind a full buffer has a peer that is no longer reading.
+    /// </summary>
+    public int MaxUnsentBytes { get; set; } = 64 * 1024;
+
+    public TimeSpan MaxUnsentAge { get; set; } = TimeSpan.FromSeconds(10);
 }
