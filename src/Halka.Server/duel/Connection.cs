@@ -17,11 +17,11 @@ namespace Halka.Server.Duel;
 /// </summary>
 public sealed class Connection
 {
+    private const long NotSending = long.MinValue;
+
     private readonly WebSocket socket;
     private readonly ServerOptions options;
     private readonly ServerMetrics metrics;
-    private const long NotSending = long.MinValue;
-
     private readonly Channel<Outgoing> outbox;
     private readonly FrameRate rate;
     private readonly TimeProvider time;
