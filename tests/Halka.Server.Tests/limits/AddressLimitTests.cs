@@ -1,6 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
-using System.Net.WebSockets;
 using Halka.Server.Limits;
 using Halka.Server.Tests.Support;
 using Microsoft.AspNetCore.Http;
