@@ -8,8 +8,9 @@ namespace Halka.Bench.ServerLoad;
 /// </summary>
 public static class DuelLoad
 {
+    /// <summary><paramref name="round"/> makes the names its own, for a server kept from round to round (names are unique).</summary>
     public static async Task<RunFigures> RunAsync(string name, IReadOnlyList<ChildServer> servers, int clients,
-        CancellationToken cancel)
+        CancellationToken cancel, int round = 0)
     {
         var latencies = new Latencies();
         var https = servers.Select(s => new HttpClient { BaseAddress = s.Http }).ToArray();
@@ -35,7 +36,7 @@ public static class DuelLoad
                     new Uri(wss[i % wss.Length], $"/vela/wsvela.ashx?p1={Halka.Misc.EncodeID(player.Id)}&p2={player.Confirmation}"), token);
                 player.Socket.Run(player.OnMessage, stop.Token);
                 await player.ExpectAsync("Welcome", token);
-                await player.Socket.SendAsync($"changename;L{i:D5}");
+                await player.Socket.SendAsync($"changename;L{round}x{i:D5}");
                 await player.ExpectAsync("namechanged", token);
             });
 

@@ -21,6 +21,9 @@ public static class Program
         var rounds = Option(args, "--rounds", 3);
         var limitSeconds = Option(args, "--limit-seconds", 300);
         var stageDir = TextOption(args, "--stage-times");
+        // One single-instance server for every round, as a server that runs for days meets round after round of
+        // players: its peak memory then shows what the garbage collector keeps, not what one round needs.
+        var keepServer = args.Contains("--keep-server");
         var serverEnvironment = args.Select((a, i) => (a, i)).Where(x => x.a == "--server-env" && x.i + 1 < args.Length)
             .Select(x => args[x.i + 1]).ToArray();
         if (stageDir != null)
@@ -30,6 +33,7 @@ public static class Program
         }
         var dataDir = Directory.CreateTempSubdirectory("halka-server-load-").FullName;
         var runs = new List<(int Round, RunFigures One, RunFigures Echo, RunFigures? Two)>();
+        ChildServer? kept = null;
         try
         {
             for (var round = 1; round <= rounds; round++)
@@ -37,9 +41,17 @@ public static class Program
                 using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(limitSeconds));
                 string? Stages(string run) => stageDir == null ? null : Path.Combine(stageDir, $"{round}-{run}");
                 RunFigures one;
-                using (var server = await StartDuelServer(Path.Combine(dataDir, $"single-{round}"),
-                           Array.Empty<string>(), serverEnvironment, Stages("one.server"), limit.Token))
+                if (keepServer)
                 {
+                    kept ??= await StartDuelServer(Path.Combine(dataDir, "single"), Array.Empty<string>(),
+                        serverEnvironment, Stages("one.server"), limit.Token);
+                    one = await DuelLoad.RunAsync("one instance", new[] { kept }, clients, limit.Token, round);
+                    await WriteStagesAsync(Stages("one.client"));
+                }
+                else
+                {
+                    using var server = await StartDuelServer(Path.Combine(dataDir, $"single-{round}"),
+                        Array.Empty<string>(), serverEnvironment, Stages("one.server"), limit.Token);
                     one = await DuelLoad.RunAsync("one instance", new[] { server }, clients, limit.Token);
                     await WriteStagesAsync(Stages("one.client"));
                 }
@@ -85,6 +97,7 @@ public static class Program
         }
         finally
         {
+            kept?.Dispose();
             Directory.Delete(dataDir, true);
         }
     }
@@ -98,6 +111,8 @@ public static class Program
                 // The clients' think times start at 0.3 s: below the fair-play floor, which would turn
                 // the run into one of repeats. Builds without the floor ignore these options.
                 "--answer-floor", "0", "--answer-floor-per-letter", "0",
+                // Every client comes from loopback.
+                "--connect-limit", "0", "--register-limit", "0",
             }.Concat(more), environment, stageTimes, cancel);
 
     /// <summary>The servers write their stage times every 0.2 s, so the last ones are out before they are stopped.</summary>

@@ -1,6 +1,7 @@
 using Halka.Server.Accounts;
 using Halka.Server.Duel;
 using Halka.Server.Health;
+using Halka.Server.Limits;
 using Halka.Server.Metrics;
 using Halka.Server.Options;
 using Halka.Server.Ratings;
@@ -50,22 +51,30 @@ public static class ServerApp
             Console.Error.WriteLine(e.Message);
             return 1;
         }
-        await using (app)
+        var exitCode = 0;
+        try
         {
-            try
-            {
-                await app.StartAsync();
-            }
-            catch (Exception e)
-            {
-                var line = $"cannot listen: {e.Message}";
-                Console.Error.WriteLine(line);
-                app.Logger.LogCritical("{Line}", line);
-                return 1;
-            }
-            await app.WaitForShutdownAsync();
+            await app.StartAsync();
         }
-        return 0;
+        catch (Exception e)
+        {
+            var line = $"cannot listen: {e.Message}";
+            Console.Error.WriteLine(line);
+            app.Logger.LogCritical("{Line}", line);
+            exitCode = 1;
+        }
+        if (exitCode == 0)
+            await app.WaitForShutdownAsync();
+        try
+        {
+            await app.DisposeAsync();
+        }
+        catch (IOException e)
+        {
+            // The log's last lines did not reach a full disk; the server itself has stopped as it should.
+            Console.Error.WriteLine($"cannot finish the log: {e.Message}");
+        }
+        return exitCode;
     }
 
     /// <summary>
@@ -84,6 +93,8 @@ public static class ServerApp
 
         DataFolderLock? dataLock = null;
         Serilog.Core.Logger? fileLog = null;
+        var database = Path.Combine(options.DataDir, DatabaseFile);
+        var databaseWasThere = File.Exists(database);
         try
         {
             CreateDataFolder(options.DataDir);
@@ -97,7 +108,9 @@ public static class ServerApp
         {
             var failure = e as StartupFailure ?? new StartupFailure($"cannot start: {e.Message}");
             fileLog?.Fatal("{Line}", failure.Message);
-            fileLog?.Dispose();
+            CloseLog(fileLog);
+            if (options.Database == null && !databaseWasThere)
+                RemoveNewDatabase(database);
             dataLock?.Dispose();
             throw failure;
         }
@@ -123,10 +136,12 @@ public static class ServerApp
         builder.Services.AddDuel(options);
         builder.Services.AddReports();
         builder.Services.AddRanks(options);
+        builder.Services.AddAddressLimits(options);
 
         var app = builder.Build();
         // Resolved here so the container owns the lock (and drops it when the server is disposed).
         app.Services.GetRequiredService<DataFolderLock>();
+        app.UseAddressLimits(options);
         app.MapMetrics(options);
         app.MapHealth();
         app.MapAccounts();
@@ -134,6 +149,42 @@ public static class ServerApp
         app.MapReports();
         app.MapRanks();
         return app;
+    }
+
+    /// <summary>
+    /// Flushes and closes the log. On a full disk its last lines cannot be written; that must not turn the one line
+    /// already on standard error into a crash with a stack trace.
+    /// </summary>
+    private static void CloseLog(Serilog.Core.Logger? log)
+    {
+        try
+        {
+            log?.Dispose();
+        }
+        catch (IOException)
+        {
+            // The disk is full or gone: what could be written is written.
+        }
+    }
+
+    /// <summary>
+    /// A start that failed after SQLite made the database file leaves it empty or half-migrated, and it holds no
+    /// account yet (nothing was served): it goes, with its journal, so the next start begins cleanly.
+    /// </summary>
+    private static void RemoveNewDatabase(string database)
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        foreach (var suffix in new[] { "", "-journal", "-wal", "-shm" })
+        {
+            try
+            {
+                File.Delete(database + suffix);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Left behind; the next start migrates it as it finds it.
+            }
+        }
     }
 
     private static void CreateDataFolder(string path)

@@ -129,6 +129,39 @@ public sealed class ServerOptions
     /// <summary>Frames a client may send in any one second: each message, fragment, ping, pong and close is one.</summary>
     public int MaxFramesPerSecond { get; set; } = 50;
 
+    /// <summary>
+    /// The proxies whose X-Forwarded-For names the player's address: "loopback", or addresses and networks
+    /// (10.0.0.0/8) separated by commas. Null trusts no header: every request counts as the address it came from.
+    /// </summary>
+    public string? TrustProxy { get; set; }
+
+    /// <summary>Duel connections one address may open in <see cref="ConnectWindow"/>, at most that many at once; 0 turns the limit off.</summary>
+    public int ConnectLimit { get; set; } = 300;
+
+    public TimeSpan ConnectWindow { get; set; } = TimeSpan.FromMinutes(1);
+
+    /// <summary>Guest registrations one address may make in <see cref="RegisterWindow"/>, at most that many at once; 0 turns the limit off.</summary>
+    public int RegisterLimit { get; set; } = 100;
+
+    public TimeSpan RegisterWindow { get; set; } = TimeSpan.FromHours(1);
+
     /// <summary>Messages waiting for one slow client before it is cut off.</summary>
     public int SendQueueLimit { get; set; } = 512;
+
+    /// <summary>
+    /// The kernel's send buffer of a duel socket. Left to itself it grows to megabytes, which a client that never
+    /// reads fills for half an hour before any send of ours waits; a duel's traffic, a few hundred bytes a second at
+    /// most, needs nothing near 64 KiB even on a slow link.
+    /// </summary>
+    public int SendBufferBytes { get; set; } = 64 * 1024;
+
+    /// <summary>
+    /// What one connection may have that the kernel has not taken (queued, or in a send that waits for room in its
+    /// buffer), in bytes and in the age of the oldest message, before it is cut off as a slow reader. A reader on a
+    /// poor link takes a duel's traffic long before its buffer is full, and the game itself gives up a socket that is
+    /// silent for 6 s; so a message that waited 10 s behind a full buffer has a peer that is no longer reading.
+    /// </summary>
+    public int MaxUnsentBytes { get; set; } = 64 * 1024;
+
+    public TimeSpan MaxUnsentAge { get; set; } = TimeSpan.FromSeconds(10);
 }

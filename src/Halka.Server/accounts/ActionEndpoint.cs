@@ -50,6 +50,9 @@ public sealed partial class ActionEndpoint
         }
     }
 
+    /// <summary>True for a registration request, which the per-address limit counts.</summary>
+    public static bool IsRegistration(IQueryCollection query) => Misc.DecodeID(Single(query, "p1")) == RegisterCode;
+
     private async Task<IResult> RegisterAsync(string? guestName)
     {
         if (guestName == null || !GuestName().IsMatch(guestName))

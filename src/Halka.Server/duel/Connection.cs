@@ -12,16 +12,20 @@ namespace Halka.Server.Duel;
 /// the hub and sends what that queued for this socket, a writer sends what is queued otherwise, one send at a time,
 /// and a close asked for by anyone goes out after what is already queued. A peer that does not answer a close within
 /// the grace time is cut off. Every frame the peer sends counts towards the rate limit (pings and fragments too), as
-/// the counting stream under the socket sees them.
+/// the counting stream under the socket sees them. A peer that does not read is cut off too, once what it has not
+/// taken (the queue and the send under way, which waits on the kernel's buffer) passes a size or an age.
 /// </summary>
 public sealed class Connection
 {
+    private const long NotSending = long.MinValue;
+
     private readonly WebSocket socket;
     private readonly ServerOptions options;
     private readonly ServerMetrics metrics;
-    private readonly Channel<byte[]> outbox;
+    private readonly Channel<Outgoing> outbox;
     private readonly FrameRate rate;
     private readonly TimeProvider time;
+    private readonly ILogger log;
     // Cancelled a close grace after a close was asked for, on the server's clock.
     private readonly CancellationTokenSource cut;
     // One send at a time on the socket, from the writer or from the read loop.
@@ -34,17 +38,22 @@ public sealed class Connection
     private int writerDone;
     // When the latest answer was read (Stopwatch ticks), until a result goes out; zero when none waits.
     private long answerReadAt;
+    // Bytes queued or in the socket's send, not yet taken by the kernel.
+    private long unsentBytes;
+    // When the message in the socket's send was queued; NotSending while no send is under way.
+    private long sendingQueuedMs = NotSending;
 
     public Connection(WebSocket socket, FrameCountingStream frames, int accountId, ServerOptions options,
-        ServerMetrics metrics, TimeProvider time)
+        ServerMetrics metrics, TimeProvider time, ILogger log)
     {
         this.time = time;
+        this.log = log;
         cut = new CancellationTokenSource(Timeout.InfiniteTimeSpan, time);
         this.socket = socket;
         this.options = options;
         this.metrics = metrics;
         AccountId = accountId;
-        outbox = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(options.SendQueueLimit) { SingleReader = true });
+        outbox = Channel.CreateBounded<Outgoing>(new BoundedChannelOptions(options.SendQueueLimit) { SingleReader = true });
         rate = new FrameRate(options.MaxFramesPerSecond);
         lastHeardMs = MonotonicMs.Of(time);
         // Each connection beats on a phase of its own: thousands of sockets that all got theirs in the same tick
@@ -57,11 +66,36 @@ public sealed class Connection
 
     public long LastHeardMs => Volatile.Read(ref lastHeardMs);
 
-    /// <summary>Queues one text message; a client that lets too many pile up is cut off.</summary>
-    public void Send(byte[] utf8)
+    /// <summary>Queues one text message; a client that lets too much pile up is cut off.</summary>
+    public void Send(byte[] utf8) => Queue(utf8);
+
+    /// <summary>
+    /// Queues the message, false when the queue is closed or full. Then, or when what waits is too much or too old,
+    /// the peer is cut off as a slow reader: a beat is queued every second, so the age is looked at often enough.
+    /// </summary>
+    private bool Queue(byte[] utf8)
     {
-        if (!outbox.Writer.TryWrite(utf8) && closing == null)
-            Close(WebSocketCloseStatus.PolicyViolation, "slow reader");
+        var now = MonotonicMs.Of(time);
+        if (!outbox.Writer.TryWrite(new Outgoing(utf8, now)))
+        {
+            if (closing == null)
+                CutSlowReader($"{options.SendQueueLimit} messages waiting");
+            return false;
+        }
+        var unsent = Interlocked.Add(ref unsentBytes, utf8.Length);
+        var queued = Volatile.Read(ref sendingQueuedMs);
+        if (unsent > options.MaxUnsentBytes)
+            CutSlowReader($"{unsent} bytes unsent");
+        else if (queued != NotSending && now - queued > (long)options.MaxUnsentAge.TotalMilliseconds)
+            CutSlowReader($"a message unsent after {now - queued} ms");
+        return true;
+    }
+
+    private void CutSlowReader(string why)
+    {
+        if (TryClose(WebSocketCloseStatus.PolicyViolation, "slow reader"))
+            log.LogWarning("cut the duel connection of account {Id}, which does not read what it is sent: {Why}",
+                AccountId, why);
     }
 
     /// <summary>
@@ -74,10 +108,8 @@ public sealed class Connection
         var own = (byte[])utf8.Clone();
         var handed = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         handing[own] = handed;
-        if (!outbox.Writer.TryWrite(own))
+        if (!Queue(own))
         {
-            if (closing == null)
-                Close(WebSocketCloseStatus.PolicyViolation, "slow reader");
             Unhanded(own);
         }
         else if (Volatile.Read(ref writerDone) != 0)
@@ -104,12 +136,16 @@ public sealed class Connection
         Send(DuelMessages.Beat);
     }
 
-    public void Close(WebSocketCloseStatus status, string reason)
+    public void Close(WebSocketCloseStatus status, string reason) => TryClose(status, reason);
+
+    /// <summary>Asks for the close; false when one was asked for already.</summary>
+    private bool TryClose(WebSocketCloseStatus status, string reason)
     {
         if (Interlocked.CompareExchange(ref closing, new CloseRequest(status, reason), null) != null)
-            return;
+            return false;
         outbox.Writer.TryComplete();
         cut.CancelAfter(options.CloseGrace);
+        return true;
     }
 
     public async Task RunAsync(IDuelHub hub)
@@ -262,9 +298,13 @@ public sealed class Connection
     /// <summary>Sends what is queued, in order; the caller holds <see cref="sending"/>, so one send at a time.</summary>
     private async Task SendQueuedAsync()
     {
-        while (outbox.Reader.TryRead(out var message))
+        while (outbox.Reader.TryRead(out var outgoing))
         {
+            var message = outgoing.Utf8;
+            Volatile.Write(ref sendingQueuedMs, outgoing.QueuedMs);
             await socket.SendAsync(message, WebSocketMessageType.Text, true, cut.Token);
+            Volatile.Write(ref sendingQueuedMs, NotSending);
+            Interlocked.Add(ref unsentBytes, -message.Length);
             if (IsResult(message) && Interlocked.Exchange(ref answerReadAt, 0) is var readAt and not 0)
                 metrics.AnswerDecided(readAt);
             if (handing.TryRemove(message, out var handed))

@@ -1,6 +1,7 @@
 using Halka;
 using Halka.Server.Accounts;
 using Halka.Server.Metrics;
+using Microsoft.AspNetCore.Connections.Features;
 using Microsoft.AspNetCore.Http.Features;
 using System.Data.Common;
 
@@ -20,11 +21,13 @@ public sealed class DuelEndpoint
     private readonly ServerMetrics metrics;
     private readonly FaultLatch readFaults;
     private readonly TimeProvider time;
+    private readonly ILogger<DuelEndpoint> log;
 
     public DuelEndpoint(AccountStore accounts, IDuelHub hub, ServerOptions options, ServerMetrics metrics,
         TimeProvider time, ILogger<DuelEndpoint> log)
     {
         this.time = time;
+        this.log = log;
         this.metrics = metrics;
         this.accounts = accounts;
         this.hub = hub;
@@ -72,7 +75,9 @@ public sealed class DuelEndpoint
         using var socket = await context.WebSockets.AcceptWebSocketAsync(
             new WebSocketAcceptContext { KeepAliveInterval = TimeSpan.Zero });
         var frames = upgrade.Stream ?? throw new InvalidOperationException("the socket was accepted without an upgrade");
-        var connection = new Connection(socket, frames, account.Id, options, metrics, time);
+        if (context.Features.Get<IConnectionSocketFeature>()?.Socket is { } tcp)
+            tcp.SendBufferSize = options.SendBufferBytes;
+        var connection = new Connection(socket, frames, account.Id, options, metrics, time, log);
         await hub.AttachAsync(connection, account);
         await connection.RunAsync(hub);
     }

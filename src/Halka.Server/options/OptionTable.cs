@@ -37,6 +37,12 @@ public static class OptionTable
             "the soonest a person can answer after a question opened; sooner answers are ignored"),
         new("--answer-floor-per-letter", nameof(ServerOptions.AnswerFloorPerLetterSeconds), "SECONDS",
             "added to that floor for each letter of the answer"),
+        new("--trust-proxy", nameof(ServerOptions.TrustProxy), "ADDRESSES",
+            "behind a proxy: take the player's address from X-Forwarded-For, only on requests from these addresses or networks (comma-separated, or loopback)"),
+        new("--connect-limit", nameof(ServerOptions.ConnectLimit), "N",
+            "duel connections one address may open in a minute; further ones get HTTP 429; 0 turns the limit off"),
+        new("--register-limit", nameof(ServerOptions.RegisterLimit), "N",
+            "guest registrations one address may make in an hour; further ones get HTTP 429; 0 turns the limit off"),
         new("--report-limit", nameof(ServerOptions.ReportLimit), "N", "question reports one account may send in an hour"),
     };
 

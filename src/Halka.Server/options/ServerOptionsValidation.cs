@@ -20,6 +20,10 @@ public sealed class ServerOptionsValidation : IValidateOptions<ServerOptions>
         AtLeast(options.DatabaseWaitSeconds, 0, "--db-wait");
         AtLeast(options.AnswerFloorSeconds, 0, "--answer-floor");
         AtLeast(options.AnswerFloorPerLetterSeconds, 0, "--answer-floor-per-letter");
+        AtLeast(options.ConnectLimit, 0, "--connect-limit");
+        AtLeast(options.RegisterLimit, 0, "--register-limit");
+        if (options.TrustProxy != null && !TrustedProxies.TryParse(options.TrustProxy, out _))
+            failures.Add($"the option --trust-proxy needs loopback or IP addresses and networks separated by commas, not \"{options.TrustProxy}\"");
         if (string.IsNullOrWhiteSpace(options.DataDir))
             failures.Add("the option --data-dir needs a folder");
         foreach (var url in Split(options.MetricsUrls))

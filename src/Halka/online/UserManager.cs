@@ -47,7 +47,19 @@ public static class UserManager
         Positioner.Label(updateNote, "abaku", UPDATE_NOTE, 760, 60, 120, 875, 50, Anchor.MiddleCenter, Color.white, true);
     }
 
-    public static void recheck(SceneObject obj) => UITimer.startTimer(obj, 1, 0, () => checkUser(obj));
+    /// <summary>Failed registrations in a row; each waits twice as long as the one before, up to a minute.</summary>
+    private static int failedRegistrations;
+
+    /// <summary>
+    /// Tries the registration again: a second after the first failure, as a database that was away for a moment
+    /// needs, then ever later, so a server that refuses a busy address (HTTP 429) is not asked every second.
+    /// </summary>
+    public static void recheck(SceneObject obj)
+    {
+        float delay = Math.Min(60, 1 << Math.Min(failedRegistrations, 6));
+        failedRegistrations++;
+        UITimer.startTimer(obj, delay, 0, () => checkUser(obj));
+    }
 
     internal static void onRegister(SceneObject obj, string text)
     {
@@ -73,6 +85,7 @@ public static class UserManager
             Engine.log.Write("registration reply without a usable user id or confirmation: ignored");
             return;
         }
+        failedRegistrations = 0;
         Pref.setUserID(userId);
         Pref.setUserConfirmation(fields[2]);
     }

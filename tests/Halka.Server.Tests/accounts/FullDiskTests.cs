@@ -52,6 +52,27 @@ public class FullDiskTests
         Assert.Equal(1, ServerLog.Count(server.DataDir, WriteFailure));
     }
 
+    [Fact]
+    public async Task A_server_started_on_a_full_disk_says_why_in_one_line_and_leaves_no_empty_database()
+    {
+        using var disk = SmallDisk.Mount(256);
+        var dataDir = Path.Combine(disk.Path, "data");
+        disk.Fill();
+
+        var run = await ServerProcess.RunToExitAsync("--urls", "http://127.0.0.1:0", "--data-dir", dataDir);
+
+        Assert.Equal(1, run.ExitCode);
+        var line = Assert.Single(run.ErrorLines);
+        Assert.Contains("account database", line);
+        Assert.Contains("full", line);
+        Assert.False(File.Exists(Path.Combine(dataDir, "accounts.db")), "an empty accounts.db was left behind");
+
+        // With room again, the same folder starts as a fresh one.
+        disk.Free();
+        await using var server = await LiveServer.StartAsync(null, dataDir);
+        Assert.StartsWith("OK;", await server.GetAsync(CheckIn(await server.RegisterAsync())));
+    }
+
     private static string CheckIn(Halka.Server.Accounts.Registration account) =>
         $"/vela/action.aspx?p1={Misc.EncodeID(2000)}&p2={Misc.EncodeID(account.Id)}&p3={account.Confirmation}";
 }

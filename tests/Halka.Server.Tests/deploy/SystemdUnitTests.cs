@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Microsoft.Extensions.Configuration;
 
 namespace Halka.Server.Tests.Deploy;
 
@@ -27,6 +29,22 @@ public class SystemdUnitTests
         Assert.True(run.ExitCode == 0, $"systemd-analyze verify ended with {run.ExitCode}: {errors}{output}");
         Assert.Equal("", errors.Trim());
         Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void The_instance_unit_starts_the_server_with_options_it_takes()
+    {
+        var unit = File.ReadAllLines(Path.Combine(RepositoryRoot(), "deploy", "halka-server@.service"));
+        var start = unit.Single(l => l.StartsWith("ExecStart=", StringComparison.Ordinal));
+        // The instance's number for %i, a value for each ${…} from server.env.
+        var args = Regex.Replace(start.Replace("%i", "1"), @"\$\{\w+\}", "value")
+            .Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .SkipWhile(a => !a.EndsWith("Halka.Server.dll", StringComparison.Ordinal)).Skip(1).ToArray();
+
+        Halka.Server.Options.CommandLine.Check(args);
+        var config = new ConfigurationBuilder().AddCommandLine(args, Halka.Server.Options.OptionTable.Mappings()).Build();
+        var options = Halka.Server.Options.OptionBinding.Bind(config);
+        Assert.NotNull(options.TrustProxy);
     }
 
     public static string RepositoryRoot()

@@ -1,7 +1,13 @@
 using System.Net;
 using System.Net.WebSockets;
 using System.Text;
+using Halka.Server.Duel;
+using Halka.Server.Metrics;
 using Halka.Server.Tests.Support;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging.Testing;
+using Microsoft.Extensions.Time.Testing;
+using System.Diagnostics.Metrics;
 
 namespace Halka.Server.Tests.Duel;
 
@@ -185,6 +191,75 @@ public class ConnectionTests
 
         Assert.Equal(WebSocketCloseStatus.EndpointUnavailable, await first.ClosedAsync());
         Assert.Equal(WebSocketCloseStatus.EndpointUnavailable, await second.ClosedAsync());
+    }
+
+    /// <summary>
+    /// A message of <c>bytes</c> every <c>sendEvery</c> seconds; the peer takes each one <c>lag</c> seconds after it
+    /// was queued (never, when 0). Bounds of 4 KiB and 10 s.
+    /// </summary>
+    public static TheoryData<string, int, double, double, bool> Readers() => new()
+    {
+        // The bytes waiting pass 4 KiB with the fifth message of 1 KiB.
+        { "never reads, much traffic", 1024, 0.2, 0, true },
+        // The first message is still waiting 10 s later.
+        { "never reads, beats only", 8, 1, 0, true },
+        { "reads 12 s late", 8, 1, 12, true },
+        // A poor link: 3.2 KiB in flight at any time, each message 8 s on its way.
+        { "slow but reading", 200, 0.5, 8, false },
+        { "quick", 1024, 0.2, 0.3, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Readers))]
+    public async Task A_peer_that_does_not_take_what_is_sent_is_cut_and_a_slow_reader_is_not(string reader,
+        int bytes, double sendEvery, double lag, bool cut)
+    {
+        var time = new FakeTimeProvider();
+        var options = new ServerOptions
+        {
+            MaxUnsentBytes = 4096,
+            MaxUnsentAge = TimeSpan.FromSeconds(10),
+            CloseGrace = TimeSpan.FromSeconds(2),
+        };
+        var socket = new PeerSocket();
+        var log = new FakeLogger();
+        var meters = new ServiceCollection().AddMetrics().BuildServiceProvider();
+        var connection = new Connection(socket, new FrameCountingStream(Stream.Null), 7, options,
+            new ServerMetrics(meters.GetRequiredService<IMeterFactory>(), options), time, log);
+        var running = connection.RunAsync(new IdleHub());
+        var queuedAt = new Queue<double>();
+        var step = 0.1;
+        var sinceSend = sendEvery;
+
+        for (var t = 0.0; t < 60 && log.Collector.Count == 0; t += step)
+        {
+            if (sinceSend >= sendEvery - 1e-9)
+            {
+                connection.Send(new byte[bytes]);
+                queuedAt.Enqueue(t);
+                sinceSend = 0;
+            }
+            // The writer runs on the thread pool: let it begin the send of what is queued.
+            Assert.True(SpinWait.SpinUntil(() => queuedAt.Count == 0 || socket.Waiting > 0 || log.Collector.Count > 0,
+                DuelClient.SafetyLimit));
+            if (lag > 0 && queuedAt.Count > 0 && t - queuedAt.Peek() >= lag - 1e-9)
+            {
+                socket.TakeOne();
+                queuedAt.Dequeue();
+            }
+            time.Advance(TimeSpan.FromSeconds(step));
+            sinceSend += step;
+        }
+
+        Assert.True(cut == (log.Collector.Count == 1),
+            $"{reader}: {string.Join("; ", log.Collector.GetSnapshot().Select(r => r.Message))}");
+        if (cut)
+        {
+            Assert.Contains("does not read", log.LatestRecord.Message);
+            // The send under way never ends by itself; the close grace ends it, and the connection with it.
+            time.Advance(options.CloseGrace);
+            await running.WaitAsync(DuelClient.SafetyLimit);
+        }
     }
 
     internal static async Task WaitUntil(Func<bool> condition)

@@ -49,6 +49,11 @@ public class CommandLineTests
         { new[] { "--metrics-urls", "http://127.0.0.1:0" }, "--metrics-urls needs http addresses with a port each" },
         { new[] { "--metrics-urls", "http://127.0.0.1" }, "--metrics-urls needs http addresses with a port each" },
         { new[] { "--urls", "http://127.0.0.1:5999", "--metrics-urls", "http://127.0.0.1:5999" }, "--metrics-urls needs a port of its own" },
+        { new[] { "--trust-proxy", "nginx" }, "--trust-proxy needs loopback or IP addresses" },
+        { new[] { "--trust-proxy", "127.0.0.1,10.0.0.0/33" }, "--trust-proxy needs loopback or IP addresses" },
+        { new[] { "--trust-proxy", "," }, "--trust-proxy needs loopback or IP addresses" },
+        { new[] { "--connect-limit", "-1" }, "--connect-limit must be 0 or more" },
+        { new[] { "--register-limit", "many" }, "--register-limit needs a whole number" },
     };
 
     [Theory]

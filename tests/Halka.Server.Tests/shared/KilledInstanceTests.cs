@@ -16,6 +16,8 @@ public class KilledInstanceTests
         await using (var doomed = await ServerProcess.StartAsync(new[]
                      {
                          "--urls", "http://127.0.0.1:0", "--data-dir", dataDir, "--puzzles", LiveServer.PuzzleFixture,
+                         // The burst comes from one address.
+                         "--register-limit", "0",
                      }.Concat(database).ToArray()))
         {
             using var http = new HttpClient { BaseAddress = doomed.Http, Timeout = TimeSpan.FromSeconds(15) };

@@ -48,6 +48,8 @@ public sealed class LiveServer : IAsyncDisposable
                 options.ReconnectWindow = TimeSpan.FromMinutes(5);
                 options.TickInterval = TimeSpan.FromMilliseconds(20);
                 options.CloseGrace = TimeSpan.FromSeconds(1);
+                // Tests register and connect many clients from loopback; the per-address limits have tests of their own.
+                options.ConnectLimit = options.RegisterLimit = 0;
                 configure?.Invoke(options);
             },
             time);
