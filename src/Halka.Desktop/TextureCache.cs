@@ -5,7 +5,8 @@ namespace Halka.Desktop;
 
 /// <summary>
 /// The renderer's textures by sprite, each made on first draw from the decoder's pixels. Sprites are made per use, so
-/// one file can stand behind several of them: a file is decoded and uploaded once. Lives as long as its device.
+/// one file can stand behind several of them: a file is decoded and uploaded once, and its decoded pixels go back to
+/// the pool as soon as they are uploaded. Lives as long as its device.
 /// </summary>
 public sealed class TextureCache
 {
@@ -45,9 +46,14 @@ public sealed class TextureCache
     {
         try
         {
-            DecodedPicture picture = decoder.Take(path);
+            using DecodedPicture picture = decoder.Take(path);
+            if (picture.Clear)
+            {
+                // Hit areas and groups: found at decode, they cost neither texture memory nor fill.
+                return SpriteTexture.Invisible;
+            }
             var texture = new Texture2D(device, picture.Width, picture.Height, false, SurfaceFormat.Color);
-            texture.SetData(picture.Pixels);
+            texture.SetData(picture.Pixels, 0, picture.Length);
             return new SpriteTexture(texture);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException or ArgumentException)
