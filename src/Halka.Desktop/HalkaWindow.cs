@@ -37,6 +37,8 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
     private readonly Task starting;
     private SdlInputWatch? watch;
     private readonly List<WindowInput> windowInputs = new();
+    private readonly Action<string> hostKey;
+    private readonly List<string>? drawnPictures;
 
     /// <summary>The window for a scene whose start runs as <paramref name="starting"/>; it is awaited before the window first shows, and its failure ends <see cref="Microsoft.Xna.Framework.Game.Run()"/>.</summary>
     public HalkaWindow(DesktopOptions options, Scene scene, ILog log, InputScript? input, Task starting)
@@ -46,6 +48,9 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
         this.scene = scene;
         this.log = log;
         script = input == null ? null : new InputScriptPlayer(input);
+        // Made once: a method group passed anew each frame would be a new delegate each frame.
+        hostKey = HostKey;
+        drawnPictures = options.DrawListPath == null ? null : new List<string>();
         graphics = new GraphicsDeviceManager(this) { SynchronizeWithVerticalRetrace = true };
         placement = new WindowPlacement(this, graphics, options, log);
         Window.Title = "Harf Halkası";
@@ -137,7 +142,7 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
             ReadKeys();
         }
         placement.Tick(gameTime.ElapsedGameTime);
-        script?.Feed(scene, scene.time + delta, HostKey);
+        script?.Feed(scene, scene.time + delta, hostKey);
         scene.Step(delta);
         base.Update(gameTime);
     }
@@ -148,11 +153,12 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
         {
             GraphicsDevice.SetRenderTarget(frame);
             GraphicsDevice.Clear(Color.Black);
-            renderer?.Draw(scene);
+            renderer?.Draw(scene, 1, drawnPictures);
             GraphicsDevice.SetRenderTarget(null);
             if (scene.time >= options.Seconds - 1e-6)
             {
                 SaveScreenshot();
+                SaveDrawList();
                 Exit();
                 return;
             }
@@ -170,7 +176,8 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
         }
         base.Draw(gameTime);
         framesDrawn++;
-        if (options.ExitAfter == "splash" || (options.ExitAfter == "built" && Engine.gameBuilt))
+        if (options.ExitAfter == "splash" || (options.ExitAfter == "built" && Engine.gameBuilt)
+            || (options.ExitAfterSeconds is { } seconds && scene.time >= seconds))
         {
             StartupReport.Print(framesDrawn);
             Exit();
@@ -322,6 +329,23 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
             return;
         }
         placement.ToggleFullscreen();
+    }
+
+    /// <summary>The pictures drawn in the screenshot's frame, one file a line, for a test to look at.</summary>
+    private void SaveDrawList()
+    {
+        if (options.DrawListPath is not { } path || drawnPictures == null)
+        {
+            return;
+        }
+        try
+        {
+            File.WriteAllLines(path, drawnPictures);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Failure = $"cannot write the draw list {path}: {e.Message}";
+        }
     }
 
     private void SaveScreenshot()
