@@ -4,6 +4,12 @@ using Halka.Desktop;
 using Halka.Platform;
 
 // dotnet run -c Release --project bench/WindowFrames [-- ROUNDS FRAMES]   (needs a display; Xvfb will do)
+// dotnet run -c Release --project bench/WindowFrames -- memory [ROUNDS [SECONDS]]   (build bench/EmptyWindow too)
+if (args.Length > 0 && args[0] == "memory")
+{
+    PeakMemory.Run(args.Length > 1 ? int.Parse(args[1]) : 5, args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 60);
+    return;
+}
 int rounds = args.Length > 0 ? int.Parse(args[0]) : 7;
 int frames = args.Length > 1 ? int.Parse(args[1]) : 180;
 string data = Directory.CreateTempSubdirectory("halka-window-bench-").FullName;
