@@ -11,25 +11,44 @@ namespace Halka.Desktop;
 /// </summary>
 public sealed class PictureDecoder
 {
-    private readonly ConcurrentDictionary<string, Lazy<Task<DecodedPicture>>> pending = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<(string Path, bool Half), Lazy<Task<DecodedPicture>>> pending = new();
 
     /// <summary>The process's decoder: one window, one set of pictures.</summary>
     public static PictureDecoder Shared { get; } = new();
 
-    public void Prefetch(string path)
+    /// <summary>Starts decoding the picture, at half its size when <paramref name="half"/>, unless it is already on its way.</summary>
+    public void Prefetch(string path, bool half = false)
     {
-        if (!pending.ContainsKey(path))
+        if (!pending.ContainsKey((path, half)))
         {
-            _ = pending.GetOrAdd(path, p => new Lazy<Task<DecodedPicture>>(() => Task.Run(() => Decode(p)))).Value;
+            _ = pending.GetOrAdd((path, half), key => new Lazy<Task<DecodedPicture>>(() => Task.Run(() => Decode(key.Path, key.Half)))).Value;
         }
     }
 
     /// <summary>The decoded picture, waiting for it if it is still being decoded; an unreadable file throws as a direct decode would.</summary>
-    public DecodedPicture Take(string path)
+    public DecodedPicture Take(string path, bool half = false)
     {
-        Prefetch(path);
-        pending.TryRemove(path, out Lazy<Task<DecodedPicture>>? job);
+        Prefetch(path, half);
+        pending.TryRemove((path, half), out Lazy<Task<DecodedPicture>>? job);
         return job!.Value.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Drops every decode not taken yet of the other size than <paramref name="half"/>, its pixels given back once it is done.</summary>
+    public void ForgetAllBut(bool half)
+    {
+        foreach ((string Path, bool Half) key in pending.Keys)
+        {
+            if (key.Half != half && pending.TryRemove(key, out Lazy<Task<DecodedPicture>>? job))
+            {
+                _ = job.Value.ContinueWith(static done =>
+                {
+                    if (done.IsCompletedSuccessfully)
+                    {
+                        done.GetAwaiter().GetResult().Dispose();
+                    }
+                }, TaskScheduler.Default);
+            }
+        }
     }
 
     /// <summary>
@@ -37,6 +56,12 @@ public sealed class PictureDecoder
     /// kind of picture takes the fast path; any other goes through StbImageSharp. A damaged file throws
     /// <see cref="InvalidDataException"/>.
     /// </summary>
+    public static DecodedPicture Decode(string path, bool half)
+    {
+        DecodedPicture picture = Decode(path);
+        return half ? picture.Halved() : picture;
+    }
+
     public static DecodedPicture Decode(string path)
     {
         byte[] file;

@@ -23,6 +23,7 @@ public sealed class SceneRenderer : ISceneVisitor
     private Scene? drawing;
     private float viewScale = 1;
     private List<string>? drawnPictures;
+    private bool fullSizeSeen;
 
     public SceneRenderer(GraphicsDevice device, ILog log)
     {
@@ -41,6 +42,10 @@ public sealed class SceneRenderer : ISceneVisitor
         drawnPictures = drawn;
         drawn?.Clear();
         viewScale = scale;
+        // Half-size textures while every frame shows the screen at half its size or less; the first frame drawn
+        // larger makes them full size for good, so that a window dragged about its size does not remake them often.
+        fullSizeSeen |= !ShowsAtHalfSize(scale);
+        textures.UseHalfSize(!fullSizeSeen);
         PicturePrefetch.Run(scene, decoder, textures);
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, transformMatrix: Matrix.CreateScale(scale, scale, 1));
         SceneRenderer self = this;
@@ -49,6 +54,9 @@ public sealed class SceneRenderer : ISceneVisitor
         drawing = null;
         drawnPictures = null;
     }
+
+    /// <summary>Whether a screen drawn at <paramref name="scale"/> is shown at half its logical size or less.</summary>
+    public static bool ShowsAtHalfSize(float scale) => scale <= 0.5f + 1e-4f;
 
     void ISceneVisitor.Visit(SceneObject obj, float alpha)
     {

@@ -23,6 +23,30 @@ public sealed class TextureCache
         this.log = log;
     }
 
+    /// <summary>Whether textures are made at half the pictures' size: see <see cref="UseHalfSize"/>.</summary>
+    public bool HalfSize { get; private set; }
+
+    /// <summary>
+    /// Makes the textures at half the pictures' size from now on, or at their own: a screen shown at half its logical
+    /// size or less loses nothing to it, and its textures take a quarter of the memory. A change lets go of every
+    /// texture and decode made for the other size; they are made again as they are drawn.
+    /// </summary>
+    public void UseHalfSize(bool half)
+    {
+        if (half == HalfSize)
+        {
+            return;
+        }
+        HalfSize = half;
+        foreach (SpriteTexture made in byPath.Values)
+        {
+            made.Texture?.Dispose();
+        }
+        byPath.Clear();
+        bySprite.Clear();
+        decoder.ForgetAllBut(half);
+    }
+
     /// <summary>Whether the sprite's file has been tried already, made or failed: nothing is left to decode for it.</summary>
     public bool Holds(SpriteAsset sprite) => bySprite.ContainsKey(sprite) || byPath.ContainsKey(sprite.path);
 
@@ -46,7 +70,7 @@ public sealed class TextureCache
     {
         try
         {
-            using DecodedPicture picture = decoder.Take(path);
+            using DecodedPicture picture = decoder.Take(path, HalfSize);
             if (picture.Clear)
             {
                 // Hit areas and groups: found at decode, they cost neither texture memory nor fill.

@@ -58,6 +58,34 @@ public sealed class PictureDecoderTests
         Assert.Equal(pixels, picture.Pixels.AsSpan(0, picture.Length).ToArray());
     }
 
+    public static TheoryData<string, byte[], int, int, byte[]> HalvedPictures => new()
+    {
+        { "2 × 2 to its mean", Png(2, 2, 6, 0, new byte[] { 10, 20, 30, 255, 20, 30, 40, 255, 30, 40, 50, 255, 40, 50, 60, 255 }), 1, 1,
+            new byte[] { 25, 35, 45, 255 } },
+        { "an odd column stands for itself", Png(3, 1, 6, 0, new byte[] { 0, 0, 0, 255, 100, 100, 100, 255, 200, 200, 200, 255 }), 2, 1,
+            new byte[] { 50, 50, 50, 255, 200, 200, 200, 255 } },
+        { "premultiplied before it is averaged", Png(2, 1, 6, 0, new byte[] { 255, 255, 255, 255, 255, 0, 0, 0 }), 1, 1,
+            new byte[] { 128, 128, 128, 128 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(HalvedPictures))]
+    public void A_picture_decoded_at_half_size_is_the_mean_of_the_pixels_it_stands_for(string what, byte[] png, int width, int height, byte[] pixels)
+    {
+        using DecodedPicture picture = PictureDecoder.Decode(Write(png), half: true);
+
+        Assert.True((width, height) == (picture.Width, picture.Height), what);
+        Assert.Equal(pixels, picture.Pixels.AsSpan(0, picture.Length).ToArray());
+    }
+
+    [Fact]
+    public void The_hit_area_picture_stays_fully_transparent_at_half_size()
+    {
+        using DecodedPicture empty = PictureDecoder.Decode(Path.Combine(ContentStore.defaultRoot, "textures", "empty.png"), half: true);
+        Assert.True(empty.Clear);
+        Assert.Equal((1, 1), (empty.Width, empty.Height));
+    }
+
     public static TheoryData<string, byte[]> DamagedFiles => new()
     {
         { "not a PNG", "GIF89a, not at all a PNG file"u8.ToArray() },
