@@ -1,23 +1,20 @@
-using System.Buffers;
 using System.Runtime.CompilerServices;
 
 namespace Halka.Desktop;
 
 /// <summary>
-/// A picture's premultiplied RGBA pixels, ready to upload: the first <see cref="Length"/> bytes of <see cref="Pixels"/>,
-/// which may come from the shared pool and go back to it on <see cref="Dispose"/>, once uploaded.
+/// A picture's premultiplied RGBA pixels, ready to upload: the first <see cref="Length"/> bytes of <see cref="Pixels"/>.
+/// <see cref="Dispose"/> lets go of them once they are uploaded, so that nothing holds them past it.
 /// </summary>
 public sealed class DecodedPicture : IDisposable
 {
-    private readonly bool pooled;
     private byte[]? pixels;
 
-    public DecodedPicture(int width, int height, byte[] pixels, bool pooled, bool clear)
+    public DecodedPicture(int width, int height, byte[] pixels, bool clear)
     {
         Width = width;
         Height = height;
         this.pixels = pixels;
-        this.pooled = pooled;
         Clear = clear;
     }
 
@@ -32,48 +29,43 @@ public sealed class DecodedPicture : IDisposable
 
     public byte[] Pixels => pixels ?? throw new ObjectDisposedException(nameof(DecodedPicture));
 
-    /// <summary>
-    /// The picture at half its width and height (rounded up), each pixel the mean of the 2 × 2 it stands for, as a
-    /// box filter gives it; this one's pixels go back at once.
-    /// </summary>
+    /// <summary>The size of a side at half size: rounded up, so that an odd last row or column keeps a pixel.</summary>
+    public static int HalfOf(int side) => (side + 1) / 2;
+
+    /// <summary>The picture at half its width and height, each pixel the mean of the 2 × 2 it stands for, as a box filter gives it.</summary>
     public DecodedPicture Halved()
     {
-        int w = (Width + 1) / 2;
-        int h = (Height + 1) / 2;
-        byte[] into = ArrayPool<byte>.Shared.Rent(w * h * 4);
-        Halve(Pixels, Width, Height, into, w, h);
-        Dispose();
-        return new DecodedPicture(w, h, into, pooled: true, Clear);
-    }
-
-    /// <summary>Premultiplied pixels average as they are; an odd last row or column stands for itself twice.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Halve(byte[] from, int width, int height, byte[] into, int w, int h)
-    {
-        int stride = width * 4;
+        int w = HalfOf(Width);
+        int h = HalfOf(Height);
+        byte[] into = GC.AllocateUninitializedArray<byte>(w * h * 4);
+        int stride = Width * 4;
         for (int y = 0; y < h; y++)
         {
-            int top = 2 * y * stride;
-            int bottom = Math.Min(2 * y + 1, height - 1) * stride;
-            int at = y * w * 4;
-            for (int x = 0; x < w; x++)
+            int bottom = Math.Min(2 * y + 1, Height - 1);
+            HalveRows(Pixels.AsSpan(2 * y * stride, stride), Pixels.AsSpan(bottom * stride, stride), into.AsSpan(y * w * 4, w * 4), Width);
+        }
+        Dispose();
+        return new DecodedPicture(w, h, into, Clear);
+    }
+
+    /// <summary>
+    /// One row at half size from the two premultiplied rows it stands for (the same one twice for an odd last row):
+    /// premultiplied pixels average as they are, and an odd last column stands for itself twice.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void HalveRows(ReadOnlySpan<byte> top, ReadOnlySpan<byte> bottom, Span<byte> into, int width)
+    {
+        int w = HalfOf(width);
+        for (int x = 0, at = 0; x < w; x++)
+        {
+            int left = 8 * x;
+            int right = Math.Min(2 * x + 1, width - 1) * 4;
+            for (int c = 0; c < 4; c++)
             {
-                int left = 8 * x;
-                int right = Math.Min(2 * x + 1, width - 1) * 4;
-                for (int c = 0; c < 4; c++)
-                {
-                    into[at++] = (byte)((from[top + left + c] + from[top + right + c] + from[bottom + left + c] + from[bottom + right + c] + 2) >> 2);
-                }
+                into[at++] = (byte)((top[left + c] + top[right + c] + bottom[left + c] + bottom[right + c] + 2) >> 2);
             }
         }
     }
 
-    public void Dispose()
-    {
-        byte[]? held = Interlocked.Exchange(ref pixels, null);
-        if (pooled && held != null)
-        {
-            ArrayPool<byte>.Shared.Return(held);
-        }
-    }
+    public void Dispose() => pixels = null;
 }

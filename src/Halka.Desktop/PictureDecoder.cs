@@ -56,13 +56,10 @@ public sealed class PictureDecoder
     /// kind of picture takes the fast path; any other goes through StbImageSharp. A damaged file throws
     /// <see cref="InvalidDataException"/>.
     /// </summary>
-    public static DecodedPicture Decode(string path, bool half)
-    {
-        DecodedPicture picture = Decode(path);
-        return half ? picture.Halved() : picture;
-    }
+    public static DecodedPicture Decode(string path) => Decode(path, half: false);
 
-    public static DecodedPicture Decode(string path)
+    /// <summary>As the other form, at half the picture's width and height when <paramref name="half"/>.</summary>
+    public static DecodedPicture Decode(string path, bool half)
     {
         byte[] file;
         int length;
@@ -82,7 +79,13 @@ public sealed class PictureDecoder
         }
         try
         {
-            return PngReader.TryRead(file, length) ?? DecodeAnyKind(file, length);
+            DecodedPicture? fast = PngReader.TryRead(file, length, half);
+            if (fast != null)
+            {
+                return fast;
+            }
+            DecodedPicture any = DecodeAnyKind(file, length);
+            return half ? any.Halved() : any;
         }
         finally
         {
@@ -116,6 +119,6 @@ public sealed class PictureDecoder
             pixels[i + 1] = (byte)((pixels[i + 1] * a + 127) / 255);
             pixels[i + 2] = (byte)((pixels[i + 2] * a + 127) / 255);
         }
-        return new DecodedPicture(image.Width, image.Height, pixels, pooled: false, clear: ink == 0);
+        return new DecodedPicture(image.Width, image.Height, pixels, clear: ink == 0);
     }
 }

@@ -7,7 +7,8 @@ namespace Halka.Desktop;
 
 /// <summary>
 /// The fast path for the game's own pictures, 8-bit RGBA without interlacing: inflated by the runtime's native zlib,
-/// rows unfiltered and premultiplied in one pass into a pooled buffer. The loops are compiled optimised on first use,
+/// rows unfiltered and premultiplied in one pass, and at half size halved as they come, so that the whole picture at
+/// its own size is never held. The loops are compiled optimised on first use,
 /// so the first pictures of a start do not go through unoptimised code the way a managed inflater's would. Any other
 /// kind of PNG is left to the general decoder.
 /// </summary>
@@ -18,7 +19,7 @@ internal static class PngReader
     private static ReadOnlySpan<byte> Signature => new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 };
 
     /// <summary>The decoded picture, or null when the file is a PNG of another kind; a damaged file throws <see cref="InvalidDataException"/>.</summary>
-    public static DecodedPicture? TryRead(byte[] file, int length)
+    public static DecodedPicture? TryRead(byte[] file, int length, bool half)
     {
         ReadOnlySpan<byte> data = file.AsSpan(0, length);
         if (data.Length < 33 || !data[..8].SequenceEqual(Signature) || !data.Slice(12, 4).SequenceEqual("IHDR"u8))
@@ -42,7 +43,7 @@ internal static class PngReader
         try
         {
             int packed = GatherImageData(data, compressed);
-            return Inflate(compressed, packed, width, height);
+            return Inflate(compressed, packed, width, height, half);
         }
         finally
         {
@@ -81,32 +82,53 @@ internal static class PngReader
         return packed;
     }
 
-    private static DecodedPicture Inflate(byte[] compressed, int packed, int width, int height)
+    private static DecodedPicture Inflate(byte[] compressed, int packed, int width, int height, bool half)
     {
         int stride = width * BytesPerPixel;
-        byte[] pixels = ArrayPool<byte>.Shared.Rent(stride * height);
-        byte[] rows = ArrayPool<byte>.Shared.Rent(2 * (stride + 1));
+        int shownWidth = half ? DecodedPicture.HalfOf(width) : width;
+        int shownHeight = half ? DecodedPicture.HalfOf(height) : height;
+        int shownStride = shownWidth * BytesPerPixel;
+        byte[] pixels = GC.AllocateUninitializedArray<byte>(shownStride * shownHeight);
+        // Two rows as read (the one above is needed to unfilter), and at half size two premultiplied ones to halve.
+        byte[] rows = ArrayPool<byte>.Shared.Rent(2 * (stride + 1) + 2 * stride);
         try
         {
             using var zlib = new ZLibStream(new MemoryStream(compressed, 0, packed, writable: false), CompressionMode.Decompress);
             Span<byte> previous = rows.AsSpan(0, stride + 1);
             Span<byte> current = rows.AsSpan(stride + 1, stride + 1);
+            Span<byte> upper = rows.AsSpan(2 * (stride + 1), stride);
+            Span<byte> lower = rows.AsSpan(2 * (stride + 1) + stride, stride);
             previous.Clear();
             bool ink = false;
             for (int y = 0; y < height; y++)
             {
                 zlib.ReadExactly(current);
                 Unfilter(current[0], current[1..], previous[1..]);
-                ink |= Premultiply(current[1..], pixels.AsSpan(y * stride, stride));
+                if (!half)
+                {
+                    ink |= Premultiply(current[1..], pixels.AsSpan(y * stride, stride));
+                }
+                else if (y % 2 == 0)
+                {
+                    ink |= Premultiply(current[1..], upper);
+                    if (y == height - 1)
+                    {
+                        DecodedPicture.HalveRows(upper, upper, pixels.AsSpan(y / 2 * shownStride, shownStride), width);
+                    }
+                }
+                else
+                {
+                    ink |= Premultiply(current[1..], lower);
+                    DecodedPicture.HalveRows(upper, lower, pixels.AsSpan(y / 2 * shownStride, shownStride), width);
+                }
                 Span<byte> swap = previous;
                 previous = current;
                 current = swap;
             }
-            return new DecodedPicture(width, height, pixels, pooled: true, clear: !ink);
+            return new DecodedPicture(shownWidth, shownHeight, pixels, clear: !ink);
         }
         catch (Exception e) when (e is EndOfStreamException or InvalidDataException)
         {
-            ArrayPool<byte>.Shared.Return(pixels);
             throw new InvalidDataException("the file is not a readable PNG", e);
         }
         finally

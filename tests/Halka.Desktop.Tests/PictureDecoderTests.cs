@@ -31,6 +31,19 @@ public sealed class PictureDecoderTests
         Assert.Equal(reference.Data.Where((_, i) => i % 4 == 3).All(a => a == 0), picture.Clear);
     }
 
+    [Theory]
+    [MemberData(nameof(ShippedPictures))]
+    public void A_shipped_picture_halved_as_it_is_read_is_the_whole_picture_halved(string name)
+    {
+        string path = Path.Combine(ContentStore.defaultRoot, "textures", name);
+        using DecodedPicture whole = PictureDecoder.Decode(path).Halved();
+
+        using DecodedPicture halved = PictureDecoder.Decode(path, half: true);
+
+        Assert.Equal((whole.Width, whole.Height, whole.Clear), (halved.Width, halved.Height, halved.Clear));
+        Assert.True(whole.Pixels.AsSpan(0, whole.Length).SequenceEqual(halved.Pixels.AsSpan(0, halved.Length)), $"{name} halves to other pixels");
+    }
+
     [Fact]
     public void The_hit_area_picture_is_found_fully_transparent()
     {
