@@ -5,6 +5,17 @@ using Halka.Platform;
 
 // dotnet run -c Release --project bench/WindowFrames [-- ROUNDS FRAMES]   (needs a display; Xvfb will do)
 // dotnet run -c Release --project bench/WindowFrames -- memory [ROUNDS [SECONDS]]   (build bench/EmptyWindow too)
+// dotnet run -c Release --project bench/WindowFrames -- decode [ROUNDS]   (no display needed)
+if (args.Length > 0 && args[0] == "decode")
+{
+    FirstDecode.Run(args.Length > 1 ? int.Parse(args[1]) : 11);
+    return;
+}
+if (args.Length > 1 && args[0] == "decode-once")
+{
+    FirstDecode.Child(args[1]);
+    return;
+}
 if (args.Length > 0 && args[0] == "memory")
 {
     PeakMemory.Run(args.Length > 1 ? int.Parse(args[1]) : 5, args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 60);
