@@ -7,7 +7,7 @@ namespace Halka.Desktop;
 /// <summary>
 /// Decodes pictures on worker threads, premultiplied, so that the main thread only uploads them. A picture asked for
 /// ahead of its first draw is usually ready by then; one asked for only when drawn is decoded beside the frame's others.
-/// Each result is handed out once and then forgotten; its taker gives the pixels back once they are uploaded.
+/// Each result is handed out once and then forgotten; its taker lets the pixels go once they are uploaded.
 /// </summary>
 public sealed class PictureDecoder
 {
@@ -33,7 +33,7 @@ public sealed class PictureDecoder
         return job!.Value.GetAwaiter().GetResult();
     }
 
-    /// <summary>Drops every decode not taken yet of the other size than <paramref name="half"/>, its pixels given back once it is done.</summary>
+    /// <summary>Drops every decode not taken yet of the other size than <paramref name="half"/>, its pixels let go once it is done.</summary>
     public void ForgetAllBut(bool half)
     {
         foreach ((string Path, bool Half) key in pending.Keys)

@@ -5,8 +5,8 @@ namespace Halka.Desktop;
 
 /// <summary>
 /// The renderer's textures by sprite, each made on first draw from the decoder's pixels. Sprites are made per use, so
-/// one file can stand behind several of them: a file is decoded and uploaded once, and its decoded pixels go back to
-/// the pool as soon as they are uploaded. Lives as long as its device.
+/// one file can stand behind several of them: a file is decoded and uploaded once, and its decoded pixels are let go
+/// as soon as they are uploaded. Lives as long as its device.
 /// </summary>
 public sealed class TextureCache
 {
