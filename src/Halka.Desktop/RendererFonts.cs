@@ -12,9 +12,9 @@ public sealed class RendererFonts
     public static readonly RendererFonts Shared = new();
 
     /// <summary>
-    /// The side of a glyph atlas page. The menu's and the board's glyphs at the window's usual size take well under a
-    /// page of this size, where the library's default of 1024 would hold four times the memory, on the GPU's side
-    /// too; a screen that needs more gets another page.
+    /// The side of a glyph atlas page. The menu's and the board's glyphs fit one page of this size, in the default
+    /// window and in one of the logical screen's full size alike, where the library's default of 1024 would hold four
+    /// times the memory, on the GPU's side too; a screen that needs more gets another page.
     /// </summary>
     public const int AtlasSize = 512;
 
