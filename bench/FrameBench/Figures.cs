@@ -13,6 +13,8 @@ public sealed class Figures
     }
 
     public double GameMedian => Median(game);
+    public double GameMean => game.Count == 0 ? double.NaN : game.Average();
+    public double BaselineMean => baseline.Count == 0 ? double.NaN : baseline.Average();
     public double BaselineMedian => Median(baseline);
 
     /// <summary>The median of the per-round ratios, and their lowest and highest.</summary>

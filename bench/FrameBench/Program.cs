@@ -1,11 +1,11 @@
 using Halka.Bench.Frames;
 
-// dotnet run -c Release --project bench/FrameBench -- frames | scene | soak [SEED [WxH]] | sizes | probe SCREEN
+// dotnet run -c Release --project bench/FrameBench -- frames [online] | scene | soak [SEED [WxH]] | sizes | probe SCREEN
 string mode = args.Length > 0 ? args[0] : "frames";
 switch (mode)
 {
     case "frames":
-        ScreenFrames.Run(rounds: 9, frames: 60);
+        ScreenFrames.Run(rounds: 9, frames: 60, online: args.Length > 1 && args[1] == "online");
         return 0;
     case "scene":
         SceneScaling.Run(rounds: 15);
@@ -23,6 +23,6 @@ switch (mode)
         AllocationProbe.Run(args[1], 600);
         return 0;
     default:
-        Console.Error.WriteLine("usage: FrameBench frames | scene | soak [SEED [WxH]] | sizes | probe SCREEN");
+        Console.Error.WriteLine("usage: FrameBench frames [online] | scene | soak [SEED [WxH]] | sizes | probe SCREEN");
         return 2;
 }

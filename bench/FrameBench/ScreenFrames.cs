@@ -9,10 +9,21 @@ namespace Halka.Bench.Frames;
 /// </summary>
 public static class ScreenFrames
 {
-    public static void Run(int rounds, int frames)
+    /// <summary>Online against a stub that answers the account check, or offline, where it is retried every second or so.</summary>
+    public static void Run(int rounds, int frames, bool online)
     {
-        HeadlessHost host = Screens.Boot();
-        Console.WriteLine($"headless frames, {rounds} rounds of {frames} frames each, game and bare copy in turns (step + drawing walk)");
+        if (online)
+        {
+            using var stub = new AccountStub();
+            Run(rounds, frames, Screens.Boot(server: stub.Address), "online: the account check answered");
+            return;
+        }
+        Run(rounds, frames, Screens.Boot(), "offline: no server, the account retried every second or so");
+    }
+
+    private static void Run(int rounds, int frames, HeadlessHost host, string how)
+    {
+        Console.WriteLine($"headless frames, {how}; {rounds} rounds of {frames} frames each, game and bare copy in turns (step + drawing walk); bytes are the mean over every frame");
         Console.WriteLine($"{"screen",-16} {"objects",8} {"game B/frame",13} {"B/input frame",14} {"copy B/frame",13} {"game µs",9} {"copy µs",9} {"CPU ratio",10} {"spread",14}");
         foreach (Screen screen in Screens.All())
         {
@@ -33,7 +44,7 @@ public static class ScreenFrames
                 micros.Add(game.Micros, bare.Micros);
             }
             (double ratio, double low, double high) = micros.Ratio();
-            Console.WriteLine($"{screen.Name,-16} {objects,8} {bytes.GameMedian,13:0.0} {(screen.PerFrame == null ? "-" : inputBytes.Average().ToString("0")),14} {bytes.BaselineMedian,13:0.0} {micros.GameMedian,9:0.0} {micros.BaselineMedian,9:0.0} {ratio,9:0.00}× {low,6:0.00}–{high,-6:0.00}");
+            Console.WriteLine($"{screen.Name,-16} {objects,8} {bytes.GameMean,13:0.0} {(screen.PerFrame == null ? "-" : inputBytes.Average().ToString("0")),14} {bytes.BaselineMean,13:0.0} {micros.GameMedian,9:0.0} {micros.BaselineMedian,9:0.0} {ratio,9:0.00}× {low,6:0.00}–{high,-6:0.00}");
         }
     }
 

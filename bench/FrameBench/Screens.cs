@@ -17,9 +17,11 @@ public static class Screens
         new("letter taps", _ => { }, TapAndErase),
     ];
 
-    public static HeadlessHost Boot(int width = 1080, int height = 1920)
+    /// <summary>The game on its menu, 3 s in; with <paramref name="server"/> online against it, else with no server to reach.</summary>
+    public static HeadlessHost Boot(int width = 1080, int height = 1920, Uri? server = null)
     {
-        HeadlessHost host = HeadlessHost.Boot(GameRoot.Create, width, height);
+        HeadlessHost host = HeadlessHost.Boot(GameRoot.Create, width, height,
+            beforeStart: server == null ? null : _ => BuildSettings.serverOverride = server);
         host.Advance(3);
         return host;
     }

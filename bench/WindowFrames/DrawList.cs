@@ -91,9 +91,9 @@ public sealed class DrawList : ISceneVisitor
     {
         if (!textures.TryGetValue(path, out Texture2D? texture))
         {
-            DecodedPicture picture = PictureDecoder.Decode(path);
+            using DecodedPicture picture = PictureDecoder.Decode(path);
             texture = new Texture2D(device, picture.Width, picture.Height, false, SurfaceFormat.Color);
-            texture.SetData(picture.Pixels);
+            texture.SetData(picture.Pixels, 0, picture.Length);
             textures[path] = texture;
         }
         return texture;

@@ -9,9 +9,10 @@ namespace Halka.Bench.WindowFrames;
 
 /// <summary>
 /// A 540 × 960 window that plays into the board by a script, then draws rounds in turns: the game (step and scene
-/// renderer), the bare loop over the same frame's draws, and that loop drawn the old way, into a render target of the
-/// full logical size scaled into the window; each for a run of frames, measuring whole-process CPU and the main
-/// thread's allocations per frame. A last run taps letters and erases them, for the allocations of animation frames.
+/// renderer) with the board animating, a ring letter tapped, erased or the ring shuffled every half second; the bare
+/// loop over the board's frame at rest; and that loop drawn the old way, into a render target of the full logical
+/// size scaled into the window; each for a run of frames, measuring whole-process CPU and the main thread's
+/// allocations per frame. A last run taps letters and erases them, for the allocations of animation frames.
 /// </summary>
 public sealed class FrameWindow : Microsoft.Xna.Framework.Game
 {
@@ -35,6 +36,8 @@ public sealed class FrameWindow : Microsoft.Xna.Framework.Game
     private TimeSpan cpuAtStart;
     private long bytesAtStart;
     private int tapIndex;
+    private int events;
+    private SceneObject? shuffle;
 
     public FrameWindow(Scene scene, InputScript input, int rounds, int frames)
     {
@@ -76,6 +79,10 @@ public sealed class FrameWindow : Microsoft.Xna.Framework.Game
             if (tapping)
             {
                 TapOrErase();
+            }
+            else
+            {
+                Animate();
             }
             scene.Step(Delta);
         }
@@ -168,6 +175,54 @@ public sealed class FrameWindow : Microsoft.Xna.Framework.Game
             round++;
         }
         Begin();
+    }
+
+    /// <summary>Every half second in turn: a ring letter tapped, the eraser, the ring shuffled.</summary>
+    private void Animate()
+    {
+        if (frame % 30 != 0)
+        {
+            return;
+        }
+        switch (events++ % 3)
+        {
+            case 0:
+                Tap(Halka.Game.eclipseLetterSelects[tapIndex++ % 3]);
+                break;
+            case 1:
+                scene.Enqueue(new InputEvent(InputKind.Key, scene.pointerPosition, key: "Backspace"));
+                break;
+            default:
+                shuffle ??= Find(scene.root, "shuffle");
+                if (shuffle != null)
+                {
+                    Tap(shuffle);
+                }
+                break;
+        }
+    }
+
+    private void Tap(SceneObject widget)
+    {
+        var at = new System.Numerics.Vector2(widget.position.X, widget.position.Y);
+        scene.Enqueue(new InputEvent(InputKind.PointerDown, at));
+        scene.Enqueue(new InputEvent(InputKind.PointerUp, at));
+    }
+
+    private static SceneObject? Find(SceneObject obj, string sprite)
+    {
+        if (obj.GetComponent<ImageComponent>()?.sprite?.name == sprite)
+        {
+            return obj;
+        }
+        foreach (SceneObject child in obj.children)
+        {
+            if (Find(child, sprite) is { } found)
+            {
+                return found;
+            }
+        }
+        return null;
     }
 
     /// <summary>A ring letter every twelfth frame, the eraser six frames later.</summary>

@@ -4,6 +4,23 @@ using Halka.Desktop;
 using Halka.Platform;
 
 // dotnet run -c Release --project bench/WindowFrames [-- ROUNDS FRAMES]   (needs a display; Xvfb will do)
+// dotnet run -c Release --project bench/WindowFrames -- memory [ROUNDS [SECONDS]]   (build bench/EmptyWindow too)
+// dotnet run -c Release --project bench/WindowFrames -- decode [ROUNDS]   (no display needed)
+if (args.Length > 0 && args[0] == "decode")
+{
+    FirstDecode.Run(args.Length > 1 ? int.Parse(args[1]) : 11);
+    return;
+}
+if (args.Length > 1 && args[0] == "decode-once")
+{
+    FirstDecode.Child(args[1]);
+    return;
+}
+if (args.Length > 0 && args[0] == "memory")
+{
+    PeakMemory.Run(args.Length > 1 ? int.Parse(args[1]) : 5, args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 60);
+    return;
+}
 int rounds = args.Length > 0 ? int.Parse(args[0]) : 7;
 int frames = args.Length > 1 ? int.Parse(args[1]) : 180;
 string data = Directory.CreateTempSubdirectory("halka-window-bench-").FullName;
@@ -38,7 +55,7 @@ static void Report(IReadOnlyList<Segment> segments, int rounds, int frames)
     var full = segments.Where(s => s.What == "full-size target").ToList();
     var fullRatios = full.Zip(bare, (f, b) => f.CpuMicros / b.CpuMicros).ToList();
     Segment taps = segments.Single(s => s.What == "taps");
-    Console.WriteLine($"window 540x960 on the board, {rounds} rounds of {frames} frames, game, bare SpriteBatch loop and that loop through a full-size target in turns");
+    Console.WriteLine($"window 540x960 on the board, animating (a tap, the eraser or a shuffle every half second), {rounds} rounds of {frames} frames, game, bare SpriteBatch loop and that loop through a full-size target in turns");
     Console.WriteLine($"  whole-process CPU per frame: game {Median(game.Select(g => g.CpuMicros)):0} µs, bare loop {Median(bare.Select(b => b.CpuMicros)):0} µs, ratio {Median(ratios):0.00}× (spread {ratios.Min():0.00}–{ratios.Max():0.00})");
     Console.WriteLine($"  the bare loop through a 1080x1920 render target: {Median(full.Select(f => f.CpuMicros)):0} µs, ratio to the bare loop {Median(fullRatios):0.00}× (spread {fullRatios.Min():0.00}–{fullRatios.Max():0.00})");
     Console.WriteLine($"  main-thread bytes per frame: game {Median(game.Select(g => g.Bytes)):0.0} (highest {game.Max(g => g.Bytes):0.0}), bare loop {Median(bare.Select(b => b.Bytes)):0.0}");

@@ -52,7 +52,8 @@ public static class DesktopGame
         {
             Engine.preferences = new FilePreferenceStore(options.DataDirectory);
             scene.Start(behaviour);
-            PicturePrefetch.Run(scene, PictureDecoder.Shared);
+            PicturePrefetch.Run(scene, PictureDecoder.Shared, half: options.ScreenshotPath == null
+                && SceneRenderer.ShowsAtHalfSize(Math.Min(options.WindowWidth / (float)scene.width, options.WindowHeight / (float)scene.height)));
             behaviour.Preload();
         });
         var window = new HalkaWindow(options, scene, log, input, starting);

@@ -31,8 +31,11 @@ public sealed class DesktopOptions
                                wait for a click, and exit
           --notify-wait S      how long --notify-due waits for a click (default 300)
           --exit-after WHEN    end right after the first frame drawn of the splash
-                               (splash) or of the built game (built), printing
-                               the frames drawn and the peak memory; for benchmarks
+                               (splash), of the built game (built), or after that
+                               many seconds of game time, printing the frames
+                               drawn and the peak memory; for benchmarks
+          --draw-list FILE     with --screenshot, write the file of every picture
+                               drawn in the saved frame, one a line; for tests
           --verbose            write the log to standard error too
           --help               show this text
 
@@ -53,6 +56,9 @@ public sealed class DesktopOptions
     public bool NotifyDue { get; set; }
     public float NotifyWait { get; set; } = 300;
     public string? ExitAfter { get; set; }
+    /// <summary>Set when <c>--exit-after</c> names a number of seconds of game time rather than a frame.</summary>
+    public float? ExitAfterSeconds { get; set; }
+    public string? DrawListPath { get; set; }
     public bool Verbose { get; set; }
     public Uri? Server { get; set; }
     public bool Help { get; set; }
@@ -100,11 +106,16 @@ public sealed class DesktopOptions
                     break;
                 case "--exit-after":
                     o.ExitAfter = Next();
-                    if (o.ExitAfter is not ("splash" or "built"))
+                    if (float.TryParse(o.ExitAfter, NumberStyles.Float, CultureInfo.InvariantCulture, out float after) && after > 0)
                     {
-                        throw new ArgumentException("--exit-after needs splash or built");
+                        o.ExitAfterSeconds = after;
+                    }
+                    else if (o.ExitAfter is not ("splash" or "built"))
+                    {
+                        throw new ArgumentException("--exit-after needs splash, built or a number of seconds");
                     }
                     break;
+                case "--draw-list": o.DrawListPath = Next(); break;
                 case "--verbose": o.Verbose = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option {arg}");

@@ -42,6 +42,8 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
     private readonly List<WindowInput> windowInputs = new();
     private readonly GamepadWatch pads;
     private readonly Action<string> sendPadButton;
+    private readonly Action<string> hostKey;
+    private readonly List<string>? drawnPictures;
 
     /// <summary>The window for a scene whose start runs as <paramref name="starting"/>; it is awaited before the window first shows, and its failure ends <see cref="Microsoft.Xna.Framework.Game.Run()"/>.</summary>
     public HalkaWindow(DesktopOptions options, Scene scene, ILog log, InputScript? input, Task starting)
@@ -53,6 +55,9 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
         pads = new GamepadWatch(log);
         sendPadButton = button => scene.Enqueue(new InputEvent(InputKind.PadButton, scene.pointerPosition, key: button));
         script = input == null ? null : new InputScriptPlayer(input);
+        // Made once: a method group passed anew each frame would be a new delegate each frame.
+        hostKey = HostKey;
+        drawnPictures = options.DrawListPath == null ? null : new List<string>();
         graphics = new GraphicsDeviceManager(this) { SynchronizeWithVerticalRetrace = true };
         placement = new WindowPlacement(this, graphics, options, log);
         Window.Title = "Harf Halkası";
@@ -149,7 +154,7 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
             pads.Poll(sendPadButton, delta);
         }
         placement.Tick(gameTime.ElapsedGameTime);
-        script?.Feed(scene, scene.time + delta, HostKey);
+        script?.Feed(scene, scene.time + delta, hostKey);
         scene.Step(delta);
         base.Update(gameTime);
     }
@@ -160,11 +165,12 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
         {
             GraphicsDevice.SetRenderTarget(frame);
             GraphicsDevice.Clear(Color.Black);
-            renderer?.Draw(scene);
+            renderer?.Draw(scene, 1, drawnPictures);
             GraphicsDevice.SetRenderTarget(null);
             if (scene.time >= options.Seconds - 1e-6)
             {
                 SaveScreenshot();
+                SaveDrawList();
                 Exit();
                 return;
             }
@@ -182,7 +188,8 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
         }
         base.Draw(gameTime);
         framesDrawn++;
-        if (options.ExitAfter == "splash" || (options.ExitAfter == "built" && Engine.gameBuilt))
+        if (options.ExitAfter == "splash" || (options.ExitAfter == "built" && Engine.gameBuilt)
+            || (options.ExitAfterSeconds is { } seconds && scene.time >= seconds))
         {
             StartupReport.Print(framesDrawn);
             Exit();
@@ -335,6 +342,23 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
             return;
         }
         placement.ToggleFullscreen();
+    }
+
+    /// <summary>The pictures drawn in the screenshot's frame, one file a line, for a test to look at.</summary>
+    private void SaveDrawList()
+    {
+        if (options.DrawListPath is not { } path || drawnPictures == null)
+        {
+            return;
+        }
+        try
+        {
+            File.WriteAllLines(path, drawnPictures);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Failure = $"cannot write the draw list {path}: {e.Message}";
+        }
     }
 
     private void SaveScreenshot()

@@ -10,7 +10,9 @@ namespace Halka.Desktop;
 /// <summary>
 /// Draws the scene tree: images stretched to their rectangles, labels by their layout, alpha groups applied. The logical
 /// screen reaches the target through a scale, and text is rasterised at the size it appears there, so nothing is drawn
-/// at a resolution the target does not have. A frame allocates nothing.
+/// at a resolution the target does not have. Nothing that cannot be seen is drawn: pictures found fully transparent
+/// when decoded (hit areas and groups, which hit testing still finds) and texts of no opacity, as subtrees at alpha 0
+/// are never visited. A frame allocates nothing.
 /// </summary>
 public sealed class SceneRenderer : ISceneVisitor
 {
@@ -20,6 +22,8 @@ public sealed class SceneRenderer : ISceneVisitor
     private readonly TextureCache textures;
     private Scene? drawing;
     private float viewScale = 1;
+    private List<string>? drawnPictures;
+    private bool fullSizeSeen;
 
     public SceneRenderer(GraphicsDevice device, ILog log)
     {
@@ -28,18 +32,31 @@ public sealed class SceneRenderer : ISceneVisitor
         batch = new SpriteBatch(device);
     }
 
-    /// <summary>Draws the logical screen into the current viewport, each logical pixel <paramref name="scale"/> target pixels.</summary>
-    public void Draw(Scene scene, float scale = 1)
+    /// <summary>
+    /// Draws the logical screen into the current viewport, each logical pixel <paramref name="scale"/> target pixels.
+    /// When <paramref name="drawn"/> is given, it is filled with the file of every picture drawn, in order.
+    /// </summary>
+    public void Draw(Scene scene, float scale = 1, List<string>? drawn = null)
     {
         drawing = scene;
+        drawnPictures = drawn;
+        drawn?.Clear();
         viewScale = scale;
+        // Half-size textures while every frame shows the screen at half its size or less; the first frame drawn
+        // larger makes them full size for good, so that a window dragged about its size does not remake them often.
+        fullSizeSeen |= !ShowsAtHalfSize(scale);
+        textures.UseHalfSize(!fullSizeSeen);
         PicturePrefetch.Run(scene, decoder, textures);
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, transformMatrix: Matrix.CreateScale(scale, scale, 1));
         SceneRenderer self = this;
         scene.VisitInDrawingOrder(ref self);
         batch.End();
         drawing = null;
+        drawnPictures = null;
     }
+
+    /// <summary>Whether a screen drawn at <paramref name="scale"/> is shown at half its logical size or less.</summary>
+    public static bool ShowsAtHalfSize(float scale) => scale <= 0.5f + 1e-4f;
 
     void ISceneVisitor.Visit(SceneObject obj, float alpha)
     {
@@ -73,11 +90,12 @@ public sealed class SceneRenderer : ISceneVisitor
         var origin = new XnaVector2(texture.Width * 0.5f, texture.Height * 0.5f);
         float rotation = -obj.worldRotationDegrees * MathF.PI / 180f;
         batch.Draw(texture, new XnaVector2(p.X, scene.height - p.Y), null, new XnaColor(shade, shade, shade) * alpha, rotation, origin, scale, SpriteEffects.None, 0);
+        drawnPictures?.Add(sprite.path);
     }
 
     private void DrawLabel(Scene scene, SceneObject obj, LabelComponent label, FontAsset labelFont, float alpha)
     {
-        if (label.text.Length == 0)
+        if (label.text.Length == 0 || (new XnaColor(label.color.r, label.color.g, label.color.b, label.color.a) * alpha).A == 0)
         {
             return;
         }

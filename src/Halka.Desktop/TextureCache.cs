@@ -5,7 +5,8 @@ namespace Halka.Desktop;
 
 /// <summary>
 /// The renderer's textures by sprite, each made on first draw from the decoder's pixels. Sprites are made per use, so
-/// one file can stand behind several of them: a file is decoded and uploaded once. Lives as long as its device.
+/// one file can stand behind several of them: a file is decoded and uploaded once, and its decoded pixels are let go
+/// as soon as they are uploaded. Lives as long as its device.
 /// </summary>
 public sealed class TextureCache
 {
@@ -20,6 +21,30 @@ public sealed class TextureCache
         this.device = device;
         this.decoder = decoder;
         this.log = log;
+    }
+
+    /// <summary>Whether textures are made at half the pictures' size: see <see cref="UseHalfSize"/>.</summary>
+    public bool HalfSize { get; private set; }
+
+    /// <summary>
+    /// Makes the textures at half the pictures' size from now on, or at their own: a screen shown at half its logical
+    /// size or less loses nothing to it, and its textures take a quarter of the memory. A change lets go of every
+    /// texture and decode made for the other size; they are made again as they are drawn.
+    /// </summary>
+    public void UseHalfSize(bool half)
+    {
+        if (half == HalfSize)
+        {
+            return;
+        }
+        HalfSize = half;
+        foreach (SpriteTexture made in byPath.Values)
+        {
+            made.Texture?.Dispose();
+        }
+        byPath.Clear();
+        bySprite.Clear();
+        decoder.ForgetAllBut(half);
     }
 
     /// <summary>Whether the sprite's file has been tried already, made or failed: nothing is left to decode for it.</summary>
@@ -45,9 +70,14 @@ public sealed class TextureCache
     {
         try
         {
-            DecodedPicture picture = decoder.Take(path);
+            using DecodedPicture picture = decoder.Take(path, HalfSize);
+            if (picture.Clear)
+            {
+                // Hit areas and groups: found at decode, they cost neither texture memory nor fill.
+                return SpriteTexture.Invisible;
+            }
             var texture = new Texture2D(device, picture.Width, picture.Height, false, SurfaceFormat.Color);
-            texture.SetData(picture.Pixels);
+            texture.SetData(picture.Pixels, 0, picture.Length);
             return new SpriteTexture(texture);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException or ArgumentException)

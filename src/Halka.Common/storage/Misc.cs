@@ -180,6 +180,15 @@ public static class Misc
 
     public static string newDecodeStr(string str) => ShiftUnits(str, CodecConstants.LINE_SHIFT);
 
+    /// <summary>Decodes <paramref name="str"/> into <paramref name="into"/>, of the same length.</summary>
+    public static void newDecodeStr(ReadOnlySpan<char> str, Span<char> into)
+    {
+        for (int i = 0; i < str.Length; i++)
+        {
+            into[i] = unchecked((char)(str[i] + CodecConstants.LINE_SHIFT));
+        }
+    }
+
     public static string ToBase64(string input) => Convert.ToBase64String(Encoding.UTF8.GetBytes(input));
 
     /// <summary>The UTF-8 text of the decoded bytes; text that is not Base64 gives the empty text.</summary>

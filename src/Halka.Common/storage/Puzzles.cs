@@ -36,17 +36,22 @@ public static class Puzzles
             throw new PuzzleBankException(RESOURCE, 0, $"puzzle resource \"{RESOURCE}\" is missing");
         }
         // An empty piece counts as a line so that line numbers stay aligned; a carriage return is part of its line.
-        string[] lines = text.Split('\n');
+        // Each line is decoded straight from the resource's text into the cell's own string, with nothing between.
+        ReadOnlySpan<char> rest = text;
+        int lineCount = rest.Count('\n') + 1;
         int cells = puzzles.Length;
-        if (lines.Length < cells)
+        if (lineCount < cells)
         {
-            throw new PuzzleBankException(RESOURCE, lines.Length + 1,
-                $"puzzle resource \"{RESOURCE}\" has {lines.Length} lines but needs {cells}: line {lines.Length + 1} is missing");
+            throw new PuzzleBankException(RESOURCE, lineCount + 1,
+                $"puzzle resource \"{RESOURCE}\" has {lineCount} lines but needs {cells}: line {lineCount + 1} is missing");
         }
         var table = new string[cells / 2, 2];
         for (int i = 0; i < cells; i++)
         {
-            string? cell = decodeLine(lines[i], keepFullStop: i % 2 == 0);
+            int end = rest.IndexOf('\n');
+            ReadOnlySpan<char> line = end < 0 ? rest : rest[..end];
+            rest = end < 0 ? ReadOnlySpan<char>.Empty : rest[(end + 1)..];
+            string? cell = decodeLine(line, keepFullStop: i % 2 == 0);
             if (cell == null)
             {
                 throw new PuzzleBankException(RESOURCE, i + 1,
@@ -78,15 +83,23 @@ public static class Puzzles
     /// full stop. A question keeps its full stop: a clue written as a statement ends in one, as it is shown.
     /// Null when the line decodes to fewer than two characters.
     /// </summary>
-    public static string? decodeLine(string line, bool keepFullStop = false)
+    public static string? decodeLine(string line, bool keepFullStop = false) => decodeLine(line.AsSpan(), keepFullStop);
+
+    /// <summary>As the other form, for a line inside a larger text: the cell's string is the only one made.</summary>
+    public static string? decodeLine(ReadOnlySpan<char> line, bool keepFullStop = false)
     {
-        string decoded = Misc.newDecodeStr(line);
-        if (decoded.Length < 2)
+        if (line.Length < 2)
         {
             return null;
         }
-        string text = decoded.Substring(0, decoded.Length - 1);
-        return !keepFullStop && text.EndsWith('.') ? text.Substring(0, text.Length - 1) : text;
+        Span<char> decoded = line.Length <= 512 ? stackalloc char[line.Length] : new char[line.Length];
+        Misc.newDecodeStr(line, decoded);
+        int length = decoded.Length - 1;
+        if (!keepFullStop && decoded[length - 1] == '.')
+        {
+            length--;
+        }
+        return new string(decoded[..length]);
     }
 
     private static string? ReadBesideExecutable(string name)

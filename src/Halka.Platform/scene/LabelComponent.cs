@@ -41,7 +41,7 @@ public sealed class LabelComponent : Component
             return cached;
         }
         int size = bestFit ? TextLayout.BestFitSize(font, textValue, bestFitMinSize, bestFitMaxSize, w, h) : fontSize;
-        cached = TextLayout.Build(font, textValue, size, w, h, alignment, alignByGlyphs);
+        cached = TextLayout.Build(font, textValue, size, w, h, alignment, alignByGlyphs, cached);
         cachedKey = key;
         return cached;
     }

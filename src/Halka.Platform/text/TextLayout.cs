@@ -2,61 +2,97 @@ namespace Halka.Platform;
 
 /// <summary>
 /// The lines a label shows at one font size: wrapped at word boundaries to the rectangle's width, only the lines
-/// that fit its height, placed by its anchor.
+/// that fit its height, placed by its anchor. A label lays its text out again into the layout it had, so a text that
+/// changes to another of one line (a letter, a countdown) costs no new memory.
 /// </summary>
 public sealed class TextLayout
 {
-    private TextLayout(int fontSize, float lineHeight, IReadOnlyList<TextLine> lines, bool fits)
+    private static readonly TextLine[] NoLines = Array.Empty<TextLine>();
+
+    private TextLine[] lineArray = NoLines;
+
+    private TextLayout()
     {
-        this.fontSize = fontSize;
-        this.lineHeight = lineHeight;
-        this.lines = lines;
-        this.fits = fits;
     }
 
-    public int fontSize { get; }
-    public float lineHeight { get; }
-    public IReadOnlyList<TextLine> lines { get; }
+    public int fontSize { get; private set; }
+    public float lineHeight { get; private set; }
+    public IReadOnlyList<TextLine> lines => lineArray;
 
     /// <summary>Whether every wrapped line was shown; false when some had to be dropped for lack of height.</summary>
-    public bool fits { get; }
+    public bool fits { get; private set; }
+
+    private TextLayout Set(int size, float height, int count, bool allShown)
+    {
+        fontSize = size;
+        lineHeight = height;
+        fits = allShown;
+        if (lineArray.Length != count)
+        {
+            lineArray = count == 0 ? NoLines : new TextLine[count];
+        }
+        return this;
+    }
 
     /// <summary>
     /// Lays the text out. With <paramref name="byGlyphs"/> the block is placed by the extents of its glyphs rather than by
     /// the font's line boxes, so that a single capital sits in the optical middle of a tile.
     /// </summary>
-    public static TextLayout Build(FontAsset? font, string text, int fontSize, float width, float height, Anchor alignment, bool byGlyphs = false)
+    public static TextLayout Build(FontAsset? font, string text, int fontSize, float width, float height, Anchor alignment, bool byGlyphs = false) =>
+        Build(font, text, fontSize, width, height, alignment, byGlyphs, null);
+
+    /// <summary>As the other form, laid out into <paramref name="into"/> when given, which is then the result.</summary>
+    public static TextLayout Build(FontAsset? font, string text, int fontSize, float width, float height, Anchor alignment, bool byGlyphs,
+        TextLayout? into)
     {
+        TextLayout layout = into ?? new TextLayout();
         if (font == null || string.IsNullOrEmpty(text) || fontSize < 1)
         {
-            return new TextLayout(fontSize, 0, Array.Empty<TextLine>(), true);
+            return layout.Set(fontSize, 0, 0, true);
         }
         float lineHeight = font.LineHeight(fontSize);
-        List<string> wrapped = WrapBalanced(font, text, fontSize, width);
-        int shown = lineHeight <= 0 ? 0 : Math.Min(wrapped.Count, (int)MathF.Floor(height / lineHeight + 0.001f));
+        bool single = OneLine(font, text, fontSize, width);
+        IReadOnlyList<string> wrapped = single ? Array.Empty<string>() : WrapBalanced(font, text, fontSize, width);
+        int count = single ? 1 : wrapped.Count;
+        int shown = lineHeight <= 0 ? 0 : Math.Min(count, (int)MathF.Floor(height / lineHeight + 0.001f));
         float used = shown * lineHeight;
         int row = alignment.Row();
         int column = alignment.Column();
         float top = row switch { 0 => 0, 1 => (height - used) * 0.5f, _ => height - used };
         if (byGlyphs && shown > 0)
         {
-            float inkTop = font.InkBounds(wrapped[0], fontSize).top;
-            float inkBottom = (shown - 1) * lineHeight + font.InkBounds(wrapped[shown - 1], fontSize).bottom;
+            float inkTop = font.InkBounds(single ? text : wrapped[0], fontSize).top;
+            float inkBottom = (shown - 1) * lineHeight + font.InkBounds(single ? text : wrapped[shown - 1], fontSize).bottom;
             top = row switch { 0 => -inkTop, 1 => (height - (inkBottom - inkTop)) * 0.5f - inkTop, _ => height - inkBottom };
         }
-        var lines = new TextLine[shown];
+        layout.Set(fontSize, lineHeight, shown, shown == count);
+        TextLine[] lines = layout.lineArray;
         for (int i = 0; i < shown; i++)
         {
-            float w = font.MeasureWidth(wrapped[i], fontSize);
+            string line = single ? text : wrapped[i];
+            float w = font.MeasureWidth(line, fontSize);
             float left = column switch { 0 => 0, 1 => (width - w) * 0.5f, _ => width - w };
             if (byGlyphs)
             {
-                (float inkLeft, _, float inkRight, _) = font.InkBounds(wrapped[i], fontSize);
+                (float inkLeft, _, float inkRight, _) = font.InkBounds(line, fontSize);
                 left = column switch { 0 => -inkLeft, 1 => (width - (inkRight - inkLeft)) * 0.5f - inkLeft, _ => width - inkRight };
             }
-            lines[i] = new TextLine(wrapped[i], w, left, top + i * lineHeight);
+            lines[i] = new TextLine(line, w, left, top + i * lineHeight);
         }
-        return new TextLayout(fontSize, lineHeight, lines, shown == wrapped.Count);
+        return layout;
+    }
+
+    /// <summary>
+    /// Whether the text is one line as it stands: one paragraph of words between single spaces, as wide as the line
+    /// or less. The wrap would give back exactly that text, so it is not asked, and nothing is made.
+    /// </summary>
+    private static bool OneLine(FontAsset font, string text, int size, float width)
+    {
+        if (text.Length == 0 || text[0] == ' ' || text[^1] == ' ' || text.AsSpan().IndexOfAny('\n', '\r') >= 0 || text.Contains("  ", StringComparison.Ordinal))
+        {
+            return false;
+        }
+        return font.MeasureWidth(text, size) <= width;
     }
 
     /// <summary>The largest size from <paramref name="maxSize"/> down to <paramref name="minSize"/> at which all of the text fits.</summary>
@@ -112,6 +148,10 @@ public sealed class TextLayout
 
     private static bool LeavesLoneWord(FontAsset font, string text, int size, float width)
     {
+        if (OneLine(font, text, size, width))
+        {
+            return false;
+        }
         foreach (string paragraph in Paragraphs(text))
         {
             List<string> lines = WrapBalanced(font, paragraph, size, width);
@@ -138,6 +178,10 @@ public sealed class TextLayout
     /// <summary>All lines shown and no word broken between letters.</summary>
     private static bool Fits(FontAsset font, string text, int size, float width, float height)
     {
+        if (OneLine(font, text, size, width))
+        {
+            return font.LineHeight(size) <= height + 0.001f;
+        }
         List<string> wrapped = Wrap(font, text, size, width, out bool brokeWord);
         return !brokeWord && wrapped.Count * font.LineHeight(size) <= height + 0.001f;
     }

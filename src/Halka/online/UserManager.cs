@@ -17,16 +17,29 @@ public static class UserManager
         int userId = Pref.getUserID();
         if (userId != 0)
         {
-            string checkIn = webSite + "p1=" + Misc.EncodeID(2000) + "&p2=" + Misc.EncodeID(userId) + "&p3="
-                + Uri.EscapeDataString(Pref.getUserConfirmation());
+            string checkIn = string.Create(CultureInfo.InvariantCulture,
+                $"{webSite}p1={Misc.EncodeID(2000)}&p2={Misc.EncodeID(userId)}&p3={Uri.EscapeDataString(Pref.getUserConfirmation())}");
             WebSocket.callWWW(obj, checkIn, text => onCheckIn(obj, text));
             return;
         }
         Engine.log.Write("checking web user");
         int guest = Misc.getRandomBetween(10000, 99999);
-        string register = webSite + "p1=" + Misc.EncodeID(1000) + "&p2=Misafir" + guest.ToString(CultureInfo.InvariantCulture);
-        WebSocket.callWWW(obj, register, text => onRegister(obj, text));
+        // Each try is a new request with a new guest number and a fresh encoding, so its text is made anew: in one
+        // piece, and the reply's action is the menu's own, made once.
+        string register = string.Create(CultureInfo.InvariantCulture, $"{webSite}p1={Misc.EncodeID(1000)}&p2=Misafir{guest}");
+        if (registerReply == null || registerReplyOn != obj)
+        {
+            registerReplyOn = obj;
+            registerReply = text => onRegister(obj, text);
+        }
+        WebSocket.callWWW(obj, register, registerReply);
     }
+
+    /// <summary>The registration's reply action for <see cref="registerReplyOn"/>, kept for its retries.</summary>
+    private static Action<string>? registerReply;
+    private static SceneObject? registerReplyOn;
+
+    private static readonly Action<SceneObject, int> checkAgain = (obj, _) => checkUser(obj);
 
     public const string UPDATE_NOTE = "Lütfen Oyunu Güncelleyin";
 
@@ -58,7 +71,7 @@ public static class UserManager
     {
         float delay = Math.Min(60, 1 << Math.Min(failedRegistrations, 6));
         failedRegistrations++;
-        UITimer.startTimer(obj, delay, 0, () => checkUser(obj));
+        UITimer.startTimer(obj, delay, 0, checkAgain, 0);
     }
 
     internal static void onRegister(SceneObject obj, string text)

@@ -11,6 +11,9 @@ public sealed class HouseAdShow : Component
 {
     public const float DURATION = 6;
     private const float SLIDE = DURATION / 3;
+
+    /// <summary>The countdown's texts by the seconds left, made once: a countdown changes its text without making one.</summary>
+    private static readonly string[] COUNTDOWN = Enumerable.Range(0, (int)DURATION + 1).Select(s => $"Ödül: {s} sn").ToArray();
     private const float CLOSE_AFTER_REWARD = 0.8f;
 
     private static readonly string[] Captions =
@@ -97,7 +100,7 @@ public sealed class HouseAdShow : Component
         if (second != shownSecond)
         {
             shownSecond = second;
-            Positioner.setText(countdown, $"Ödül: {second} sn");
+            Positioner.setText(countdown, COUNTDOWN[Math.Clamp(second, 0, COUNTDOWN.Length - 1)]);
         }
     }
 

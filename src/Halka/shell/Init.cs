@@ -21,6 +21,11 @@ public sealed partial class Init : IRootBehaviour
     public static SceneObject? splashImage;
     public static SceneObject? splashname;
 
+    /// <summary>The step that sets the reminder up: the first comes before the first frame is drawn, the second after it.</summary>
+    public const int REMINDER_STEP = 2;
+
+    private static int stepsTaken;
+
     /// <summary>How long the splash title takes to fade out as the main menu fades in over it.</summary>
     public const float SPLASH_TITLE_FADE = 0.4f;
 
@@ -37,7 +42,6 @@ public sealed partial class Init : IRootBehaviour
         splashname = Positioner.Image(root, Engine.content.LoadSprite("textures/splashname"), titleWidth, 400, 500 - titleWidth / 2, 100);
         // The pause lets the window draw the splash before the long build pass.
         UITimer.startTimer(root, 0.1f, 0, initAll);
-        initNotification();
     }
 
     /// <summary>
@@ -50,8 +54,19 @@ public sealed partial class Init : IRootBehaviour
         UIResources.getFont("abaku")?.MeasureWidth(MainMenu.SHARE_TEXT, 40);
     }
 
-    /// <summary>Drives the duel connection's heartbeat and reconnect timing by the frame clock.</summary>
-    public void FrameStep(float deltaTime) => WaitingUser.websocket?.tick(deltaTime);
+    /// <summary>
+    /// Sets the reminder up in the second step, once the splash has been drawn: its file's lock, read and synced write
+    /// are no part of the way to the first frame. Then drives the duel connection's heartbeat and reconnect timing by
+    /// the frame clock.
+    /// </summary>
+    public void FrameStep(float deltaTime)
+    {
+        if (stepsTaken < REMINDER_STEP && ++stepsTaken == REMINDER_STEP)
+        {
+            initNotification();
+        }
+        WaitingUser.websocket?.tick(deltaTime);
+    }
 
     /// <summary>On coming back to the foreground: the time-based video reward, then the reminder check.</summary>
     public void Paused(bool paused)

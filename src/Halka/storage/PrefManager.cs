@@ -36,8 +36,24 @@ public static class PrefManager
     {
         string key = Key(what);
         IPreferenceStore store = Engine.OpenPreferences();
-        return store.HasKey(key) ? Misc.DecodeID(store.GetString(key, "")) : defaultValue;
+        if (!store.HasKey(key))
+        {
+            return defaultValue;
+        }
+        string stored = store.GetString(key, "");
+        // Switches are read every frame by what they govern: a text read before decodes as it did then.
+        if (decodedInts.TryGetValue(key, out (string text, int value) known) && ReferenceEquals(known.text, stored))
+        {
+            return known.value;
+        }
+        int value = Misc.DecodeID(stored);
+        decodedInts[key] = (stored, value);
+        return value;
     }
+
+    private static readonly Dictionary<string, (string text, int value)> decodedInts = new(StringComparer.Ordinal);
+    private static readonly Dictionary<(string what, bool daily), string> scrambledKeys = new();
+    private static int scrambledWith = -1;
 
     public static void setPrefInt(string what, int value) => saveKey(Key(what), Misc.EncodeID(value));
 
@@ -70,5 +86,22 @@ public static class PrefManager
         store.Save();
     }
 
-    private static string Key(string what) => Misc.encodeString(BoardStateKeys.storedName(what), getHash());
+    /// <summary>The scrambled name of a key, made once per name and install hash.</summary>
+    private static string Key(string what)
+    {
+        int hash = getHash();
+        if (hash != scrambledWith)
+        {
+            scrambledKeys.Clear();
+            scrambledWith = hash;
+        }
+        // The daily puzzle keeps its board under names of its own, so the name depends on which board is kept.
+        (string, bool) name = (what, BoardStateKeys.daily);
+        if (!scrambledKeys.TryGetValue(name, out string? key))
+        {
+            key = Misc.encodeString(BoardStateKeys.storedName(what), hash);
+            scrambledKeys[name] = key;
+        }
+        return key;
+    }
 }

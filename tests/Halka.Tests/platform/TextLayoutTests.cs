@@ -117,4 +117,45 @@ public sealed class TextLayoutTests
         Assert.Equal(column * (w - line.width) / 2, line.left, 3);
         Assert.Equal(row * (h - layout.lineHeight) / 2, line.top, 3);
     }
+
+    /// <summary>Texts at the edge of what is one line as it stands, against the wrap that lays out all others.</summary>
+    [Theory]
+    [InlineData("Ö", 200)]
+    [InlineData("Ödül: 5 sn", 400)]
+    [InlineData("Ödül: 5 sn", 120)]
+    [InlineData("Ödül:  5 sn", 400)]
+    [InlineData(" Ödül", 400)]
+    [InlineData("Ödül ", 400)]
+    [InlineData("bir\niki", 400)]
+    [InlineData("KELİMEKELİME", 90)]
+    public void A_text_is_laid_out_in_the_lines_the_wrap_gives(string text, float width)
+    {
+        const int size = 40;
+        List<string> wrapped = TextLayout.WrapBalanced(Font, text, size, width);
+
+        TextLayout layout = TextLayout.Build(Font, text, size, width, 1000, Anchor.MiddleCenter);
+
+        Assert.Equal(wrapped, layout.lines.Select(l => l.text));
+        Assert.Equal(wrapped.Select(l => Font.MeasureWidth(l, size)), layout.lines.Select(l => l.width));
+        int fit = TextLayout.BestFitSize(Font, text, 1, 60, width, 120);
+        Assert.True(TextLayout.Build(Font, text, fit, width, 120, Anchor.MiddleCenter).fits, $"best fit {fit} does not fit");
+    }
+
+    [Fact]
+    public void A_label_laid_out_again_shows_only_its_new_text()
+    {
+        var scene = new Scene(1080, 1920);
+        var obj = new SceneObject("label", scene) { size = new System.Numerics.Vector2(300, 600) };
+        scene.root.AddChild(obj);
+        LabelComponent label = obj.AddComponent(new LabelComponent { font = Font, fontSize = 40 });
+        label.text = "Sabahları öterek herkesi uyandıran kümes hayvanı hangisidir?";
+        Assert.True(label.Layout().lines.Count > 1);
+
+        label.text = "Ö";
+        Assert.Equal(["Ö"], label.Layout().lines.Select(l => l.text));
+        label.text = "";
+        Assert.Empty(label.Layout().lines);
+        label.text = "bir iki üç dört beş altı yedi sekiz dokuz on";
+        Assert.Equal(TextLayout.WrapBalanced(Font, label.text, 40, 300), label.Layout().lines.Select(l => l.text));
+    }
 }
