@@ -67,6 +67,9 @@ public sealed class WindowStateTests
         {
             window.WaitFor(() => File.ReadAllLines(log).Count(l => l.Contains("fullscreen did not take effect")) == 2 ? "" : null, "F11 to be tried");
             Assert.Equal((640, 720), window.Size());
+            // The fallback is logged before its save, which follows a moment later: the window must not be ended
+            // between the two, or the test would judge a save it cut short.
+            window.WaitFor(() => Holding(kept, "\"fullscreen\":false"), "the fallback to be kept");
         }
         Assert.Equal("""{"width":640,"height":720,"fullscreen":false}""", File.ReadAllText(kept));
         Assert.False(File.Exists(kept + ".tmp"));
