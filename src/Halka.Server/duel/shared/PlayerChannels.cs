@@ -54,6 +54,16 @@ public sealed class PlayerChannels
             await player.Inbox.UnsubscribeAsync();
     }
 
+    /// <summary>
+    /// Passes on a start or a result that this instance read back from Redis itself, its channel having perhaps
+    /// missed it, as if it had come over the channel; under the lock.
+    /// </summary>
+    public void Replay(SharedPlayer player, string text)
+    {
+        Note(player, text);
+        player.Connection?.Send(Encoding.UTF8.GetBytes(text));
+    }
+
     /// <summary>A message for one of this instance's players, from whichever instance sent it.</summary>
     private async Task DeliverAsync(SharedPlayer player, string text)
     {

@@ -27,6 +27,16 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
     private readonly SharedRaces races;
     private readonly ILogger<SharedDuelHub> log;
     private readonly TimeSpan questionLimit;
+    // 1 while the Redis half of the ticks runs (slow or failing while Redis is away): the ticks meanwhile do their
+    // local half only, the beats and silences, and the Redis half runs again at once for the latest of them.
+    private int tickingRedis;
+    // Under the lock: a tick came whose Redis half has not run, whether a beat's Redis work is due, and the time of
+    // the latest tick.
+    private bool tickPending;
+    private bool beatPending;
+    private long lastTickMs;
+    // Beats left at which to read back what the channels may have missed; set when a connection to Redis returns.
+    private int resyncBeats;
 
     public SharedDuelHub(ConnectionMultiplexer redis, AccountWriter writer, BotPool bots, RaceFactory races,
         AnswerFloor floor, ServerOptions options, ServerMetrics metrics, TimeProvider time, ILogger<SharedDuelHub> log)
@@ -50,6 +60,14 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
         this.races = new SharedRaces(db, names, players, channels, wins, this.bots,
             new SharedPaces(db, names, new FairPlayRule(options), log), guard, time, log, metrics);
         metrics.Observe(QueuedHere, RacingHere);
+        // The subscriptions come back a few seconds after the commands, and what went over the channels meanwhile
+        // went to nobody: twice, a beat apart, so the later read comes after the channels are heard again.
+        redis.ConnectionRestored += (_, e) =>
+        {
+            log.LogInformation("Redis connection ({Kind}) is back: reading back the races of this instance's players",
+                e.ConnectionType);
+            Volatile.Write(ref resyncBeats, 2);
+        };
     }
 
     private int QueuedHere()
@@ -78,7 +96,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
             connection.Send(DuelMessages.Welcome);
         }
         replaced?.Close(WebSocketCloseStatus.NormalClosure, "replaced");
-        await guard.RunAsync(async () =>
+        var attached = await guard.TryAsync(async () =>
         {
             await presence.ArriveAsync(account.Id);
             await queue.UnqueueAsync(account.Id);
@@ -86,6 +104,10 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
             await channels.ClaimAsync(account.Id);
             await races.ResumeAsync(player, connection);
         });
+        // A socket with no mark, no channel or no race read would be deaf to its opponent: closed, the game
+        // reconnects a few seconds later and attaches whole once Redis answers.
+        if (!attached)
+            connection.Close(WebSocketCloseStatus.InternalServerError, "redis unavailable");
     }
 
     public async Task DetachAsync(Connection connection)
@@ -139,38 +161,78 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
         }
     }
 
-    public async Task TickAsync(long nowMs)
+    public Task TickAsync(long nowMs)
     {
         var silent = new List<Connection>();
-        List<SharedPlayer> here;
-        List<BotRace> botsDue;
-        List<SharedPlayer> waitingForBot;
-        List<int> overdue;
-        bool beat;
         lock (players.Gate)
         {
-            beat = beats.Due(nowMs);
-            here = players.All();
-            foreach (var connection in here.Select(p => p.Connection).OfType<Connection>())
+            beatPending |= beats.Due(nowMs);
+            tickPending = true;
+            lastTickMs = nowMs;
+            foreach (var connection in players.All().Select(p => p.Connection).OfType<Connection>())
             {
                 if (beats.IsSilent(connection, nowMs))
                     silent.Add(connection);
                 else
                     connection.BeatIfDue(nowMs);
             }
+        }
+        foreach (var connection in silent)
+            connection.Close(WebSocketCloseStatus.NormalClosure, "silent");
+        if (Interlocked.CompareExchange(ref tickingRedis, 1, 0) == 0)
+            _ = TickRedisAsync();
+        return Task.CompletedTask;
+    }
+
+    /// <summary>The Redis half of the ticks, again at once for the latest tick while ticks came meanwhile.</summary>
+    private async Task TickRedisAsync()
+    {
+        do
+        {
+            try
+            {
+                await TickRedisOnceAsync();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                log.LogError(e, "duel tick failed");
+            }
+            Volatile.Write(ref tickingRedis, 0);
+        } while (TickPending() && Interlocked.CompareExchange(ref tickingRedis, 1, 0) == 0);
+    }
+
+    private bool TickPending()
+    {
+        lock (players.Gate)
+            return tickPending;
+    }
+
+    private async Task TickRedisOnceAsync()
+    {
+        List<SharedPlayer> here;
+        List<BotRace> botsDue;
+        List<SharedPlayer> waitingForBot;
+        List<int> overdue;
+        List<int> held;
+        bool beat;
+        long nowMs;
+        lock (players.Gate)
+        {
+            nowMs = lastTickMs;
+            beat = beatPending;
+            beatPending = tickPending = false;
+            here = players.All();
             botsDue = bots.Due(nowMs);
             var limit = (long)questionLimit.TotalMilliseconds;
             overdue = beat ? here.Where(p => p.InRace && nowMs - p.QuestionSinceMs >= limit).Select(p => p.RaceId).Distinct().ToList()
                 : new List<int>();
             waitingForBot = bots.Waiting(here, nowMs);
+            held = beat ? here.Select(p => p.AccountId).Concat(bots.Held()).ToList() : new List<int>();
         }
-        foreach (var connection in silent)
-            connection.Close(WebSocketCloseStatus.NormalClosure, "silent");
         await guard.RunAsync(async () =>
         {
             if (beat)
-                foreach (var player in await presence.WatchAsync(here.Where(p => p.InRace).ToList(), nowMs))
-                    await races.EndAsync(player.RaceId, player.OpponentId);
+                await BeatAsync(here, held, nowMs);
             foreach (var race in overdue)
                 await races.PassAsync(race, questionLimit);
             foreach (var race in botsDue)
@@ -180,6 +242,50 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
                 if (!await bots.PairAsync(player, nowMs))
                     break;
         });
+    }
+
+    /// <summary>
+    /// Once a beat: renews what this instance holds, ends the races Redis lost, reads back what the channels may
+    /// have missed when a connection came back, and watches the opponents of its racing players.
+    /// </summary>
+    private async Task BeatAsync(List<SharedPlayer> here, List<int> held, long nowMs)
+    {
+        List<int> running;
+        int highest;
+        lock (players.Gate)
+        {
+            running = here.Where(p => p.InRace).Select(p => p.RaceId).Distinct().ToList();
+            highest = here.Select(p => p.RaceId).DefaultIfEmpty(0).Max();
+        }
+        var lost = await presence.BeatAsync(held, running, highest);
+        races.Lost(lost);
+        var resync = Volatile.Read(ref resyncBeats) > 0;
+        if (resync)
+            Interlocked.Decrement(ref resyncBeats);
+        if (resync || lost.Count > 0)
+            await ResyncAsync(here);
+        List<SharedPlayer> racing;
+        lock (players.Gate)
+            racing = here.Where(p => p.InRace).ToList();
+        foreach (var player in await presence.WatchAsync(racing, nowMs))
+            await races.EndAsync(player.RaceId, player.OpponentId);
+    }
+
+    /// <summary>Reads back each player's race, and puts a waiting one back into the queue Redis may have lost.</summary>
+    private async Task ResyncAsync(List<SharedPlayer> here)
+    {
+        var lost = new List<int>();
+        foreach (var player in here)
+        {
+            if (!await races.ResyncAsync(player))
+                lost.Add(player.RaceId);
+            string? waiting;
+            lock (players.Gate)
+                waiting = player.QueuedAtMs != null && player.Connection != null ? player.Name : null;
+            if (waiting != null)
+                await queue.EnqueueAsync(player.AccountId, waiting);
+        }
+        races.Lost(lost.Distinct().ToList());
     }
 
     public void CloseAll()
