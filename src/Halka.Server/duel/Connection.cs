@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Net.WebSockets;
 using System.Text;
 using System.Threading.Channels;
+using Halka.Protocol;
 using Halka.Server.Metrics;
 
 namespace Halka.Server.Duel;
@@ -12,14 +13,27 @@ namespace Halka.Server.Duel;
 /// the hub and sends what that queued for this socket, a writer sends what is queued otherwise, one send at a time,
 /// and a close asked for by anyone goes out after what is already queued. A peer that does not answer a close within
 /// the grace time is cut off. Every frame the peer sends counts towards the rate limit (pings and fragments too), as
-/// the counting stream under the socket sees them.
+/// the counting stream under the socket sees them. The read loop reads on while the hub is slow (a Redis away), its
+/// messages waiting in order for the hub, so the frames are counted as the peer sent them, not in a burst as the
+/// hub catches up.
 /// </summary>
 public sealed class Connection
 {
+    // Messages read but not yet taken by the hub; a peer that gets this far ahead of a slow hub is flooding it.
+    private const int WaitingLimit = 64;
+
     private readonly WebSocket socket;
     private readonly ServerOptions options;
     private readonly ServerMetrics metrics;
     private readonly Channel<byte[]> outbox;
+    // Read messages for the hub, handed on inline when it is idle, so a quick hub costs no hop.
+    private readonly Channel<string> waiting = Channel.CreateBounded<string>(new BoundedChannelOptions(WaitingLimit)
+    {
+        SingleReader = true,
+        SingleWriter = true,
+        AllowSynchronousContinuations = true,
+    });
+    private string? lastWaiting;
     private readonly FrameRate rate;
     private readonly TimeProvider time;
     // Cancelled a close grace after a close was asked for, on the server's clock.
@@ -116,9 +130,10 @@ public sealed class Connection
     {
         metrics.ConnectionOpened();
         var writer = WriteAsync();
+        var handing = HandOnAsync(hub);
         try
         {
-            await ReadAsync(hub);
+            await ReadAsync();
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
         {
@@ -126,14 +141,23 @@ public sealed class Connection
         }
         finally
         {
-            await hub.DetachAsync(this);
-            Close(WebSocketCloseStatus.NormalClosure, "");
-            await writer;
-            metrics.ConnectionClosed();
+            waiting.Writer.TryComplete();
+            try
+            {
+                // What was read before the end still counts (a retreat, a last answer).
+                await handing;
+            }
+            finally
+            {
+                await hub.DetachAsync(this);
+                Close(WebSocketCloseStatus.NormalClosure, "");
+                await writer;
+                metrics.ConnectionClosed();
+            }
         }
     }
 
-    private async Task ReadAsync(IDuelHub hub)
+    private async Task ReadAsync()
     {
         var buffer = new byte[options.MaxMessageBytes + 1];
         while (true)
@@ -165,10 +189,43 @@ public sealed class Connection
             if (received.MessageType != WebSocketMessageType.Text)
                 continue;
             var text = Encoding.UTF8.GetString(buffer, 0, filled);
+            // The heartbeats ask nothing of the hub; hearing them is enough.
+            if (text is ServerMessages.Beat or GameMessages.Still)
+                continue;
+            // The game repeats its answer every second until the result comes: a repeat of the message still
+            // waiting adds nothing.
+            if (waiting.Reader.Count > 0 && text == lastWaiting)
+                continue;
             if (text.StartsWith("answer;", StringComparison.Ordinal))
                 Volatile.Write(ref answerReadAt, Stopwatch.GetTimestamp());
-            await hub.ReceiveAsync(this, text);
-            await SendNowAsync();
+            if (!waiting.Writer.TryWrite(text))
+            {
+                await RefuseAsync(buffer, WebSocketCloseStatus.PolicyViolation, "too many frames");
+                return;
+            }
+            lastWaiting = text;
+        }
+    }
+
+    /// <summary>
+    /// Hands the messages read to the hub, one at a time and in order, and sends what each queued for this socket
+    /// (the answering player's own result) at once.
+    /// </summary>
+    private async Task HandOnAsync(IDuelHub hub)
+    {
+        try
+        {
+            await foreach (var text in waiting.Reader.ReadAllAsync())
+            {
+                await hub.ReceiveAsync(this, text);
+                await SendNowAsync();
+            }
+        }
+        catch
+        {
+            // Nothing more would be handed on: the read loop must not go on reading for nobody.
+            Close(WebSocketCloseStatus.InternalServerError, "");
+            throw;
         }
     }
 
