@@ -15,6 +15,9 @@ public class RedisOutageTests
     // Longer than a Redis command waits (5 s), so what the instances ask of Redis meanwhile fails rather than waits.
     private static readonly TimeSpan Outage = TimeSpan.FromSeconds(7);
 
+    // Races running at once across the two instances in the restart runs.
+    private const int Duels = 4;
+
     private readonly ITestOutputHelper output;
 
     public RedisOutageTests(ITestOutputHelper output) => this.output = output;
@@ -47,43 +50,53 @@ public class RedisOutageTests
     }
 
     [Fact]
-    public async Task A_race_lost_with_Redis_data_ends_for_both_as_a_restart_and_both_play_a_new_one_with_a_later_id()
+    public async Task Races_lost_with_Redis_data_end_for_all_as_a_restart_and_all_play_new_ones_with_later_ids()
     {
         using var redis = OwnRedis.Start();
         await using var pair = await SharedInstances.StartOnAsync(redis.Address, AccountStores.Args(AccountStores.Postgres));
-        var duel = await DuelPair.BeginAsync(pair.First, pair.Second, "Ayse", "Bora");
+        var duels = await BeginAsync(pair);
+        var players = duels.SelectMany(d => new[] { d.First, d.Second }).ToList();
         // What each heard as it connected, in no race yet.
-        Assert.Equal("norace;0", await duel.First.NoRaceAsync());
-        Assert.Equal("norace;0", await duel.Second.NoRaceAsync());
-        await duel.First.SendAsync(duel.Answer(0, duel.First.AccountId));
-        Assert.Equal(duel.Result(duel.First.AccountId, 0, 0, 0, 0), await duel.First.NextAsync());
-        Assert.Equal(duel.Result(duel.First.AccountId, 0, 0, 0, 0), await duel.Second.NextAsync());
+        foreach (var player in players)
+            Assert.Equal("norace;0", await player.NoRaceAsync());
+        foreach (var duel in duels)
+        {
+            await duel.First.SendAsync(duel.Answer(0, duel.First.AccountId));
+            Assert.Equal(duel.Result(duel.First.AccountId, 0, 0, 0, 0), await duel.First.NextAsync());
+            Assert.Equal(duel.Result(duel.First.AccountId, 0, 0, 0, 0), await duel.Second.NextAsync());
+        }
 
         redis.Halt();
         redis.Resume();
         var back = Stopwatch.StartNew();
 
         // "norace" with no race of theirs: the game gives the stake back and returns to the lobby.
-        Assert.Equal("norace;0", await duel.First.NoRaceAsync());
-        Assert.Equal("norace;0", await duel.Second.NoRaceAsync());
+        foreach (var player in players)
+            Assert.Equal("norace;0", await player.NoRaceAsync());
         var recovered = back.Elapsed;
         foreach (var server in new[] { pair.First, pair.Second })
             await ServerLog.WaitForAsync(server.DataDir, "gone from Redis");
 
-        await duel.First.SendAsync("join;0;tr");
-        Assert.Equal("joined", await duel.First.NextAsync());
-        await duel.Second.SendAsync("join;0;tr");
-        Assert.Equal("joined", await duel.Second.NextAsync());
-        var start = (await duel.First.NextAsync()).Split(';');
-        Assert.Equal(string.Join(';', start), await duel.Second.NextAsync());
-        Assert.True(int.Parse(start[1]) > duel.RaceId, $"race {start[1]} after race {duel.RaceId}");
+        var lastRace = duels.Max(d => d.RaceId);
+        foreach (var duel in duels)
+        {
+            await duel.First.SendAsync("join;0;tr");
+            Assert.Equal("joined", await duel.First.NextAsync());
+            await duel.Second.SendAsync("join;0;tr");
+            Assert.Equal("joined", await duel.Second.NextAsync());
+            var start = (await duel.First.NextAsync()).Split(';');
+            Assert.Equal(string.Join(';', start), await duel.Second.NextAsync());
+            Assert.True(int.Parse(start[1]) > lastRace, $"race {start[1]} after race {lastRace}");
+        }
         foreach (var server in new[] { pair.First, pair.Second })
             Assert.Equal(1, ServerLog.Count(server.DataDir, "gone from Redis"));
-        output.WriteLine($"duels lost with the data 1, stakes returned 2 of 2, time to recover {recovered.TotalSeconds:0.0} s");
+        output.WriteLine($"races lost with the data {duels.Count}, stakes returned {players.Count} of {players.Count}, "
+                         + $"new races {duels.Count} of {duels.Count}; time from the return to the last \"norace\" "
+                         + $"{recovered.TotalSeconds:0.0} s");
     }
 
     [Fact]
-    public async Task Through_a_Redis_restart_with_its_data_the_race_goes_on_the_repeats_are_no_flood_and_both_hear_the_result()
+    public async Task Through_a_Redis_restart_with_its_data_the_races_go_on_the_repeats_are_no_flood_and_both_hear_each_result()
     {
         using var redis = OwnRedis.Start(persistent: true);
         // A limit the game's repeats and beats of a whole outage would pass at once, were they counted as drained.
@@ -93,46 +106,52 @@ public class RedisOutageTests
                 o.MaxFramesPerSecond = 5;
                 o.ReadinessPeriod = TimeSpan.FromSeconds(1);
             });
-        var duel = await DuelPair.BeginAsync(pair.First, pair.Second, "Ayse", "Bora");
-        var (a, b) = (duel.First, duel.Second);
+        var duels = await BeginAsync(pair);
 
         redis.Halt();
         var away = Stopwatch.StartNew();
         var ready = await pair.First.Http.GetAsync("/healthz/ready");
         Assert.Equal(HttpStatusCode.ServiceUnavailable, ready.StatusCode);
         Assert.StartsWith("redis: failing:", await ready.Content.ReadAsStringAsync());
-        // As the game does: its answer every second until a result comes, and its beat.
+        // As the game does: each first player answers every second until a result comes, and both beat.
         using var playing = new CancellationTokenSource();
-        var game = PlayAsync(a, duel.Answer(0, a.AccountId), playing.Token);
-        var other = PlayAsync(b, null, playing.Token);
+        var games = duels.SelectMany(d => new[]
+        {
+            PlayAsync(d.First, d.Answer(0, d.First.AccountId), playing.Token), PlayAsync(d.Second, null, playing.Token),
+        }).ToArray();
         while (away.Elapsed < Outage)
             await Task.Delay(100);
         redis.Resume();
         var back = Stopwatch.StartNew();
 
-        var result = duel.Result(a.AccountId, 0, 0, 0, 0);
-        var heard = new List<string>();
-        Assert.Equal(result, await a.WaitForAsync("result;"));
-        Assert.Equal(result, await b.WaitForAsync("result;"));
-        heard.Add(result);
+        var heard = duels.Select(d => new List<string> { d.Result(d.First.AccountId, 0, 0, 0, 0) }).ToList();
+        for (var i = 0; i < duels.Count; i++)
+        {
+            Assert.Equal(heard[i][0], await duels[i].First.WaitForAsync("result;"));
+            Assert.Equal(heard[i][0], await duels[i].Second.WaitForAsync("result;"));
+        }
         var recovered = back.Elapsed;
         playing.Cancel();
-        await Task.WhenAll(game, other);
-        Assert.True(a.IsOpen && b.IsOpen, "a player was cut off");
+        await Task.WhenAll(games);
+        Assert.All(duels, d => Assert.True(d.First.IsOpen && d.Second.IsOpen, "a player was cut off"));
 
-        // The race goes on to its end on both instances.
-        var winners = new List<int> { a.AccountId };
-        for (var q = 1; q < 3; q++)
+        // Each race goes on to its end on both instances.
+        for (var i = 0; i < duels.Count; i++)
         {
-            await a.SendAsync(duel.Answer(q, a.AccountId));
-            winners.Add(a.AccountId);
-            var expected = duel.Result(winners.Concat(Enumerable.Repeat(0, 5 - winners.Count)).ToArray());
-            Assert.Equal(expected, await NewResultAsync(a, heard));
-            Assert.Equal(expected, await NewResultAsync(b, heard));
-            heard.Add(expected);
+            var (duel, winners) = (duels[i], new List<int> { duels[i].First.AccountId });
+            for (var q = 1; q < 3; q++)
+            {
+                await duel.First.SendAsync(duel.Answer(q, duel.First.AccountId));
+                winners.Add(duel.First.AccountId);
+                var expected = duel.Result(winners.Concat(Enumerable.Repeat(0, 5 - winners.Count)).ToArray());
+                Assert.Equal(expected, await NewResultAsync(duel.First, heard[i]));
+                Assert.Equal(expected, await NewResultAsync(duel.Second, heard[i]));
+                heard[i].Add(expected);
+            }
         }
-        output.WriteLine($"outage {Outage.TotalSeconds:0} s; duels completed 1 of 1, results agreeing on both, "
-                         + $"sockets cut 0, time from the return to the result on both {recovered.TotalSeconds:0.0} s");
+        output.WriteLine($"outage {Outage.TotalSeconds:0} s; duels completed {duels.Count} of {duels.Count}, stakes taken "
+                         + $"{2 * duels.Count}, results agreeing on both sides {3 * duels.Count} of {3 * duels.Count}, "
+                         + $"sockets cut 0; time from the return to every first result on both {recovered.TotalSeconds:0.0} s");
     }
 
     [Fact]
@@ -199,6 +218,15 @@ public class RedisOutageTests
             Assert.False(winner.TryNext(out var late), $"the winner heard {late} again");
             output.WriteLine($"wins paid 1 of 1, time from the return to the win {recovered.TotalSeconds:0.0} s");
         }
+    }
+
+    /// <summary>Races between a player on the first instance and one on the second, each a new pair.</summary>
+    private static async Task<List<DuelPair>> BeginAsync(SharedInstances pair)
+    {
+        var duels = new List<DuelPair>();
+        for (var i = 0; i < Duels; i++)
+            duels.Add(await DuelPair.BeginAsync(pair.First, pair.Second, $"Ayse{i}", $"Bora{i}"));
+        return duels;
     }
 
     /// <summary>The next result that is none of <paramref name="heard"/>, which may come again (a repeat's, a replay).</summary>

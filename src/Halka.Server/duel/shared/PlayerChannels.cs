@@ -78,6 +78,9 @@ public sealed class PlayerChannels
             }
             if (text != OwedWins.Message)
             {
+                // Heard already: read back from Redis as the channels returned, just before it came over them.
+                if (player.InRace && text.StartsWith("start;", StringComparison.Ordinal) && RaceOf(text) == player.RaceId)
+                    return;
                 Note(player, text);
                 player.Connection?.Send(Encoding.UTF8.GetBytes(text));
                 return;
@@ -110,6 +113,9 @@ public sealed class PlayerChannels
                 player.InRace = false;
         }
     }
+
+    private static int RaceOf(string start) =>
+        int.TryParse(start.Split(';')[1], NumberStyles.None, CultureInfo.InvariantCulture, out var race) ? race : 0;
 
     private static bool Finished(string result) => DuelResult.Parse(result)?.Over ?? false;
 }

@@ -193,6 +193,10 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
             {
                 await TickRedisOnceAsync();
             }
+            catch (ObjectDisposedException)
+            {
+                // The server is stopping and its Redis connection has gone.
+            }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 log.LogError(e, "duel tick failed");
