@@ -124,11 +124,15 @@ public class RedisOutageTests
         redis.Resume();
         var back = Stopwatch.StartNew();
 
-        var heard = duels.Select(d => new List<string> { d.Result(d.First.AccountId, 0, 0, 0, 0) }).ToList();
+        // Each instance reads its players' races back as its connection returns: that may say again that nothing
+        // is decided yet, which the game ignores, before the answer is.
+        var heard = duels.Select(d => new List<string> { d.Result(0, 0, 0, 0, 0) }).ToList();
         for (var i = 0; i < duels.Count; i++)
         {
-            Assert.Equal(heard[i][0], await duels[i].First.WaitForAsync("result;"));
-            Assert.Equal(heard[i][0], await duels[i].Second.WaitForAsync("result;"));
+            var first = duels[i].Result(duels[i].First.AccountId, 0, 0, 0, 0);
+            Assert.Equal(first, await NewResultAsync(duels[i].First, heard[i]));
+            Assert.Equal(first, await NewResultAsync(duels[i].Second, heard[i]));
+            heard[i].Add(first);
         }
         var recovered = back.Elapsed;
         playing.Cancel();
@@ -257,17 +261,23 @@ public class RedisOutageTests
         }
     }
 
-    /// <summary>The game on the board: its beat, and its answer (when it has one) every second.</summary>
+    /// <summary>The game on the board: its beat every 0.9 s, and its answer (when it has one) every second.</summary>
     private static async Task PlayAsync(DuelClient player, string? answer, CancellationToken stop)
     {
+        var sinceAnswer = Stopwatch.StartNew();
         try
         {
+            if (answer != null)
+                await player.SendAsync(answer);
             while (!stop.IsCancellationRequested)
             {
-                if (answer != null)
-                    await player.SendAsync(answer);
+                await Task.Delay(900, stop);
                 await player.SendAsync("beat");
-                await Task.Delay(1000, stop);
+                if (answer != null && sinceAnswer.ElapsedMilliseconds >= 1000)
+                {
+                    await player.SendAsync(answer);
+                    sinceAnswer.Restart();
+                }
             }
         }
         catch (OperationCanceledException)

@@ -26,6 +26,9 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
     private readonly SharedBots bots;
     private readonly SharedRaces races;
     private readonly ILogger<SharedDuelHub> log;
+    // Beats after a connection to Redis returns at which this instance reads back its players' races.
+    private const int ResyncBeats = 5;
+
     private readonly TimeSpan questionLimit;
     // 1 while the Redis half of the ticks runs (slow or failing while Redis is away): the ticks meanwhile do their
     // local half only, the beats and silences, and the Redis half runs again at once for the latest of them.
@@ -61,12 +64,12 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
             new SharedPaces(db, names, new FairPlayRule(options), log), guard, time, log, metrics);
         metrics.Observe(QueuedHere, RacingHere);
         // The subscriptions come back a few seconds after the commands, and what went over the channels meanwhile
-        // went to nobody: twice, a beat apart, so the later read comes after the channels are heard again.
+        // went to nobody: at each of the next beats, so the last read comes after the channels are heard again.
         redis.ConnectionRestored += (_, e) =>
         {
             log.LogInformation("Redis connection ({Kind}) is back: reading back the races of this instance's players",
                 e.ConnectionType);
-            Volatile.Write(ref resyncBeats, 2);
+            Volatile.Write(ref resyncBeats, ResyncBeats);
         };
     }
 
@@ -269,8 +272,13 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
         if (resync || lost.Count > 0)
             await ResyncAsync(here);
         List<SharedPlayer> racing;
+        List<SharedPlayer> waiting;
         lock (players.Gate)
+        {
             racing = here.Where(p => p.InRace).ToList();
+            waiting = here.Where(p => p.QueuedAtMs != null && p.Connection != null).ToList();
+        }
+        await races.CatchStartsAsync(waiting);
         foreach (var player in await presence.WatchAsync(racing, nowMs))
             await races.EndAsync(player.RaceId, player.OpponentId);
     }

@@ -200,17 +200,35 @@ public sealed class SharedRaces
         }
         else
         {
-            var current = await db.StringGetAsync(names.Key("race-of:", player.AccountId));
-            if (!current.IsNull && (int)current != raceId)
-            {
-                var race = await db.HashGetAsync(names.Key("race:", (int)current), new RedisValue[] { "start", "over" });
-                lock (players.Gate)
-                    if (!race[0].IsNull && race[1] != "1" && player.QueuedAtMs != null && player.RaceId != (int)current)
-                        channels.Replay(player, (string)race[0]!);
-            }
+            await CatchStartsAsync(new List<SharedPlayer> { player });
         }
         await wins.HandAsync(player, connection);
         return true;
+    }
+
+    /// <summary>
+    /// Passes on the start of a race that a waiting player was paired into and whose start its channel did not
+    /// bring (sent as the channels were coming back): one read for all of them, once a beat.
+    /// </summary>
+    public async Task CatchStartsAsync(List<SharedPlayer> waiting)
+    {
+        if (waiting.Count == 0)
+            return;
+        var current = await db.StringGetAsync(waiting.Select(p => names.Key("race-of:", p.AccountId)).ToArray());
+        for (var i = 0; i < waiting.Count; i++)
+        {
+            var player = waiting[i];
+            if (current[i].IsNull)
+                continue;
+            var raceId = (int)current[i];
+            lock (players.Gate)
+                if (player.QueuedAtMs == null || player.RaceId == raceId)
+                    continue;
+            var race = await db.HashGetAsync(names.Key("race:", raceId), new RedisValue[] { "start", "over" });
+            lock (players.Gate)
+                if (!race[0].IsNull && race[1] != "1" && player.QueuedAtMs != null && player.RaceId != raceId)
+                    channels.Replay(player, (string)race[0]!);
+        }
     }
 
     /// <summary>
