@@ -40,12 +40,15 @@ public static class RaceScripts
     /// <summary>
     /// Joins the queue: pairs with the longest-waiting player who is still online, or waits. An account watched for
     /// answering at the floor waits in a queue of its own, so it meets only its like (and the bot). Returns nil when
-    /// the player waits already, "queued", or {race, start, opponent}.
+    /// the player waits already or plays a race that is not over (a join read back after the player was paired),
+    /// "queued", or {race, start, opponent}.
     /// KEYS: none. ARGV: prefix, ttl, id, name, questions, floors, now, winners of none.
     /// </summary>
     public const string Join = NewRace + "\n" +
         """
         local prefix, me, name = ARGV[1], ARGV[3], ARGV[4]
+        local playing = redis.call('GET', prefix .. 'race-of:' .. me)
+        if playing and redis.call('HGET', prefix .. 'race:' .. playing, 'over') == '0' then return false end
         for _, q in ipairs({prefix .. 'queue', prefix .. 'queue-watched'}) do
           for _, entry in ipairs(redis.call('LRANGE', q, 0, -1)) do
             if string.match(entry, '^([^;]*)') == me then return false end
