@@ -123,11 +123,13 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
                 return;
             players.Remove(connection.AccountId);
         }
+        // First and on its own: the channel's handler goes locally even while Redis is away, and would otherwise
+        // stay, holding this closed socket, when the steps below fail.
+        await guard.RunAsync(() => channels.StopAsync(player));
         await guard.RunAsync(async () =>
         {
             await queue.UnqueueAsync(player.AccountId);
             await presence.LeaveAsync(player.AccountId);
-            await channels.StopAsync(player);
         });
     }
 
