@@ -34,6 +34,9 @@ public sealed class Connection
         AllowSynchronousContinuations = true,
     });
     private string? lastWaiting;
+    // The hand-on's send of what a message queued, which the read loop lets finish before its next receive, as
+    // when it sent that itself: only the hub's own wait (Redis) runs beside the reads.
+    private Task sendingNow = Task.CompletedTask;
     private readonly FrameRate rate;
     private readonly TimeProvider time;
     // Cancelled a close grace after a close was asked for, on the server's clock.
@@ -164,6 +167,7 @@ public sealed class Connection
         {
             var filled = 0;
             ValueWebSocketReceiveResult received;
+            await Volatile.Read(ref sendingNow);
             do
             {
                 received = await socket.ReceiveAsync(buffer.AsMemory(filled), cut.Token);
@@ -218,7 +222,9 @@ public sealed class Connection
             await foreach (var text in waiting.Reader.ReadAllAsync())
             {
                 await hub.ReceiveAsync(this, text);
-                await SendNowAsync();
+                var send = SendNowAsync();
+                Volatile.Write(ref sendingNow, send);
+                await send;
             }
         }
         catch
