@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Net.WebSockets;
 using System.Text;
 using System.Threading.Channels;
+using Halka.Protocol;
 using Halka.Server.Metrics;
 
 namespace Halka.Server.Duel;
@@ -13,16 +14,31 @@ namespace Halka.Server.Duel;
 /// and a close asked for by anyone goes out after what is already queued. A peer that does not answer a close within
 /// the grace time is cut off. Every frame the peer sends counts towards the rate limit (pings and fragments too), as
 /// the counting stream under the socket sees them. A peer that does not read is cut off too, once what it has not
-/// taken (the queue and the send under way, which waits on the kernel's buffer) passes a size or an age.
+/// taken (the queue and the send under way, which waits on the kernel's buffer) passes a size or an age. The read
+/// loop reads on while the hub is slow (a Redis away), its messages waiting in order for the hub, so the frames are
+/// counted as the peer sent them, not in a burst as the hub catches up.
 /// </summary>
 public sealed class Connection
 {
     private const long NotSending = long.MinValue;
+    // Messages read but not yet taken by the hub; a peer that gets this far ahead of a slow hub is flooding it.
+    private const int WaitingLimit = 64;
 
     private readonly WebSocket socket;
     private readonly ServerOptions options;
     private readonly ServerMetrics metrics;
     private readonly Channel<Outgoing> outbox;
+    // Read messages for the hub, handed on inline when it is idle, so a quick hub costs no hop.
+    private readonly Channel<string> waiting = Channel.CreateBounded<string>(new BoundedChannelOptions(WaitingLimit)
+    {
+        SingleReader = true,
+        SingleWriter = true,
+        AllowSynchronousContinuations = true,
+    });
+    private string? lastWaiting;
+    // The hand-on's send of what a message queued, which the read loop lets finish before its next receive, as
+    // when it sent that itself: only the hub's own wait (Redis) runs beside the reads.
+    private Task sendingNow = Task.CompletedTask;
     private readonly FrameRate rate;
     private readonly TimeProvider time;
     private readonly ILogger log;
@@ -152,9 +168,10 @@ public sealed class Connection
     {
         metrics.ConnectionOpened();
         var writer = WriteAsync();
+        var handing = HandOnAsync(hub);
         try
         {
-            await ReadAsync(hub);
+            await ReadAsync();
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
         {
@@ -162,20 +179,30 @@ public sealed class Connection
         }
         finally
         {
-            await hub.DetachAsync(this);
-            Close(WebSocketCloseStatus.NormalClosure, "");
-            await writer;
-            metrics.ConnectionClosed();
+            waiting.Writer.TryComplete();
+            try
+            {
+                // What was read before the end still counts (a retreat, a last answer).
+                await handing;
+            }
+            finally
+            {
+                await hub.DetachAsync(this);
+                Close(WebSocketCloseStatus.NormalClosure, "");
+                await writer;
+                metrics.ConnectionClosed();
+            }
         }
     }
 
-    private async Task ReadAsync(IDuelHub hub)
+    private async Task ReadAsync()
     {
         var buffer = new byte[options.MaxMessageBytes + 1];
         while (true)
         {
             var filled = 0;
             ValueWebSocketReceiveResult received;
+            await Volatile.Read(ref sendingNow);
             do
             {
                 received = await socket.ReceiveAsync(buffer.AsMemory(filled), cut.Token);
@@ -201,10 +228,45 @@ public sealed class Connection
             if (received.MessageType != WebSocketMessageType.Text)
                 continue;
             var text = Encoding.UTF8.GetString(buffer, 0, filled);
+            // The heartbeats ask nothing of the hub; hearing them is enough.
+            if (text is ServerMessages.Beat or GameMessages.Still)
+                continue;
+            // The game repeats its answer every second until the result comes: a repeat of the message still
+            // waiting adds nothing.
+            if (waiting.Reader.Count > 0 && text == lastWaiting)
+                continue;
             if (text.StartsWith("answer;", StringComparison.Ordinal))
                 Volatile.Write(ref answerReadAt, Stopwatch.GetTimestamp());
-            await hub.ReceiveAsync(this, text);
-            await SendNowAsync();
+            if (!waiting.Writer.TryWrite(text))
+            {
+                await RefuseAsync(buffer, WebSocketCloseStatus.PolicyViolation, "too many frames");
+                return;
+            }
+            lastWaiting = text;
+        }
+    }
+
+    /// <summary>
+    /// Hands the messages read to the hub, one at a time and in order, and sends what each queued for this socket
+    /// (the answering player's own result) at once.
+    /// </summary>
+    private async Task HandOnAsync(IDuelHub hub)
+    {
+        try
+        {
+            await foreach (var text in waiting.Reader.ReadAllAsync())
+            {
+                await hub.ReceiveAsync(this, text);
+                var send = SendNowAsync();
+                Volatile.Write(ref sendingNow, send);
+                await send;
+            }
+        }
+        catch
+        {
+            // Nothing more would be handed on: the read loop must not go on reading for nobody.
+            Close(WebSocketCloseStatus.InternalServerError, "");
+            throw;
         }
     }
 

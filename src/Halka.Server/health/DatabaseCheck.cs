@@ -12,10 +12,10 @@ public sealed class DatabaseCheck : IHealthCheck
     private readonly AccountStore store;
     private readonly FaultLatch faults;
 
-    public DatabaseCheck(AccountStore store, ILogger<DatabaseCheck> log)
+    public DatabaseCheck(AccountStore store, ReadinessFaults faults)
     {
         this.store = store;
-        faults = new FaultLatch($"the readiness query to the account database {store.Dialect.Where}", log);
+        this.faults = faults.For(Name, $"the readiness query to the account database {store.Dialect.Where}");
     }
 
     public async Task<HealthCheckResult> CheckHealthAsync(HealthCheckContext context, CancellationToken cancellationToken = default)

@@ -15,6 +15,7 @@ public static class HealthFeature
     public static void AddHealth(this IServiceCollection services, ServerOptions options)
     {
         services.AddHealthChecks();
+        services.AddSingleton<ReadinessFaults>();
         services.AddSingleton<IHealthCheckPublisher, ReadinessPublisher>();
         services.Configure<HealthCheckPublisherOptions>(o =>
         {

@@ -12,10 +12,10 @@ public sealed class RedisCheck : IHealthCheck
     private readonly ConnectionMultiplexer redis;
     private readonly FaultLatch faults;
 
-    public RedisCheck(ConnectionMultiplexer redis, ILogger<RedisCheck> log)
+    public RedisCheck(ConnectionMultiplexer redis, ReadinessFaults faults)
     {
         this.redis = redis;
-        faults = new FaultLatch("the readiness ping to Redis", log);
+        this.faults = faults.For(Name, "the readiness ping to Redis");
     }
 
     public async Task<HealthCheckResult> CheckHealthAsync(HealthCheckContext context, CancellationToken cancellationToken = default)

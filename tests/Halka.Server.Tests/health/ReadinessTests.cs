@@ -28,6 +28,10 @@ public class ReadinessTests
         Assert.Equal("ok", await server.GetAsync("/healthz"));
         await ServerLog.WaitForAsync(server.DataDir, "the readiness query to the account database");
         await WaitForGaugeAsync(ready, 0);
+        // Every probe runs the check again; the failure is still logged once.
+        for (var probe = 0; probe < 2; probe++)
+            await WaitForStatusAsync(server, HttpStatusCode.ServiceUnavailable);
+        Assert.Equal(1, ServerLog.Count(server.DataDir, "the readiness query to the account database"));
 
         postgres.Resume();
         Assert.Equal("ok", await WaitForStatusAsync(server, HttpStatusCode.OK));

@@ -103,10 +103,11 @@ public class KilledInstanceTests
         }
     }
 
-    /// <summary>An in-process instance and a process instance sharing PostgreSQL and Redis.</summary>
-    private static async Task<(LiveServer Survivor, ServerProcess Doomed)> StartPairAsync(TimeSpan window)
+    /// <summary>An in-process instance and a process instance sharing PostgreSQL and Redis (the tests', unless <paramref name="args"/> name others).</summary>
+    internal static async Task<(LiveServer Survivor, ServerProcess Doomed)> StartPairAsync(TimeSpan window,
+        string[]? args = null)
     {
-        var args = AccountStores.Args(AccountStores.Postgres).Concat(TestRedis.Args(TestRedis.NewPrefix())).ToArray();
+        args ??= AccountStores.Args(AccountStores.Postgres).Concat(TestRedis.Args(TestRedis.NewPrefix())).ToArray();
         var survivor = await LiveServer.StartAsync(o => o.ReconnectWindow = window, null, args);
         var doomed = await ServerProcess.StartAsync(new[]
         {
@@ -117,7 +118,7 @@ public class KilledInstanceTests
     }
 
     /// <summary>Player A on the process instance, player B on the in-process one, in one race; the start as sent.</summary>
-    private static async Task<(DuelClient A, DuelClient B, string Start)> RaceAcrossAsync(LiveServer survivor, ServerProcess doomed)
+    internal static async Task<(DuelClient A, DuelClient B, string Start)> RaceAcrossAsync(LiveServer survivor, ServerProcess doomed)
     {
         var away = await survivor.RegisterAsync();
         var wsBase = new UriBuilder(doomed.Http) { Scheme = "ws" }.Uri;

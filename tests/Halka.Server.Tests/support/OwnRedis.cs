@@ -6,26 +6,33 @@ namespace Halka.Server.Tests.Support;
 public sealed class OwnRedis : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("halka-own-redis-").FullName;
+    private readonly bool persistent;
     private Process? process;
 
-    private OwnRedis(int port) => Port = port;
+    private OwnRedis(int port, bool persistent)
+    {
+        Port = port;
+        this.persistent = persistent;
+    }
 
     public int Port { get; }
     public string Address => $"127.0.0.1:{Port}";
 
-    public static OwnRedis Start()
+    /// <summary>A Redis that forgets everything when stopped, or, <paramref name="persistent"/>, keeps every write.</summary>
+    public static OwnRedis Start(bool persistent = false)
     {
-        var redis = new OwnRedis(HelperProcess.FreePort());
+        var redis = new OwnRedis(HelperProcess.FreePort(), persistent);
         redis.Resume();
         return redis;
     }
 
     public void Resume()
     {
-        process = TestRedis.Launch(Port, folder) ?? throw new InvalidOperationException($"redis-server did not start on port {Port}");
+        process = TestRedis.Launch(Port, folder, persistent) ?? throw new InvalidOperationException($"redis-server did not start on port {Port}");
         HelperProcess.StopWhenTestsEnd($"kill {process.Id} 2>/dev/null");
     }
 
+    /// <summary>Kills it (SIGKILL): what it had not written to disk is gone.</summary>
     public void Halt()
     {
         if (process == null)

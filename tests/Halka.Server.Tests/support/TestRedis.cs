@@ -32,8 +32,12 @@ public static class TestRedis
         }
     }
 
-    /// <summary>A redis-server on <paramref name="port"/> keeping nothing on disk, once it takes connections; null when it did not start.</summary>
-    public static Process? Launch(int port, string folder)
+    /// <summary>
+    /// A redis-server on <paramref name="port"/>, once it takes connections; null when it did not start. It keeps
+    /// nothing on disk, or, when <paramref name="persistent"/>, every write in its append-only file before it answers,
+    /// so a kill loses nothing.
+    /// </summary>
+    public static Process? Launch(int port, string folder, bool persistent = false)
     {
         var info = new ProcessStartInfo("redis-server")
         {
@@ -42,7 +46,8 @@ public static class TestRedis
             UseShellExecute = false,
         };
         foreach (var arg in new[] { "--port", port.ToString(), "--bind", "127.0.0.1", "--dir", folder, "--save", "",
-                     "--appendonly", "no", "--daemonize", "no", "--logfile", Path.Combine(folder, "log") })
+                     "--appendonly", persistent ? "yes" : "no", "--appendfsync", "always", "--daemonize", "no",
+                     "--logfile", Path.Combine(folder, "log") })
             info.ArgumentList.Add(arg);
         Process process;
         try

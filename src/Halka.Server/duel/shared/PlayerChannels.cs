@@ -54,6 +54,16 @@ public sealed class PlayerChannels
             await player.Inbox.UnsubscribeAsync();
     }
 
+    /// <summary>
+    /// Passes on a start or a result that this instance read back from Redis itself, its channel having perhaps
+    /// missed it, as if it had come over the channel; under the lock.
+    /// </summary>
+    public void Replay(SharedPlayer player, string text)
+    {
+        Note(player, text);
+        player.Connection?.Send(Encoding.UTF8.GetBytes(text));
+    }
+
     /// <summary>A message for one of this instance's players, from whichever instance sent it.</summary>
     private async Task DeliverAsync(SharedPlayer player, string text)
     {
@@ -68,6 +78,9 @@ public sealed class PlayerChannels
             }
             if (text != OwedWins.Message)
             {
+                // Heard already: read back from Redis as the channels returned, just before it came over them.
+                if (player.InRace && text.StartsWith("start;", StringComparison.Ordinal) && RaceOf(text) == player.RaceId)
+                    return;
                 Note(player, text);
                 player.Connection?.Send(Encoding.UTF8.GetBytes(text));
                 return;
@@ -100,6 +113,9 @@ public sealed class PlayerChannels
                 player.InRace = false;
         }
     }
+
+    private static int RaceOf(string start) =>
+        int.TryParse(start.Split(';')[1], NumberStyles.None, CultureInfo.InvariantCulture, out var race) ? race : 0;
 
     private static bool Finished(string result) => DuelResult.Parse(result)?.Over ?? false;
 }

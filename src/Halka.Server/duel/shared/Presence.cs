@@ -4,15 +4,16 @@ namespace Halka.Server.Duel.Shared;
 
 /// <summary>
 /// Who is online across the instances. Each instance keeps a key of its own alive that expires within three beats,
-/// and each player's key names the instance holding its socket; a player is online while that instance is alive,
-/// so a dropped socket and a killed instance look alike. An opponent offline for the reconnect window loses.
+/// and each player's key names the instance holding its socket, renewed with the same beats for as long as the
+/// socket stays; a player is online while that instance is alive, so a dropped socket and a killed instance look
+/// alike. An opponent offline for the reconnect window loses.
 /// </summary>
 public sealed class Presence
 {
     private readonly IDatabase db;
     private readonly RedisNames names;
     private readonly LocalPlayers players;
-    private readonly TimeSpan instanceLife;
+    private readonly long lifeMs;
     private readonly long windowMs;
 
     public Presence(IDatabase db, RedisNames names, LocalPlayers players, ServerOptions options)
@@ -20,7 +21,7 @@ public sealed class Presence
         this.db = db;
         this.names = names;
         this.players = players;
-        instanceLife = options.BeatInterval * 3 > TimeSpan.FromSeconds(1) ? options.BeatInterval * 3 : TimeSpan.FromSeconds(1);
+        lifeMs = Math.Max(1000, (long)(options.BeatInterval * 3).TotalMilliseconds);
         windowMs = (long)options.ReconnectWindow.TotalMilliseconds;
     }
 
@@ -32,7 +33,29 @@ public sealed class Presence
     }
 
     /// <summary>Marks the account as held by this instance: a player's socket, or a bot this instance plays.</summary>
-    public Task HoldAsync(int accountId) => db.StringSetAsync(names.Key("online:", accountId), names.Instance, Race.Kept);
+    public Task HoldAsync(int accountId) =>
+        db.StringSetAsync(names.Key("online:", accountId), names.Instance, TimeSpan.FromMilliseconds(lifeMs));
+
+    /// <summary>
+    /// The beat's renewal: this instance and every account it holds stay marked, and the races asked of that Redis
+    /// no longer has (its data lost) are returned.
+    /// </summary>
+    public async Task<List<int>> BeatAsync(List<int> held, List<int> races, int highestRace)
+    {
+        var keys = new RedisKey[1 + held.Count + races.Count];
+        keys[0] = names.InstanceKey;
+        for (var i = 0; i < held.Count; i++)
+            keys[1 + i] = names.Key("online:", held[i]);
+        for (var i = 0; i < races.Count; i++)
+            keys[1 + held.Count + i] = names.Key("race:", races[i]);
+        var known = RaceScripts.Parts(await db.ScriptEvaluateAsync(PresenceScripts.Beat, keys,
+            new RedisValue[] { names.Instance, lifeMs, held.Count, names.Prefix, highestRace }));
+        var lost = new List<int>();
+        for (var i = 0; i < races.Count; i++)
+            if ((int)known[i] == 0)
+                lost.Add(races[i]);
+        return lost;
+    }
 
     /// <summary>The account's socket here closed; a newer one on another instance keeps its own mark.</summary>
     public Task LeaveAsync(int accountId) =>
@@ -41,13 +64,11 @@ public sealed class Presence
             new[] { names.Key("online:", accountId) }, new RedisValue[] { names.Instance });
 
     /// <summary>
-    /// Keeps this instance marked alive, and notes which racing players' opponents are offline: each player is told
-    /// when its opponent goes and comes back, and those away for the whole reconnect window are returned, their
-    /// races to be ended.
+    /// Notes which racing players' opponents are offline: each player is told when its opponent goes and comes back,
+    /// and those away for the whole reconnect window are returned, their races to be ended.
     /// </summary>
     public async Task<List<SharedPlayer>> WatchAsync(List<SharedPlayer> racing, long nowMs)
     {
-        await KeepAliveAsync();
         var deserted = new List<SharedPlayer>();
         if (racing.Count == 0)
             return deserted;
@@ -71,5 +92,5 @@ public sealed class Presence
         return deserted;
     }
 
-    private Task KeepAliveAsync() => db.StringSetAsync(names.InstanceKey, 1, instanceLife);
+    private Task KeepAliveAsync() => db.StringSetAsync(names.InstanceKey, 1, TimeSpan.FromMilliseconds(lifeMs));
 }

@@ -38,12 +38,15 @@ public static class RatedQueueScripts
 
     /// <summary>
     /// Joins the queue: pairs at once with the nearest-rated waiting player online within the band of one who has
-    /// just come, or waits. Returns nil when the player waits already, "queued", or {race, start, opponent}.
+    /// just come, or waits. Returns nil when the player waits already or plays a race that is not over (a join read
+    /// back after the player was paired), "queued", or {race, start, opponent}.
     /// ARGV: prefix, ttl, id, name, rating, questions, floors, now, winners of none, band, band per second.
     /// </summary>
     public const string Join = Start +
         """
         local prefix, me, name, rating, now = ARGV[1], ARGV[3], ARGV[4], tonumber(ARGV[5]), tonumber(ARGV[8])
+        local playing = redis.call('GET', prefix .. 'race-of:' .. me)
+        if playing and redis.call('HGET', prefix .. 'race:' .. playing, 'over') == '0' then return false end
         if redis.call('ZSCORE', prefix .. 'rq', me) or redis.call('ZSCORE', prefix .. 'rq-watched', me) then
           return false
         end

@@ -10,16 +10,21 @@ public sealed class RedisGuard
 
     public RedisGuard(ILogger log) => faults = new FaultLatch("reaching Redis for the duel", log);
 
-    public async Task RunAsync(Func<Task> work)
+    public Task RunAsync(Func<Task> work) => TryAsync(work);
+
+    /// <summary>Runs the work; false when Redis failed it part way, for a caller that must not go on as if it held.</summary>
+    public async Task<bool> TryAsync(Func<Task> work)
     {
         try
         {
             await work();
             faults.Worked();
+            return true;
         }
         catch (Exception e) when (e is RedisException or TimeoutException or AggregateException)
         {
             faults.Failed(e);
+            return false;
         }
     }
 }

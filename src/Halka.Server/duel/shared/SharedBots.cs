@@ -49,6 +49,9 @@ public sealed class SharedBots
         return here.Where(p => p.QueuedAtMs is long at && nowMs - at >= wait).ToList();
     }
 
+    /// <summary>The bots of this instance's bot races, whose presence it keeps as it does its players'; under the lock.</summary>
+    public List<int> Held() => races.Values.Select(r => r.Bot.Id).ToList();
+
     /// <summary>The bot races whose bot is due to answer; under the lock.</summary>
     public List<BotRace> Due(long nowMs) => races.Values.Where(r => r.AnswerAtMs is long due && nowMs >= due).ToList();
 

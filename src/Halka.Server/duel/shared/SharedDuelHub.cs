@@ -27,7 +27,20 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
     private readonly SharedBots bots;
     private readonly SharedRaces races;
     private readonly ILogger<SharedDuelHub> log;
+    // Beats after a connection to Redis returns at which this instance reads back its players' races.
+    private const int ResyncBeats = 5;
+
     private readonly TimeSpan questionLimit;
+    // 1 while the Redis half of the ticks runs (slow or failing while Redis is away): the ticks meanwhile do their
+    // local half only, the beats and silences, and the Redis half runs again at once for the latest of them.
+    private int tickingRedis;
+    // Under the lock: a tick came whose Redis half has not run, whether a beat's Redis work is due, and the time of
+    // the latest tick.
+    private bool tickPending;
+    private bool beatPending;
+    private long lastTickMs;
+    // Beats left at which to read back what the channels may have missed; set when a connection to Redis returns.
+    private int resyncBeats;
 
     /// <summary>Races one instance deals per beat to players whose bands have widened; the rest wait a beat.</summary>
     private const int MostMatchedPerBeat = 8;
@@ -57,6 +70,14 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
             new SharedPaces(db, names, new FairPlayRule(options), recorder, log), new SharedRecords(db, names, players, recorder),
             guard, time, log, metrics);
         metrics.Observe(QueuedHere, RacingHere);
+        // The subscriptions come back a few seconds after the commands, and what went over the channels meanwhile
+        // went to nobody: at each of the next beats, so the last read comes after the channels are heard again.
+        redis.ConnectionRestored += (_, e) =>
+        {
+            log.LogInformation("Redis connection ({Kind}) is back: reading back the races of this instance's players",
+                e.ConnectionType);
+            Volatile.Write(ref resyncBeats, ResyncBeats);
+        };
     }
 
     private int QueuedHere()
@@ -86,7 +107,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
             connection.Send(DuelMessages.Welcome);
         }
         replaced?.Close(WebSocketCloseStatus.NormalClosure, "replaced");
-        await guard.RunAsync(async () =>
+        var attached = await guard.TryAsync(async () =>
         {
             await presence.ArriveAsync(account.Id);
             await queue.UnqueueAsync(account.Id);
@@ -94,6 +115,10 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
             await channels.ClaimAsync(account.Id);
             await races.ResumeAsync(player, connection);
         });
+        // A socket with no mark, no channel or no race read would be deaf to its opponent: closed, the game
+        // reconnects a few seconds later and attaches whole once Redis answers.
+        if (!attached)
+            connection.Close(WebSocketCloseStatus.InternalServerError, "redis unavailable");
     }
 
     public async Task DetachAsync(Connection connection)
@@ -106,11 +131,13 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
                 return;
             players.Remove(connection.AccountId);
         }
+        // First and on its own: the channel's handler goes locally even while Redis is away, and would otherwise
+        // stay, holding this closed socket, when the steps below fail.
+        await guard.RunAsync(() => channels.StopAsync(player));
         await guard.RunAsync(async () =>
         {
             await queue.UnqueueAsync(player.AccountId);
             await presence.LeaveAsync(player.AccountId);
-            await channels.StopAsync(player);
         });
     }
 
@@ -155,26 +182,72 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
         }
     }
 
-    public async Task TickAsync(long nowMs)
+    public Task TickAsync(long nowMs)
     {
         var silent = new List<Connection>();
-        List<SharedPlayer> here;
-        List<BotRace> botsDue;
-        List<SharedPlayer> waitingForBot;
-        List<int> overdue;
-        bool beat;
-        int queuedHere;
         lock (players.Gate)
         {
-            beat = beats.Due(nowMs);
-            here = players.All();
-            foreach (var connection in here.Select(p => p.Connection).OfType<Connection>())
+            beatPending |= beats.Due(nowMs);
+            tickPending = true;
+            lastTickMs = nowMs;
+            foreach (var connection in players.All().Select(p => p.Connection).OfType<Connection>())
             {
                 if (beats.IsSilent(connection, nowMs))
                     silent.Add(connection);
                 else
                     connection.BeatIfDue(nowMs);
             }
+        }
+        foreach (var connection in silent)
+            connection.Close(WebSocketCloseStatus.NormalClosure, "silent");
+        if (Interlocked.CompareExchange(ref tickingRedis, 1, 0) == 0)
+            _ = TickRedisAsync();
+        return Task.CompletedTask;
+    }
+
+    /// <summary>The Redis half of the ticks, again at once for the latest tick while ticks came meanwhile.</summary>
+    private async Task TickRedisAsync()
+    {
+        do
+        {
+            try
+            {
+                await TickRedisOnceAsync();
+            }
+            catch (ObjectDisposedException)
+            {
+                // The server is stopping and its Redis connection has gone.
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                log.LogError(e, "duel tick failed");
+            }
+            Volatile.Write(ref tickingRedis, 0);
+        } while (TickPending() && Interlocked.CompareExchange(ref tickingRedis, 1, 0) == 0);
+    }
+
+    private bool TickPending()
+    {
+        lock (players.Gate)
+            return tickPending;
+    }
+
+    private async Task TickRedisOnceAsync()
+    {
+        List<SharedPlayer> here;
+        List<BotRace> botsDue;
+        List<SharedPlayer> waitingForBot;
+        List<int> overdue;
+        List<int> held;
+        bool beat;
+        int queuedHere;
+        long nowMs;
+        lock (players.Gate)
+        {
+            nowMs = lastTickMs;
+            beat = beatPending;
+            beatPending = tickPending = false;
+            here = players.All();
             botsDue = bots.Due(nowMs);
             var limit = (long)questionLimit.TotalMilliseconds;
             overdue = beat ? here.Where(p => p.InRace && nowMs - p.QuestionSinceMs >= limit).Select(p => p.RaceId).Distinct().ToList()
@@ -182,14 +255,12 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
             waitingForBot = bots.Waiting(here, nowMs);
             // A join pairs at once with whom a new band admits; only a wait of a second or more widens it.
             queuedHere = beat ? here.Count(p => p.QueuedAtMs is long at && nowMs - at >= 1000) : 0;
+            held = beat ? here.Select(p => p.AccountId).Concat(bots.Held()).ToList() : new List<int>();
         }
-        foreach (var connection in silent)
-            connection.Close(WebSocketCloseStatus.NormalClosure, "silent");
         await guard.RunAsync(async () =>
         {
             if (beat)
-                foreach (var player in await presence.WatchAsync(here.Where(p => p.InRace).ToList(), nowMs))
-                    await races.EndAsync(player.RaceId, player.OpponentId);
+                await BeatAsync(here, held, nowMs);
             foreach (var race in overdue)
                 await races.PassAsync(race, questionLimit);
             foreach (var race in botsDue)
@@ -202,6 +273,59 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
                 if (!await bots.PairAsync(player, nowMs))
                     break;
         });
+    }
+
+    /// <summary>
+    /// Once a beat: renews what this instance holds, ends the races Redis lost, reads back what the channels may
+    /// have missed when a connection came back, and watches the opponents of its racing players.
+    /// </summary>
+    private async Task BeatAsync(List<SharedPlayer> here, List<int> held, long nowMs)
+    {
+        List<int> running;
+        int highest;
+        lock (players.Gate)
+        {
+            running = here.Where(p => p.InRace).Select(p => p.RaceId).Distinct().ToList();
+            highest = here.Select(p => p.RaceId).DefaultIfEmpty(0).Max();
+        }
+        var lost = await presence.BeatAsync(held, running, highest);
+        races.Lost(lost);
+        var resync = Volatile.Read(ref resyncBeats) > 0;
+        if (resync)
+            Interlocked.Decrement(ref resyncBeats);
+        if (resync || lost.Count > 0)
+            await ResyncAsync(here);
+        List<SharedPlayer> racing;
+        List<SharedPlayer> waiting;
+        lock (players.Gate)
+        {
+            racing = here.Where(p => p.InRace).ToList();
+            waiting = here.Where(p => p.QueuedAtMs != null && p.Connection != null).ToList();
+        }
+        await races.CatchStartsAsync(waiting);
+        foreach (var player in await presence.WatchAsync(racing, nowMs))
+            await races.EndAsync(player.RaceId, player.OpponentId);
+    }
+
+    /// <summary>Reads back each player's race, and puts a waiting one back into the queue Redis may have lost.</summary>
+    private async Task ResyncAsync(List<SharedPlayer> here)
+    {
+        var lost = new List<int>();
+        foreach (var player in here)
+        {
+            if (!await races.ResyncAsync(player))
+                lost.Add(player.RaceId);
+            string? waiting;
+            int rating;
+            lock (players.Gate)
+            {
+                waiting = player.QueuedAtMs != null && player.Connection != null ? player.Name : null;
+                rating = player.Rating;
+            }
+            if (waiting != null)
+                await queue.EnqueueAsync(player.AccountId, waiting, rating);
+        }
+        races.Lost(lost.Distinct().ToList());
     }
 
     public void CloseAll()

@@ -45,23 +45,26 @@ public sealed class SharedQueue
             rating = player.Rating;
             connection.Send(DuelMessages.Joined);
         }
-        await guard.RunAsync(async () =>
+        await guard.RunAsync(() => EnqueueAsync(connection.AccountId, name, rating));
+    }
+
+    /// <summary>Puts a waiting player into the queue, or pairs it; nothing when it waits there already.</summary>
+    public async Task EnqueueAsync(int accountId, string name, int rating)
+    {
+        var deal = dealer.Deal();
+        var made = await db.ScriptEvaluateAsync(RatedQueueScripts.Join, null, new RedisValue[]
         {
-            var deal = dealer.Deal();
-            var made = await db.ScriptEvaluateAsync(RatedQueueScripts.Join, null, new RedisValue[]
-            {
-                names.Prefix, (long)Race.Kept.TotalSeconds, connection.AccountId, name, rating, deal.StartFields,
-                deal.Floors, RaceScripts.Now(time), DuelResult.NoWinners, RatingBand.StartWidth, RatingBand.WidthPerSecond,
-            });
-            if (made.Resp2Type != ResultType.Array)
-                return;
-            var parts = RaceScripts.Parts(made);
-            var start = RaceScripts.Text(parts[1]);
-            await channels.PublishAsync((int)parts[2], start);
-            await channels.PublishAsync(connection.AccountId, start);
-            log.LogInformation("race {Race} started: {First} against {Second}", (string?)parts[0], (string?)parts[2],
-                connection.AccountId);
+            names.Prefix, (long)Race.Kept.TotalSeconds, accountId, name, rating, deal.StartFields, deal.Floors,
+            RaceScripts.Now(time), DuelResult.NoWinners, RatingBand.StartWidth, RatingBand.WidthPerSecond,
         });
+        if (made.Resp2Type != ResultType.Array)
+            return;
+        var parts = RaceScripts.Parts(made);
+        var start = RaceScripts.Text(parts[1]);
+        await channels.PublishAsync((int)parts[2], start);
+        await channels.PublishAsync(accountId, start);
+        log.LogInformation("race {Race} started: {First} against {Second}", (string?)parts[0], (string?)parts[2],
+            accountId);
     }
 
     public async Task LeaveAsync(Connection connection)

@@ -176,4 +176,96 @@ public sealed class SharedRaces
         connection.Send(DuelMessages.NoRace(lastRace));
         await wins.HandAsync(player, connection);
     }
+
+    /// <summary>
+    /// Reads back from Redis what this instance's channel of the player may have missed while it was away (the
+    /// channels come back after the commands): a player in a race hears its current result again, as the one decided
+    /// at the return may have gone to nobody; one waiting hears the start of a race it was paired into meanwhile; a
+    /// win owed is handed. False when the player's race is gone from Redis.
+    /// </summary>
+    public async Task<bool> ResyncAsync(SharedPlayer player)
+    {
+        Connection? connection;
+        int raceId;
+        bool inRace;
+        lock (players.Gate)
+        {
+            connection = player.Connection;
+            raceId = player.RaceId;
+            inRace = player.InRace;
+        }
+        if (connection == null)
+            return true;
+        if (inRace)
+        {
+            var winners = await db.HashGetAsync(names.Key("race:", raceId), "w");
+            if (winners.IsNull)
+                return false;
+            lock (players.Gate)
+                if (player.InRace && player.RaceId == raceId)
+                    channels.Replay(player, $"{ServerMessages.Result};{raceId};{winners}");
+        }
+        else
+        {
+            await CatchStartsAsync(new List<SharedPlayer> { player });
+        }
+        await wins.HandAsync(player, connection);
+        return true;
+    }
+
+    /// <summary>
+    /// Passes on the start of a race that a waiting player was paired into and whose start its channel did not
+    /// bring (sent as the channels were coming back): one read for all of them, once a beat.
+    /// </summary>
+    public async Task CatchStartsAsync(List<SharedPlayer> waiting)
+    {
+        if (waiting.Count == 0)
+            return;
+        var current = await db.StringGetAsync(waiting.Select(p => names.Key("race-of:", p.AccountId)).ToArray());
+        for (var i = 0; i < waiting.Count; i++)
+        {
+            var player = waiting[i];
+            if (current[i].IsNull)
+                continue;
+            var raceId = (int)current[i];
+            lock (players.Gate)
+                if (player.QueuedAtMs == null || player.RaceId == raceId)
+                    continue;
+            var race = await db.HashGetAsync(names.Key("race:", raceId), new RedisValue[] { "start", "over" });
+            lock (players.Gate)
+                if (!race[0].IsNull && race[1] != "1" && player.QueuedAtMs != null && player.RaceId != raceId)
+                    channels.Replay(player, (string)race[0]!);
+        }
+    }
+
+    /// <summary>
+    /// Races Redis no longer has (it lost its data) end as a restart of the server ends them: this instance's players
+    /// in them hear "norace" naming no race of theirs, so the game gives the stake back and goes to the lobby.
+    /// </summary>
+    public void Lost(IReadOnlyCollection<int> raceIds)
+    {
+        if (raceIds.Count == 0)
+            return;
+        var ended = new SortedSet<int>();
+        var told = new List<int>();
+        lock (players.Gate)
+        {
+            foreach (var player in players.All())
+            {
+                if (!player.InRace || !raceIds.Contains(player.RaceId))
+                    continue;
+                player.InRace = false;
+                player.OpponentGoneSinceMs = null;
+                player.Connection?.Send(DuelMessages.NoRace(0));
+                ended.Add(player.RaceId);
+                told.Add(player.AccountId);
+            }
+        }
+        foreach (var raceId in raceIds)
+            bots.Ended(raceId);
+        if (ended.Count > 0)
+            log.LogWarning("races {Races} are gone from Redis, which lost its data: ended as a restart ends them, "
+                           + "accounts {Accounts} told so here and their stakes returned",
+                string.Join(", ", ended), string.Join(", ", told));
+    }
 }
