@@ -12,7 +12,10 @@ public class SharedDuelTests
         await using var pair = await SharedInstances.StartAsync();
         var duel = await DuelPair.BeginAsync(pair.First, pair.Second, "Ayse", "Bora");
         var (a, b) = (duel.First, duel.Second);
-        Assert.Equal(new[] { a.AccountId.ToString(), "Ayse", b.AccountId.ToString(), "Bora" }, duel.Start[2..6]);
+        // Either may be player 1: each instance answers "joined" before its queue script runs, so the second
+        // join can reach Redis first.
+        var players = new[] { (duel.Start[2], duel.Start[3]), (duel.Start[4], duel.Start[5]) };
+        Assert.Equal(new[] { (a.AccountId.ToString(), "Ayse"), (b.AccountId.ToString(), "Bora") }.Order(), players.Order());
 
         // Both answer question 1; whichever came first wins it, and both hear the same result.
         await Task.WhenAll(a.SendAsync(duel.Answer(0, a.AccountId)), b.SendAsync(duel.Answer(0, b.AccountId)));
