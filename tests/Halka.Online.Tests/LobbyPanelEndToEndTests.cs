@@ -1,0 +1,115 @@
+using System.Globalization;
+using static Halka.Online.Tests.Lobby;
+using static Halka.Online.Tests.LobbyPanelCommands;
+
+namespace Halka.Online.Tests;
+
+/// <summary>The lobby's friend duel, history and leaderboard of real games against the real game server on loopback.</summary>
+public sealed class LobbyPanelEndToEndTests
+{
+    /// <summary>Taps the panel widget <paramref name="widget"/> of <paramref name="p"/> and lets the games run on a little.</summary>
+    private static void Panel(Player p, string widget, Player[] all)
+    {
+        p.Do("panel:" + widget);
+        Player.For(0.4, all);
+    }
+
+    /// <summary>Steps both games until the panel field <paramref name="field"/> of <paramref name="p"/> holds <paramref name="condition"/>.</summary>
+    private static string UntilShown(Player p, string field, Func<string, bool> condition, params Player[] all)
+    {
+        Player.Until(() => condition(Shown(p.Do("panel:show"), field)), field + " in " + p.Do("panel:show").Replace('\n', ' '), all);
+        return p.Do("panel:show");
+    }
+
+    /// <summary>The day in Türkiye (UTC+3, no summer time) as the history writes it.</summary>
+    private static string TurkishDay() => DateTime.UtcNow.AddHours(3).ToString("dd.MM.yyyy", CultureInfo.InvariantCulture);
+
+    /// <summary>Steps both games while <paramref name="p"/> answers, until its own score is <paramref name="mine"/>.</summary>
+    private static void AnswerUntil(Player p, string mine, params Player[] all) =>
+        Player.Until(() =>
+        {
+            // The score is read before tapping, so that the next question is not answered by mistake.
+            if (Field(p.Do("state"), "score").StartsWith(mine + ":", StringComparison.Ordinal))
+            {
+                return true;
+            }
+            p.Do("answer");
+            return false;
+        }, "score " + mine, all);
+
+    [Fact]
+    public async Task Two_games_race_by_a_typed_code_pay_the_stake_once_and_both_histories_and_statistics_agree()
+    {
+        using GameServer server = await GameServer.StartAsync("--bot-after", "0");
+        var host = new Player(server.Http.ToString());
+        var guest = new Player(server.Http.ToString());
+        Player[] both = { host, guest };
+        DuelEndToEndTests.Named(host, "şule", both);
+        DuelEndToEndTests.Named(guest, "ığdır", both);
+        string dayBefore = TurkishDay();
+
+        Panel(host, "friend", both);
+        Panel(host, "create", both);
+        string code = Shown(UntilShown(host, "code", c => c.Length == 6, both), "code");
+        Assert.Matches("^[ABCDEFGHJKMNPQRSTUVWXYZ23456789]{6}$", code);
+        Assert.Equal("Kalan Süre 10:00", Shown(host.Do("panel:show"), "time"));
+
+        Panel(guest, "friend", both);
+        Panel(guest, "join", both);
+        string wrong = (code[0] == 'A' ? 'B' : 'A') + code[1..];
+        guest.Do("type:" + wrong);
+        guest.Do("key:Enter");
+        Player.Until(() => Field(guest.Do("state"), "msg") == "Kod Bulunamadı", "a mistyped code not found", both);
+        guest.Do("key:Enter");
+        Player.For(0.5, both);
+        for (int i = 0; i < 6; i++)
+        {
+            guest.Do("key:Backspace");
+        }
+        // Lower case with a space in the middle, as a friend reads it out.
+        guest.Do("type:" + code[..3].ToLowerInvariant() + " " + code[3..].ToLowerInvariant());
+        Player.For(0.3, both);
+        Assert.Equal(string.Join(" ", code.ToCharArray()), Shown(guest.Do("panel:show"), "typed"));
+        guest.Do("key:Enter");
+
+        Player.Until(() => host.Do("state").StartsWith("duel", StringComparison.Ordinal) && guest.Do("state").StartsWith("duel", StringComparison.Ordinal),
+            "both in the friend duel", both);
+        Assert.Equal("470", Field(host.Do("state"), "gold"));
+        Assert.Equal("470", Field(guest.Do("state"), "gold"));
+        Assert.Equal("", Shown(host.Do("panel:show"), "open"));
+        string[] hostNames = host.Do("names").Split('|');
+        string[] guestNames = guest.Do("names").Split('|');
+        Assert.Equal(hostNames.Reverse(), guestNames);
+
+        AnswerUntil(guest, "1", both);
+        Player.Until(() => host.Do("answer").StartsWith("result", StringComparison.Ordinal) && guest.Do("state").StartsWith("result", StringComparison.Ordinal),
+            "the friend duel over", both);
+        Assert.StartsWith("result:youwin", host.Do("state"), StringComparison.Ordinal);
+        Assert.StartsWith("result:youlose", guest.Do("state"), StringComparison.Ordinal);
+        Player.For(2, both);
+        Assert.Equal("530", Field(host.Do("state"), "gold"));
+        Assert.Equal("470", Field(guest.Do("state"), "gold"));
+        string dayAfter = TurkishDay();
+
+        host.Do("tap-result");
+        guest.Do("tap-result");
+        Player.Until(() => host.Do("state").StartsWith("ready", StringComparison.Ordinal) && guest.Do("state").StartsWith("ready", StringComparison.Ordinal), "both back in the lobby", both);
+        foreach (var (p, opponent, row, stats) in new[]
+        {
+            (host, hostNames[1], " · 3 – 1 · +30 · ", "1/1/0"),
+            (guest, guestNames[1], " · 1 – 3 · −30 · ", "1/0/1"),
+        })
+        {
+            Panel(p, "history", both);
+            string[] rows = Shown(UntilShown(p, "history", r => r.Length > 0, both), "history").Split('|');
+            string line = Assert.Single(rows);
+            Assert.Contains(line, new[] { opponent + row + dayBefore, opponent + row + dayAfter });
+            Assert.Equal(stats, p.Do("panel:stats"));
+            Panel(p, "back", both);
+        }
+        // The nickname keyboard has Latin keys only: a Turkish letter presses its Latin key.
+        Assert.Equal("Sule", guestNames[1]);
+        Assert.Equal("Igdir", hostNames[1]);
+        Assert.Equal("530", Field(host.Do("state"), "gold"));
+    }
+}
