@@ -112,4 +112,48 @@ public sealed class LobbyPanelEndToEndTests
         Assert.Equal("Igdir", hostNames[1]);
         Assert.Equal("530", Field(host.Do("state"), "gold"));
     }
+
+    [Fact]
+    public async Task After_two_queue_duels_both_leaderboards_show_the_ranks_and_the_Elo_ratings_the_server_computed_in_both_tabs()
+    {
+        using GameServer server = await GameServer.StartAsync("--bot-after", "0");
+        var ayse = new Player(server.Http.ToString());
+        var bora = new Player(server.Http.ToString());
+        Player[] both = { ayse, bora };
+        DuelEndToEndTests.Named(ayse, "ayse", both);
+        DuelEndToEndTests.Named(bora, "bora", both);
+        for (int race = 0; race < 2; race++)
+        {
+            ayse.Do("play");
+            bora.Do("play");
+            Player.Until(() => ayse.Do("state").StartsWith("duel", StringComparison.Ordinal) && bora.Do("state").StartsWith("duel", StringComparison.Ordinal),
+                "both in the duel", both);
+            Player.Until(() => ayse.Do("answer").StartsWith("result", StringComparison.Ordinal) && bora.Do("state").StartsWith("result", StringComparison.Ordinal),
+                "the duel over", both);
+            ayse.Do("tap-result");
+            bora.Do("tap-result");
+            Player.Until(() => ayse.Do("state").StartsWith("ready", StringComparison.Ordinal) && bora.Do("state").StartsWith("ready", StringComparison.Ordinal),
+                "both back in the lobby", both);
+        }
+
+        // Elo from 1000 with K 40: an even first race moves both by 20; the second, 1020 against 980, by 18.
+        foreach (var (p, rows) in new[]
+        {
+            (ayse, new[] { "*1. Ayse 1038", "2. Bora 962", "*1. Ayse 1038", "2. Bora 962" }),
+            (bora, new[] { "1. Ayse 1038", "*2. Bora 962", "1. Ayse 1038", "*2. Bora 962" }),
+        })
+        {
+            Panel(p, "standings", both);
+            string week = UntilShown(p, "standings", r => r.Length > 0, both);
+            Assert.Equal(rows, Shown(week, "standings").Split('|'));
+            Assert.Equal("1 / 1", Shown(week, "page"));
+            Panel(p, "all", both);
+            Player.For(0.5, both);
+            string all = UntilShown(p, "standings", r => r.Length > 0, both);
+            Assert.Equal(rows, Shown(all, "standings").Split('|'));
+            Panel(p, "back", both);
+        }
+        Assert.Equal("2/2/0", ayse.Do("panel:stats"));
+        Assert.Equal("2/0/2", bora.Do("panel:stats"));
+    }
 }
