@@ -77,6 +77,7 @@ public sealed class LobbyPanelEndToEndTests
         Assert.Equal("470", Field(host.Do("state"), "gold"));
         Assert.Equal("470", Field(guest.Do("state"), "gold"));
         Assert.Equal("", Shown(host.Do("panel:show"), "open"));
+        Assert.Equal("", Shown(guest.Do("panel:show"), "open"));
         string[] hostNames = host.Do("names").Split('|');
         string[] guestNames = guest.Do("names").Split('|');
         Assert.Equal(hostNames.Reverse(), guestNames);
