@@ -157,4 +157,27 @@ public sealed class LobbyPanelEndToEndTests
         Assert.Equal("2/2/0", ayse.Do("panel:stats"));
         Assert.Equal("2/0/2", bora.Do("panel:stats"));
     }
+
+    [Fact]
+    public async Task A_drawn_race_is_in_the_history_as_given_back_and_counts_as_played_in_the_statistics()
+    {
+        // The computer thinks longer than a question lasts here, so nobody answers and the race ends level.
+        using GameServer server = await GameServer.StartAsync("--bot-after", "1", "--question-limit", "4", "--answer-floor", "0", "--answer-floor-per-letter", "0");
+        var ayse = new Player(server.Http.ToString());
+        Player[] both = { ayse };
+        DuelEndToEndTests.Named(ayse, "ayse", both);
+        string dayBefore = TurkishDay();
+        ayse.Do("play");
+        Player.Until(() => ayse.Do("state").StartsWith("duel", StringComparison.Ordinal), "duel started", both);
+        Player.Until(() => Field(ayse.Do("state"), "msg").StartsWith("Berabere", StringComparison.Ordinal), "the draw told", both);
+        string dayAfter = TurkishDay();
+        ayse.Do("key:Enter");
+        Player.Until(() => ayse.Do("state").StartsWith("ready", StringComparison.Ordinal), "back in the lobby", both);
+        Assert.Equal("500", Field(ayse.Do("state"), "gold"));
+
+        Panel(ayse, "history", both);
+        string line = Assert.Single(Shown(UntilShown(ayse, "history", r => r.Length > 0, both), "history").Split('|'));
+        Assert.Contains(line, new[] { "Bilgisayar · 0 – 0 · 0 · " + dayBefore, "Bilgisayar · 0 – 0 · 0 · " + dayAfter });
+        Assert.Equal("1/0/0", ayse.Do("panel:stats"));
+    }
 }
