@@ -5,7 +5,8 @@ namespace Halka.Online.Tests;
 
 /// <summary>
 /// The lobby panels' side of a <see cref="Player"/>: "panel:NAME" taps the panel's widget of that name, "panel:show"
-/// tells what the open panels show, one field a line, "panel:stats" the statistics panel's duel counts. Runs inside the player's fresh game.
+/// tells what the open panels show, one field a line, "panel:stats" the statistics panel's duel counts, "panel:focus" the
+/// panel that holds the keyboard's focus ("standings", "friend", "history") or "outside". Runs inside the player's fresh game.
 /// </summary>
 public static class LobbyPanelCommands
 {
@@ -22,6 +23,12 @@ public static class LobbyPanelCommands
             string counts = string.Join("/", new[] { "Oynanan Düello", "Kazanılan Düello", "Kaybedilen Düello" }.Select(StatsPanel.valueOf));
             StatsPanel.close();
             return counts;
+        }
+        if (what == "focus")
+        {
+            SceneObject? focused = host.Scene.focus.current;
+            var panels = new[] { ("standings", StandingsPanel.group), ("friend", FriendPanel.group), ("history", HistoryPanel.group) };
+            return panels.Where(p => focused != null && Within(focused, p.Item2)).Select(p => p.Item1).FirstOrDefault() ?? "outside";
         }
         SceneObject widget = what switch
         {
@@ -64,6 +71,18 @@ public static class LobbyPanelCommands
             "toast=" + (UIToast.shownText ?? ""),
             "shared=" + string.Join(",", ((RecordingShell)Engine.shell).shared),
             "lobby=" + WaitingUser.backGround.activeSelf);
+    }
+
+    private static bool Within(SceneObject widget, SceneObject group)
+    {
+        for (SceneObject? o = widget; o != null; o = o.parent)
+        {
+            if (ReferenceEquals(o, group))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>The value of the line <paramref name="name"/> of a "panel:show".</summary>

@@ -240,5 +240,18 @@ public sealed class LobbyPanelTests
         Assert.Equal("70", Field(lobby.State, "gold"));
     }
 
+    [Theory]
+    [InlineData("standings")]
+    [InlineData("friend")]
+    [InlineData("history")]
+    public async Task The_first_Tab_in_an_open_panel_lands_inside_it(string panel)
+    {
+        await using Lobby lobby = Open();
+        Tap(lobby, panel);
+        lobby.Player.Do("key:Tab");
+        lobby.Settle();
+        Assert.Equal(panel, lobby.Player.Do("panel:focus"));
+    }
+
     private const int DuelRulesStake = 30;
 }

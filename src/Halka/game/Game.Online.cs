@@ -271,6 +271,7 @@ public static partial class Game
         {
             Pref.returnStake(WaitingUser.BET_GOLD);
         }
+        Statistics.drawn(WaitingUser.raceID);
         closeBoard();
         WaitingUser.playButton.SetActive(true);
         WaitingUser.backButton.SetActive(true);

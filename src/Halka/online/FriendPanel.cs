@@ -58,7 +58,8 @@ public static class FriendPanel
         hostGroup = Positioner.Image(group, "empty", 1000, 1000, 0, 0);
         Positioner.setImageVisible(hostGroup, false);
         LobbyPanel.Label(hostGroup, "Arkadaşına Bu Kodu Gönder", LobbyPanel.w(851), 50, LobbyPanel.x(74), 200, 36, Anchor.MiddleCenter);
-        codeText = LobbyPanel.Label(hostGroup, "", LobbyPanel.w(915), 150, LobbyPanel.x(43), 265, 140, Anchor.MiddleCenter);
+        // Inside the card's frame like the texts above and below it; a wide code shrinks to fit rather than touch it.
+        codeText = LobbyPanel.Label(hostGroup, "", LobbyPanel.w(851), 150, LobbyPanel.x(74), 265, 140, Anchor.MiddleCenter);
         Positioner.setColor(codeText, LobbyPanel.Yellow);
         timeText = LobbyPanel.Label(hostGroup, "", LobbyPanel.w(638), 46, LobbyPanel.x(181), 430, 36, Anchor.MiddleCenter);
         copyButton = LobbyPanel.Button(hostGroup, "Kopyala", LobbyPanel.w(426), 80, LobbyPanel.x(287), 500, copy);

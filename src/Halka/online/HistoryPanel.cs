@@ -39,7 +39,7 @@ public static class HistoryPanel
                 LobbyPanel.Label(group, "", LobbyPanel.w(210), h, LobbyPanel.x(720), top, 30, Anchor.MiddleRight),
             };
         }
-        summary = LobbyPanel.Label(group, "", LobbyPanel.w(880), 30, LobbyPanel.x(60), LIST_TOP + HistoryLine.Count * ROW + 12, 28, Anchor.MiddleCenter);
+        summary = LobbyPanel.Label(group, "", LobbyPanel.w(851), 30, LobbyPanel.x(74), LIST_TOP + HistoryLine.Count * ROW + 12, 28, Anchor.MiddleCenter);
         status = LobbyPanel.Label(group, "", LobbyPanel.w(851), 120, LobbyPanel.x(74), 380, 36, Anchor.MiddleCenter);
         retryButton = LobbyPanel.Button(group, "Tekrar Dene", LobbyPanel.w(383), 70, LobbyPanel.x(309), 520, load);
     }

@@ -45,6 +45,8 @@ public static class LobbyPanel
         float titleWidth = Math.Min(w(700), 2 * (crossLeft - 500) - 20);
         Label(group, title, titleWidth, 60, 500 - titleWidth / 2, 102, 45, Anchor.MiddleCenter);
         Positioner.Image(group, UIResources.getSprite("infobuttoncross"), crossWidth, h, crossLeft, 105, close);
+        // The keyboard's focus stays on the card, as it would in any dialog; Escape is still the back arrow.
+        group.AddComponent(new FocusScope());
         group.SetActive(false);
         return group;
     }

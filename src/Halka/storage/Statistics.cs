@@ -63,6 +63,21 @@ public static class Statistics
         PrefManager.setPrefInt(LAST_WON, won ? 1 : 0);
     }
 
+    /// <summary>
+    /// A race that ended level, both stakes given back: played, neither won nor lost, as the server's history shows it.
+    /// Counted once, and never turned into a win later, since no loss was counted for it.
+    /// </summary>
+    public static void drawn(int race)
+    {
+        if (race != 0 && race == lastRace)
+        {
+            return;
+        }
+        count(DUELS);
+        PrefManager.setPrefInt(LAST_RACE, race);
+        PrefManager.setPrefInt(LAST_WON, 1);
+    }
+
     /// <summary>The race counted last; 0 before any.</summary>
     public static int lastRace => PrefManager.getPrefInt(LAST_RACE, 0);
 }
