@@ -39,10 +39,10 @@ public static class FriendMessages
         return (code, seconds);
     }
 
-    /// <summary>A typed code in upper case without spaces; null unless it is <see cref="CodeLength"/> letters of <see cref="Alphabet"/>.</summary>
+    /// <summary>A typed code in upper case without spaces (a code read out in two halves is typed so); null unless it is <see cref="CodeLength"/> letters of <see cref="Alphabet"/>.</summary>
     public static string? Normalise(string typed)
     {
-        var code = typed.Trim().ToUpperInvariant();
+        var code = string.Concat(typed.Where(c => !char.IsWhiteSpace(c))).ToUpperInvariant();
         return code.Length == CodeLength && code.All(c => Alphabet.Contains(c, StringComparison.Ordinal)) ? code : null;
     }
 }

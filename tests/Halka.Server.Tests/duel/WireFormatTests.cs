@@ -111,4 +111,18 @@ public class WireFormatTests
             race.Over = race.Decide(players[side - 1]) || race.Over;
         return race;
     }
+
+    /// <summary>A friend's code as players type it: any case, spaces anywhere; look-alike letters are not in it.</summary>
+    [Theory]
+    [InlineData("K7M3QX", "K7M3QX")]
+    [InlineData(" k7m3qx ", "K7M3QX")]
+    [InlineData("k7m 3qx", "K7M3QX")]
+    [InlineData("K 7 M 3 Q X", "K7M3QX")]
+    [InlineData("K7M3Q", null)]
+    [InlineData("K7M3QXA", null)]
+    [InlineData("K7M3Q0", null)]
+    [InlineData("K7M3QI", null)]
+    [InlineData("", null)]
+    public void A_typed_friend_code_is_read_in_any_case_with_spaces_anywhere(string typed, string? code) =>
+        Assert.Equal(code, FriendMessages.Normalise(typed));
 }
