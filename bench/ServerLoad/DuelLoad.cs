@@ -5,11 +5,12 @@ namespace Halka.Bench.ServerLoad;
 /// <summary>
 /// The duel server's run: register, connect, name and queue every client, then race every pair to the end. With
 /// several instances, client i goes to instance i mod n for everything, so most races have a player on each.
+/// The joins go out at <c>joinRate</c> a second (all at once for 0), as players press play one after another.
 /// </summary>
 public static class DuelLoad
 {
     public static async Task<RunFigures> RunAsync(string name, IReadOnlyList<ChildServer> servers, int clients,
-        CancellationToken cancel)
+        int joinRate, CancellationToken cancel)
     {
         var latencies = new Latencies();
         var https = servers.Select(s => new HttpClient { BaseAddress = s.Http }).ToArray();
@@ -41,11 +42,12 @@ public static class DuelLoad
 
         var playing = Stopwatch.StartNew();
         var cpuBefore = servers.Sum(s => s.CpuTime.TotalSeconds);
-        foreach (var player in players)
-            _ = player.Socket.SendAsync("join;0;tr");
+        var generator = new GeneratorLoad();
+        await Arrivals.RunAsync(clients, joinRate, i => _ = players[i].Socket.SendAsync("join;0;tr"), cancel);
         var finals = await Task.WhenAll(players.Select(p => p.Finished)).WaitAsync(cancel);
         var cpu = servers.Sum(s => s.CpuTime.TotalSeconds) - cpuBefore;
         var seconds = playing.Elapsed.TotalSeconds;
+        generator.Dispose();
 
         // Both players of a race must have seen the same final result.
         var byRace = finals.GroupBy(f => f.Split(';')[1]).ToArray();
@@ -54,7 +56,8 @@ public static class DuelLoad
             latencies.Percentile(50), latencies.Percentile(99), servers.Sum(s => s.PeakMemoryMiB), cpu, seconds,
             players.Sum(p => p.Socket.Failures), players.Sum(p => p.Repeats),
             players.Sum(p => p.Surprises) + players.Count(p => p.Socket.BeatsReceived == 0),
-            players.Sum(p => (long)p.Socket.BeatsReceived), latencies.Samples);
+            players.Sum(p => (long)p.Socket.BeatsReceived), latencies.Samples,
+            generator.CpuSeconds, generator.Cores, generator.BacklogMax);
         stop.Cancel();
         foreach (var player in players)
             player.Socket.Abort();

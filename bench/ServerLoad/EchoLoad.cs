@@ -10,7 +10,7 @@ public static class EchoLoad
 {
     public const int AnswersPerClient = 4;
 
-    public static async Task<RunFigures> RunAsync(ChildServer server, int clients, CancellationToken cancel)
+    public static async Task<RunFigures> RunAsync(ChildServer server, int clients, int joinRate, CancellationToken cancel)
     {
         var latencies = new Latencies();
         var uri = new UriBuilder(server.Http) { Scheme = "ws", Path = EchoServer.Path }.Uri;
@@ -35,8 +35,11 @@ public static class EchoLoad
 
         var playing = Stopwatch.StartNew();
         var cpuBefore = server.CpuTime;
+        var generator = new GeneratorLoad();
         await Task.WhenAll(Enumerable.Range(0, clients).Select(async i =>
         {
+            // Each client starts when it would have joined the duel's queue.
+            await Task.Delay(Arrivals.Offset(i, joinRate), cancel);
             for (var q = 0; q < AnswersPerClient; q++)
             {
                 await Task.Delay(Random.Shared.Next(DuelPlayer.ThinkMinMs, DuelPlayer.ThinkMaxMs), cancel);
@@ -54,9 +57,11 @@ public static class EchoLoad
         }));
         var cpu = server.CpuTime - cpuBefore;
         var seconds = playing.Elapsed.TotalSeconds;
+        generator.Dispose();
         var figures = new RunFigures("echo baseline", clients, clients / 2, latencies.Count,
             latencies.Percentile(50), latencies.Percentile(99), server.PeakMemoryMiB, cpu.TotalSeconds, seconds,
-            sockets.Sum(s => s.Failures), 0, 0, sockets.Sum(s => (long)s.BeatsReceived), latencies.Samples);
+            sockets.Sum(s => s.Failures), 0, 0, sockets.Sum(s => (long)s.BeatsReceived), latencies.Samples,
+            generator.CpuSeconds, generator.Cores, generator.BacklogMax);
         stop.Cancel();
         foreach (var socket in sockets)
             socket.Abort();
