@@ -16,6 +16,9 @@ namespace Halka.Server.Duel;
 /// </summary>
 public sealed class Connection
 {
+    // The game answers a beat with the same word.
+    private static readonly byte[] BeatBytes = Encoding.UTF8.GetBytes(ServerMessages.Beat);
+
     private readonly WebSocket socket;
     private readonly ServerOptions options;
     private readonly ServerMetrics metrics;
@@ -163,6 +166,10 @@ public sealed class Connection
 
             Volatile.Write(ref lastHeardMs, MonotonicMs.Of(time));
             if (received.MessageType != WebSocketMessageType.Text)
+                continue;
+            // The heartbeat, most of what a connection reads, has done its part once it is heard: neither hub acts
+            // on it, so it is neither decoded nor handed on.
+            if (buffer.AsSpan(0, filled).SequenceEqual(BeatBytes))
                 continue;
             var text = Encoding.UTF8.GetString(buffer, 0, filled);
             if (text.StartsWith("answer;", StringComparison.Ordinal))

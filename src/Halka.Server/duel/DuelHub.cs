@@ -9,7 +9,9 @@ namespace Halka.Server.Duel;
 /// The duel server's state: who is connected, the queue, the races. Every change happens under one lock and every
 /// send only queues, so no socket is awaited while the lock is held, and no database call is made here: account
 /// writes go to the <see cref="AccountWriter"/>, whose outcome comes back later. Connections call in with what they
-/// read; the ticker calls <see cref="Tick"/> for everything that time decides.
+/// read; the ticker calls <see cref="Tick"/> for everything that time decides. The tick holds the lock only for
+/// what needs it (the dropped sessions, the races' time limits, the bots): the beats and silences of thousands of
+/// open connections are looked at outside it, so an answer never waits behind that walk.
 /// </summary>
 public sealed class DuelHub : IDuelHub
 {
@@ -17,6 +19,13 @@ public sealed class DuelHub : IDuelHub
     private readonly Dictionary<int, PlayerSession> sessions = new();
     private readonly List<PlayerSession> queue = new();
     private readonly HashSet<Race> botRaces = new();
+    // Races under way, from their start to their end.
+    private readonly HashSet<Race> running = new();
+    // Sessions whose connection went away, until they come back or are forgotten.
+    private readonly HashSet<PlayerSession> dropped = new();
+    // The open connections as the tick last saw them; taken again once one came or went.
+    private Connection[] open = Array.Empty<Connection>();
+    private bool openChanged;
     private readonly AccountWriter writer;
     private readonly BotPool bots;
     private readonly RaceFactory races;
@@ -57,7 +66,7 @@ public sealed class DuelHub : IDuelHub
     private int RunningRaces()
     {
         lock (gate)
-            return sessions.Values.Select(s => s.Race).OfType<Race>().Distinct().Count();
+            return running.Count;
     }
 
     Task IDuelHub.AttachAsync(Connection connection, Account account)
@@ -96,6 +105,8 @@ public sealed class DuelHub : IDuelHub
             replaced = session.Connection;
             session.Connection = connection;
             session.DroppedAtMs = null;
+            dropped.Remove(session);
+            openChanged = true;
             // The game shows its play button again after a reconnect, so it is no longer waiting.
             queue.Remove(session);
             session.QueuedAtMs = null;
@@ -128,6 +139,8 @@ public sealed class DuelHub : IDuelHub
             if (!sessions.TryGetValue(connection.AccountId, out var session) || session.Connection != connection)
                 return;
             session.Connection = null;
+            dropped.Add(session);
+            openChanged = true;
             queue.Remove(session);
             session.QueuedAtMs = null;
             session.DroppedAtMs = MonotonicMs.Of(time);
@@ -171,41 +184,51 @@ public sealed class DuelHub : IDuelHub
 
     public void Tick(long nowMs)
     {
-        var silent = new List<Connection>();
+        Connection[] connections;
         lock (gate)
         {
-            foreach (var session in sessions.Values.ToList())
+            if (openChanged)
             {
-                var connection = session.Connection;
-                if (connection != null)
-                {
-                    if (beats.IsSilent(connection, nowMs))
-                        silent.Add(connection);
-                    else
-                        connection.BeatIfDue(nowMs);
-                }
-                else if (session.DroppedAtMs is long dropped
-                         && nowMs - dropped >= (long)options.ReconnectWindow.TotalMilliseconds)
-                {
-                    if (session.Race != null)
-                        End(session.Race, session.Race.Opponent(session));
-                    // A late return still hears how its last race ended, for as long as a race is kept.
-                    else if (!session.OwedWin && (session.LastRace == null
-                                                  || nowMs - dropped >= (long)Race.Kept.TotalMilliseconds))
-                        sessions.Remove(session.AccountId);
-                }
+                open = sessions.Values.Select(s => s.Connection).OfType<Connection>().ToArray();
+                openChanged = false;
+            }
+            connections = open;
+            List<PlayerSession>? forgotten = null;
+            foreach (var session in dropped)
+            {
+                if (session.DroppedAtMs is not long gone || nowMs - gone < (long)options.ReconnectWindow.TotalMilliseconds)
+                    continue;
+                if (session.Race != null)
+                    End(session.Race, session.Race.Opponent(session));
+                // A late return still hears how its last race ended, for as long as a race is kept.
+                else if (!session.OwedWin && (session.LastRace == null || nowMs - gone >= (long)Race.Kept.TotalMilliseconds))
+                    (forgotten ??= new List<PlayerSession>()).Add(session);
+            }
+            foreach (var session in forgotten ?? Enumerable.Empty<PlayerSession>())
+            {
+                dropped.Remove(session);
+                sessions.Remove(session.AccountId);
             }
             foreach (var race in botRaces.ToList())
                 if (race.BotAnswerAtMs is long due && nowMs >= due && race.Bot is PlayerSession bot)
                     Decide(race, bot, nowMs);
             var limit = (long)options.QuestionLimit.TotalMilliseconds;
-            foreach (var race in sessions.Values.Select(s => s.Race).OfType<Race>().Distinct().ToList())
+            List<Race>? overdue = null;
+            foreach (var race in running)
                 if (nowMs - race.OpenedAtMs >= limit)
-                    Pass(race, nowMs);
+                    (overdue ??= new List<Race>()).Add(race);
+            foreach (var race in overdue ?? Enumerable.Empty<Race>())
+                Pass(race, nowMs);
             PairWithBots(nowMs);
         }
-        foreach (var connection in silent)
-            connection.Close(WebSocketCloseStatus.NormalClosure, "silent");
+        // A connection closed meanwhile takes its beat as a no-op: its queue is closed.
+        foreach (var connection in connections)
+        {
+            if (beats.IsSilent(connection, nowMs))
+                connection.Close(WebSocketCloseStatus.NormalClosure, "silent");
+            else
+                connection.BeatIfDue(nowMs);
+        }
     }
 
     public void CloseAll()
@@ -337,6 +360,7 @@ public sealed class DuelHub : IDuelHub
         var race = races.Create(++lastRaceId, first, second);
         race.OpenedAtMs = nowMs;
         first.Race = second.Race = race;
+        running.Add(race);
         var start = DuelMessages.Start(race);
         first.Send(start);
         second.Send(start);
@@ -420,6 +444,7 @@ public sealed class DuelHub : IDuelHub
     private void Finish(Race race)
     {
         race.Over = true;
+        running.Remove(race);
         foreach (var player in new[] { race.Player1, race.Player2 })
         {
             player.Race = null;
