@@ -42,12 +42,24 @@ public static class DuelLoad
 
         var playing = Stopwatch.StartNew();
         var cpuBefore = servers.Sum(s => s.CpuTime.TotalSeconds);
+        var metricsBefore = await ScrapeAsync(servers);
         var generator = new GeneratorLoad();
         await Arrivals.RunAsync(clients, joinRate, i => _ = players[i].Socket.SendAsync("join;0;tr"), cancel);
         var finals = await Task.WhenAll(players.Select(p => p.Finished)).WaitAsync(cancel);
         var cpu = servers.Sum(s => s.CpuTime.TotalSeconds) - cpuBefore;
         var seconds = playing.Elapsed.TotalSeconds;
         generator.Dispose();
+        var metricsAfter = await ScrapeAsync(servers);
+        for (var s = 0; s < metricsAfter.Length; s++)
+            if (metricsAfter[s] is { } after && metricsBefore[s] is { } before)
+                Console.WriteLine($"{name}, {clients} clients, server {s + 1} in play: its own answer to result " +
+                                  $"p50 ≤ {after.AnswerPercentile(before, 50)} ms, p99 ≤ {after.AnswerPercentile(before, 99)} ms; " +
+                                  $"collections {after.Since(before, "dotnet_gc_collections_total")}, " +
+                                  $"paused {after.Since(before, "dotnet_gc_pause_time_seconds_total") * 1000:0} ms, " +
+                                  $"lock contentions {after.Since(before, "dotnet_monitor_lock_contentions_total")}, " +
+                                  $"thread pool threads {before.Sum("dotnet_thread_pool_thread_count_total")} to " +
+                                  $"{after.Sum("dotnet_thread_pool_thread_count_total")}, " +
+                                  $"work items {after.Since(before, "dotnet_thread_pool_work_item_count_total")}");
 
         // Both players of a race must have seen the same final result.
         var byRace = finals.GroupBy(f => f.Split(';')[1]).ToArray();
@@ -63,4 +75,7 @@ public static class DuelLoad
             player.Socket.Abort();
         return figures;
     }
+
+    private static async Task<ServerMetricsScrape?[]> ScrapeAsync(IReadOnlyList<ChildServer> servers) =>
+        await Task.WhenAll(servers.Select(async s => s.MetricsUrl == null ? null : await ServerMetricsScrape.ReadAsync(s.MetricsUrl)));
 }

@@ -24,6 +24,7 @@ public static class Program
         // Players pressing play one after another: 10,000 joins sent in one instant made the generator's own burst
         // of starts, not the server, the tail of the run.
         var joinRate = Option(args, "--join-rate", 2000);
+        serverMetrics = args.Contains("--server-metrics");
         var sharedClients = Option(args, "--shared-clients", 4000);
         var rounds = Option(args, "--rounds", 3);
         var limitSeconds = Option(args, "--limit-seconds", 300);
@@ -101,6 +102,8 @@ public static class Program
         }
     }
 
+    private static bool serverMetrics;
+
     private static Task<ChildServer> StartDuelServer(string dataDir, string[] more, string[] environment,
         string? stageTimes, CancellationToken cancel) =>
         ChildServer.StartAsync(Path.Combine(AppContext.BaseDirectory, "Halka.Server.dll"),
@@ -110,7 +113,8 @@ public static class Program
                 // The clients' think times start at 0.3 s: below the fair-play floor, which would turn
                 // the run into one of repeats. Builds without the floor ignore these options.
                 "--answer-floor", "0", "--answer-floor-per-letter", "0",
-            }.Concat(AddressLimitsOff.Value).Concat(more), environment, stageTimes, cancel);
+            }.Concat(AddressLimitsOff.Value).Concat(more), environment, stageTimes, cancel,
+            serverMetrics ? ServerMetricsScrape.FreeUrl() : null);
 
     /// <summary>
     /// Every client comes from loopback, so a server with limits per address is started with them off; a build

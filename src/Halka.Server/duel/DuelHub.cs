@@ -36,6 +36,7 @@ public sealed class DuelHub : IDuelHub
     private readonly Dictionary<int, AnswerPace> paces = new();
     private readonly ServerOptions options;
     private readonly ILogger<DuelHub> log;
+    private readonly DeferredLog later;
     private readonly ServerMetrics metrics;
     private readonly TimeProvider time;
     private int lastRaceId;
@@ -52,6 +53,7 @@ public sealed class DuelHub : IDuelHub
         this.races = races;
         this.options = options;
         this.log = log;
+        later = new DeferredLog(log);
         thinking = new BotThinking(options, floor);
         beats = new BeatClock(options);
         fairPlay = new FairPlayRule(options);
@@ -180,6 +182,7 @@ public sealed class DuelHub : IDuelHub
         {
             log.LogError(e, "message from account {Id} failed", connection.AccountId);
         }
+        later.Write();
     }
 
     public void Tick(long nowMs)
@@ -221,6 +224,7 @@ public sealed class DuelHub : IDuelHub
                 Pass(race, nowMs);
             PairWithBots(nowMs);
         }
+        later.Write();
         // A connection closed meanwhile takes its beat as a no-op: its queue is closed.
         foreach (var connection in connections)
         {
@@ -269,7 +273,8 @@ public sealed class DuelHub : IDuelHub
             // knows no "resume"): it gives that race up rather than wait for an answer it never gets.
             if (session.Race != null)
             {
-                log.LogInformation("account {Id} joined while in race {Race}: the race is given up", session.AccountId, session.Race.Id);
+                var (account, given) = (session.AccountId, session.Race.Id);
+                later.Note(l => l.LogInformation("account {Id} joined while in race {Race}: the race is given up", account, given));
                 End(session.Race, session.Race.Opponent(session));
             }
             if (session.QueuedAtMs == null)
@@ -369,7 +374,7 @@ public sealed class DuelHub : IDuelHub
             botRaces.Add(race);
             PlanBotAnswer(race, nowMs);
         }
-        log.LogInformation("race {Race} started: {First} against {Second}", race.Id, first.AccountId, second.AccountId);
+        later.Note(l => l.LogInformation("race {Race} started: {First} against {Second}", race.Id, first.AccountId, second.AccountId));
     }
 
     private void Decide(Race race, PlayerSession winner, long nowMs)
@@ -393,7 +398,8 @@ public sealed class DuelHub : IDuelHub
         var result = DuelMessages.Result(race);
         race.Player1.Send(result);
         race.Player2.Send(result);
-        log.LogInformation("race {Race}: question {Question} passed to nobody", race.Id, race.Current);
+        var passed = race.Current;
+        later.Note(l => l.LogInformation("race {Race}: question {Question} passed to nobody", race.Id, passed));
         if (finished)
             Finish(race);
         else if (race.Bot != null)
@@ -452,7 +458,7 @@ public sealed class DuelHub : IDuelHub
         }
         if (botRaces.Remove(race) && race.Bot is PlayerSession bot)
             bots.Return(new Account(bot.AccountId, bot.Name, true));
-        log.LogInformation("race {Race} over", race.Id);
+        later.Note(l => l.LogInformation("race {Race} over", race.Id));
     }
 
     private void PairWithBots(long nowMs)
