@@ -11,16 +11,17 @@ public static class Arrivals
     public static TimeSpan Offset(int client, int rate) =>
         rate <= 0 ? TimeSpan.Zero : TimeSpan.FromSeconds((double)client / rate);
 
-    public static async Task RunAsync(int clients, int rate, Action<int> arrive, CancellationToken cancel)
+    /// <summary>Calls <paramref name="arrive"/> with k once client <paramref name="numbers"/>[k] is due, in order.</summary>
+    public static async Task RunAsync(IReadOnlyList<int> numbers, int rate, Action<int> arrive, CancellationToken cancel)
     {
         var since = Stopwatch.StartNew();
         using var step = new PeriodicTimer(TimeSpan.FromMilliseconds(10));
         var next = 0;
         while (true)
         {
-            while (next < clients && Offset(next, rate) <= since.Elapsed)
+            while (next < numbers.Count && Offset(numbers[next], rate) <= since.Elapsed)
                 arrive(next++);
-            if (next == clients)
+            if (next == numbers.Count)
                 return;
             await step.WaitForNextTickAsync(cancel);
         }

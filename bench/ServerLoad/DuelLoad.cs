@@ -10,45 +10,16 @@ namespace Halka.Bench.ServerLoad;
 public static class DuelLoad
 {
     public static async Task<RunFigures> RunAsync(string name, IReadOnlyList<ChildServer> servers, int clients,
-        int joinRate, CancellationToken cancel)
+        int joinRate, int generators, CancellationToken cancel)
     {
-        var latencies = new Latencies();
-        var https = servers.Select(s => new HttpClient { BaseAddress = s.Http }).ToArray();
-        var wss = servers.Select(s => new UriBuilder(s.Http) { Scheme = "ws" }.Uri).ToArray();
-        using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        var wall = Stopwatch.StartNew();
-
-        var players = new DuelPlayer[clients];
-        await Parallel.ForAsync(0, clients, new ParallelOptions { MaxDegreeOfParallelism = 32, CancellationToken = cancel },
-            async (i, token) =>
-            {
-                var encoded = Halka.Misc.EncodeID(1000);
-                var reply = await https[i % https.Length].GetStringAsync($"/vela/action.aspx?p1={encoded}&p2=Misafir{10000 + i % 90000}", token);
-                var fields = reply.Split(';');
-                players[i] = new DuelPlayer(int.Parse(fields[1]), fields[2], latencies);
-            });
-
-        await Parallel.ForAsync(0, clients, new ParallelOptions { MaxDegreeOfParallelism = 64, CancellationToken = cancel },
-            async (i, token) =>
-            {
-                var player = players[i];
-                await player.Socket.ConnectAsync(
-                    new Uri(wss[i % wss.Length], $"/vela/wsvela.ashx?p1={Halka.Misc.EncodeID(player.Id)}&p2={player.Confirmation}"), token);
-                player.Socket.Run(player.OnMessage, stop.Token);
-                await player.ExpectAsync("Welcome", token);
-                await player.Socket.SendAsync($"changename;L{i:D5}");
-                await player.ExpectAsync("namechanged", token);
-            });
-
+        var plays = await Generators.PrepareAsync("duel", servers.Select(s => s.Http).ToArray(), clients, joinRate,
+            generators, cancel);
         var playing = Stopwatch.StartNew();
         var cpuBefore = servers.Sum(s => s.CpuTime.TotalSeconds);
         var metricsBefore = await ScrapeAsync(servers);
-        var generator = new GeneratorLoad();
-        await Arrivals.RunAsync(clients, joinRate, i => _ = players[i].Socket.SendAsync("join;0;tr"), cancel);
-        var finals = await Task.WhenAll(players.Select(p => p.Finished)).WaitAsync(cancel);
+        var reports = await Task.WhenAll(plays.Select(play => play())).WaitAsync(cancel);
         var cpu = servers.Sum(s => s.CpuTime.TotalSeconds) - cpuBefore;
         var seconds = playing.Elapsed.TotalSeconds;
-        generator.Dispose();
         var metricsAfter = await ScrapeAsync(servers);
         for (var s = 0; s < metricsAfter.Length; s++)
             if (metricsAfter[s] is { } after && metricsBefore[s] is { } before)
@@ -61,19 +32,15 @@ public static class DuelLoad
                                   $"{after.Sum("dotnet_thread_pool_thread_count_total")}, " +
                                   $"work items {after.Since(before, "dotnet_thread_pool_work_item_count_total")}");
 
-        // Both players of a race must have seen the same final result.
-        var byRace = finals.GroupBy(f => f.Split(';')[1]).ToArray();
+        // Both players of a race must have seen the same final result, wherever their generators ran.
+        var byRace = reports.SelectMany(r => r.Finals).GroupBy(f => f.Split(';')[1]).ToArray();
         var completed = byRace.Count(g => g.Count() == 2 && g.Distinct().Count() == 1);
-        var figures = new RunFigures(name, clients, completed, latencies.Count,
-            latencies.Percentile(50), latencies.Percentile(99), servers.Sum(s => s.PeakMemoryMiB), cpu, seconds,
-            players.Sum(p => p.Socket.Failures), players.Sum(p => p.Repeats),
-            players.Sum(p => p.Surprises) + players.Count(p => p.Socket.BeatsReceived == 0),
-            players.Sum(p => (long)p.Socket.BeatsReceived), latencies.Samples,
-            generator.CpuSeconds, generator.Cores, generator.BacklogMax);
-        stop.Cancel();
-        foreach (var player in players)
-            player.Socket.Abort();
-        return figures;
+        var samples = reports.SelectMany(r => r.Samples).ToArray();
+        return new RunFigures(name, clients, completed, samples.Length,
+            Latencies.Percentile(samples, 50), Latencies.Percentile(samples, 99), servers.Sum(s => s.PeakMemoryMiB), cpu,
+            seconds, reports.Sum(r => r.Failures), reports.Sum(r => r.Repeats), reports.Sum(r => r.Surprises),
+            reports.Sum(r => r.Beats), samples, reports.Sum(r => r.CpuSeconds), reports.Sum(r => r.Cores),
+            reports.Max(r => r.BacklogMax));
     }
 
     private static async Task<ServerMetricsScrape?[]> ScrapeAsync(IReadOnlyList<ChildServer> servers) =>

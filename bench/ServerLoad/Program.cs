@@ -19,11 +19,14 @@ public static class Program
             EchoServer.Run(args[1..]);
             return 0;
         }
+        if (args.Length > 0 && args[0] == Generators.Mode)
+            return await Generators.RunChildAsync(args[1..]);
         var counts = (TextOption(args, "--clients") ?? "2000").Split(',')
             .Select(c => int.Parse(c, CultureInfo.InvariantCulture)).ToArray();
         // Players pressing play one after another: 10,000 joins sent in one instant made the generator's own burst
         // of starts, not the server, the tail of the run.
         var joinRate = Option(args, "--join-rate", 2000);
+        var generators = Option(args, "--generators", 1);
         serverMetrics = args.Contains("--server-metrics");
         var sharedClients = Option(args, "--shared-clients", 4000);
         var rounds = Option(args, "--rounds", 3);
@@ -50,7 +53,7 @@ public static class Program
                     using (var server = await StartDuelServer(Path.Combine(dataDir, $"single-{round}-{count}"),
                                Array.Empty<string>(), serverEnvironment, Stages($"{count}-one.server"), limit.Token))
                     {
-                        one = await DuelLoad.RunAsync("one instance", new[] { server }, count, joinRate, limit.Token);
+                        one = await DuelLoad.RunAsync("one instance", new[] { server }, count, joinRate, generators, limit.Token);
                         await WriteStagesAsync(Stages($"{count}-one.client"));
                     }
 
@@ -58,7 +61,7 @@ public static class Program
                                new[] { "--echo-server", "--urls", "http://127.0.0.1:0" }, Array.Empty<string>(),
                                Stages($"{count}-echo.server"), limit.Token))
                     {
-                        echo = await EchoLoad.RunAsync(server, count, joinRate, limit.Token);
+                        echo = await EchoLoad.RunAsync(server, count, joinRate, generators, limit.Token);
                         await WriteStagesAsync(Stages($"{count}-echo.client"));
                     }
                     if (count != counts[^1])
@@ -74,7 +77,7 @@ public static class Program
                         serverEnvironment, Stages("two-a.server"), limit.Token);
                     using var second = await StartDuelServer(Path.Combine(dataDir, $"second-{round}"), together,
                         serverEnvironment, Stages("two-b.server"), limit.Token);
-                    two = await DuelLoad.RunAsync("two instances", new[] { first, second }, sharedClients, joinRate, limit.Token);
+                    two = await DuelLoad.RunAsync("two instances", new[] { first, second }, sharedClients, joinRate, generators, limit.Token);
                     await WriteStagesAsync(Stages("two.client"));
                 }
                 runs.Add((round, one, echo, two));
