@@ -28,6 +28,8 @@ public static class Program
         var joinRate = Option(args, "--join-rate", 2000);
         var generators = Option(args, "--generators", 1);
         serverMetrics = args.Contains("--server-metrics");
+        // Another build of the server, to take rounds of the code before a change in turns with those after it.
+        serverDll = TextOption(args, "--server-dll") ?? Path.Combine(AppContext.BaseDirectory, "Halka.Server.dll");
         var sharedClients = Option(args, "--shared-clients", 4000);
         var rounds = Option(args, "--rounds", 3);
         var limitSeconds = Option(args, "--limit-seconds", 300);
@@ -106,10 +108,11 @@ public static class Program
     }
 
     private static bool serverMetrics;
+    private static string serverDll = "";
 
     private static Task<ChildServer> StartDuelServer(string dataDir, string[] more, string[] environment,
         string? stageTimes, CancellationToken cancel) =>
-        ChildServer.StartAsync(Path.Combine(AppContext.BaseDirectory, "Halka.Server.dll"),
+        ChildServer.StartAsync(serverDll,
             new[]
             {
                 "--urls", "http://127.0.0.1:0", "--data-dir", dataDir, "--bot-after", "0",
@@ -126,7 +129,7 @@ public static class Program
     private static readonly Lazy<string[]> AddressLimitsOff = new(() =>
     {
         var help = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        help.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Halka.Server.dll"));
+        help.ArgumentList.Add(serverDll);
         help.ArgumentList.Add("--help");
         using var process = Process.Start(help)!;
         var text = process.StandardOutput.ReadToEnd();

@@ -96,15 +96,57 @@ public sealed class Connection
             handed.TrySetResult(false);
     }
 
-    /// <summary>Sends "beat" when this connection's beat is due; the ticker calls it, one call at a time.</summary>
-    public void BeatIfDue(long nowMs)
+    /// <summary>
+    /// Sends "beat" when this connection's beat is due; the ticker calls it, one call at a time. With
+    /// <paramref name="here"/> (the caller holds no lock) a socket with nothing queued and no send under way takes it on
+    /// the caller's thread, as the read loop takes its own result: with every beat woken on the thread pool, the
+    /// writers' wake-ups were most of the work items of a server with 10,000 sockets.
+    /// </summary>
+    public void BeatIfDue(long nowMs, bool here = false)
     {
         if (nowMs < nextBeatMs)
             return;
         nextBeatMs += (long)options.BeatInterval.TotalMilliseconds;
         if (nextBeatMs <= nowMs)
             nextBeatMs = nowMs + (long)options.BeatInterval.TotalMilliseconds;
-        Send(DuelMessages.Beat);
+        if (!here || Volatile.Read(ref closing) != null || outbox.Reader.TryPeek(out _) || !sending.Wait(0))
+        {
+            Send(DuelMessages.Beat);
+            return;
+        }
+        ValueTask sent;
+        try
+        {
+            sent = socket.SendAsync(DuelMessages.Beat.AsMemory(), WebSocketMessageType.Text, true, cut.Token);
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException
+                                      or ObjectDisposedException)
+        {
+            // The writer meets the same broken socket.
+            sending.Release();
+            return;
+        }
+        if (sent.IsCompletedSuccessfully)
+            sending.Release();
+        else
+            _ = BeatSentAsync(sent);
+    }
+
+    private async Task BeatSentAsync(ValueTask sent)
+    {
+        try
+        {
+            await sent;
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException
+                                      or ObjectDisposedException)
+        {
+            // As above.
+        }
+        finally
+        {
+            sending.Release();
+        }
     }
 
     public void Close(WebSocketCloseStatus status, string reason)
@@ -271,7 +313,7 @@ public sealed class Connection
     {
         while (outbox.Reader.TryRead(out var message))
         {
-            await socket.SendAsync(message, WebSocketMessageType.Text, true, cut.Token);
+            await socket.SendAsync(message.AsMemory(), WebSocketMessageType.Text, true, cut.Token);
             if (IsResult(message) && Interlocked.Exchange(ref answerReadAt, 0) is var readAt and not 0)
                 metrics.AnswerDecided(readAt);
             if (handing.TryRemove(message, out var handed))

@@ -231,7 +231,7 @@ public sealed class DuelHub : IDuelHub
             if (beats.IsSilent(connection, nowMs))
                 connection.Close(WebSocketCloseStatus.NormalClosure, "silent");
             else
-                connection.BeatIfDue(nowMs);
+                connection.BeatIfDue(nowMs, here: true);
         }
     }
 
