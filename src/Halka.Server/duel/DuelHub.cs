@@ -21,6 +21,9 @@ public sealed class DuelHub : IDuelHub
     private readonly HashSet<Race> botRaces = new();
     // Races under way, from their start to their end.
     private readonly HashSet<Race> running = new();
+    // When each race's open question passes to nobody, earliest first; an entry of a question decided since, or of
+    // a race over, is dropped when it comes up. A walk of every race each tick held the lock for all of them.
+    private readonly PriorityQueue<Race, long> deadlines = new();
     // Sessions whose connection went away, until they come back or are forgotten.
     private readonly HashSet<PlayerSession> dropped = new();
     // The open connections as the tick last saw them; taken again once one came or went.
@@ -216,12 +219,12 @@ public sealed class DuelHub : IDuelHub
                 if (race.BotAnswerAtMs is long due && nowMs >= due && race.Bot is PlayerSession bot)
                     Decide(race, bot, nowMs);
             var limit = (long)options.QuestionLimit.TotalMilliseconds;
-            List<Race>? overdue = null;
-            foreach (var race in running)
-                if (nowMs - race.OpenedAtMs >= limit)
-                    (overdue ??= new List<Race>()).Add(race);
-            foreach (var race in overdue ?? Enumerable.Empty<Race>())
-                Pass(race, nowMs);
+            while (deadlines.TryPeek(out var race, out var due) && due <= nowMs)
+            {
+                deadlines.Dequeue();
+                if (!race.Over && nowMs - race.OpenedAtMs >= limit)
+                    Pass(race, nowMs);
+            }
             PairWithBots(nowMs);
         }
         later.Write();
@@ -363,7 +366,7 @@ public sealed class DuelHub : IDuelHub
     {
         first.QueuedAtMs = second.QueuedAtMs = null;
         var race = races.Create(++lastRaceId, first, second);
-        race.OpenedAtMs = nowMs;
+        Open(race, nowMs);
         first.Race = second.Race = race;
         running.Add(race);
         var start = DuelMessages.Start(race);
@@ -377,10 +380,18 @@ public sealed class DuelHub : IDuelHub
         later.Note(l => l.LogInformation("race {Race} started: {First} against {Second}", race.Id, first.AccountId, second.AccountId));
     }
 
+    /// <summary>A question of the race opens now, unless the race is <paramref name="over"/>: its time limit runs from here.</summary>
+    private void Open(Race race, long nowMs, bool over = false)
+    {
+        race.OpenedAtMs = nowMs;
+        if (!over)
+            deadlines.Enqueue(race, nowMs + (long)options.QuestionLimit.TotalMilliseconds);
+    }
+
     private void Decide(Race race, PlayerSession winner, long nowMs)
     {
         var finished = race.Decide(winner);
-        race.OpenedAtMs = nowMs;
+        Open(race, nowMs, finished);
         var result = DuelMessages.Result(race);
         race.Player1.Send(result);
         race.Player2.Send(result);
@@ -394,7 +405,7 @@ public sealed class DuelHub : IDuelHub
     private void Pass(Race race, long nowMs)
     {
         var finished = race.Pass();
-        race.OpenedAtMs = nowMs;
+        Open(race, nowMs, finished);
         var result = DuelMessages.Result(race);
         race.Player1.Send(result);
         race.Player2.Send(result);
