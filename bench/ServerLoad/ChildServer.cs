@@ -16,14 +16,19 @@ public sealed partial class ChildServer : IDisposable
 
     public Uri Http { get; }
 
+    /// <summary>Where the server serves /metrics; null when it was not asked to.</summary>
+    public string? MetricsUrl { get; init; }
+
     /// <summary>
     /// <paramref name="environment"/> is added to this process's: "NAME=VALUE" each, for trying runtime settings
     /// (the servers' garbage collector and thread pool are their own runtimeconfig's otherwise); with
     /// <paramref name="stageTimes"/> a file, the echo server notes its stage times there (the duel server has metrics instead).
     /// </summary>
     public static async Task<ChildServer> StartAsync(string dll, IEnumerable<string> args,
-        IEnumerable<string> environment, string? stageTimes, CancellationToken cancel)
+        IEnumerable<string> environment, string? stageTimes, CancellationToken cancel, string? metricsUrl = null)
     {
+        if (metricsUrl != null)
+            args = args.Concat(new[] { "--metrics-urls", metricsUrl });
         var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -49,7 +54,7 @@ public sealed partial class ChildServer : IDisposable
             if (listening.Success)
             {
                 _ = process.StandardOutput.ReadToEndAsync(cancel);
-                return new ChildServer(process, new Uri(listening.Groups[1].Value));
+                return new ChildServer(process, new Uri(listening.Groups[1].Value)) { MetricsUrl = metricsUrl };
             }
         }
     }

@@ -16,7 +16,10 @@ public sealed class DuelPlayer
     private readonly Channel<string> lobby = Channel.CreateUnbounded<string>();
     private readonly Latencies latencies;
     private readonly TaskCompletionSource<string> finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private string[]? start;
+    // The race's id and its players' ids, from its "start"; null before it.
+    private string? raceId;
+    private string? player1;
+    private string? player2;
     private int current = -1;
     private long answerSentAt;
     private int repeats;
@@ -45,40 +48,84 @@ public sealed class DuelPlayer
             throw new InvalidOperationException($"player {Id} expected {message}, got {got}");
     }
 
+    /// <summary>
+    /// Reads only what a player needs of each message, without splitting it: the generator reads 10,000 clients'
+    /// messages, and a split of every 21-field "start" was its own bottleneck in the burst of starts.
+    /// </summary>
     public void OnMessage(string text)
     {
-        var fields = text.Split(';');
+        var kind = Field(text, 0);
         lock (gate)
         {
-            switch (fields[0])
+            if (kind.SequenceEqual("start"))
             {
-                case "start":
-                    start = fields;
-                    Open(0);
-                    return;
-                case "result":
-                    ClientStages.Note(Id, 'R', text);
-                    OnResult(text, fields);
-                    return;
-                case "youwin":
-                    Interlocked.Increment(ref surprises);
-                    return;
-                case "norace":
-                    // Every connection is told whether the server runs a race of its player; these start afresh.
-                    return;
+                raceId = Field(text, 1).ToString();
+                player1 = Field(text, 2).ToString();
+                player2 = Field(text, 4).ToString();
+                Open(0);
+                return;
             }
+            if (kind.SequenceEqual("result"))
+            {
+                ClientStages.Note(Id, 'R', text);
+                OnResult(text);
+                return;
+            }
+            if (kind.SequenceEqual("youwin"))
+            {
+                Interlocked.Increment(ref surprises);
+                return;
+            }
+            // Every connection is told whether the server runs a race of its player; these start afresh.
+            if (kind.SequenceEqual("norace"))
+                return;
         }
         lobby.Writer.TryWrite(text);
     }
 
-    private void OnResult(string text, string[] fields)
+    /// <summary>The field at <paramref name="index"/> of a ";"-separated text, empty when it has fewer.</summary>
+    public static ReadOnlySpan<char> Field(string text, int index)
     {
-        if (start == null || fields[1] != start[1])
+        var rest = text.AsSpan();
+        for (var i = 0; i < index; i++)
+        {
+            var at = rest.IndexOf(';');
+            if (at < 0)
+                return ReadOnlySpan<char>.Empty;
+            rest = rest[(at + 1)..];
+        }
+        var end = rest.IndexOf(';');
+        return end < 0 ? rest : rest[..end];
+    }
+
+    /// <summary>How many questions of a result are decided (those before the first "0"), and the best score among them.</summary>
+    public static (int Decided, int BestScore) Tally(string result)
+    {
+        Span<int> winners = stackalloc int[8];
+        var decided = 0;
+        while (decided < winners.Length && Field(result, decided + 2) is var field && !field.IsEmpty && !field.SequenceEqual("0"))
+            winners[decided++] = int.Parse(field);
+        var best = 0;
+        for (var i = 0; i < decided; i++)
+        {
+            var score = 0;
+            for (var j = 0; j < decided; j++)
+                if (winners[j] == winners[i])
+                    score++;
+            if (winners[i] > 0)
+                best = Math.Max(best, score);
+        }
+        return (decided, best);
+    }
+
+    private void OnResult(string text)
+    {
+        if (raceId == null || !Field(text, 1).SequenceEqual(raceId))
         {
             Interlocked.Increment(ref surprises);
             return;
         }
-        var decided = fields.Skip(2).TakeWhile(w => w != "0").Count();
+        var (decided, wins) = Tally(text);
         if (decided <= current)
             return;
         if (decided != current + 1)
@@ -86,7 +133,6 @@ public sealed class DuelPlayer
         if (answerSentAt != 0)
             latencies.Add(LoadSocket.MillisecondsSince(answerSentAt));
         answerSentAt = 0;
-        var wins = fields.Skip(2).GroupBy(w => w).Where(g => g.Key != "0").Max(g => g.Count());
         if (wins >= 3)
         {
             current = int.MaxValue;
@@ -109,9 +155,9 @@ public sealed class DuelPlayer
         lock (gate)
         {
             // A question opens only after the start, so the race's fields are there.
-            if (current != question || start == null)
+            if (current != question || raceId == null)
                 return;
-            answer = $"answer;{question};{Id};{start[1]};{start[2]};{start[4]}";
+            answer = $"answer;{question};{Id};{raceId};{player1};{player2}";
             answerSentAt = LoadSocket.Now;
         }
         ClientStages.Note(Id, 'a', answer);

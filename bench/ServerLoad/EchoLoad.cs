@@ -3,63 +3,24 @@ using System.Diagnostics;
 namespace Halka.Bench.ServerLoad;
 
 /// <summary>
-/// The baseline's run: the same number of clients with the same heartbeat, each sending as many "answer" messages
-/// as a duel player does on average, after the same think time, and timing the echo.
+/// The baseline's run: the same number of clients with the same heartbeat and arrivals, each sending as many
+/// "answer" messages as a duel player does on average, after the same think times, and timing the echo.
 /// </summary>
 public static class EchoLoad
 {
-    public const int AnswersPerClient = 4;
-
-    public static async Task<RunFigures> RunAsync(ChildServer server, int clients, CancellationToken cancel)
+    public static async Task<RunFigures> RunAsync(ChildServer server, int clients, int joinRate, int generators,
+        CancellationToken cancel)
     {
-        var latencies = new Latencies();
-        var uri = new UriBuilder(server.Http) { Scheme = "ws", Path = EchoServer.Path }.Uri;
-        using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        var sockets = new LoadSocket[clients];
-        var echoes = new Dictionary<string, TaskCompletionSource>[clients];
-        await Parallel.ForAsync(0, clients, new ParallelOptions { MaxDegreeOfParallelism = 64, CancellationToken = cancel },
-            async (i, token) =>
-            {
-                var pending = echoes[i] = new Dictionary<string, TaskCompletionSource>();
-                sockets[i] = new LoadSocket();
-                await sockets[i].ConnectAsync(uri, token);
-                sockets[i].Run(text =>
-                {
-                    if (text.StartsWith("answer;", StringComparison.Ordinal))
-                        ClientStages.Note(i, 'R', text);
-                    lock (pending)
-                        if (pending.Remove(text, out var done))
-                            done.TrySetResult();
-                }, stop.Token);
-            });
-
+        var plays = await Generators.PrepareAsync("echo", new[] { server.Http }, clients, joinRate, generators, cancel);
         var playing = Stopwatch.StartNew();
         var cpuBefore = server.CpuTime;
-        await Task.WhenAll(Enumerable.Range(0, clients).Select(async i =>
-        {
-            for (var q = 0; q < AnswersPerClient; q++)
-            {
-                await Task.Delay(Random.Shared.Next(DuelPlayer.ThinkMinMs, DuelPlayer.ThinkMaxMs), cancel);
-                var message = $"answer;{q};{i};1;{i};{i + 1}";
-                var echoed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-                lock (echoes[i])
-                    echoes[i][message] = echoed;
-                var sent = LoadSocket.Now;
-                ClientStages.Note(i, 'a', message);
-                await sockets[i].SendAsync(message);
-                ClientStages.Note(i, 'A', message);
-                await echoed.Task.WaitAsync(cancel);
-                latencies.Add(LoadSocket.MillisecondsSince(sent));
-            }
-        }));
+        var reports = await Task.WhenAll(plays.Select(play => play())).WaitAsync(cancel);
         var cpu = server.CpuTime - cpuBefore;
         var seconds = playing.Elapsed.TotalSeconds;
-        var figures = new RunFigures("echo baseline", clients, clients / 2, latencies.Count,
-            latencies.Percentile(50), latencies.Percentile(99), server.PeakMemoryMiB, cpu.TotalSeconds, seconds,
-            sockets.Sum(s => s.Failures), 0, 0, sockets.Sum(s => (long)s.BeatsReceived), latencies.Samples);
-        stop.Cancel();
-        foreach (var socket in sockets)
-            socket.Abort();
-        return figures;
+        var samples = reports.SelectMany(r => r.Samples).ToArray();
+        return new RunFigures("echo baseline", clients, clients / 2, samples.Length,
+            Latencies.Percentile(samples, 50), Latencies.Percentile(samples, 99), server.PeakMemoryMiB, cpu.TotalSeconds,
+            seconds, reports.Sum(r => r.Failures), 0, 0, reports.Sum(r => r.Beats), samples,
+            reports.Sum(r => r.CpuSeconds), reports.Sum(r => r.Cores), reports.Max(r => r.BacklogMax));
     }
 }

@@ -10,6 +10,8 @@ namespace Halka.Bench.ServerLoad;
 /// </summary>
 public sealed class LoadSocket
 {
+    private static readonly byte[] Beat = "beat"u8.ToArray();
+
     private readonly ClientWebSocket socket = new();
     private readonly SemaphoreSlim sending = new(1, 1);
 
@@ -35,9 +37,10 @@ public sealed class LoadSocket
         _ = BeatAsync(stop);
     }
 
-    public async Task SendAsync(string text)
+    public Task SendAsync(string text) => SendAsync(Encoding.UTF8.GetBytes(text));
+
+    private async Task SendAsync(byte[] bytes)
     {
-        var bytes = Encoding.UTF8.GetBytes(text);
         await sending.WaitAsync();
         try
         {
@@ -68,11 +71,11 @@ public sealed class LoadSocket
                     Interlocked.Increment(ref failures);
                     return;
                 }
-                var text = Encoding.UTF8.GetString(buffer, 0, received.Count);
-                if (text == "beat")
+                // A beat, most of what comes, is counted without being decoded.
+                if (buffer.AsSpan(0, received.Count).SequenceEqual(Beat))
                     Interlocked.Increment(ref beatsReceived);
                 else
-                    onMessage(text);
+                    onMessage(Encoding.UTF8.GetString(buffer, 0, received.Count));
             }
         }
         catch (OperationCanceledException)
@@ -92,7 +95,7 @@ public sealed class LoadSocket
         try
         {
             while (await timer.WaitForNextTickAsync(stop))
-                await SendAsync("beat");
+                await SendAsync(Beat);
         }
         catch (OperationCanceledException)
         {

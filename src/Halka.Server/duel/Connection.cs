@@ -23,6 +23,8 @@ public sealed class Connection
     private const long NotSending = long.MinValue;
     // Messages read but not yet taken by the hub; a peer that gets this far ahead of a slow hub is flooding it.
     private const int WaitingLimit = 64;
+    // The game answers a beat with the same word.
+    private static readonly byte[] BeatBytes = Encoding.UTF8.GetBytes(ServerMessages.Beat);
 
     private readonly WebSocket socket;
     private readonly ServerOptions options;
@@ -141,15 +143,57 @@ public sealed class Connection
             handed.TrySetResult(false);
     }
 
-    /// <summary>Sends "beat" when this connection's beat is due; the ticker calls it, one call at a time.</summary>
-    public void BeatIfDue(long nowMs)
+    /// <summary>
+    /// Sends "beat" when this connection's beat is due; the ticker calls it, one call at a time. With
+    /// <paramref name="here"/> (the caller holds no lock) a socket with nothing queued and no send under way takes it on
+    /// the caller's thread, as the read loop takes its own result: with every beat woken on the thread pool, the
+    /// writers' wake-ups were most of the work items of a server with 10,000 sockets.
+    /// </summary>
+    public void BeatIfDue(long nowMs, bool here = false)
     {
         if (nowMs < nextBeatMs)
             return;
         nextBeatMs += (long)options.BeatInterval.TotalMilliseconds;
         if (nextBeatMs <= nowMs)
             nextBeatMs = nowMs + (long)options.BeatInterval.TotalMilliseconds;
-        Send(DuelMessages.Beat);
+        if (!here || Volatile.Read(ref closing) != null || outbox.Reader.TryPeek(out _) || !sending.Wait(0))
+        {
+            Send(DuelMessages.Beat);
+            return;
+        }
+        ValueTask sent;
+        try
+        {
+            sent = socket.SendAsync(DuelMessages.Beat.AsMemory(), WebSocketMessageType.Text, true, cut.Token);
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException
+                                      or ObjectDisposedException)
+        {
+            // The writer meets the same broken socket.
+            sending.Release();
+            return;
+        }
+        if (sent.IsCompletedSuccessfully)
+            sending.Release();
+        else
+            _ = BeatSentAsync(sent);
+    }
+
+    private async Task BeatSentAsync(ValueTask sent)
+    {
+        try
+        {
+            await sent;
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException
+                                      or ObjectDisposedException)
+        {
+            // As above.
+        }
+        finally
+        {
+            sending.Release();
+        }
     }
 
     public void Close(WebSocketCloseStatus status, string reason) => TryClose(status, reason);
@@ -226,6 +270,10 @@ public sealed class Connection
 
             Volatile.Write(ref lastHeardMs, MonotonicMs.Of(time));
             if (received.MessageType != WebSocketMessageType.Text)
+                continue;
+            // The heartbeat, most of what a connection reads, has done its part once it is heard: neither hub acts
+            // on it, so it is neither decoded nor handed on.
+            if (buffer.AsSpan(0, filled).SequenceEqual(BeatBytes))
                 continue;
             var text = Encoding.UTF8.GetString(buffer, 0, filled);
             // The heartbeats ask nothing of the hub; hearing them is enough.
@@ -364,7 +412,7 @@ public sealed class Connection
         {
             var message = outgoing.Utf8;
             Volatile.Write(ref sendingQueuedMs, outgoing.QueuedMs);
-            await socket.SendAsync(message, WebSocketMessageType.Text, true, cut.Token);
+            await socket.SendAsync(message.AsMemory(), WebSocketMessageType.Text, true, cut.Token);
             Volatile.Write(ref sendingQueuedMs, NotSending);
             Interlocked.Add(ref unsentBytes, -message.Length);
             if (IsResult(message) && Interlocked.Exchange(ref answerReadAt, 0) is var readAt and not 0)

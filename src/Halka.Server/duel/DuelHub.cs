@@ -10,7 +10,9 @@ namespace Halka.Server.Duel;
 /// The duel server's state: who is connected, the queue, the races. Every change happens under one lock and every
 /// send only queues, so no socket is awaited while the lock is held, and no database call is made here: account
 /// writes go to the <see cref="AccountWriter"/>, whose outcome comes back later. Connections call in with what they
-/// read; the ticker calls <see cref="Tick"/> for everything that time decides.
+/// read; the ticker calls <see cref="Tick"/> for everything that time decides. The tick holds the lock only for
+/// what needs it (the dropped sessions, the races' time limits, the bots): the beats and silences of thousands of
+/// open connections are looked at outside it, so an answer never waits behind that walk.
 /// </summary>
 public sealed class DuelHub : IDuelHub
 {
@@ -18,6 +20,16 @@ public sealed class DuelHub : IDuelHub
     private readonly Dictionary<int, PlayerSession> sessions = new();
     private readonly List<PlayerSession> queue = new();
     private readonly HashSet<Race> botRaces = new();
+    // Races under way, from their start to their end.
+    private readonly HashSet<Race> running = new();
+    // When each race's open question passes to nobody, earliest first; an entry of a question decided since, or of
+    // a race over, is dropped when it comes up. A walk of every race each tick held the lock for all of them.
+    private readonly PriorityQueue<Race, long> deadlines = new();
+    // Sessions whose connection went away, until they come back or are forgotten.
+    private readonly HashSet<PlayerSession> dropped = new();
+    // The open connections as the tick last saw them; taken again once one came or went.
+    private Connection[] open = Array.Empty<Connection>();
+    private bool openChanged;
     private readonly AccountWriter writer;
     private readonly RaceRecorder recorder;
     private readonly FriendCodes friends = new();
@@ -30,6 +42,7 @@ public sealed class DuelHub : IDuelHub
     private readonly Dictionary<int, AnswerPace> paces = new();
     private readonly ServerOptions options;
     private readonly ILogger<DuelHub> log;
+    private readonly DeferredLog later;
     private readonly ServerMetrics metrics;
     private readonly TimeProvider time;
     private int lastRaceId;
@@ -51,6 +64,7 @@ public sealed class DuelHub : IDuelHub
         this.races = races;
         this.options = options;
         this.log = log;
+        later = new DeferredLog(log);
         thinking = new BotThinking(options, floor);
         beats = new BeatClock(options);
         fairPlay = new FairPlayRule(options);
@@ -65,7 +79,7 @@ public sealed class DuelHub : IDuelHub
     private int RunningRaces()
     {
         lock (gate)
-            return sessions.Values.Select(s => s.Race).OfType<Race>().Distinct().Count();
+            return running.Count;
     }
 
     Task IDuelHub.AttachAsync(Connection connection, Account account)
@@ -105,6 +119,8 @@ public sealed class DuelHub : IDuelHub
             replaced = session.Connection;
             session.Connection = connection;
             session.DroppedAtMs = null;
+            dropped.Remove(session);
+            openChanged = true;
             // The game shows its play button again after a reconnect, so it is no longer waiting.
             queue.Remove(session);
             session.QueuedAtMs = null;
@@ -138,6 +154,8 @@ public sealed class DuelHub : IDuelHub
             if (!sessions.TryGetValue(connection.AccountId, out var session) || session.Connection != connection)
                 return;
             session.Connection = null;
+            dropped.Add(session);
+            openChanged = true;
             queue.Remove(session);
             session.QueuedAtMs = null;
             friends.Withdraw(session.AccountId);
@@ -184,41 +202,46 @@ public sealed class DuelHub : IDuelHub
         {
             log.LogError(e, "message from account {Id} failed", connection.AccountId);
         }
+        later.Write();
     }
 
     public void Tick(long nowMs)
     {
-        var silent = new List<Connection>();
+        Connection[] connections;
         lock (gate)
         {
-            foreach (var session in sessions.Values.ToList())
+            if (openChanged)
             {
-                var connection = session.Connection;
-                if (connection != null)
-                {
-                    if (beats.IsSilent(connection, nowMs))
-                        silent.Add(connection);
-                    else
-                        connection.BeatIfDue(nowMs);
-                }
-                else if (session.DroppedAtMs is long dropped
-                         && nowMs - dropped >= (long)options.ReconnectWindow.TotalMilliseconds)
-                {
-                    if (session.Race != null)
-                        End(session.Race, session.Race.Opponent(session));
-                    // A late return still hears how its last race ended, for as long as a race is kept.
-                    else if (!session.OwedWin && (session.LastRace == null
-                                                  || nowMs - dropped >= (long)Race.Kept.TotalMilliseconds))
-                        sessions.Remove(session.AccountId);
-                }
+                open = sessions.Values.Select(s => s.Connection).OfType<Connection>().ToArray();
+                openChanged = false;
+            }
+            connections = open;
+            List<PlayerSession>? forgotten = null;
+            foreach (var session in dropped)
+            {
+                if (session.DroppedAtMs is not long gone || nowMs - gone < (long)options.ReconnectWindow.TotalMilliseconds)
+                    continue;
+                if (session.Race != null)
+                    End(session.Race, session.Race.Opponent(session));
+                // A late return still hears how its last race ended, for as long as a race is kept.
+                else if (!session.OwedWin && (session.LastRace == null || nowMs - gone >= (long)Race.Kept.TotalMilliseconds))
+                    (forgotten ??= new List<PlayerSession>()).Add(session);
+            }
+            foreach (var session in forgotten ?? Enumerable.Empty<PlayerSession>())
+            {
+                dropped.Remove(session);
+                sessions.Remove(session.AccountId);
             }
             foreach (var race in botRaces.ToList())
                 if (race.BotAnswerAtMs is long due && nowMs >= due && race.Bot is PlayerSession bot)
                     Decide(race, bot, nowMs);
             var limit = (long)options.QuestionLimit.TotalMilliseconds;
-            foreach (var race in sessions.Values.Select(s => s.Race).OfType<Race>().Distinct().ToList())
-                if (nowMs - race.OpenedAtMs >= limit)
+            while (deadlines.TryPeek(out var race, out var due) && due <= nowMs)
+            {
+                deadlines.Dequeue();
+                if (!race.Over && nowMs - race.OpenedAtMs >= limit)
                     Pass(race, nowMs);
+            }
             if (nowMs - lastPairedMs >= PairEveryMs)
             {
                 lastPairedMs = nowMs;
@@ -226,8 +249,15 @@ public sealed class DuelHub : IDuelHub
             }
             PairWithBots(nowMs);
         }
-        foreach (var connection in silent)
-            connection.Close(WebSocketCloseStatus.NormalClosure, "silent");
+        later.Write();
+        // A connection closed meanwhile takes its beat as a no-op: its queue is closed.
+        foreach (var connection in connections)
+        {
+            if (beats.IsSilent(connection, nowMs))
+                connection.Close(WebSocketCloseStatus.NormalClosure, "silent");
+            else
+                connection.BeatIfDue(nowMs, here: true);
+        }
     }
 
     public void CloseAll()
@@ -268,7 +298,8 @@ public sealed class DuelHub : IDuelHub
             // knows no "resume"): it gives that race up rather than wait for an answer it never gets.
             if (session.Race != null)
             {
-                log.LogInformation("account {Id} joined while in race {Race}: the race is given up", session.AccountId, session.Race.Id);
+                var (account, given) = (session.AccountId, session.Race.Id);
+                later.Note(l => l.LogInformation("account {Id} joined while in race {Race}: the race is given up", account, given));
                 End(session.Race, session.Race.Opponent(session));
             }
             if (session.QueuedAtMs == null)
@@ -436,8 +467,9 @@ public sealed class DuelHub : IDuelHub
     {
         first.QueuedAtMs = second.QueuedAtMs = null;
         var race = races.Create(++lastRaceId, first, second, friendly);
-        race.OpenedAtMs = nowMs;
+        Open(race, nowMs);
         first.Race = second.Race = race;
+        running.Add(race);
         var start = DuelMessages.Start(race);
         first.Send(start);
         second.Send(start);
@@ -446,13 +478,21 @@ public sealed class DuelHub : IDuelHub
             botRaces.Add(race);
             PlanBotAnswer(race, nowMs);
         }
-        log.LogInformation("race {Race} started: {First} against {Second}", race.Id, first.AccountId, second.AccountId);
+        later.Note(l => l.LogInformation("race {Race} started: {First} against {Second}", race.Id, first.AccountId, second.AccountId));
+    }
+
+    /// <summary>A question of the race opens now, unless the race is <paramref name="over"/>: its time limit runs from here.</summary>
+    private void Open(Race race, long nowMs, bool over = false)
+    {
+        race.OpenedAtMs = nowMs;
+        if (!over)
+            deadlines.Enqueue(race, nowMs + (long)options.QuestionLimit.TotalMilliseconds);
     }
 
     private void Decide(Race race, PlayerSession winner, long nowMs)
     {
         var finished = race.Decide(winner);
-        race.OpenedAtMs = nowMs;
+        Open(race, nowMs, finished);
         var result = DuelMessages.Result(race);
         race.Player1.Send(result);
         race.Player2.Send(result);
@@ -466,11 +506,12 @@ public sealed class DuelHub : IDuelHub
     private void Pass(Race race, long nowMs)
     {
         var finished = race.Pass();
-        race.OpenedAtMs = nowMs;
+        Open(race, nowMs, finished);
         var result = DuelMessages.Result(race);
         race.Player1.Send(result);
         race.Player2.Send(result);
-        log.LogInformation("race {Race}: question {Question} passed to nobody", race.Id, race.Current);
+        var passed = race.Current;
+        later.Note(l => l.LogInformation("race {Race}: question {Question} passed to nobody", race.Id, passed));
         if (finished)
             Finish(race, null);
         else if (race.Bot != null)
@@ -523,6 +564,7 @@ public sealed class DuelHub : IDuelHub
     {
         race.Over = true;
         Record(race, forfeitedTo);
+        running.Remove(race);
         foreach (var player in new[] { race.Player1, race.Player2 })
         {
             player.Race = null;
@@ -530,7 +572,7 @@ public sealed class DuelHub : IDuelHub
         }
         if (botRaces.Remove(race) && race.Bot is PlayerSession bot)
             bots.Return(new Account(bot.AccountId, bot.Name, true));
-        log.LogInformation("race {Race} over", race.Id);
+        later.Note(l => l.LogInformation("race {Race} over", race.Id));
     }
 
     private void Record(Race race, PlayerSession? forfeitedTo)
