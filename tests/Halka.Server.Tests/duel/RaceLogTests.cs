@@ -29,6 +29,8 @@ public class RaceLogTests
             .ToArray();
         Assert.Contains($"race {duel.RaceId} started: ", lines[0]);
         Assert.Equal(passes, lines.Count(l => l.Contains("passed to nobody", StringComparison.Ordinal)));
-        Assert.Contains(over, lines[^1]);
+        // The writer's line of the stored result ("written") may follow; the hub's own lines end with "over".
+        var hubLines = lines.Where(l => !l.Contains($"race {duel.RaceId} written", StringComparison.Ordinal)).ToArray();
+        Assert.Contains(over, hubLines[^1]);
     }
 }
