@@ -87,6 +87,35 @@ public sealed class DuelRecoveryTests
     }
 
     [Fact]
+    public async Task A_game_killed_right_after_its_deciding_answer_is_paid_its_win_once_on_return()
+    {
+        using GameServer server = await GameServer.StartAsync("--bot-after", "0");
+        var (ayse, bora, data) = Dueling(server);
+        for (int point = 1; point <= 2; point++)
+        {
+            Player.Until(() => ayse.Do("answer").Contains($"score={point}:0"), $"point {point}", ayse, bora);
+            // The pause, then well past the floor of any answer, so the one deciding answer counts as it is sent.
+            Player.For(5, ayse, bora);
+        }
+        ayse.Do("answer");
+        // The server decides the race for Ayşe, whose game dies before it has read the "result".
+        Player.Until(() => bora.Do("state").StartsWith("result:youlose"), "the race decided", bora);
+        ayse.Do("kill");
+
+        Player again = Restarted(server, data, bora);
+        Player.Until(() => again.Do("state").StartsWith("result:youwin"), "the win shown on return", Soon, again, bora);
+        Assert.Equal("530", Field(again.Do("state"), "gold"));
+        Assert.Equal("3:0", Field(again.Do("state"), "score"));
+        again.Do("tap-result");
+
+        Player third = Restarted(server, data, bora);
+        Player.Until(() => third.Do("state").StartsWith("ready"), "lobby ready", Soon, third, bora);
+        Player.For(2, third, bora);
+        Assert.StartsWith("ready", third.Do("state"));
+        Assert.Equal("530", Field(third.Do("state"), "gold"));
+    }
+
+    [Fact]
     public async Task After_a_server_restart_mid_question_both_games_are_back_in_the_lobby_with_their_stakes()
     {
         using GameServer server = await GameServer.StartAsync("--bot-after", "0");
