@@ -16,6 +16,14 @@ public sealed class DuelHub : IDuelHub
 {
     private readonly object gate = new();
     private readonly Dictionary<int, PlayerSession> sessions = new();
+    // What the tick walks: the connected players and those within their reconnect window. The others are only
+    // remembered, for as long as a race is kept, in the order they went away, so the tick's cost follows the players
+    // who are here rather than every account seen.
+    private readonly HashSet<PlayerSession> live = new();
+    private readonly List<PlayerSession> liveNow = new();
+    private readonly Queue<(PlayerSession Session, long DroppedAtMs)> parked = new();
+    private readonly HashSet<Race> running = new();
+    private readonly List<Race> runningNow = new();
     private readonly List<PlayerSession> queue = new();
     private readonly HashSet<Race> botRaces = new();
     private readonly AccountWriter writer;
@@ -34,6 +42,12 @@ public sealed class DuelHub : IDuelHub
     private readonly TimeProvider time;
     private int lastRaceId;
     private long lastPairedMs;
+
+    /// <summary>
+    /// How long after an owed win went out the game must be heard on that socket for the win to count as taken: its
+    /// own beat comes every 0.9 s, while what a dead path still delivers was sent before it died.
+    /// </summary>
+    private const long WinTakenAfterMs = 1000;
 
     /// <summary>How often the waiting players are paired again as their bands widen; a join is paired at once.</summary>
     private const long PairEveryMs = 250;
@@ -65,7 +79,7 @@ public sealed class DuelHub : IDuelHub
     private int RunningRaces()
     {
         lock (gate)
-            return sessions.Values.Select(s => s.Race).OfType<Race>().Distinct().Count();
+            return running.Count;
     }
 
     Task IDuelHub.AttachAsync(Connection connection, Account account)
@@ -103,8 +117,11 @@ public sealed class DuelHub : IDuelHub
             session.Name = account.Name;
             session.Rating = account.Rating;
             replaced = session.Connection;
+            if (replaced != null)
+                NoteWinTaken(session, replaced);
             session.Connection = connection;
             session.DroppedAtMs = null;
+            live.Add(session);
             // The game shows its play button again after a reconnect, so it is no longer waiting.
             queue.Remove(session);
             session.QueuedAtMs = null;
@@ -138,6 +155,8 @@ public sealed class DuelHub : IDuelHub
             if (!sessions.TryGetValue(connection.AccountId, out var session) || session.Connection != connection)
                 return;
             session.Connection = null;
+            NoteWinTaken(session, connection);
+            session.WinSentTo = null;
             queue.Remove(session);
             session.QueuedAtMs = null;
             friends.Withdraw(session.AccountId);
@@ -191,7 +210,9 @@ public sealed class DuelHub : IDuelHub
         var silent = new List<Connection>();
         lock (gate)
         {
-            foreach (var session in sessions.Values.ToList())
+            liveNow.Clear();
+            liveNow.AddRange(live);
+            foreach (var session in liveNow)
             {
                 var connection = session.Connection;
                 if (connection != null)
@@ -200,24 +221,37 @@ public sealed class DuelHub : IDuelHub
                         silent.Add(connection);
                     else
                         connection.BeatIfDue(nowMs);
+                    NoteWinTaken(session, connection);
                 }
                 else if (session.DroppedAtMs is long dropped
                          && nowMs - dropped >= (long)options.ReconnectWindow.TotalMilliseconds)
                 {
                     if (session.Race != null)
                         End(session.Race, session.Race.Opponent(session));
-                    // A late return still hears how its last race ended, for as long as a race is kept.
-                    else if (!session.OwedWin && (session.LastRace == null
-                                                  || nowMs - dropped >= (long)Race.Kept.TotalMilliseconds))
-                        sessions.Remove(session.AccountId);
+                    live.Remove(session);
+                    // A late return still hears how its last race ended, and is paid a win it is owed, for as long
+                    // as a race is kept.
+                    if (session.OwedWin || session.LastRace != null)
+                        parked.Enqueue((session, dropped));
+                    else
+                        Forget(session);
                 }
+            }
+            while (parked.TryPeek(out var gone) && nowMs - gone.DroppedAtMs >= (long)Race.Kept.TotalMilliseconds)
+            {
+                parked.Dequeue();
+                // A player who came back since (and maybe went again) is not this entry's any more.
+                if (gone.Session.DroppedAtMs == gone.DroppedAtMs)
+                    Forget(gone.Session);
             }
             foreach (var race in botRaces.ToList())
                 if (race.BotAnswerAtMs is long due && nowMs >= due && race.Bot is PlayerSession bot)
                     Decide(race, bot, nowMs);
             var limit = (long)options.QuestionLimit.TotalMilliseconds;
-            foreach (var race in sessions.Values.Select(s => s.Race).OfType<Race>().Distinct().ToList())
-                if (nowMs - race.OpenedAtMs >= limit)
+            runningNow.Clear();
+            runningNow.AddRange(running);
+            foreach (var race in runningNow)
+                if (!race.Over && nowMs - race.OpenedAtMs >= limit)
                     Pass(race, nowMs);
             if (nowMs - lastPairedMs >= PairEveryMs)
             {
@@ -228,6 +262,18 @@ public sealed class DuelHub : IDuelHub
         }
         foreach (var connection in silent)
             connection.Close(WebSocketCloseStatus.NormalClosure, "silent");
+    }
+
+    /// <summary>
+    /// The hub lets go of an account gone for long. Its fair-play marks go too unless they keep it watched: a person's
+    /// begin afresh on return, while a script stays paired apart.
+    /// </summary>
+    private void Forget(PlayerSession session)
+    {
+        if (sessions.TryGetValue(session.AccountId, out var known) && known == session)
+            sessions.Remove(session.AccountId);
+        if (paces.TryGetValue(session.AccountId, out var pace) && !pace.Watched)
+            paces.Remove(session.AccountId);
     }
 
     public void CloseAll()
@@ -438,6 +484,7 @@ public sealed class DuelHub : IDuelHub
         var race = races.Create(++lastRaceId, first, second, friendly);
         race.OpenedAtMs = nowMs;
         first.Race = second.Race = race;
+        running.Add(race);
         var start = DuelMessages.Start(race);
         first.Send(start);
         second.Send(start);
@@ -488,13 +535,15 @@ public sealed class DuelHub : IDuelHub
     }
 
     /// <summary>
-    /// Offers an owed win to the session's connection, one connection at a time; it stays owed until a socket has
-    /// taken it, so a socket that closes as it goes out leaves it for the next connection.
+    /// Offers an owed win to the session's connection, one connection at a time; it stays owed until the game has
+    /// taken it, so a socket that closes as it goes out, or that died unnoticed, leaves it for the next connection.
+    /// A game that has stored the win ignores it when it comes again.
     /// </summary>
     private void HandWin(PlayerSession session)
     {
         var connection = session.Connection;
-        if (!session.OwedWin || connection == null || session.WinHandedTo != null || connection == session.WinRefusedBy)
+        if (!session.OwedWin || connection == null || session.WinHandedTo != null || connection == session.WinRefusedBy
+            || connection == session.WinSentTo)
             return;
         session.WinHandedTo = connection;
         _ = HandedAsync(session, connection, connection.HandAsync(DuelMessages.YouWin));
@@ -508,7 +557,12 @@ public sealed class DuelHub : IDuelHub
             session.WinHandedTo = null;
             if (handed)
             {
-                session.OwedWin = false;
+                // Owed still, until the game is heard on this socket after it (the tick looks): a socket that died
+                // unnoticed takes the win as a live one does, and the player's next connection is offered it again.
+                session.WinSentTo = connection;
+                session.WinSentAtMs = MonotonicMs.Of(time);
+                // The player may be back on a newer connection already.
+                HandWin(session);
                 return;
             }
             session.WinRefusedBy = connection;
@@ -518,10 +572,20 @@ public sealed class DuelHub : IDuelHub
         }
     }
 
+    /// <summary>The game was heard on the socket that took its owed win well after it: the win is paid.</summary>
+    private static void NoteWinTaken(PlayerSession session, Connection connection)
+    {
+        if (session.WinSentTo != connection || connection.LastHeardMs - session.WinSentAtMs < WinTakenAfterMs)
+            return;
+        session.WinSentTo = null;
+        session.OwedWin = false;
+    }
+
     /// <summary>The race is over, played out (<paramref name="forfeitedTo"/> null) or given up to a player; it is written once, here.</summary>
     private void Finish(Race race, PlayerSession? forfeitedTo)
     {
         race.Over = true;
+        running.Remove(race);
         Record(race, forfeitedTo);
         foreach (var player in new[] { race.Player1, race.Player2 })
         {
