@@ -28,6 +28,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
     private readonly SharedRaces races;
     private readonly ILogger<SharedDuelHub> log;
     private readonly TimeSpan questionLimit;
+    private readonly OwedWins wins;
 
     /// <summary>Races one instance deals per beat to players whose bands have widened; the rest wait a beat.</summary>
     private const int MostMatchedPerBeat = 8;
@@ -46,7 +47,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
         var dealer = new RaceDealer(races, floor);
         beats = new BeatClock(options);
         guard = new RedisGuard(log);
-        var wins = new OwedWins(db, bus, names, players, guard, log);
+        wins = new OwedWins(db, bus, names, players, guard, time, log);
         channels = new PlayerChannels(bus, names, players, wins, guard, time);
         presence = new Presence(db, names, players, options);
         queue = new SharedQueue(db, names, players, channels, dealer, guard, time, log);
@@ -88,6 +89,8 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
         replaced?.Close(WebSocketCloseStatus.NormalClosure, "replaced");
         await guard.RunAsync(async () =>
         {
+            if (replaced != null)
+                await wins.KeepAsync(player, replaced);
             await presence.ArriveAsync(account.Id);
             await queue.UnqueueAsync(account.Id);
             await channels.ListenAsync(player);
@@ -108,6 +111,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
         }
         await guard.RunAsync(async () =>
         {
+            await wins.KeepAsync(player, connection);
             await queue.UnqueueAsync(player.AccountId);
             await presence.LeaveAsync(player.AccountId);
             await channels.StopAsync(player);
@@ -168,6 +172,8 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
         {
             beat = beats.Due(nowMs);
             here = players.All();
+            foreach (var player in here)
+                wins.NoteTaken(player);
             foreach (var connection in here.Select(p => p.Connection).OfType<Connection>())
             {
                 if (beats.IsSilent(connection, nowMs))
