@@ -82,6 +82,16 @@ public sealed class DuelHub : IDuelHub
             return running.Count;
     }
 
+    /// <summary>What the hub holds: the accounts it knows, those its tick walks and those connected, and fair-play marks.</summary>
+    public (int Known, int Walked, int Connected, int Paces) Held
+    {
+        get
+        {
+            lock (gate)
+                return (sessions.Count, live.Count, live.Count(s => s.Connection != null), paces.Count);
+        }
+    }
+
     Task IDuelHub.AttachAsync(Connection connection, Account account)
     {
         Attach(connection, account);
