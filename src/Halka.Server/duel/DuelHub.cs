@@ -491,6 +491,14 @@ public sealed class DuelHub : IDuelHub
     private void Start(PlayerSession first, PlayerSession second, long nowMs, bool friendly = false)
     {
         first.QueuedAtMs = second.QueuedAtMs = null;
+        // A game that plays on over the socket that brought its win has read it: it is not offered on a new connection
+        // in the middle of the next race.
+        foreach (var player in new[] { first, second })
+            if (player.WinSentTo != null && player.WinSentTo == player.Connection)
+            {
+                player.WinSentTo = null;
+                player.OwedWin = false;
+            }
         var race = races.Create(++lastRaceId, first, second, friendly);
         race.OpenedAtMs = nowMs;
         first.Race = second.Race = race;
