@@ -124,8 +124,10 @@ public sealed class DuelRecoveryTests
             Player.For(5, ayse, bora);
         }
         ayse.Do("answer");
-        // The server decides the race for Ayşe, whose game dies before it has read the "result".
-        Player.Until(() => bora.Do("state").StartsWith("result:youlose"), "the race decided", bora);
+        // The server decides the race for Ayşe, whose game dies in the pause after it, before it has paid the win.
+        Player.Until(() => Field(bora.Do("state"), "score") == "0:3", "the race decided", ayse, bora);
+        Assert.StartsWith("duel", ayse.Do("state"));
+        Assert.Equal("470", Field(ayse.Do("state"), "gold"));
         ayse.Do("kill");
 
         Player again = Restarted(server, data, bora);
