@@ -577,8 +577,11 @@ public sealed class DuelHub : IDuelHub
             {
                 // Owed still, until the game is heard on this socket after it (the tick looks): a socket that died
                 // unnoticed takes the win as a live one does, and the player's next connection is offered it again.
-                session.WinSentTo = connection;
-                session.WinSentAtMs = MonotonicMs.Of(time);
+                if (session.Connection == connection)
+                {
+                    session.WinSentTo = connection;
+                    session.WinSentAtMs = MonotonicMs.Of(time);
+                }
                 // The player may be back on a newer connection already.
                 HandWin(session);
                 return;
