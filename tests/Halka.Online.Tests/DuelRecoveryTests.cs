@@ -87,6 +87,63 @@ public sealed class DuelRecoveryTests
     }
 
     [Fact]
+    public async Task A_win_that_reached_the_socket_of_a_game_killed_before_it_stored_it_is_paid_on_return_once()
+    {
+        using GameServer server = await GameServer.StartAsync("--bot-after", "0");
+        var (ayse, bora, data) = Dueling(server);
+        // Ayşe's game stops (no frame runs, so it reads and beats no more) while her socket stays up: the server's
+        // "youwin" goes into it as into a live one. Then the game is killed before it ever read it.
+        bora.Do("tap:retreat");
+        Player.For(0.5, bora);
+        bora.Do("tap:check");
+        Player.Until(() => bora.Do("state").StartsWith("result:youlose"), "retreated", bora);
+        Player.For(1, bora);
+        ayse.Do("kill");
+
+        Player again = Restarted(server, data, bora);
+        Player.Until(() => again.Do("state").StartsWith("result:youwin"), "the win shown on return", Soon, again, bora);
+        Assert.Equal("530", Field(again.Do("state"), "gold"));
+        again.Do("tap-result");
+
+        Player third = Restarted(server, data, bora);
+        Player.Until(() => third.Do("state").StartsWith("ready"), "lobby ready", Soon, third, bora);
+        Player.For(2, third, bora);
+        Assert.StartsWith("ready", third.Do("state"));
+        Assert.Equal("530", Field(third.Do("state"), "gold"));
+    }
+
+    [Fact]
+    public async Task A_game_killed_right_after_its_deciding_answer_is_paid_its_win_once_on_return()
+    {
+        using GameServer server = await GameServer.StartAsync("--bot-after", "0");
+        var (ayse, bora, data) = Dueling(server);
+        for (int point = 1; point <= 2; point++)
+        {
+            Player.Until(() => ayse.Do("answer").Contains($"score={point}:0"), $"point {point}", ayse, bora);
+            // The pause, then well past the floor of any answer, so the one deciding answer counts as it is sent.
+            Player.For(5, ayse, bora);
+        }
+        ayse.Do("answer");
+        // The server decides the race for Ayşe, whose game dies in the pause after it, before it has paid the win.
+        Player.Until(() => Field(bora.Do("state"), "score") == "0:3", "the race decided", ayse, bora);
+        Assert.StartsWith("duel", ayse.Do("state"));
+        Assert.Equal("470", Field(ayse.Do("state"), "gold"));
+        ayse.Do("kill");
+
+        Player again = Restarted(server, data, bora);
+        Player.Until(() => again.Do("state").StartsWith("result:youwin"), "the win shown on return", Soon, again, bora);
+        Assert.Equal("530", Field(again.Do("state"), "gold"));
+        Assert.Equal("3:0", Field(again.Do("state"), "score"));
+        again.Do("tap-result");
+
+        Player third = Restarted(server, data, bora);
+        Player.Until(() => third.Do("state").StartsWith("ready"), "lobby ready", Soon, third, bora);
+        Player.For(2, third, bora);
+        Assert.StartsWith("ready", third.Do("state"));
+        Assert.Equal("530", Field(third.Do("state"), "gold"));
+    }
+
+    [Fact]
     public async Task After_a_server_restart_mid_question_both_games_are_back_in_the_lobby_with_their_stakes()
     {
         using GameServer server = await GameServer.StartAsync("--bot-after", "0");

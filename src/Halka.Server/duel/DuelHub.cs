@@ -18,6 +18,11 @@ public sealed class DuelHub : IDuelHub
 {
     private readonly object gate = new();
     private readonly Dictionary<int, PlayerSession> sessions = new();
+    // Players gone past their reconnect window are only remembered, for as long as a race is kept, in the order they
+    // went away, so the tick's cost follows the players who are here rather than every account seen.
+    private readonly Queue<(PlayerSession Session, long DroppedAtMs)> parked = new();
+    // Sessions whose owed win went out on their connection and is not yet known to be taken.
+    private readonly HashSet<PlayerSession> winsSent = new();
     private readonly List<PlayerSession> queue = new();
     private readonly HashSet<Race> botRaces = new();
     // Races under way, from their start to their end.
@@ -47,6 +52,12 @@ public sealed class DuelHub : IDuelHub
     private readonly TimeProvider time;
     private int lastRaceId;
     private long lastPairedMs;
+
+    /// <summary>
+    /// How long after an owed win went out the game must be heard on that socket for the win to count as taken: its
+    /// own beat comes every 0.9 s, while what a dead path still delivers was sent before it died.
+    /// </summary>
+    private const long WinTakenAfterMs = 1000;
 
     /// <summary>How often the waiting players are paired again as their bands widen; a join is paired at once.</summary>
     private const long PairEveryMs = 250;
@@ -80,6 +91,19 @@ public sealed class DuelHub : IDuelHub
     {
         lock (gate)
             return running.Count;
+    }
+
+    /// <summary>What the hub holds: the accounts it knows, those its tick walks and those connected, and fair-play marks.</summary>
+    public (int Known, int Walked, int Connected, int Paces) Held
+    {
+        get
+        {
+            lock (gate)
+                {
+                var connected = sessions.Values.Count(s => s.Connection != null);
+                return (sessions.Count, connected + dropped.Count, connected, paces.Count);
+            }
+        }
     }
 
     Task IDuelHub.AttachAsync(Connection connection, Account account)
@@ -117,6 +141,8 @@ public sealed class DuelHub : IDuelHub
             session.Name = account.Name;
             session.Rating = account.Rating;
             replaced = session.Connection;
+            if (replaced != null)
+                NoteWinTaken(session, replaced);
             session.Connection = connection;
             session.DroppedAtMs = null;
             dropped.Remove(session);
@@ -156,6 +182,9 @@ public sealed class DuelHub : IDuelHub
             session.Connection = null;
             dropped.Add(session);
             openChanged = true;
+            NoteWinTaken(session, connection);
+            session.WinSentTo = null;
+            winsSent.Remove(session);
             queue.Remove(session);
             session.QueuedAtMs = null;
             friends.Withdraw(session.AccountId);
@@ -216,21 +245,29 @@ public sealed class DuelHub : IDuelHub
                 openChanged = false;
             }
             connections = open;
-            List<PlayerSession>? forgotten = null;
+            winsSent.RemoveWhere(s => s.Connection is { } c && NoteWinTaken(s, c));
+            List<PlayerSession>? expired = null;
             foreach (var session in dropped)
+                if (session.DroppedAtMs is long at && nowMs - at >= (long)options.ReconnectWindow.TotalMilliseconds)
+                    (expired ??= new List<PlayerSession>()).Add(session);
+            foreach (var session in expired ?? Enumerable.Empty<PlayerSession>())
             {
-                if (session.DroppedAtMs is not long gone || nowMs - gone < (long)options.ReconnectWindow.TotalMilliseconds)
-                    continue;
                 if (session.Race != null)
                     End(session.Race, session.Race.Opponent(session));
-                // A late return still hears how its last race ended, for as long as a race is kept.
-                else if (!session.OwedWin && (session.LastRace == null || nowMs - gone >= (long)Race.Kept.TotalMilliseconds))
-                    (forgotten ??= new List<PlayerSession>()).Add(session);
-            }
-            foreach (var session in forgotten ?? Enumerable.Empty<PlayerSession>())
-            {
                 dropped.Remove(session);
-                sessions.Remove(session.AccountId);
+                // A late return still hears how its last race ended, and is paid a win it is owed, for as long as a
+                // race is kept.
+                if (session.OwedWin || session.LastRace != null)
+                    parked.Enqueue((session, session.DroppedAtMs!.Value));
+                else
+                    Forget(session);
+            }
+            while (parked.TryPeek(out var gone) && nowMs - gone.DroppedAtMs >= (long)Race.Kept.TotalMilliseconds)
+            {
+                parked.Dequeue();
+                // A player who came back since (and maybe went again) is not this entry's any more.
+                if (gone.Session.DroppedAtMs == gone.DroppedAtMs)
+                    Forget(gone.Session);
             }
             foreach (var race in botRaces.ToList())
                 if (race.BotAnswerAtMs is long due && nowMs >= due && race.Bot is PlayerSession bot)
@@ -258,6 +295,18 @@ public sealed class DuelHub : IDuelHub
             else
                 connection.BeatIfDue(nowMs, here: true);
         }
+    }
+
+    /// <summary>
+    /// The hub lets go of an account gone for long. Its fair-play marks go too unless they keep it watched: a person's
+    /// begin afresh on return, while a script stays paired apart.
+    /// </summary>
+    private void Forget(PlayerSession session)
+    {
+        if (sessions.TryGetValue(session.AccountId, out var known) && known == session)
+            sessions.Remove(session.AccountId);
+        if (paces.TryGetValue(session.AccountId, out var pace) && !pace.Watched)
+            paces.Remove(session.AccountId);
     }
 
     public void CloseAll()
@@ -466,6 +515,15 @@ public sealed class DuelHub : IDuelHub
     private void Start(PlayerSession first, PlayerSession second, long nowMs, bool friendly = false)
     {
         first.QueuedAtMs = second.QueuedAtMs = null;
+        // A game that plays on over the socket that brought its win has read it: it is not offered on a new connection
+        // in the middle of the next race.
+        foreach (var player in new[] { first, second })
+            if (player.WinSentTo != null && player.WinSentTo == player.Connection)
+            {
+                player.WinSentTo = null;
+                player.OwedWin = false;
+                winsSent.Remove(player);
+            }
         var race = races.Create(++lastRaceId, first, second, friendly);
         Open(race, nowMs);
         first.Race = second.Race = race;
@@ -529,13 +587,15 @@ public sealed class DuelHub : IDuelHub
     }
 
     /// <summary>
-    /// Offers an owed win to the session's connection, one connection at a time; it stays owed until a socket has
-    /// taken it, so a socket that closes as it goes out leaves it for the next connection.
+    /// Offers an owed win to the session's connection, one connection at a time; it stays owed until the game has
+    /// taken it, so a socket that closes as it goes out, or that died unnoticed, leaves it for the next connection.
+    /// A game that has stored the win ignores it when it comes again.
     /// </summary>
     private void HandWin(PlayerSession session)
     {
         var connection = session.Connection;
-        if (!session.OwedWin || connection == null || session.WinHandedTo != null || connection == session.WinRefusedBy)
+        if (!session.OwedWin || connection == null || session.WinHandedTo != null || connection == session.WinRefusedBy
+            || connection == session.WinSentTo)
             return;
         session.WinHandedTo = connection;
         _ = HandedAsync(session, connection, connection.HandAsync(DuelMessages.YouWin));
@@ -549,7 +609,16 @@ public sealed class DuelHub : IDuelHub
             session.WinHandedTo = null;
             if (handed)
             {
-                session.OwedWin = false;
+                // Owed still, until the game is heard on this socket after it (the tick looks): a socket that died
+                // unnoticed takes the win as a live one does, and the player's next connection is offered it again.
+                if (session.Connection == connection)
+                {
+                    session.WinSentTo = connection;
+                    session.WinSentAtMs = MonotonicMs.Of(time);
+                    winsSent.Add(session);
+                }
+                // The player may be back on a newer connection already.
+                HandWin(session);
                 return;
             }
             session.WinRefusedBy = connection;
@@ -557,6 +626,16 @@ public sealed class DuelHub : IDuelHub
             // A newer connection may have come while this one was closing.
             HandWin(session);
         }
+    }
+
+    /// <summary>The game was heard on the socket that took its owed win well after it: the win is paid.</summary>
+    private static bool NoteWinTaken(PlayerSession session, Connection connection)
+    {
+        if (session.WinSentTo != connection || connection.LastHeardMs - session.WinSentAtMs < WinTakenAfterMs)
+            return false;
+        session.WinSentTo = null;
+        session.OwedWin = false;
+        return true;
     }
 
     /// <summary>The race is over, played out (<paramref name="forfeitedTo"/> null) or given up to a player; it is written once, here.</summary>

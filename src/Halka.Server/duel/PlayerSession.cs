@@ -40,11 +40,20 @@ public sealed class PlayerSession
     /// <summary>When the account's connection went away; null while it is connected.</summary>
     public long? DroppedAtMs { get; set; }
 
-    /// <summary>The race ended for this account's win: "youwin" is owed until a socket of the account has taken it.</summary>
+    /// <summary>The race ended for this account's win: "youwin" is owed until a game of the account has taken it.</summary>
     public bool OwedWin { get; set; }
 
     /// <summary>The connection the owed win is on its way to; null while none is.</summary>
     public Connection? WinHandedTo { get; set; }
+
+    /// <summary>
+    /// The connection whose socket took the owed win, until the game is heard on it well after (a socket that died
+    /// unnoticed takes a send as a live one does); null while the win has gone out to none.
+    /// </summary>
+    public Connection? WinSentTo { get; set; }
+
+    /// <summary>When the owed win went out to <see cref="WinSentTo"/>.</summary>
+    public long WinSentAtMs { get; set; }
 
     /// <summary>The connection that closed before it took the owed win, so it is not offered the win again.</summary>
     public Connection? WinRefusedBy { get; set; }

@@ -18,6 +18,12 @@ public static partial class Game
     private static bool owedWinPossible;
 
     /// <summary>
+    /// The last "result" heard in the lobby: a game back from a restart hears its race's "result" before "norace", so
+    /// a race it won or drew by the score while it was closed is settled from it.
+    /// </summary>
+    private static DuelResult? awayResult;
+
+    /// <summary>
     /// The server greeted a new connection while the board waited for its answer's result: the answer may have gone
     /// down with the old connection, so the "result" that follows the "resume" does not end its repetition unless it
     /// decides the question.
@@ -173,11 +179,12 @@ public static partial class Game
         answerMayBeLost = false;
         serverImage.SetActive(false);
         resultReceived = true;
+        DuelResult? result = DuelResult.Parse(text);
         if (!onlineMode || !duelRunning)
         {
+            awayResult = result;
             return;
         }
-        DuelResult? result = DuelResult.Parse(text);
         if (result == null || result.RaceId != WaitingUser.raceID)
         {
             Engine.log.Write("a \"result\" of another race ignored");
@@ -289,7 +296,26 @@ public static partial class Game
     /// </summary>
     private static void catchUp(DuelResult result)
     {
-        int decided = 0;
+        bool over = tally(result, out int decided);
+        currentQuestion = decided;
+        updateScores();
+        if (over)
+        {
+            endByScore();
+        }
+        else if (decided > 0)
+        {
+            loadCurrentQuestion();
+        }
+    }
+
+    /// <summary>
+    /// Counts a "result" into <see cref="myScore"/> and <see cref="opponentScore"/>: the questions decided in a row from
+    /// the first; true when that ends the race by the score.
+    /// </summary>
+    private static bool tally(DuelResult result, out int decided)
+    {
+        decided = 0;
         int mine = 0;
         int theirs = 0;
         int me = Pref.getUserID();
@@ -311,16 +337,7 @@ public static partial class Game
         }
         myScore = mine;
         opponentScore = theirs;
-        currentQuestion = decided;
-        updateScores();
-        if (mine >= DuelRules.WinningScore || theirs >= DuelRules.WinningScore || decided >= NUMBER_OF_QUESTIONS)
-        {
-            endByScore();
-        }
-        else if (decided > 0)
-        {
-            loadCurrentQuestion();
-        }
+        return mine >= DuelRules.WinningScore || theirs >= DuelRules.WinningScore || decided >= NUMBER_OF_QUESTIONS;
     }
 
     /// <summary>
@@ -350,6 +367,10 @@ public static partial class Game
     public static void raceEndedAway()
     {
         owedWinPossible = true;
+        if (!duelRunning && settleAway())
+        {
+            return;
+        }
         if (!duelRunning)
         {
             Statistics.duel(false, Pref.getStakeRace());
@@ -362,6 +383,27 @@ public static partial class Game
             return;
         }
         finishGame(false, 0);
+    }
+
+    /// <summary>
+    /// A staked race that ended by the score while the game was closed (killed during its own deciding answer or the
+    /// pause after it): a win is paid and a draw gives the stake back, as the board would have. False when the lobby
+    /// heard no "result" of that race that ends it by the score.
+    /// </summary>
+    private static bool settleAway()
+    {
+        int race = Pref.getStakeRace();
+        DuelResult? result = awayResult;
+        awayResult = null;
+        if (race == 0 || result == null || result.RaceId != race || !tally(result, out _) || myScore < opponentScore)
+        {
+            return false;
+        }
+        owedWinPossible = false;
+        WaitingUser.raceID = race;
+        Engine.log.Write($"race {race} ended by the score while away: {myScore}:{opponentScore}");
+        endByScore();
+        return true;
     }
 
     /// <summary>The server has lost our race (it restarted): the stake comes back once and the lobby says why.</summary>
@@ -386,6 +428,10 @@ public static partial class Game
     public static void finishGame(bool iWin, int gold)
     {
         Statistics.duel(iWin, WaitingUser.raceID);
+        if (gold > 0)
+        {
+            payWin(gold);
+        }
         closeBoard();
         WaitingUser.playButton.SetActive(false);
         WaitingUser.backButton.SetActive(false);
@@ -395,7 +441,6 @@ public static partial class Game
         WaitingUser.showScore(myScore, opponentScore);
         if (gold > 0)
         {
-            Pref.addGold(gold);
             updateGold();
         }
         UITimer.startTimer(WaitingUser.backGround, 0.1f, 0, () =>
@@ -405,6 +450,22 @@ public static partial class Game
                 Init.playApplause();
             }
         });
+    }
+
+    /// <summary>
+    /// The gold of a win, in one write with the staked race forgotten when it is that race's: a game killed at any
+    /// moment is paid once, before or after, and never loses the win.
+    /// </summary>
+    private static void payWin(int gold)
+    {
+        if (WaitingUser.raceID != 0 && Pref.getStakeRace() == WaitingUser.raceID)
+        {
+            Pref.returnStake(gold);
+        }
+        else
+        {
+            Pref.addGold(gold);
+        }
     }
 
     /// <summary>The board leaves the duel for the lobby; the race's stake is settled and its pending timers stop.</summary>

@@ -47,8 +47,54 @@ public class OwedWinTests
         {
             Assert.Equal($"result;{race};0;0;0;0;0", await back.NextAsync());
             Assert.Equal("youwin", await back.NextAsync());
+            // A game beats on: it has taken the win.
+            await Task.Delay(TimeSpan.FromSeconds(1.5));
+            await back.SendAsync("beat");
         }
         // Handed once: a later connection hears the race's end but is not paid again.
+        await using var later = await here.ConnectAsync(account);
+        Assert.Equal($"result;{race};0;0;0;0;0", await later.NextAsync());
+        await later.SendAsync("join;0;tr");
+        Assert.Equal("joined", await later.NextAsync());
+    }
+
+    [Theory]
+    [MemberData(nameof(DuelSides.Both), MemberType = typeof(DuelSides))]
+    public async Task A_win_sent_to_a_socket_that_died_unnoticed_reaches_the_next_connection_and_is_taken_once(Hub hub)
+    {
+        await using var sides = await DuelSides.StartAsync(hub);
+        var (here, there) = (sides.Here, sides.There);
+        var account = await here.RegisterAsync();
+        using var dead = await RawSocket.ConnectAsync(here.DuelUri(account.Id, account.Confirmation));
+        Assert.Equal("Welcome", await dead.NextAsync());
+        Assert.Equal("norace;0", await dead.NextAsync());
+        foreach (var (send, reply) in new[] { ("changename;Ayse", "namechanged"), ("join;0;tr", "joined") })
+        {
+            await dead.SendAsync(RawSocket.Text, Encoding.UTF8.GetBytes(send));
+            Assert.Equal(reply, await dead.NextAsync());
+        }
+        await using var opponent = await there.PlayerAsync("Bora");
+        await opponent.SendAsync("join;0;tr");
+        Assert.Equal("joined", await opponent.NextAsync());
+        var race = (await opponent.NextAsync()).Split(';')[1];
+        Assert.StartsWith($"start;{race};", await dead.NextAsync());
+
+        // From here the socket neither reads nor writes, as behind a NAT that forgot it: the server's sends into it
+        // still succeed, and nothing tells the server it is gone before its silence limit.
+        var passed = hub == Hub.Shared ? await sides.Shared.HeardAsync(account.Id, "youwin") : Task.CompletedTask;
+        await opponent.SendAsync("retreat");
+        await opponent.SendAsync("join;0;tr");
+        Assert.Equal("joined", await opponent.NextAsync());
+        await passed;
+
+        await using (var back = await there.ConnectAsync(account))
+        {
+            Assert.Equal($"result;{race};0;0;0;0;0", await back.NextAsync());
+            Assert.Equal("youwin", await back.NextAsync());
+            // The game goes on talking on the socket that brought the win: it has taken it.
+            await Task.Delay(TimeSpan.FromSeconds(1.5));
+            await back.SendAsync("beat");
+        }
         await using var later = await here.ConnectAsync(account);
         Assert.Equal($"result;{race};0;0;0;0;0", await later.NextAsync());
         await later.SendAsync("join;0;tr");

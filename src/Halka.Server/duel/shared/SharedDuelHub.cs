@@ -41,6 +41,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
     private long lastTickMs;
     // Beats left at which to read back what the channels may have missed; set when a connection to Redis returns.
     private int resyncBeats;
+    private readonly OwedWins wins;
 
     /// <summary>Races one instance deals per beat to players whose bands have widened; the rest wait a beat.</summary>
     private const int MostMatchedPerBeat = 8;
@@ -59,7 +60,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
         var dealer = new RaceDealer(races, floor);
         beats = new BeatClock(options);
         guard = new RedisGuard(log);
-        var wins = new OwedWins(db, bus, names, players, guard, log);
+        wins = new OwedWins(db, bus, names, players, guard, time, log);
         channels = new PlayerChannels(bus, names, players, wins, guard, time);
         presence = new Presence(db, names, players, options);
         queue = new SharedQueue(db, names, players, channels, dealer, guard, time, log);
@@ -109,6 +110,8 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
         replaced?.Close(WebSocketCloseStatus.NormalClosure, "replaced");
         var attached = await guard.TryAsync(async () =>
         {
+            if (replaced != null)
+                await wins.KeepAsync(player, replaced);
             await presence.ArriveAsync(account.Id);
             await queue.UnqueueAsync(account.Id);
             await channels.ListenAsync(player);
@@ -136,6 +139,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
         await guard.RunAsync(() => channels.StopAsync(player));
         await guard.RunAsync(async () =>
         {
+            await wins.KeepAsync(player, connection);
             await queue.UnqueueAsync(player.AccountId);
             await presence.LeaveAsync(player.AccountId);
         });
@@ -190,7 +194,10 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
             beatPending |= beats.Due(nowMs);
             tickPending = true;
             lastTickMs = nowMs;
-            foreach (var connection in players.All().Select(p => p.Connection).OfType<Connection>())
+            var here = players.All();
+            foreach (var player in here)
+                wins.NoteTaken(player);
+            foreach (var connection in here.Select(p => p.Connection).OfType<Connection>())
             {
                 if (beats.IsSilent(connection, nowMs))
                     silent.Add(connection);

@@ -38,6 +38,15 @@ public sealed class SharedPlayer
 
     public long? QueuedAtMs { get; set; }
 
+    /// <summary>
+    /// The connection whose socket took an owed win, until the game is heard on it well after (a socket that died
+    /// unnoticed takes a send as a live one does); null while no win waits for that.
+    /// </summary>
+    public Connection? WinSentTo { get; set; }
+
+    /// <summary>The race of the win sent to <see cref="WinSentTo"/>, and when it went out.</summary>
+    public (RedisValue Race, long AtMs) WinSent { get; set; }
+
     /// <summary>The connection that closed before it took an owed win, so a win put back is not offered to it again.</summary>
     public Connection? WinRefusedBy { get; set; }
 
