@@ -210,6 +210,11 @@ public class RedisOutageTests
             while ((next = await b.NextAsync()) != "youwin")
                 Assert.Equal(result, next);
             var recovered = back.Elapsed;
+            // As the game does, the winner goes on beating on the socket that brought the win, which takes it.
+            await Task.Delay(TimeSpan.FromSeconds(1.2));
+            await b.SendAsync("beat");
+            // Heard at the next tick, every 20 ms; the margin is for a busy machine.
+            await Task.Delay(TimeSpan.FromSeconds(1.5));
             await b.DisposeAsync();
             await a.DisposeAsync();
 
