@@ -3,9 +3,10 @@ namespace Halka.Bench.Frames;
 /// <summary>Lists the frames of one screen that allocate, step and drawing walk apart: where to look when a figure is not 0.</summary>
 public static class AllocationProbe
 {
-    public static void Run(string screenName, int frames)
+    public static void Run(string screenName, int frames, bool online)
     {
-        var host = Screens.Boot();
+        using AccountStub? stub = online ? new AccountStub() : null;
+        var host = Screens.Boot(server: stub?.Address);
         foreach (Screen screen in Screens.All())
         {
             screen.Prepare(host);

@@ -20,9 +20,9 @@ switch (mode)
         DrawnSizes.Run();
         return 0;
     case "probe" when args.Length > 1:
-        AllocationProbe.Run(args[1], 600);
+        AllocationProbe.Run(args[1], 600, online: args.Length > 2 && args[2] == "online");
         return 0;
     default:
-        Console.Error.WriteLine("usage: FrameBench frames [online] | scene | soak [SEED [WxH]] | sizes | probe SCREEN");
+        Console.Error.WriteLine("usage: FrameBench frames [online] | scene | soak [SEED [WxH]] | sizes | probe SCREEN [online]");
         return 2;
 }

@@ -54,12 +54,25 @@ public static class Screens
             return;
         }
         host.Advance(3);
-        for (int tries = 0; !ad.HasVideo() && tries < 50; tries++)
+        // A showing after the first, played to its end: the presentation is built, and its texts laid out, once.
+        for (int showing = 0; showing < 2; showing++)
         {
-            ad.Request();
-            host.Advance(HouseAd.LOAD_TIME + 0.1f);
+            for (int tries = 0; !ad.HasVideo() && tries < 50; tries++)
+            {
+                ad.Request();
+                host.Advance(HouseAd.LOAD_TIME + 0.1f);
+            }
+            ad.Show();
+            if (showing == 0)
+            {
+                // Drawn frame by frame, as a window draws it: texts are laid out when first drawn.
+                for (float t = 0; t < HouseAdShow.DURATION + 1; t += HeadlessHost.DefaultDelta)
+                {
+                    host.Step();
+                    DrawWalk.Run(host.Scene);
+                }
+            }
         }
-        ad.Show();
         host.Advance(0.5f);
     }
 

@@ -57,6 +57,9 @@ public static class DesktopGame
             behaviour.Preload();
         });
         var window = new HalkaWindow(options, scene, log, input, starting);
+        // Settings are written on a thread of their own; what is still on its way reaches the disk before the game
+        // ends, however it ends: the window closed, or the session's end stopping the process.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Engine.preferences?.Flush();
         try
         {
             window.Run();
@@ -66,6 +69,10 @@ public static class DesktopGame
             // The window is left to the process's end, not closed: closing a GL context made moments before can
             // hang for good in Mesa's software renderer (SDL_Quit waits on a rasteriser thread that never comes).
             return PuzzleBankFailure.Report(e);
+        }
+        finally
+        {
+            Engine.preferences?.Flush();
         }
         window.Dispose();
         if (window.Failure != null)

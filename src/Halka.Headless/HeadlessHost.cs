@@ -37,25 +37,49 @@ public sealed class HeadlessHost
     /// with any other boot. Write the body as a <c>static</c> lambda: the compiler then refuses any capture, since a
     /// captured value would stay behind in the old copy.
     /// </summary>
-    public static void InFreshGame(Action body) => Rebind(body).Invoke();
+    public static void InFreshGame(Action body)
+    {
+        Rebind(body, out FreshGameContext context).Invoke();
+        FlushSettings(context);
+    }
 
     /// <summary>
     /// Like <see cref="InFreshGame(Action)"/>, with the case's values handed in as <paramref name="arg"/>: a value of a
     /// type the fresh copies share (numbers, strings, tuples of them).
     /// </summary>
-    public static void InFreshGame<TArg>(Action<TArg> body, TArg arg) => Rebind(body).Invoke(arg);
+    public static void InFreshGame<TArg>(Action<TArg> body, TArg arg)
+    {
+        Rebind(body, out FreshGameContext context).Invoke(arg);
+        FlushSettings(context);
+    }
 
     /// <summary>
     /// Like <see cref="InFreshGame{TArg}(Action{TArg}, TArg)"/> with a result, for drivers that keep a game running:
     /// two fresh games side by side are two players. The result too must be of a shared type (delegates of strings).
     /// </summary>
-    public static TResult InFreshGame<TArg, TResult>(Func<TArg, TResult> body, TArg arg) => Rebind(body).Invoke(arg);
+    public static TResult InFreshGame<TArg, TResult>(Func<TArg, TResult> body, TArg arg)
+    {
+        TResult result = Rebind(body, out FreshGameContext context).Invoke(arg);
+        FlushSettings(context);
+        return result;
+    }
+
+    /// <summary>
+    /// The end of a fresh game's body is its quit: the settings still on their way to the disk are written, as a
+    /// closing window writes them, so a game booted next on the same data folder reads them.
+    /// </summary>
+    private static void FlushSettings(FreshGameContext context)
+    {
+        Type engine = context.LoadFromAssemblyName(typeof(Engine).Assembly.GetName()).GetType(typeof(Engine).FullName!, throwOnError: true)!;
+        object? store = engine.GetField(nameof(Engine.preferences))!.GetValue(null);
+        store?.GetType().GetMethod(nameof(IPreferenceStore.Flush))!.Invoke(store, null);
+    }
 
     /// <summary>
     /// The same body, bound to its method in a new copy of the assembly that declares it: a delegate of the same type,
     /// made on a closure object of that copy.
     /// </summary>
-    private static TDelegate Rebind<TDelegate>(TDelegate body) where TDelegate : Delegate
+    private static TDelegate Rebind<TDelegate>(TDelegate body, out FreshGameContext context) where TDelegate : Delegate
     {
         MethodInfo method = body.Method;
         if (body.Target != null && body.Target.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Length > 0)
@@ -63,7 +87,7 @@ public sealed class HeadlessHost
             throw new ArgumentException("the body of a fresh game captures variables: make it a static lambda", nameof(body));
         }
         Assembly driver = method.Module.Assembly;
-        var context = new FreshGameContext(Path.GetDirectoryName(driver.Location)!, driver.GetName().Name!);
+        context = new FreshGameContext(Path.GetDirectoryName(driver.Location)!, driver.GetName().Name!);
         foreach (Type crossing in typeof(TDelegate).GetGenericArguments())
         {
             RequireShared(crossing, context);

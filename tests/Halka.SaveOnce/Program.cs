@@ -18,6 +18,7 @@ switch (args[0])
         var store = new FilePreferenceStore(directory);
         store.SetString("gold", "1200");
         store.Save();
+        store.Flush();
         break;
     case "window":
         new WindowState(720, 1280, Fullscreen: false).Write(directory, log);

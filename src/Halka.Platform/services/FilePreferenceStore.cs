@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -5,8 +6,10 @@ namespace Halka.Platform;
 
 /// <summary>
 /// The preferences as one JSON object of texts in a file of the data folder. The file is read once when the store is
-/// made; every save replaces it whole through <see cref="AtomicFile"/>, so a kill or a power cut at any moment leaves
-/// the old or the new content. A file that cannot be read is moved aside and logged, and the store starts empty.
+/// made; a save serialises the store on the caller's thread into a buffer it keeps and hands the bytes to a
+/// <see cref="BackgroundFileWriter"/>, which replaces the file whole through <see cref="AtomicFile"/>, so a kill or a
+/// power cut at any moment leaves the old or the new content. A save is on the disk once <see cref="Flush"/> returns.
+/// A file that cannot be read is moved aside and logged, and the store starts empty.
 /// </summary>
 public sealed class FilePreferenceStore : IPreferenceStore
 {
@@ -15,11 +18,17 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private static readonly PreferencesJson Json = new(new JsonSerializerOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
 
     private readonly Dictionary<string, string> values;
+    private readonly ArrayBufferWriter<byte> serialised = new(4096);
+    private readonly Utf8JsonWriter json;
+    private readonly BackgroundFileWriter writer;
 
     public FilePreferenceStore(string directory)
     {
         path = Path.Combine(directory, fileName);
         values = Load(path) ?? new Dictionary<string, string>(StringComparer.Ordinal);
+        json = new Utf8JsonWriter(serialised, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        // The store holds the account's confirmation, so only its owner may read it.
+        writer = new BackgroundFileWriter(path, ownerOnly: true, "preferences");
     }
 
     public string path { get; }
@@ -32,19 +41,26 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     public void DeleteKey(string key) => values.Remove(key);
 
-    /// <summary>Writes the whole store; a failure is logged and the values stay in memory for the next save.</summary>
+    /// <summary>
+    /// Hands the whole store to the writer and returns before it is on the disk; a failed write is logged and the
+    /// values stay in memory for the next save.
+    /// </summary>
     public void Save()
     {
-        try
+        serialised.ResetWrittenCount();
+        json.Reset(serialised);
+        json.WriteStartObject();
+        foreach (KeyValuePair<string, string> pair in values)
         {
-            // The store holds the account's confirmation, so only its owner may read it.
-            AtomicFile.Replace(path, JsonSerializer.SerializeToUtf8Bytes(values, Json.DictionaryStringString), ownerOnly: true);
+            json.WriteString(pair.Key, pair.Value);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Engine.log.Write($"cannot save preferences {path}: {e.Message}");
-        }
+        json.WriteEndObject();
+        json.Flush();
+        writer.Hand(serialised.WrittenSpan);
     }
+
+    /// <summary>Returns once every save before it is on the disk (or has failed and been logged).</summary>
+    public void Flush() => writer.Flush();
 
     private static Dictionary<string, string>? Load(string path)
     {

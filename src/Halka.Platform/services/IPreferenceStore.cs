@@ -1,6 +1,9 @@
 namespace Halka.Platform;
 
-/// <summary>Persisted key-value texts with an explicit save, the store under the game's settings.</summary>
+/// <summary>
+/// Persisted key-value texts with an explicit save, the store under the game's settings. A save may reach the disk
+/// after it returns; <see cref="Flush"/> returns once every save before it has.
+/// </summary>
 public interface IPreferenceStore
 {
     bool HasKey(string key);
@@ -8,4 +11,5 @@ public interface IPreferenceStore
     void SetString(string key, string value);
     void DeleteKey(string key);
     void Save();
+    void Flush();
 }

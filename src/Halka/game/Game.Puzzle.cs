@@ -214,16 +214,16 @@ public static partial class Game
         {
             return;
         }
-        var placed = new char[answer.Length];
+        Span<char> placed = stackalloc char[answer.Length];
         for (int i = 0; i < placed.Length; i++)
         {
             int place = selectedLetterTable[i];
             placed[i] = place >= 0 && !hintLetters[i] && genLetters[i].activeSelf ? (char)('a' + place) : '-';
         }
-        string text = new(placed);
-        if (text != PrefManager.getPrefString("placed", ""))
+        // A tap is no payment: its save does not wait for the disk, and the frame it comes in allocates only the text kept.
+        if (!placed.SequenceEqual(PrefManager.getPrefString("placed", "")))
         {
-            PrefManager.setPrefString("placed", text);
+            PrefManager.setPrefStringSoon("placed", new string(placed));
         }
     }
 

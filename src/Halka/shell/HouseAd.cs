@@ -39,6 +39,11 @@ public sealed class HouseAd : IRewardedVideo
     /// <summary>The presentation on screen, or null.</summary>
     public HouseAdShow? showing { get; private set; }
 
+    // Made at the first showing; the closings of the show are bound once, so a showing allocates nothing.
+    private HouseAdShow? presentation;
+    private Action? onRewarded;
+    private Action? onClosed;
+
     public void Request()
     {
         if (loading || ready)
@@ -59,7 +64,11 @@ public sealed class HouseAd : IRewardedVideo
             return;
         }
         ready = false;
-        showing = HouseAdShow.Start(root, () => Rewarded?.Invoke(), OnClosed);
+        presentation ??= HouseAdShow.Build(root);
+        onRewarded ??= () => Rewarded?.Invoke();
+        onClosed ??= OnClosed;
+        showing = presentation;
+        presentation.Begin(onRewarded, onClosed);
         Shown?.Invoke();
     }
 

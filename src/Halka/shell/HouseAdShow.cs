@@ -3,9 +3,10 @@ using Halka.Platform;
 namespace Halka;
 
 /// <summary>
-/// One showing of the house ad: a full-window presentation of three of the game's features with a countdown, above
-/// everything. Played to the end it reports the reward and closes; the cross closes it early without one. Steps by
-/// frame time on its own overlay, which swallows every touch meant for the game beneath.
+/// The house ad's presentation: three of the game's features with a countdown, full-window above everything. Built
+/// once, at its first showing, and shown again for every later one, so a showing makes no widgets and its texts keep
+/// their layouts. Played to the end it reports the reward and closes; the cross closes it early without one. Steps by
+/// frame time on its own overlay, which swallows every touch meant for the game beneath, and hides it on closing.
 /// </summary>
 public sealed class HouseAdShow : Component
 {
@@ -24,7 +25,7 @@ public sealed class HouseAdShow : Component
     };
 
     private readonly SceneObject[] slides = new SceneObject[3];
-    // Set by Start, the one way a showing is made.
+    // Set by Build, the one way a presentation is made, and by Begin for each showing.
     private Action rewarded = null!;
     private Action closed = null!;
     private SceneObject countdown = null!;
@@ -36,12 +37,13 @@ public sealed class HouseAdShow : Component
     /// <summary>The overlay the presentation stands on.</summary>
     public SceneObject overlay => gameObject;
 
-    public static HouseAdShow Start(SceneObject root, Action rewarded, Action closed)
+    /// <summary>Makes the presentation under <paramref name="root"/>, hidden until <see cref="Begin"/>.</summary>
+    public static HouseAdShow Build(SceneObject root)
     {
         float a = Positioner.getScaledYX();
         SceneObject overlay = Positioner.Image(root, UIResources.getSprite("empty"), 1000, 1000, 0, 0);
         Positioner.Image(overlay, UIResources.getSprite("back"), 1000 * a, 1000, 500 - 500 * a, 0);
-        var show = new HouseAdShow { rewarded = rewarded, closed = closed };
+        var show = new HouseAdShow();
         show.slides[0] = TitleSlide(overlay, a);
         show.slides[1] = RingSlide(overlay, a);
         show.slides[2] = DuelSlide(overlay, a);
@@ -56,10 +58,27 @@ public sealed class HouseAdShow : Component
         Positioner.Image(overlay, UIResources.getSprite("infobuttoncross"), 60 * a * UIResources.getSpriteRatio("infobuttoncross"), 60, 20, 80,
             show.Skip);
         overlay.AddComponent(show);
-        overlay.scene.KeyboardInput += show.OnKey;
-        show.Show(0);
+        overlay.SetActive(false);
         return show;
     }
+
+    /// <summary>Shows the presentation from its start, above whatever the game has built since.</summary>
+    public void Begin(Action rewarded, Action closed)
+    {
+        this.rewarded = rewarded;
+        this.closed = closed;
+        elapsed = 0;
+        paid = false;
+        shownSlide = -1;
+        shownSecond = -1;
+        overlay.parent!.AddChild(overlay);
+        overlay.SetActive(true);
+        overlay.scene.KeyboardInput += OnKey;
+        Show(0);
+    }
+
+    /// <summary>Whether it is on screen.</summary>
+    public bool isShown => overlay.activeSelf;
 
     /// <summary>The countdown's text, for the player and for tests.</summary>
     public string? countdownText => Positioner.getText(countdown);
@@ -110,7 +129,7 @@ public sealed class HouseAdShow : Component
     /// <summary>The cross: the presentation ends before its time, nothing is paid, and the player is told so.</summary>
     private void Skip()
     {
-        if (paid || gameObject.isDestroyed)
+        if (paid || !isShown)
         {
             return;
         }
@@ -129,12 +148,12 @@ public sealed class HouseAdShow : Component
 
     private void Close()
     {
-        if (gameObject.isDestroyed)
+        if (!isShown)
         {
             return;
         }
         gameObject.scene.KeyboardInput -= OnKey;
-        gameObject.Destroy();
+        overlay.SetActive(false);
         closed();
     }
 

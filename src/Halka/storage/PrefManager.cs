@@ -4,7 +4,8 @@ namespace Halka;
 
 /// <summary>
 /// The settings store over the platform preferences: key names are scrambled with a hash drawn once per install and
-/// kept under "AKJU", integers are stored as encoded ids. Every write is saved at once.
+/// kept under "AKJU", integers are stored as encoded ids. Every write is saved at once and is on the disk when the call
+/// returns (the store's writer thread writes it while this one waits), except <see cref="setPrefStringSoon"/>'s.
 /// </summary>
 public static class PrefManager
 {
@@ -27,7 +28,7 @@ public static class PrefManager
         }
         hashValue = Misc.getRandomBetween(CodecConstants.INSTALL_HASH_MIN, CodecConstants.INSTALL_HASH_MAX);
         store.SetString(HASH_KEY, Misc.EncodeID(hashValue));
-        store.Save();
+        saveNow(store);
         return hashValue;
     }
 
@@ -62,6 +63,18 @@ public static class PrefManager
     public static void setPrefString(string what, string value) => saveKey(Key(what), value);
 
     /// <summary>
+    /// Stores a text and saves it without waiting for the disk: it is written moments later, or when the game
+    /// quits. For what is changed by the tap and is no loss to the player if a kill takes the last of it (the
+    /// letters placed on the slots); what was paid or won goes through the other writes.
+    /// </summary>
+    public static void setPrefStringSoon(string what, string value)
+    {
+        IPreferenceStore store = Engine.OpenPreferences();
+        store.SetString(Key(what), value);
+        store.Save();
+    }
+
+    /// <summary>
     /// Stores several settings and saves once, so that what belongs together (a solve's gold and progress) reaches the
     /// file in one write or not at all. Integers go in as <see cref="intValue"/>.
     /// </summary>
@@ -72,7 +85,7 @@ public static class PrefManager
         {
             store.SetString(Key(what), value);
         }
-        store.Save();
+        saveNow(store);
     }
 
     /// <summary>An integer as the store keeps it, for <see cref="setPrefs"/>.</summary>
@@ -83,7 +96,13 @@ public static class PrefManager
     {
         IPreferenceStore store = Engine.OpenPreferences();
         store.SetString(key, value);
+        saveNow(store);
+    }
+
+    private static void saveNow(IPreferenceStore store)
+    {
         store.Save();
+        store.Flush();
     }
 
     /// <summary>The scrambled name of a key, made once per name and install hash.</summary>

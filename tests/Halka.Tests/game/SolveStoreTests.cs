@@ -25,6 +25,8 @@ public sealed class SolveStoreTests
             inner.Save();
             Saved.Add((Pref.getGold(), Pref.getCurrentPuzzle()));
         }
+
+        public void Flush() => inner.Flush();
     }
 
     [Theory]

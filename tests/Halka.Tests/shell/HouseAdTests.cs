@@ -56,6 +56,34 @@ public sealed class HouseAdTests
     });
 
     [Fact]
+    public void A_later_showing_plays_again_from_its_start_on_the_same_overlay_and_its_cross_still_works() => HeadlessHost.InFreshGame(static () =>
+    {
+        (HeadlessHost host, HouseAd ad, List<string> events) = Ready();
+        ad.Show();
+        SceneObject first = ad.showing!.overlay;
+        host.Advance(HouseAdShow.DURATION + 1);
+        Assert.Null(ad.showing);
+        Assert.False(first.activeInHierarchy);
+        while (!ad.HasVideo())
+        {
+            ad.Request();
+            host.Advance(HouseAd.LOAD_TIME + 0.1f);
+        }
+        events.Clear();
+        ad.Show();
+        Assert.Same(first, ad.showing!.overlay);
+        Assert.True(first.activeInHierarchy);
+        Assert.Same(first, first.parent!.children[^1]);
+        Assert.Equal("Ödül: 6 sn", ad.showing.countdownText);
+        host.Advance(2.1f);
+        Assert.Equal("Ödül: 4 sn", ad.showing.countdownText);
+        SceneObject cross = host.FindBySprite("infobuttoncross", o => o.parent == first);
+        host.TapOn(cross).Advance(1f);
+        Assert.Equal(new[] { "shown", "closed" }, events);
+        Assert.False(first.activeInHierarchy);
+    });
+
+    [Fact]
     public void Most_requests_find_a_video_and_some_do_not() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = BoardSession.Boot().Advance(GameDurations.FirstAdRequest);

@@ -32,6 +32,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
             store.SetString("k" + text, text);
         }
         store.Save();
+        store.Flush();
         store.SetString("later", "x");
         store.DeleteKey("k=");
 
@@ -43,6 +44,24 @@ public sealed class FilePreferenceStoreTests : IDisposable
         {
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
         }
+    }
+
+    [Fact]
+    public void A_burst_of_saves_ends_on_the_disk_as_the_last_one_once_flushed()
+    {
+        var store = new FilePreferenceStore(directory);
+        for (int i = 0; i < 500; i++)
+        {
+            store.SetString("placed", new string('a', i % 7) + i);
+            store.SetString("n" + i % 13, i.ToString());
+            store.Save();
+        }
+        store.Flush();
+
+        var reread = new FilePreferenceStore(directory);
+        Assert.Equal("aa" + 499, reread.GetString("placed", "missing"));
+        Assert.All(Enumerable.Range(487, 13), i => Assert.Equal(i.ToString(), reread.GetString("n" + i % 13, "missing")));
+        Assert.Empty(log.lines);
     }
 
     [Theory]
@@ -90,6 +109,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         var store = new FilePreferenceStore(notADirectory);
         store.SetString("a", "b");
         store.Save();
+        store.Flush();
         Assert.Equal("b", store.GetString("a", ""));
         Assert.Contains(log.lines, l => l.Contains("cannot save preferences"));
     }
