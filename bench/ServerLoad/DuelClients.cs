@@ -46,7 +46,7 @@ public sealed class DuelClients
                 player.Socket.Run(player.OnMessage, stop.Token);
                 await player.ExpectAsync("Welcome", token);
                 // Named after the account, so a server kept from round to round (--keep-server) meets no name twice.
-                await player.Socket.SendAsync($"changename;L{player.Id}");
+                await player.Socket.SendAsync($"changename;L{player.Id:D5}");
                 await player.ExpectAsync("namechanged", token);
             });
         return new DuelClients(players, numbers, latencies, stop);
