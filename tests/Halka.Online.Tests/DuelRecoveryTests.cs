@@ -33,6 +33,16 @@ public sealed class DuelRecoveryTests
     }
 
     /// <summary>The game started again on the same data folder, in the lobby it opens from the menu.</summary>
+    /// <summary>A second restart after the win was shown finds the lobby with the win's 530 gold, paid once.</summary>
+    private static void AssertNotPaidAgain(GameServer server, string data, Player opponent)
+    {
+        Player third = Restarted(server, data, opponent);
+        Player.Until(() => third.Do("state").StartsWith("ready"), "lobby ready", Soon, third, opponent);
+        Player.For(2, third, opponent);
+        Assert.StartsWith("ready", third.Do("state"));
+        Assert.Equal("530", Field(third.Do("state"), "gold"));
+    }
+
     private static Player Restarted(GameServer server, string data, params Player[] others)
     {
         var again = new Player(server.Http.ToString(), dataDirectory: data);
@@ -78,12 +88,7 @@ public sealed class DuelRecoveryTests
         Player.Until(() => again.Do("state").StartsWith("result:youwin"), "the owed win shown", Soon, again, bora);
         Assert.Equal("530", Field(again.Do("state"), "gold"));
         again.Do("tap-result");
-
-        Player third = Restarted(server, data, bora);
-        Player.Until(() => third.Do("state").StartsWith("ready"), "lobby ready", Soon, third, bora);
-        Player.For(2, third, bora);
-        Assert.StartsWith("ready", third.Do("state"));
-        Assert.Equal("530", Field(third.Do("state"), "gold"));
+        AssertNotPaidAgain(server, data, bora);
     }
 
     [Fact]
@@ -104,12 +109,7 @@ public sealed class DuelRecoveryTests
         Player.Until(() => again.Do("state").StartsWith("result:youwin"), "the win shown on return", Soon, again, bora);
         Assert.Equal("530", Field(again.Do("state"), "gold"));
         again.Do("tap-result");
-
-        Player third = Restarted(server, data, bora);
-        Player.Until(() => third.Do("state").StartsWith("ready"), "lobby ready", Soon, third, bora);
-        Player.For(2, third, bora);
-        Assert.StartsWith("ready", third.Do("state"));
-        Assert.Equal("530", Field(third.Do("state"), "gold"));
+        AssertNotPaidAgain(server, data, bora);
     }
 
     [Fact]
@@ -135,12 +135,7 @@ public sealed class DuelRecoveryTests
         Assert.Equal("530", Field(again.Do("state"), "gold"));
         Assert.Equal("3:0", Field(again.Do("state"), "score"));
         again.Do("tap-result");
-
-        Player third = Restarted(server, data, bora);
-        Player.Until(() => third.Do("state").StartsWith("ready"), "lobby ready", Soon, third, bora);
-        Player.For(2, third, bora);
-        Assert.StartsWith("ready", third.Do("state"));
-        Assert.Equal("530", Field(third.Do("state"), "gold"));
+        AssertNotPaidAgain(server, data, bora);
     }
 
     [Fact]

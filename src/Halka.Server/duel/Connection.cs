@@ -276,8 +276,8 @@ public sealed class Connection
             if (buffer.AsSpan(0, filled).SequenceEqual(BeatBytes))
                 continue;
             var text = Encoding.UTF8.GetString(buffer, 0, filled);
-            // The heartbeats ask nothing of the hub; hearing them is enough.
-            if (text is ServerMessages.Beat or GameMessages.Still)
+            // The answer to a beat asks nothing of the hub either; hearing it is enough.
+            if (text == GameMessages.Still)
                 continue;
             // The game repeats its answer every second until the result comes: a repeat of the message still
             // waiting adds nothing.
