@@ -105,8 +105,7 @@ public sealed class PlayerChannels
             player.QuestionSinceMs = MonotonicMs.Of(time);
             player.QueuedAtMs = null;
             // A game that plays on over the socket that brought its owed win has read it.
-            if (player.WinSentTo != null && player.WinSentTo == player.Connection)
-                player.WinSentTo = null;
+            wins.NoteRead(player);
             player.OpponentGoneSinceMs = null;
         }
         else if (text.StartsWith("result;", StringComparison.Ordinal))

@@ -195,8 +195,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
             tickPending = true;
             lastTickMs = nowMs;
             var here = players.All();
-            foreach (var player in here)
-                wins.NoteTaken(player);
+            wins.NoteHeard();
             foreach (var connection in here.Select(p => p.Connection).OfType<Connection>())
             {
                 if (beats.IsSilent(connection, nowMs))
@@ -266,6 +265,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
         }
         await guard.RunAsync(async () =>
         {
+            await wins.SettleAsync();
             if (beat)
                 await BeatAsync(here, held, nowMs);
             foreach (var race in overdue)
