@@ -263,9 +263,10 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
             queuedHere = beat ? here.Count(p => p.QueuedAtMs is long at && nowMs - at >= 1000) : 0;
             held = beat ? here.Select(p => p.AccountId).Concat(bots.Held()).ToList() : new List<int>();
         }
+        // On its own: a win's key that fails to go is tried again at the next tick, and holds no beat up.
+        await guard.RunAsync(wins.SettleAsync);
         await guard.RunAsync(async () =>
         {
-            await wins.SettleAsync();
             if (beat)
                 await BeatAsync(here, held, nowMs);
             foreach (var race in overdue)
