@@ -1,5 +1,6 @@
 using System.Text;
 using Halka.Server.Tests.Support;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Halka.Server.Tests.Duel;
 
@@ -99,6 +100,38 @@ public class OwedWinTests
         Assert.Equal($"result;{race};0;0;0;0;0", await later.NextAsync());
         await later.SendAsync("join;0;tr");
         Assert.Equal("joined", await later.NextAsync());
+    }
+
+    [Theory]
+    [MemberData(nameof(DuelSides.Both), MemberType = typeof(DuelSides))]
+    public async Task A_win_whose_game_plays_on_into_a_new_race_is_not_paid_again_on_another_connection(Hub hub)
+    {
+        // The clock stands still, so the game is never heard a second after its win: only the new race shows it
+        // has the win. The beats (and the marks online they renew) are a long way off.
+        var clock = new FakeTimeProvider();
+        await using var sides = await DuelSides.StartAsync(hub, o => o.BeatInterval = TimeSpan.FromMinutes(1), clock);
+        var (here, there) = (sides.Here, sides.There);
+        var duel = await DuelPair.BeginAsync(here, there, "Ayse", "Bora");
+        var a = duel.First;
+        await duel.Second.SendAsync("retreat");
+        Assert.Equal("youwin", await a.NextAsync());
+
+        await a.SendAsync("join;0;tr");
+        Assert.Equal("joined", await a.NextAsync());
+        await using var next = await there.PlayerAsync("Cem");
+        await next.SendAsync("join;0;tr");
+        Assert.Equal("joined", await next.NextAsync());
+        var race = (await a.NextAsync()).Split(';')[1];
+        Assert.NotEqual(duel.RaceId.ToString(), race);
+        if (hub == Hub.Shared)
+            await sides.Shared.NotOwedAsync(a.AccountId);
+        a.Drop();
+
+        await using var back = await there.ConnectAsync(a.Account);
+        Assert.StartsWith($"resume;{race};", await back.NextAsync());
+        Assert.Equal($"result;{race};0;0;0;0;0", await back.NextAsync());
+        await back.SendAsync("changename;Ayse");
+        Assert.Equal("namechanged", await back.NextAsync());
     }
 
     [Theory]

@@ -68,6 +68,40 @@ public class KilledInstanceTests
     }
 
     [Fact]
+    public async Task A_win_whose_instance_was_killed_before_the_game_was_heard_is_paid_once_on_the_other()
+    {
+        var (survivor, doomed) = await StartPairAsync(TimeSpan.FromMinutes(5));
+        await using (survivor)
+        await using (doomed)
+        {
+            var (a, b, start) = await RaceAcrossAsync(survivor, doomed);
+            var race = start.Split(';')[1];
+            await b.SendAsync("retreat");
+            // The socket took the win, and the game says nothing on it before its instance dies.
+            Assert.Equal("youwin", await a.NextAsync());
+            doomed.Process.Kill();
+            await doomed.Process.WaitForExitAsync();
+            await a.DisposeAsync();
+
+            await using (var back = await survivor.ConnectAsync(a.Account))
+            {
+                Assert.Equal($"result;{race};0;0;0;0;0", await back.NextAsync());
+                Assert.Equal("youwin", await back.NextAsync());
+                // The game beats on over the socket that brought the win: it has it now.
+                await Task.Delay(TimeSpan.FromSeconds(1.5));
+                await back.SendAsync("beat");
+                await back.SendAsync("changename;Geldim");
+                Assert.Equal("namechanged", await back.NextAsync());
+            }
+            await using var later = await survivor.ConnectAsync(a.Account);
+            Assert.Equal($"result;{race};0;0;0;0;0", await later.NextAsync());
+            await later.SendAsync("join;0;tr");
+            Assert.Equal("joined", await later.NextAsync());
+            await b.DisposeAsync();
+        }
+    }
+
+    [Fact]
     public async Task A_player_whose_instance_gets_SIGTERM_mid_race_reconnects_to_the_other_and_the_race_ends_correctly()
     {
         var (survivor, doomed) = await StartPairAsync(TimeSpan.FromMinutes(5));

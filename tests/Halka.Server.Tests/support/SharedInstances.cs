@@ -57,6 +57,13 @@ public sealed class SharedInstances : IAsyncDisposable
         await ConnectionTests.WaitUntil(() => !redis.GetDatabase().KeyExists(prefix + "online:" + accountId));
     }
 
+    /// <summary>Waits until Redis holds no win owed to the account.</summary>
+    public async Task NotOwedAsync(int accountId)
+    {
+        using var redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(redisAddress);
+        await ConnectionTests.WaitUntil(() => !redis.GetDatabase().KeyExists(prefix + "owed:" + accountId));
+    }
+
     /// <summary>Completes once <paramref name="text"/> has gone over the account's channel, to whichever instance holds it.</summary>
     public async Task<Task> HeardAsync(int accountId, string text)
     {

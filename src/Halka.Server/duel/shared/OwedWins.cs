@@ -1,13 +1,16 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
 using StackExchange.Redis;
 
 namespace Halka.Server.Duel.Shared;
 
 /// <summary>
 /// Wins owed to players whose race ended early (a retreat, an opponent who stayed away). Each is a key in Redis,
-/// kept as long as a race is, until the winner's game has taken "youwin": whoever takes the key sends the win, so it
-/// goes out once, and a socket that closes before it has taken the win, or before the game was heard on it well
-/// after (a socket that died unnoticed takes a send as a live one does), puts the key back for the next connection,
-/// on whichever instance. A game that has stored the win ignores it when it comes again.
+/// kept as long as a race is, until the winner's game is heard to have taken "youwin" (<see cref="OwedScripts"/>):
+/// one socket at a time holds it, a socket that closes first (or whose instance is killed) leaves it for the next
+/// connection, on whichever instance, and only the game heard on that socket well after the send (a socket that
+/// died unnoticed takes a send as a live one does) or playing on there ends it. A game that has stored the win
+/// ignores it when it comes again.
 /// </summary>
 public sealed class OwedWins
 {
@@ -27,6 +30,13 @@ public sealed class OwedWins
     private readonly RedisGuard guard;
     private readonly ILogger log;
     private readonly TimeProvider time;
+    // Under the lock: the players whose socket here took a win that its game has not yet been heard to have, the
+    // only ones a tick looks at; and the wins taken whose keys are still to go, with their races.
+    private readonly HashSet<SharedPlayer> sent = new();
+    private readonly List<(int AccountId, RedisValue Race)> taken = new();
+    // What names each socket as the holder of a win: this instance and a number of its own.
+    private readonly ConditionalWeakTable<Connection, string> holders = new();
+    private long lastHolder;
 
     public OwedWins(IDatabase db, ISubscriber bus, RedisNames names, LocalPlayers players, RedisGuard guard, TimeProvider time,
         ILogger log)
@@ -51,67 +61,134 @@ public sealed class OwedWins
     public async Task HandAsync(SharedPlayer player, Connection connection)
     {
         lock (players.Gate)
-            if (player.WinRefusedBy == connection)
+            if (player.WinRefusedBy == connection || player.WinSentTo == connection)
                 return;
-        var owed = names.Key("owed:", player.AccountId);
-        var race = await db.StringGetDeleteAsync(owed);
+        var holder = HolderOf(connection);
+        var race = (RedisValue)await db.ScriptEvaluateAsync(OwedScripts.Take, new[] { Key(player) }, new RedisValue[] { holder });
         if (race.IsNull)
             return;
         lock (players.Gate)
+        {
+            // Taken already on a socket of this instance, its key not yet gone.
+            if (taken.Contains((player.AccountId, race)))
+                return;
             player.InRace = false;
+        }
         var handed = connection.HandAsync(DuelMessages.YouWin);
         _ = guard.RunAsync(async () =>
         {
-            var sent = await handed;
+            var went = await handed;
             lock (players.Gate)
             {
-                if (sent && players.Of(connection) == player)
+                if (went && players.Of(connection) == player)
                 {
-                    // Taken once the game is heard on this socket after it; until then the key waits here.
+                    // Taken once the game is heard on this socket after it; until then the key names this socket.
                     player.WinSentTo = connection;
                     player.WinSent = (race, MonotonicMs.Of(time));
+                    sent.Add(player);
                     return;
                 }
-                if (!sent)
+                if (!went)
                     player.WinRefusedBy = connection;
             }
-            await PutBackAsync(player, race);
+            await PutBackAsync(player, race, holder);
         });
     }
 
-    /// <summary>The game was heard on the socket that took its win well after it: the win is paid. Under the lock.</summary>
-    public void NoteTaken(SharedPlayer player)
+    /// <summary>
+    /// The tick's look, under the lock, at the players whose socket took a win: those whose game has been heard on it
+    /// well after have it, and their keys go at <see cref="SettleAsync"/>.
+    /// </summary>
+    public void NoteHeard()
     {
-        if (player.WinSentTo is Connection connection && connection.LastHeardMs - player.WinSent.AtMs >= TakenAfterMs)
-            player.WinSentTo = null;
+        if (sent.Count > 0)
+            sent.RemoveWhere(player =>
+            {
+                if (!Heard(player))
+                    return false;
+                Paid(player);
+                return true;
+            });
+    }
+
+    /// <summary>The game plays on over the socket that brought its win, so it has read it; under the lock.</summary>
+    public void NoteRead(SharedPlayer player)
+    {
+        if (player.WinSentTo == null || player.WinSentTo != player.Connection)
+            return;
+        Paid(player);
+        sent.Remove(player);
+    }
+
+    /// <summary>
+    /// Removes from Redis the keys of the wins noted as taken; each stays noted until its key has gone, so a win
+    /// Redis failed to remove waits for the next call, and is not handed here again meanwhile.
+    /// </summary>
+    public async Task SettleAsync()
+    {
+        List<(int AccountId, RedisValue Race)> due;
+        lock (players.Gate)
+        {
+            if (taken.Count == 0)
+                return;
+            due = taken.ToList();
+        }
+        foreach (var win in due)
+        {
+            await db.ScriptEvaluateAsync(OwedScripts.Paid, new[] { names.Key("owed:", win.AccountId) }, new[] { win.Race });
+            lock (players.Gate)
+                taken.Remove(win);
+        }
     }
 
     /// <summary>
     /// <paramref name="connection"/> goes (closed, or replaced by a newer one): a win it took that its game was not
-    /// heard to take goes back to Redis for the player's next connection.
+    /// heard to take waits again in Redis for the player's next connection.
     /// </summary>
     public async Task KeepAsync(SharedPlayer player, Connection connection)
     {
         RedisValue race;
+        bool heard;
         lock (players.Gate)
         {
             if (player.WinSentTo != connection)
                 return;
-            NoteTaken(player);
-            if (player.WinSentTo == null)
-                return;
-            player.WinSentTo = null;
+            heard = Heard(player);
             race = player.WinSent.Race;
+            if (heard)
+                Paid(player);
+            player.WinSentTo = null;
+            sent.Remove(player);
         }
-        await PutBackAsync(player, race);
+        if (heard)
+            await SettleAsync();
+        else
+            await PutBackAsync(player, race, HolderOf(connection));
     }
 
-    private async Task PutBackAsync(SharedPlayer player, RedisValue race)
+    private static bool Heard(SharedPlayer player) =>
+        player.WinSentTo is Connection connection && connection.LastHeardMs - player.WinSent.AtMs >= TakenAfterMs;
+
+    // Under the lock.
+    private void Paid(SharedPlayer player)
     {
-        await db.StringSetAsync(names.Key("owed:", player.AccountId), race, Race.Kept);
+        taken.Add((player.AccountId, player.WinSent.Race));
+        player.WinSentTo = null;
+    }
+
+    private async Task PutBackAsync(SharedPlayer player, RedisValue race, string holder)
+    {
+        if ((int)await db.ScriptEvaluateAsync(OwedScripts.PutBack, new[] { Key(player) }, new RedisValue[] { holder }) == 0)
+            return;
         log.LogInformation("win of race {Race} kept for account {Id}: its socket went before the game took it",
             (int)race, player.AccountId);
         // The player may be back already, here or on another instance.
         await bus.PublishAsync(names.Channel(player.AccountId), Message);
     }
+
+    private RedisKey Key(SharedPlayer player) => names.Key("owed:", player.AccountId);
+
+    private string HolderOf(Connection connection) =>
+        holders.GetValue(connection, _ =>
+            names.Instance + ":" + Interlocked.Increment(ref lastHolder).ToString(CultureInfo.InvariantCulture));
 }

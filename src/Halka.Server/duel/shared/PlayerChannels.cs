@@ -83,13 +83,19 @@ public sealed class PlayerChannels
                     return;
                 Note(player, text);
                 player.Connection?.Send(Encoding.UTF8.GetBytes(text));
-                return;
+                winner = null;
             }
-            player.InRace = false;
-            winner = player.Connection;
+            else
+            {
+                player.InRace = false;
+                winner = player.Connection;
+            }
         }
         if (winner != null)
             await guard.RunAsync(() => wins.HandAsync(player, winner));
+        // A start may have shown that the game has its win: its key goes now, before the player can connect elsewhere.
+        else if (text.StartsWith("start;", StringComparison.Ordinal))
+            await guard.RunAsync(wins.SettleAsync);
     }
 
     /// <summary>What a start or a result changes for the player; under the lock.</summary>
@@ -105,8 +111,7 @@ public sealed class PlayerChannels
             player.QuestionSinceMs = MonotonicMs.Of(time);
             player.QueuedAtMs = null;
             // A game that plays on over the socket that brought its owed win has read it.
-            if (player.WinSentTo != null && player.WinSentTo == player.Connection)
-                player.WinSentTo = null;
+            wins.NoteRead(player);
             player.OpponentGoneSinceMs = null;
         }
         else if (text.StartsWith("result;", StringComparison.Ordinal))

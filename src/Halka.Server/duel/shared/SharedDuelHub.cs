@@ -195,8 +195,7 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
             tickPending = true;
             lastTickMs = nowMs;
             var here = players.All();
-            foreach (var player in here)
-                wins.NoteTaken(player);
+            wins.NoteHeard();
             foreach (var connection in here.Select(p => p.Connection).OfType<Connection>())
             {
                 if (beats.IsSilent(connection, nowMs))
@@ -264,6 +263,8 @@ public sealed class SharedDuelHub : IDuelHub, IDisposable
             queuedHere = beat ? here.Count(p => p.QueuedAtMs is long at && nowMs - at >= 1000) : 0;
             held = beat ? here.Select(p => p.AccountId).Concat(bots.Held()).ToList() : new List<int>();
         }
+        // On its own: a win's key that fails to go is tried again at the next tick, and holds no beat up.
+        await guard.RunAsync(wins.SettleAsync);
         await guard.RunAsync(async () =>
         {
             if (beat)

@@ -40,7 +40,8 @@ public sealed class SharedPlayer
 
     /// <summary>
     /// The connection whose socket took an owed win, until the game is heard on it well after (a socket that died
-    /// unnoticed takes a send as a live one does); null while no win waits for that.
+    /// unnoticed takes a send as a live one does); null while no win waits for that. The win's key in Redis names
+    /// this socket meanwhile, and goes once the game has it.
     /// </summary>
     public Connection? WinSentTo { get; set; }
 
