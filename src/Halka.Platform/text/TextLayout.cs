@@ -3,13 +3,11 @@ namespace Halka.Platform;
 /// <summary>
 /// The lines a label shows at one font size: wrapped at word boundaries to the rectangle's width, only the lines
 /// that fit its height, placed by its anchor. A label lays its text out again into the layout it had, so a text that
-/// changes to another of one line (a letter, a countdown) costs no new memory.
+/// changes to another of one line (a letter, a countdown, a slot emptied and filled again) costs no new memory.
 /// </summary>
 public sealed class TextLayout
 {
-    private static readonly TextLine[] NoLines = Array.Empty<TextLine>();
-
-    private TextLine[] lineArray = NoLines;
+    private readonly TextLines lineList = new();
 
     private TextLayout()
     {
@@ -17,7 +15,7 @@ public sealed class TextLayout
 
     public int fontSize { get; private set; }
     public float lineHeight { get; private set; }
-    public IReadOnlyList<TextLine> lines => lineArray;
+    public IReadOnlyList<TextLine> lines => lineList;
 
     /// <summary>Whether every wrapped line was shown; false when some had to be dropped for lack of height.</summary>
     public bool fits { get; private set; }
@@ -27,10 +25,7 @@ public sealed class TextLayout
         fontSize = size;
         lineHeight = height;
         fits = allShown;
-        if (lineArray.Length != count)
-        {
-            lineArray = count == 0 ? NoLines : new TextLine[count];
-        }
+        lineList.Resize(count);
         return this;
     }
 
@@ -66,7 +61,6 @@ public sealed class TextLayout
             top = row switch { 0 => -inkTop, 1 => (height - (inkBottom - inkTop)) * 0.5f - inkTop, _ => height - inkBottom };
         }
         layout.Set(fontSize, lineHeight, shown, shown == count);
-        TextLine[] lines = layout.lineArray;
         for (int i = 0; i < shown; i++)
         {
             string line = single ? text : wrapped[i];
@@ -77,7 +71,7 @@ public sealed class TextLayout
                 (float inkLeft, _, float inkRight, _) = font.InkBounds(line, fontSize);
                 left = column switch { 0 => -inkLeft, 1 => (width - (inkRight - inkLeft)) * 0.5f - inkLeft, _ => width - inkRight };
             }
-            lines[i] = new TextLine(line, w, left, top + i * lineHeight);
+            layout.lineList.Set(i, new TextLine(line, w, left, top + i * lineHeight));
         }
         return layout;
     }
@@ -181,6 +175,12 @@ public sealed class TextLayout
         if (OneLine(font, text, size, width))
         {
             return font.LineHeight(size) <= height + 0.001f;
+        }
+        // One word too wide for the line, as a slot's letter is at the larger sizes tried: the wrap would break it
+        // between letters unless it is one, so it is not asked (and a best fit of a letter makes nothing).
+        if (text.AsSpan().IndexOfAny(' ', '\n', '\r') < 0)
+        {
+            return text.Length == 1 && font.LineHeight(size) <= height + 0.001f;
         }
         List<string> wrapped = Wrap(font, text, size, width, out bool brokeWord);
         return !brokeWord && wrapped.Count * font.LineHeight(size) <= height + 0.001f;
