@@ -7,7 +7,8 @@ namespace Halka;
 /// The guest registration's tries, one at a time, the one object kept for every retry. A try's address, request,
 /// log lines and reply are made on the thread pool; the main thread draws its random numbers (in the order the game
 /// always drew them), hands it over and reads the reply on a poll timer of the menu it keeps, so a retry, however many,
-/// allocates nothing on the main thread. The reply is handed over in a frame step, and only while the menu is shown.
+/// makes no request, task, closure or text on the main thread. The reply is handed over in a frame step, and only while
+/// the menu is shown.
 /// </summary>
 public sealed class RegistrationTry : IThreadPoolWorkItem
 {
@@ -46,15 +47,23 @@ public sealed class RegistrationTry : IThreadPoolWorkItem
 
     private async Task Run()
     {
-        Engine.log.Write("checking web user");
-        string page = string.Create(CultureInfo.InvariantCulture,
-            $"{UserManager.webSite}p1={Misc.EncodeID(1000, multiplier)}&p2=Misafir{guest}");
-        string text = await WebSocket.Get(page).ConfigureAwait(false);
-        if (text == "error")
+        // Whatever befalls the try, the menu gets a reply, and with a failure the retry.
+        string text = "error";
+        try
         {
-            Engine.log.Write("web error");
+            Engine.log.Write("checking web user");
+            string page = string.Create(CultureInfo.InvariantCulture,
+                $"{UserManager.webSite}p1={Misc.EncodeID(1000, multiplier)}&p2=Misafir{guest}");
+            text = await WebSocket.Get(page).ConfigureAwait(false);
         }
-        reply = text;
+        finally
+        {
+            if (text == "error")
+            {
+                Engine.log.Write("web error");
+            }
+            reply = text;
+        }
     }
 
     private void Poll()
