@@ -9,7 +9,7 @@ namespace Halka.Bench.Frames;
 /// </summary>
 public static class ScreenFrames
 {
-    /// <summary>Online against a stub that answers the account check, or offline, where it is retried every second or so.</summary>
+    /// <summary>Online against a stub that answers the account check, or offline, where it is retried ever later (a second, then twice as long each time, up to a minute).</summary>
     public static void Run(int rounds, int frames, bool online)
     {
         if (online)
@@ -18,7 +18,7 @@ public static class ScreenFrames
             Run(rounds, frames, Screens.Boot(server: stub.Address), "online: the account check answered");
             return;
         }
-        Run(rounds, frames, Screens.Boot(), "offline: no server, the account retried every second or so");
+        Run(rounds, frames, Screens.Boot(), "offline: no server, the account retried ever later");
     }
 
     private static void Run(int rounds, int frames, HeadlessHost host, string how)

@@ -73,9 +73,14 @@ public static class Misc
         return result;
     }
 
-    public static string EncodeID(int ID)
+    public static string EncodeID(int ID) => EncodeID(ID, drawIDMultiplier());
+
+    /// <summary>The random draw of <see cref="EncodeID(int)"/>, for a caller that draws on one thread and encodes on another.</summary>
+    public static int drawIDMultiplier() => getRandomBetween(CodecConstants.ID_MULTIPLIER_MIN, CodecConstants.ID_MULTIPLIER_MAX);
+
+    /// <summary>The id encoded with the multiplier <paramref name="m"/> drawn by <see cref="drawIDMultiplier"/>.</summary>
+    public static string EncodeID(int ID, int m)
     {
-        int m = getRandomBetween(CodecConstants.ID_MULTIPLIER_MIN, CodecConstants.ID_MULTIPLIER_MAX);
         long p = m * ((long)ID + CodecConstants.ID_OFFSET);
         return Int64ToString(m) + Int64ToString(p);
     }

@@ -205,7 +205,23 @@ public sealed class SceneObject
     }
 
     /// <summary>Drops the componentList removed during the frame in one pass.</summary>
-    internal void DetachRemovedComponents() => componentList.RemoveAll(c => c.isRemoved);
+    internal void DetachRemovedComponents()
+    {
+        int kept = 0;
+        for (int i = 0; i < componentList.Count; i++)
+        {
+            Component c = componentList[i];
+            if (c.isRemoved)
+            {
+                c.Detach();
+            }
+            else
+            {
+                componentList[kept++] = c;
+            }
+        }
+        componentList.RemoveRange(kept, componentList.Count - kept);
+    }
 
     /// <summary>Drops the childList destroyed during the frame in one pass, however many there are.</summary>
     internal void DetachDestroyedChildren()

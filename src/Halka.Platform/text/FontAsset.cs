@@ -31,7 +31,10 @@ public sealed class FontAsset
     public static FontAsset Load(string name, string path) => new(name, File.ReadAllBytes(path));
 
     /// <summary>Width in pixels of one line of text at the given size.</summary>
-    public float MeasureWidth(string text, int pixelSize) => text.Length == 0 ? 0 : AtSize(pixelSize).Bounds(text).right;
+    public float MeasureWidth(string text, int pixelSize) => MeasureWidth(text.AsSpan(), pixelSize);
+
+    /// <summary>Width in pixels of one line of text at the given size, for a piece of a longer text.</summary>
+    public float MeasureWidth(ReadOnlySpan<char> text, int pixelSize) => text.Length == 0 ? 0 : AtSize(pixelSize).Bounds(text).right;
 
     public float LineHeight(int pixelSize) => AtSize(pixelSize).lineHeight;
 
@@ -39,7 +42,10 @@ public sealed class FontAsset
     /// The box the glyphs of one line actually cover, relative to the line's top-left corner as it is drawn:
     /// (left, top, right, bottom) in pixels. Empty text covers nothing.
     /// </summary>
-    public (float left, float top, float right, float bottom) InkBounds(string text, int pixelSize) =>
+    public (float left, float top, float right, float bottom) InkBounds(string text, int pixelSize) => InkBounds(text.AsSpan(), pixelSize);
+
+    /// <summary>As the other form, for a piece of a longer text.</summary>
+    public (float left, float top, float right, float bottom) InkBounds(ReadOnlySpan<char> text, int pixelSize) =>
         text.Length == 0 ? (0, 0, 0, 0) : AtSize(pixelSize).Bounds(text);
 
     private FontSizeMetrics AtSize(int pixelSize)

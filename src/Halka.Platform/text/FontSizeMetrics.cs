@@ -28,7 +28,7 @@ internal sealed class FontSizeMetrics
 
     public int lineHeight { get; }
 
-    public (float left, float top, float right, float bottom) Bounds(string text)
+    public (float left, float top, float right, float bottom) Bounds(ReadOnlySpan<char> text)
     {
         float x = 0;
         float y = ascent;
@@ -36,9 +36,15 @@ internal sealed class FontSizeMetrics
         GlyphMetrics? previous = null;
         for (int i = 0; i < text.Length; i++)
         {
-            int codepoint = char.ConvertToUtf32(text, i);
-            if (char.IsHighSurrogate(text[i]))
+            int codepoint = text[i];
+            if (char.IsSurrogate(text[i]))
             {
+                // As char.ConvertToUtf32 reads a text: a pair makes one character, half of one is refused.
+                if (!char.IsHighSurrogate(text[i]) || i + 1 >= text.Length || !char.IsLowSurrogate(text[i + 1]))
+                {
+                    throw new ArgumentException($"an unpaired surrogate at {i}", nameof(text));
+                }
+                codepoint = char.ConvertToUtf32(text[i], text[i + 1]);
                 i++;
             }
             if (codepoint == '\n')

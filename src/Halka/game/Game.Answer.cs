@@ -1,4 +1,3 @@
-using System.Text;
 using Halka.Platform;
 
 namespace Halka;
@@ -14,14 +13,10 @@ public static partial class Game
     /// </summary>
     public static bool checkAnswer()
     {
-        var spelled = new StringBuilder(answer.Length);
-        for (int i = 0; i < answer.Length; i++)
+        (bool same, int spelledLength) = spelledAgainstAnswer();
+        if (!same)
         {
-            spelled.Append(Positioner.getText(genLetters[i]));
-        }
-        if (spelled.ToString() != answer)
-        {
-            if (spelled.Length == answer.Length)
+            if (spelledLength == answer.Length)
             {
                 answerWrong();
             }
@@ -39,6 +34,23 @@ public static partial class Game
         Init.playApplause();
         UITimer.startTimer(gameGroup, 1, 0, startAnimation);
         return true;
+    }
+
+    /// <summary>
+    /// Whether the slots' texts, joined, spell the answer, and the length of what they spell: compared piece by piece
+    /// against the answer, so a tap makes no text of its own.
+    /// </summary>
+    private static (bool same, int length) spelledAgainstAnswer()
+    {
+        int length = 0;
+        bool same = true;
+        for (int i = 0; i < answer.Length; i++)
+        {
+            string piece = Positioner.getText(genLetters[i]) ?? "";
+            same = same && length + piece.Length <= answer.Length && answer.AsSpan(length, piece.Length).SequenceEqual(piece);
+            length += piece.Length;
+        }
+        return (same && length == answer.Length, length);
     }
 
     /// <summary>One second into the celebration: the coins fly, and a second later the gold is paid.</summary>

@@ -86,7 +86,7 @@ public static partial class MainMenu
         {
             settingsMenuTimer.stopTimer();
         }
-        UIFader.fadeOut(settingsMenu, 0.5f, afterFadeOutSettings, 0);
+        UIFader.fadeOutReusing(settingsMenu, 0.5f, afterFadeOutSettings, 0);
     }
 
     private static void afterFadeOutSettings(SceneObject obj, int parameter) => settingsMenu.SetActive(false);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Halka.Platform;
 
 namespace Halka;
@@ -5,6 +6,8 @@ namespace Halka;
 /// <summary>
 /// Fades a widget with its whole subtree through the widget's alpha group, linearly in time. A fade always covers
 /// the full range: it first jumps to its start value. Removes itself at the end of the frame in which it finishes.
+/// The fades that hand no fader out take the one their widget had last through <see cref="fadeInReusing"/> and
+/// <see cref="fadeOutReusing"/>.
 /// </summary>
 public sealed class UIFader : Component
 {
@@ -38,6 +41,35 @@ public sealed class UIFader : Component
         fader.noParameterDelegate = action;
         return fader.fadeOut(duration);
     }
+
+    /// <summary>
+    /// As <see cref="fadeIn(SceneObject, float, Action{SceneObject, int}, int)"/>, with the fader this widget's last
+    /// reusing fade made, once that one has finished and left the widget; one still running is left to run, and a new
+    /// fader is made. The caller must not keep the fader it is given.
+    /// </summary>
+    public static UIFader fadeInReusing(SceneObject obj, float duration, Action<SceneObject, int>? action, int parameter) =>
+        Reused(obj, action, parameter).fadeIn(duration);
+
+    /// <summary>As <see cref="fadeInReusing"/>, fading out.</summary>
+    public static UIFader fadeOutReusing(SceneObject obj, float duration, Action<SceneObject, int>? action, int parameter) =>
+        Reused(obj, action, parameter).fadeOut(duration);
+
+    private static UIFader Reused(SceneObject obj, Action<SceneObject, int>? action, int parameter)
+    {
+        AlphaGroup group = GroupOf(obj);
+        if (!kept.TryGetValue(obj, out UIFader? fader) || fader.isAttached || fader.canvasGroup != group)
+        {
+            fader = new UIFader { canvasGroup = group };
+            kept.AddOrUpdate(obj, fader);
+        }
+        fader.noParameterDelegate = null;
+        fader.delegateAction = action;
+        fader.parameter = parameter;
+        return obj.AddComponent(fader);
+    }
+
+    /// <summary>Each widget's fader of <see cref="fadeInReusing"/>, held no longer than the widget.</summary>
+    private static readonly ConditionalWeakTable<SceneObject, UIFader> kept = new();
 
     public UIFader fadeIn(float duration) => Restart(duration, 1);
 

@@ -1,11 +1,13 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Halka.Platform;
 
 namespace Halka;
 
 /// <summary>
 /// Changes a widget's scale per axis over a time through an easing curve. Removes itself on the frame after it
-/// arrives or is stopped; its actions run only on arrival.
+/// arrives or is stopped; its actions run only on arrival. The effects that hand no scaler out (a pop-in, a pulse's
+/// legs) take the one their widget had last through <see cref="startScaleReusing"/>, once it has left the widget.
 /// </summary>
 public sealed class UIScaler : Component
 {
@@ -32,6 +34,38 @@ public sealed class UIScaler : Component
     public static UIScaler startScale(SceneObject obj, float toX, float toY, float duration, Action<SceneObject, int>? action, int parameter,
         InterpolationMain interpolation) =>
         obj.AddComponent(new UIScaler { interpolation = interpolation }).startScale(toX, toY, duration, action, parameter);
+
+    /// <summary>
+    /// As <see cref="startScale(SceneObject, float, float, float, Action{SceneObject, int}?, int, InterpolationMain)"/>,
+    /// with the scaler this widget's last call here made: added again once it has finished and left the widget, or
+    /// restarted where it stands while it still runs without an action (a letter popped in again before its last pop
+    /// ended, which the new one would cover anyway). One still running with an action is left to run it, and a new
+    /// scaler is made. The caller must not keep the scaler it is given.
+    /// </summary>
+    public static UIScaler startScaleReusing(SceneObject obj, float toX, float toY, float duration, Action<SceneObject, int>? action, int parameter,
+        InterpolationMain interpolation)
+    {
+        if (kept.TryGetValue(obj, out UIScaler? scaler) && scaler.isAttached && !scaler.isRemoved && scaler.scaleTime > 0
+            && scaler.delegateAction == null && scaler.noParameterAction == null)
+        {
+            scaler.StepFromNextFrame();
+        }
+        else if (scaler == null || scaler.isAttached)
+        {
+            scaler = obj.AddComponent(new UIScaler());
+            kept.AddOrUpdate(obj, scaler);
+        }
+        else
+        {
+            obj.AddComponent(scaler);
+        }
+        scaler.noParameterAction = null;
+        scaler.interpolation = interpolation;
+        return scaler.startScale(toX, toY, duration, action, parameter);
+    }
+
+    /// <summary>Each widget's scaler of <see cref="startScaleReusing"/>, held no longer than the widget.</summary>
+    private static readonly ConditionalWeakTable<SceneObject, UIScaler> kept = new();
 
     public UIScaler startScale(float toX, float toY, float duration)
     {

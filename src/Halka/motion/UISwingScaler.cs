@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Halka.Platform;
 
 namespace Halka;
@@ -5,7 +6,8 @@ namespace Halka;
 /// <summary>
 /// Pulses a widget's size between two scales until stopped, as a chain of scalers: quarter-sine legs that ease into
 /// each extreme and out of it again, one smooth oscillation over twice the duration. One scaler runs every leg in
-/// turn, so a pulse allocates nothing after it starts.
+/// turn, so a pulse allocates nothing after it starts; a widget pulsed again once its pulse is stopped (the gift
+/// button, each time a video is ready) gets that pulse back with its scaler. Keep no reference to a stopped pulse.
 /// </summary>
 public sealed class UISwingScaler : Component
 {
@@ -20,10 +22,17 @@ public sealed class UISwingScaler : Component
 
     public static UISwingScaler swing(SceneObject obj, float minScale, float maxScale, float duration)
     {
-        UISwingScaler pulse = obj.AddComponent(new UISwingScaler());
-        pulse.swing(minScale, maxScale, duration);
+        if (!kept.TryGetValue(obj, out UISwingScaler? pulse) || pulse.isAttached)
+        {
+            pulse = new UISwingScaler();
+            kept.AddOrUpdate(obj, pulse);
+        }
+        obj.AddComponent(pulse).swing(minScale, maxScale, duration);
         return pulse;
     }
+
+    /// <summary>Each widget's last pulse, held no longer than the widget.</summary>
+    private static readonly ConditionalWeakTable<SceneObject, UISwingScaler> kept = new();
 
     public void swing(float minScale, float maxScale, float duration)
     {
@@ -34,13 +43,15 @@ public sealed class UISwingScaler : Component
         nextState = 1;
         nextLeg ??= NextLeg;
         float target = Motion.reduced ? 1 : maxScale;
-        uiScaler = UIScaler.startScale(gameObject, target, target, duration / 2, nextLeg, 0, Interpolation.sineOut);
+        uiScaler = UIScaler.startScaleReusing(gameObject, target, target, duration / 2, nextLeg, 0, Interpolation.sineOut);
     }
 
     /// <summary>Halts the running leg where it is, so the widget keeps its present scale, and ends the pulse.</summary>
     public void stop()
     {
+        // Off the widget at once, not at its next step: a hidden widget does not step, and the scaler is the next pulse's.
         uiScaler?.stopScale();
+        uiScaler?.Remove();
         Remove();
     }
 

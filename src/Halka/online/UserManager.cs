@@ -22,22 +22,12 @@ public static class UserManager
             WebSocket.callWWW(obj, checkIn, text => onCheckIn(obj, text));
             return;
         }
-        Engine.log.Write("checking web user");
-        int guest = Misc.getRandomBetween(10000, 99999);
-        // Each try is a new request with a new guest number and a fresh encoding, so its text is made anew: in one
-        // piece, and the reply's action is the menu's own, made once.
-        string register = string.Create(CultureInfo.InvariantCulture, $"{webSite}p1={Misc.EncodeID(1000)}&p2=Misafir{guest}");
-        if (registerReply == null || registerReplyOn != obj)
-        {
-            registerReplyOn = obj;
-            registerReply = text => onRegister(obj, text);
-        }
-        WebSocket.callWWW(obj, register, registerReply);
+        registration ??= new RegistrationTry();
+        registration.start(obj);
     }
 
-    /// <summary>The registration's reply action for <see cref="registerReplyOn"/>, kept for its retries.</summary>
-    private static Action<string>? registerReply;
-    private static SceneObject? registerReplyOn;
+    /// <summary>The registration's one try object, kept for its retries.</summary>
+    private static RegistrationTry? registration;
 
     private static readonly Action<SceneObject, int> checkAgain = (obj, _) => checkUser(obj);
 
@@ -71,14 +61,26 @@ public static class UserManager
     {
         float delay = Math.Min(60, 1 << Math.Min(failedRegistrations, 6));
         failedRegistrations++;
-        UITimer.startTimer(obj, delay, 0, checkAgain, 0);
+        // The timer of the last retry, once it has fired and left its widget, waits for this one.
+        if (retryTimer is { isAttached: false } kept)
+        {
+            obj.AddComponent(kept).startTimer(delay, 0, checkAgain, 0);
+            return;
+        }
+        retryTimer = UITimer.startTimer(obj, delay, 0, checkAgain, 0);
     }
 
-    internal static void onRegister(SceneObject obj, string text)
+    private static UITimer? retryTimer;
+
+    /// <summary>The registration's reply; <paramref name="failureLogged"/> when the try has logged its "web error" already.</summary>
+    internal static void onRegister(SceneObject obj, string text, bool failureLogged = false)
     {
         if (text == "error")
         {
-            Engine.log.Write("web error");
+            if (!failureLogged)
+            {
+                Engine.log.Write("web error");
+            }
             recheck(obj);
             return;
         }

@@ -30,7 +30,8 @@ public sealed partial class WebSocket
         });
     }
 
-    private static async Task<string> Get(string page)
+    /// <summary>The body of <paramref name="page"/>, or "error" for any failure; never throws.</summary>
+    internal static async Task<string> Get(string page)
     {
         try
         {

@@ -113,7 +113,7 @@ public sealed class HouseAdShow : Component
             {
                 slides[i].SetActive(i == slide);
             }
-            UIFader.fadeIn(slides[slide], 0.3f);
+            UIFader.fadeInReusing(slides[slide], 0.3f, null, 0);
         }
         int second = (int)MathF.Ceiling(DURATION - time);
         if (second != shownSecond)
