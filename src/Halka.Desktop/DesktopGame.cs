@@ -29,27 +29,28 @@ public static class DesktopGame
         var scene = new Scene(options.LogicalWidth, options.LogicalHeight);
         Engine.scene = scene;
         Engine.log = log;
-        Engine.audio = new MonoGameAudio(log);
-        Engine.content = new ContentStore(ContentStore.defaultRoot);
         Engine.dataDirectory = options.DataDirectory;
-        Engine.shell = new DesktopShell(log);
-        Engine.desktopLook = new GnomeDesktopLook(log);
         BuildSettings.serverOverride = options.Server;
-        Engine.notifications = new DesktopNotifications(new ReminderStore(options.DataDirectory, log), options.NotificationId);
-        log.Write($"starting, logical screen {scene.width}x{scene.height}, data in {options.DataDirectory}");
-        if (dataProblem != null)
-        {
-            string line = $"the data folder {options.DataDirectory} cannot be used ({dataProblem}); the game runs without keeping its progress";
-            log.Write(line);
-            Console.Error.WriteLine($"halka: {line}");
-        }
-        // The settings file is read and the game starts on a worker while SDL and the GL context start on this
-        // thread (the longer of the two), and its first pictures decode meanwhile. The window waits for the start
-        // before it loads its content, before it first shows: an unusable puzzle bank ends the game before any
-        // window shows, and nothing else touches the game meanwhile.
-        IRootBehaviour behaviour = root();
+        // The services, the settings file and the game's start come up on a worker while SDL and the GL context
+        // start on this thread (the longer of the two), and its first pictures decode meanwhile; even the log's
+        // first line, whose local time stamp reads the time zone, is no part of the window's way to its first
+        // frame. The window waits for the start before it loads its content, before it first shows: an unusable
+        // puzzle bank ends the game before any window shows, and nothing else touches the game meanwhile.
         Task starting = Task.Run(() =>
         {
+            log.Write($"starting, logical screen {scene.width}x{scene.height}, data in {options.DataDirectory}");
+            if (dataProblem != null)
+            {
+                string line = $"the data folder {options.DataDirectory} cannot be used ({dataProblem}); the game runs without keeping its progress";
+                log.Write(line);
+                Console.Error.WriteLine($"halka: {line}");
+            }
+            Engine.audio = new MonoGameAudio(log);
+            Engine.content = new ContentStore(ContentStore.defaultRoot);
+            Engine.shell = new DesktopShell(log);
+            Engine.desktopLook = new GnomeDesktopLook(log);
+            Engine.notifications = new DesktopNotifications(new ReminderStore(options.DataDirectory, log), options.NotificationId);
+            IRootBehaviour behaviour = root();
             Engine.preferences = new FilePreferenceStore(options.DataDirectory);
             scene.Start(behaviour);
             PicturePrefetch.Run(scene, PictureDecoder.Shared, half: options.ScreenshotPath == null

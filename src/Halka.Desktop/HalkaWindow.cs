@@ -65,9 +65,16 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
         IsMouseVisible = true;
         // A screenshot run steps exactly one fixed frame per drawn frame, however slowly the machine draws.
         IsFixedTimeStep = options.ScreenshotPath == null;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
+        TargetElapsedTime = FramePeriod(60);
         Window.TextInput += OnTextInput;
     }
+
+    /// <summary>
+    /// A frame's length at <paramref name="rate"/> frames a second, rounded up to the clock's tick: rounded down, as
+    /// <see cref="TimeSpan.FromSeconds(double)"/> does, six frames at 60 fall a tenth of a microsecond short of 0.1 s,
+    /// and a timer of 0.1 s (the splash's pause before the build) waits a seventh frame.
+    /// </summary>
+    public static TimeSpan FramePeriod(int rate) => TimeSpan.FromTicks((TimeSpan.TicksPerSecond + rate - 1) / rate);
 
     /// <summary>Losing the window's focus is the app going to the background; getting it back, coming to the foreground.</summary>
     protected override void OnActivated(object sender, EventArgs args)
@@ -118,8 +125,6 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
         {
             watch = SdlInputWatch.Install(log);
         }
-        WindowIcon.Set(Window.Handle, log);
-        WindowTitle.Set(Window.Handle, Window.Title, log);
     }
 
     protected override void Update(GameTime gameTime)
@@ -138,7 +143,7 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
         }
         if (Engine.targetFrameRate > 0 && !screenshot)
         {
-            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Engine.targetFrameRate);
+            TargetElapsedTime = FramePeriod(Engine.targetFrameRate);
         }
         if (watch != null)
         {
@@ -149,7 +154,9 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
             ReadPointer();
             ReadKeys();
         }
-        if (!screenshot)
+        // The pads are first read once the game is built, when a button has something to press: their first read
+        // sets up SDL's controllers, no part of the way to the first frames.
+        if (!screenshot && Engine.gameBuilt)
         {
             pads.Poll(sendPadButton, delta);
         }
@@ -188,11 +195,29 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
         }
         base.Draw(gameTime);
         framesDrawn++;
+        if (framesDrawn == 1)
+        {
+            SetIdentity();
+        }
         if (options.ExitAfter == "splash" || (options.ExitAfter == "built" && Engine.gameBuilt)
             || (options.ExitAfterSeconds is { } seconds && scene.time >= seconds))
         {
             StartupReport.Print(framesDrawn);
             Exit();
+        }
+    }
+
+    /// <summary>
+    /// The window's icon, and on Windows its title again, once its first frame is drawn: the first call through SDL's
+    /// own functions sets up its marshalling, which the first frame need not wait for.
+    /// </summary>
+    private void SetIdentity()
+    {
+        WindowIcon.Set(Window.Handle, log);
+        // Only Windows hands MonoGame's title to SDL in its ANSI code page; elsewhere it arrives whole.
+        if (OperatingSystem.IsWindows())
+        {
+            WindowTitle.Set(Window.Handle, Window.Title, log);
         }
     }
 

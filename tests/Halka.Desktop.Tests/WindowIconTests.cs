@@ -18,10 +18,11 @@ public sealed class WindowIconTests
         long[] icon;
         using (var window = new RunningWindow(DesktopRun.Executable, "--data-dir", data))
         {
-            icon = window.Cardinals("_NET_WM_ICON");
+            // The game's icon replaces MonoGame's once the first frame is drawn.
+            icon = window.WaitFor(() => window.Cardinals("_NET_WM_ICON") is { Length: >= 2 } set && set[0] == 512 ? set : null,
+                "the game's 512-pixel icon");
         }
 
-        Assert.True(icon.Length >= 2, "the window has no icon");
         Assert.Equal((512L, 512L), (icon[0], icon[1]));
         foreach ((int x, int y) in new[] { (256, 256), (100, 256), (256, 60), (10, 10) })
         {

@@ -15,8 +15,6 @@ public sealed class FilePreferenceStore : IPreferenceStore
 {
     public const string fileName = "prefs.json";
 
-    private static readonly PreferencesJson Json = new(new JsonSerializerOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
-
     private readonly Dictionary<string, string> values;
     private readonly ArrayBufferWriter<byte> serialised = new(4096);
     private readonly Utf8JsonWriter json;
@@ -70,18 +68,43 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
         try
         {
-            var read = JsonSerializer.Deserialize(File.ReadAllBytes(path), Json.DictionaryStringString);
-            if (read != null && !read.ContainsValue(null))
-            {
-                return new Dictionary<string, string>(read, StringComparer.Ordinal);
-            }
-            MoveAside(path, "it holds no object of texts");
+            return Parse(File.ReadAllBytes(path));
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             MoveAside(path, e.Message);
         }
         return null;
+    }
+
+    /// <summary>
+    /// The file's one object of texts, read token by token: the serializer's first use would set up its options and
+    /// converters, tens of milliseconds of the start, for an object this flat. A value that is not a text, or anything
+    /// else than one object, is an error; a key given twice keeps its last value.
+    /// </summary>
+    private static Dictionary<string, string> Parse(ReadOnlySpan<byte> utf8)
+    {
+        var reader = new Utf8JsonReader(utf8.StartsWith("\uFEFF"u8) ? utf8[3..] : utf8);
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+        {
+            throw new JsonException("it holds no object of texts");
+        }
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            string key = reader.GetString()!;
+            if (!reader.Read() || reader.TokenType != JsonTokenType.String)
+            {
+                throw new JsonException($"its {key} holds no text");
+            }
+            values[key] = reader.GetString()!;
+        }
+        // Past the object's end only white space may follow; the reader throws on anything else.
+        if (reader.TokenType != JsonTokenType.EndObject || reader.Read())
+        {
+            throw new JsonException("it holds no object of texts");
+        }
+        return values;
     }
 
     private static void MoveAside(string path, string reason)

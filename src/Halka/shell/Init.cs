@@ -21,10 +21,10 @@ public sealed partial class Init : IRootBehaviour
     public static SceneObject? splashImage;
     public static SceneObject? splashname;
 
-    /// <summary>The step that sets the reminder up: the first comes before the first frame is drawn, the second after it.</summary>
+    /// <summary>The step of the built game that sets the reminder up: the first is the build's own, the second comes after its first frame is drawn.</summary>
     public const int REMINDER_STEP = 2;
 
-    private static int stepsTaken;
+    private static int builtStepsTaken;
 
     /// <summary>How long the splash title takes to fade out as the main menu fades in over it.</summary>
     public const float SPLASH_TITLE_FADE = 0.4f;
@@ -46,22 +46,24 @@ public sealed partial class Init : IRootBehaviour
 
     /// <summary>
     /// The build pass a tenth of a second after the splash would otherwise wait on the main thread for every
-    /// sprite's header, the font, the sound clips and the first layout of a text.
+    /// sprite's header, the font, the sound clips, the first layout of a text and the settings' first read, which
+    /// fixes the install's hash and the keys scrambled with it.
     /// </summary>
     public void Preload()
     {
         UIResources.loadResources();
         UIResources.getFont("abaku")?.MeasureWidth(MainMenu.SHARE_TEXT, 40);
+        Pref.getMusic();
     }
 
     /// <summary>
-    /// Sets the reminder up in the second step, once the splash has been drawn: its file's lock, read and synced write
-    /// are no part of the way to the first frame. Then drives the duel connection's heartbeat and reconnect timing by
-    /// the frame clock.
+    /// Sets the reminder up in the second step of the built game, once its first frame has been drawn: its file's
+    /// lock, read and synced write, and the desktop's notifications, are no part of the way to that frame. Then drives
+    /// the duel connection's heartbeat and reconnect timing by the frame clock.
     /// </summary>
     public void FrameStep(float deltaTime)
     {
-        if (stepsTaken < REMINDER_STEP && ++stepsTaken == REMINDER_STEP)
+        if (Engine.gameBuilt && builtStepsTaken < REMINDER_STEP && ++builtStepsTaken == REMINDER_STEP)
         {
             initNotification();
         }

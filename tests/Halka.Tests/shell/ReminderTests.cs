@@ -30,8 +30,11 @@ public sealed class ReminderTests
         {
             HeadlessHost host = HeadlessHost.Boot(GameRoot.Create, dataDirectory: data,
                 beforeStart: h => h.Clock.Advance(TimeSpan.FromHours(1)));
-            // Set up once the first frame is drawn, after the first step: not on the way to it.
-            host.Step();
+            // Set up once the built game's first frame is drawn, in the step after the build: not on the way to it.
+            while (!Engine.gameBuilt)
+            {
+                host.Step();
+            }
             Assert.Empty(Service.scheduled);
             host.Step();
             Assert.Equal(new ManualClock().now.AddDays(1), Assert.Single(Service.scheduled).fireTime);

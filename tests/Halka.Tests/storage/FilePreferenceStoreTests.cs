@@ -72,6 +72,10 @@ public sealed class FilePreferenceStoreTests : IDisposable
     [InlineData("{\"KDJE\": 12}")]
     [InlineData("{\"KDJE\": null}")]
     [InlineData("\u0000\u0001\u00ff")]
+    [InlineData("{\"KDJE\": {\"A\": \"B\"}}")]
+    [InlineData("{\"KDJE\": [\"AB\"]}")]
+    [InlineData("{\"KDJE\": \"AB\"} {}")]
+    [InlineData("{\"KDJE\": \"AB\",}")]
     public void An_unreadable_file_is_moved_aside_and_the_game_starts_with_defaults(string content)
     {
         File.WriteAllText(file, content);
@@ -87,6 +91,18 @@ public sealed class FilePreferenceStoreTests : IDisposable
         PrefManager.hashValue = -1;
         Engine.preferences = new FilePreferenceStore(directory);
         Assert.Equal(501, Pref.getGold());
+    }
+
+    [Fact]
+    public void A_file_edited_by_hand_is_read_as_written()
+    {
+        File.WriteAllText(file, "{\n  \"isim\": \"Ay\\u015fe \\\"Kaya\\\"\",\r\n  \"altın\": \"5\", \"altın\": \"7\"\n}\n", new System.Text.UTF8Encoding(true));
+
+        var store = new FilePreferenceStore(directory);
+
+        Assert.Equal("Ayşe \"Kaya\"", store.GetString("isim", "missing"));
+        Assert.Equal("7", store.GetString("altın", "missing"));
+        Assert.Empty(Directory.GetFiles(directory, FilePreferenceStore.fileName + ".unreadable-*"));
     }
 
     [Fact]
