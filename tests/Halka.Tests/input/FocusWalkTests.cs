@@ -177,6 +177,13 @@ public sealed class FocusWalkTests
         Assert.Equal(380 + length, Pref.getGold());
 
         // The gift letter's video: its ✗ is a stop above the board, the ring stays above the video, and Escape skips it.
+        // A request finds no video one time in five, as a real ad's would; ask until one fills, as the game itself does.
+        for (int tries = 0; !Init.hasRewarded() && tries < 40; tries++)
+        {
+            Init.requestRewarded();
+            host.Advance(HouseAd.LOAD_TIME + 0.1f);
+        }
+        Assert.True(Init.hasRewarded());
         KeyTo(host, Game.giftButton);
         host.PressKey("Enter").Step();
         SceneObject cross = host.FindBySprite("infobuttoncross", o => o.activeInHierarchy && !Under(o, UIMessage.emptyGroup));
