@@ -70,7 +70,8 @@ public sealed class LobbyTests
         lobby.Server.Refuse = true;
         lobby.Server.Current.Abort();
         lobby.Run(3);
-        Assert.Equal("status:Sunucuya Bağlanılıyor", lobby.State.Split('|')[0]);
+        // The game hears the aborted socket on its own thread; on a busy machine that can come after the three seconds.
+        Player.Until(() => lobby.State.Split('|')[0] == "status:Sunucuya Bağlanılıyor", "the lost queue said", lobby.Player);
         Assert.StartsWith("True|False", lobby.Player.Do("notes"));
 
         lobby.Server.Refuse = false;
