@@ -751,11 +751,14 @@ public sealed class DuelHub : IDuelHub
 
     /// <summary>
     /// A race found over by the hub is closed before the hub acts on the session: an answer that ended it may not have
-    /// closed it yet.
+    /// closed it yet. Under the hub's lock.
     /// </summary>
     private void Settle(PlayerSession session)
     {
-        if (session.Race is { Over: true } race)
+        if (session.Race is not Race race || !race.Over)
+            return;
+        // Once the answer that ended it has sent its results: nothing of a next race may overtake them.
+        lock (race.Gate)
             Close(race);
     }
 
