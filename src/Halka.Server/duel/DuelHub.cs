@@ -645,8 +645,9 @@ public sealed class DuelHub : IDuelHub
         var result = DuelMessages.Result(race);
         if (here)
         {
-            race.Player1.SendHere(result);
-            race.Player2.SendHere(result);
+            // The answering player first: it is waiting for this result, its opponent is not.
+            winner.SendHere(result);
+            race.Opponent(winner).SendHere(result);
         }
         else
         {
