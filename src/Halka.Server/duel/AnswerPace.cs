@@ -2,7 +2,8 @@ namespace Halka.Server.Duel;
 
 /// <summary>
 /// One account's last first answers, each marked whether it came at the floor, for the in-process hub. Kept in
-/// memory for the life of the process, so a restart forgets it. Guarded by the hub.
+/// memory for the life of the process, so a restart forgets it. Noted under the lock of the race answered (an account
+/// answers one race at a time); the hub reads <see cref="Watched"/> as it stands.
 /// </summary>
 public sealed class AnswerPace
 {

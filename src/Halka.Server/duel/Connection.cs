@@ -23,6 +23,7 @@ public sealed class Connection
     private const long NotSending = long.MinValue;
     // Messages read but not yet taken by the hub; a peer that gets this far ahead of a slow hub is flooding it.
     private const int WaitingLimit = 64;
+    private const int ReadBufferStart = 256;
     // The game answers a beat with the same word.
     private static readonly byte[] BeatBytes = Encoding.UTF8.GetBytes(ServerMessages.Beat);
 
@@ -48,7 +49,8 @@ public sealed class Connection
     private readonly CancellationTokenSource cut;
     // One send at a time on the socket, from the writer or from the read loop.
     private readonly SemaphoreSlim sending = new(1, 1);
-    private readonly ConcurrentDictionary<byte[], TaskCompletionSource<bool>> handing = new(ReferenceEqualityComparer.Instance);
+    // Made with the first win handed: few connections ever carry one, and an empty one costs a kilobyte.
+    private ConcurrentDictionary<byte[], TaskCompletionSource<bool>>? handing;
     private CloseRequest? closing;
     private long lastHeardMs;
     private long nextBeatMs;
@@ -125,7 +127,7 @@ public sealed class Connection
         // A buffer of its own, so the writer knows this very send.
         var own = (byte[])utf8.Clone();
         var handed = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
-        handing[own] = handed;
+        Handing()[own] = handed;
         if (!Queue(own))
         {
             Unhanded(own);
@@ -137,9 +139,17 @@ public sealed class Connection
         return handed.Task;
     }
 
+    private ConcurrentDictionary<byte[], TaskCompletionSource<bool>> Handing()
+    {
+        if (Volatile.Read(ref handing) is { } made)
+            return made;
+        Interlocked.CompareExchange(ref handing, new(ReferenceEqualityComparer.Instance), null);
+        return handing;
+    }
+
     private void Unhanded(byte[] message)
     {
-        if (handing.TryRemove(message, out var handed))
+        if (Volatile.Read(ref handing)?.TryRemove(message, out var handed) == true)
             handed.TrySetResult(false);
     }
 
@@ -156,15 +166,28 @@ public sealed class Connection
         nextBeatMs += (long)options.BeatInterval.TotalMilliseconds;
         if (nextBeatMs <= nowMs)
             nextBeatMs = nowMs + (long)options.BeatInterval.TotalMilliseconds;
-        if (!here || Volatile.Read(ref closing) != null || outbox.Reader.TryPeek(out _) || !sending.Wait(0))
-        {
+        if (here)
+            SendHere(DuelMessages.Beat);
+        else
             Send(DuelMessages.Beat);
+    }
+
+    /// <summary>
+    /// Sends the message on the caller's thread when nothing is queued and no send is under way, else queues it. A
+    /// send hands the frame to the server's transport and rarely waits: then its end releases the socket. Waking the
+    /// writer on the thread pool cost each beat, and each opponent's result, a hop the echo does not make.
+    /// </summary>
+    public void SendHere(byte[] utf8)
+    {
+        if (Volatile.Read(ref closing) != null || outbox.Reader.TryPeek(out _) || !sending.Wait(0))
+        {
+            Send(utf8);
             return;
         }
         ValueTask sent;
         try
         {
-            sent = socket.SendAsync(DuelMessages.Beat.AsMemory(), WebSocketMessageType.Text, true, cut.Token);
+            sent = socket.SendAsync(utf8.AsMemory(), WebSocketMessageType.Text, true, cut.Token);
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException
                                       or ObjectDisposedException)
@@ -174,16 +197,20 @@ public sealed class Connection
             return;
         }
         if (sent.IsCompletedSuccessfully)
+        {
+            Sent(utf8);
             sending.Release();
+        }
         else
-            _ = BeatSentAsync(sent);
+            _ = SentHereAsync(sent, utf8);
     }
 
-    private async Task BeatSentAsync(ValueTask sent)
+    private async Task SentHereAsync(ValueTask sent, byte[] utf8)
     {
         try
         {
             await sent;
+            Sent(utf8);
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException
                                       or ObjectDisposedException)
@@ -241,7 +268,9 @@ public sealed class Connection
 
     private async Task ReadAsync()
     {
-        var buffer = new byte[options.MaxMessageBytes + 1];
+        // What the game sends is a few dozen bytes: the buffer starts small and grows only for a longer message, up to
+        // one byte past the limit, which shows a message too big.
+        var buffer = new byte[Math.Min(ReadBufferStart, options.MaxMessageBytes + 1)];
         while (true)
         {
             var filled = 0;
@@ -249,6 +278,8 @@ public sealed class Connection
             await Volatile.Read(ref sendingNow);
             do
             {
+                if (filled == buffer.Length)
+                    Array.Resize(ref buffer, Math.Min(buffer.Length * 2, options.MaxMessageBytes + 1));
                 received = await socket.ReceiveAsync(buffer.AsMemory(filled), cut.Token);
                 if (Volatile.Read(ref tooManyFrames) != 0)
                 {
@@ -399,7 +430,7 @@ public sealed class Connection
             // Nothing more can reach this peer.
         }
         Volatile.Write(ref writerDone, 1);
-        foreach (var message in handing.Keys)
+        foreach (var message in Volatile.Read(ref handing)?.Keys ?? [])
             Unhanded(message);
     }
 
@@ -415,10 +446,16 @@ public sealed class Connection
             await socket.SendAsync(message.AsMemory(), WebSocketMessageType.Text, true, cut.Token);
             Volatile.Write(ref sendingQueuedMs, NotSending);
             Interlocked.Add(ref unsentBytes, -message.Length);
-            if (IsResult(message) && Interlocked.Exchange(ref answerReadAt, 0) is var readAt and not 0)
-                metrics.AnswerDecided(readAt);
-            if (handing.TryRemove(message, out var handed))
+            Sent(message);
+            if (Volatile.Read(ref handing)?.TryRemove(message, out var handed) == true)
                 handed.TrySetResult(true);
         }
+    }
+
+    /// <summary>A message went into the socket: a result ends the wait of the answer read last.</summary>
+    private void Sent(byte[] message)
+    {
+        if (IsResult(message) && Interlocked.Exchange(ref answerReadAt, 0) is var readAt and not 0)
+            metrics.AnswerDecided(readAt);
     }
 }

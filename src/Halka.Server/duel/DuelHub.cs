@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Net.WebSockets;
 using Halka.Server.Accounts;
 using Halka.Server.Duel.Protocol;
@@ -7,17 +8,22 @@ using Halka.Server.Ratings;
 namespace Halka.Server.Duel;
 
 /// <summary>
-/// The duel server's state: who is connected, the queue, the races. Every change happens under one lock and every
-/// send only queues, so no socket is awaited while the lock is held, and no database call is made here: account
-/// writes go to the <see cref="AccountWriter"/>, whose outcome comes back later. Connections call in with what they
-/// read; the ticker calls <see cref="Tick"/> for everything that time decides. The tick holds the lock only for
-/// what needs it (the dropped sessions, the races' time limits, the bots): the beats and silences of thousands of
-/// open connections are looked at outside it, so an answer never waits behind that walk.
+/// The duel server's state: who is connected, the queue, the races. Joining, pairing, leaving, friend codes,
+/// connections coming and going and a race's end happen under the hub's lock; an answer takes only its race's lock
+/// (<see cref="Race.Gate"/>), which nothing else but that race's two players and its time limit contends for. The
+/// order is the hub's lock, then a race's, then the queue of deadlines' (<see cref="deadlineGate"/>): an answer that
+/// ends its race lets go of the race's lock before it takes the hub's to close it, and whoever holds the hub's lock
+/// first and finds a race over closes it (<see cref="Settle"/>). No socket is awaited under a lock and no database
+/// call is made here: account writes go to the <see cref="AccountWriter"/>, whose outcome comes back later. The
+/// results an answer decides are sent on its thread when a socket is idle (a send only hands the bytes to the
+/// server's transport), as the tick sends its beats. Connections call in with what they read; the ticker calls
+/// <see cref="Tick"/> for everything that time decides.
 /// </summary>
 public sealed class DuelHub : IDuelHub
 {
     private readonly object gate = new();
-    private readonly Dictionary<int, PlayerSession> sessions = new();
+    // Read without the lock by an answer, to find its session; changed under it.
+    private readonly ConcurrentDictionary<int, PlayerSession> sessions = new();
     // Players gone past their reconnect window are only remembered, for as long as a race is kept, in the order they
     // went away, so the tick's cost follows the players who are here rather than every account seen.
     private readonly Queue<(PlayerSession Session, long DroppedAtMs)> parked = new();
@@ -30,6 +36,8 @@ public sealed class DuelHub : IDuelHub
     // When each race's open question passes to nobody, earliest first; an entry of a question decided since, or of
     // a race over, is dropped when it comes up. A walk of every race each tick held the lock for all of them.
     private readonly PriorityQueue<Race, long> deadlines = new();
+    // Guards the deadlines alone, held for an enqueue or a dequeue: an answer opens the next question under its race's lock.
+    private readonly Lock deadlineGate = new();
     // Sessions whose connection went away, until they come back or are forgotten.
     private readonly HashSet<PlayerSession> dropped = new();
     // The open connections as the tick last saw them; taken again once one came or went.
@@ -44,7 +52,8 @@ public sealed class DuelHub : IDuelHub
     private readonly BotThinking thinking;
     private readonly BeatClock beats;
     private readonly FairPlayRule fairPlay;
-    private readonly Dictionary<int, AnswerPace> paces = new();
+    // Each account's pace is noted under the lock of the one race it is answering; the hub reads whether it is watched.
+    private readonly ConcurrentDictionary<int, AnswerPace> paces = new();
     private readonly ServerOptions options;
     private readonly ILogger<DuelHub> log;
     private readonly DeferredLog later;
@@ -100,7 +109,7 @@ public sealed class DuelHub : IDuelHub
         {
             lock (gate)
                 {
-                var connected = sessions.Values.Count(s => s.Connection != null);
+                var connected = sessions.Count(s => s.Value.Connection != null);
                 return (sessions.Count, connected + dropped.Count, connected, paces.Count);
             }
         }
@@ -138,39 +147,61 @@ public sealed class DuelHub : IDuelHub
         {
             if (!sessions.TryGetValue(account.Id, out var session))
                 sessions[account.Id] = session = new PlayerSession(account.Id, account.Name, false, account.Rating);
+            Settle(session);
             session.Name = account.Name;
             session.Rating = account.Rating;
             replaced = session.Connection;
             if (replaced != null)
                 NoteWinTaken(session, replaced);
-            session.Connection = connection;
-            session.DroppedAtMs = null;
-            dropped.Remove(session);
-            openChanged = true;
-            // The game shows its play button again after a reconnect, so it is no longer waiting.
-            queue.Remove(session);
-            session.QueuedAtMs = null;
-            friends.Withdraw(session.AccountId);
-            connection.Send(DuelMessages.Welcome);
-            // A player back in a race resumes it, a restarted game too (it rebuilds its board from the race's start);
-            // one who went away at the deciding answer learns how it ended, and a game whose race this server does not
-            // run hears so, and gives its stake back unless the race ended.
-            if (session.Race is Race running)
-                connection.Send(DuelMessages.Resume(running));
-            if ((session.Race ?? session.LastRace) is Race race)
-                connection.Send(DuelMessages.Result(race));
-            if (session.Race is Race back)
+            // Under the race's lock, so a result decided meanwhile goes to the new connection after its resume.
+            var live = session.Race;
+            live?.Gate.Enter();
+            if (live is { Over: true })
             {
-                var opponent = back.Opponent(session);
-                opponent.Send(DuelMessages.OpponentBack);
-                if (opponent.DroppedAtMs is long gone)
-                    connection.Send(DuelMessages.OpponentGone(SecondsLeft(gone, MonotonicMs.Of(time))));
+                live.Gate.Exit();
+                Close(live);
+                live = null;
             }
-            if (session.Race == null)
-                connection.Send(DuelMessages.NoRace(session.LastRace?.Id ?? 0));
-            HandWin(session);
+            try
+            {
+                AttachTo(session, connection);
+            }
+            finally
+            {
+                live?.Gate.Exit();
+            }
         }
         replaced?.Close(WebSocketCloseStatus.NormalClosure, "replaced");
+    }
+
+    private void AttachTo(PlayerSession session, Connection connection)
+    {
+        session.Connection = connection;
+        session.DroppedAtMs = null;
+        dropped.Remove(session);
+        openChanged = true;
+        // The game shows its play button again after a reconnect, so it is no longer waiting.
+        queue.Remove(session);
+        session.QueuedAtMs = null;
+        friends.Withdraw(session.AccountId);
+        connection.Send(DuelMessages.Welcome);
+        // A player back in a race resumes it, a restarted game too (it rebuilds its board from the race's start);
+        // one who went away at the deciding answer learns how it ended, and a game whose race this server does not
+        // run hears so, and gives its stake back unless the race ended.
+        if (session.Race is Race running)
+            connection.Send(DuelMessages.Resume(running));
+        if ((session.Race ?? session.LastRace) is Race race)
+            connection.Send(DuelMessages.Result(race));
+        if (session.Race is Race back)
+        {
+            var opponent = back.Opponent(session);
+            opponent.Send(DuelMessages.OpponentBack);
+            if (opponent.DroppedAtMs is long gone)
+                connection.Send(DuelMessages.OpponentGone(SecondsLeft(gone, MonotonicMs.Of(time))));
+        }
+        if (session.Race == null)
+            connection.Send(DuelMessages.NoRace(session.LastRace?.Id ?? 0));
+        HandWin(session);
     }
 
     public void Detach(Connection connection)
@@ -179,6 +210,7 @@ public sealed class DuelHub : IDuelHub
         {
             if (!sessions.TryGetValue(connection.AccountId, out var session) || session.Connection != connection)
                 return;
+            Settle(session);
             session.Connection = null;
             dropped.Add(session);
             openChanged = true;
@@ -241,7 +273,7 @@ public sealed class DuelHub : IDuelHub
         {
             if (openChanged)
             {
-                open = sessions.Values.Select(s => s.Connection).OfType<Connection>().ToArray();
+                open = sessions.Select(s => s.Value.Connection).OfType<Connection>().ToArray();
                 openChanged = false;
             }
             connections = open;
@@ -270,15 +302,10 @@ public sealed class DuelHub : IDuelHub
                     Forget(gone.Session);
             }
             foreach (var race in botRaces.ToList())
-                if (race.BotAnswerAtMs is long due && nowMs >= due && race.Bot is PlayerSession bot)
-                    Decide(race, bot, nowMs);
-            var limit = (long)options.QuestionLimit.TotalMilliseconds;
-            while (deadlines.TryPeek(out var race, out var due) && due <= nowMs)
-            {
-                deadlines.Dequeue();
-                if (!race.Over && nowMs - race.OpenedAtMs >= limit)
-                    Pass(race, nowMs);
-            }
+                if (race.Bot is PlayerSession bot)
+                    AnswerForBot(race, bot, nowMs);
+            foreach (var race in DueRaces(nowMs))
+                PassIfDue(race, nowMs);
             if (nowMs - lastPairedMs >= PairEveryMs)
             {
                 lastPairedMs = nowMs;
@@ -297,23 +324,61 @@ public sealed class DuelHub : IDuelHub
         }
     }
 
+    private void AnswerForBot(Race race, PlayerSession bot, long nowMs)
+    {
+        bool finished;
+        lock (race.Gate)
+        {
+            if (race.Over || race.BotAnswerAtMs is not long due || nowMs < due)
+                return;
+            finished = Decide(race, bot, nowMs, here: false);
+        }
+        if (finished)
+            Close(race);
+    }
+
+    /// <summary>The races whose deadline has come, each once per deadline; those decided since are looked at and left.</summary>
+    private List<Race> DueRaces(long nowMs)
+    {
+        var due = new List<Race>();
+        lock (deadlineGate)
+            while (deadlines.TryPeek(out var race, out var at) && at <= nowMs)
+            {
+                deadlines.Dequeue();
+                due.Add(race);
+            }
+        return due;
+    }
+
+    private void PassIfDue(Race race, long nowMs)
+    {
+        bool finished;
+        lock (race.Gate)
+        {
+            if (race.Over || nowMs - race.OpenedAtMs < (long)options.QuestionLimit.TotalMilliseconds)
+                return;
+            finished = Pass(race, nowMs);
+        }
+        if (finished)
+            Close(race);
+    }
+
     /// <summary>
     /// The hub lets go of an account gone for long. Its fair-play marks go too unless they keep it watched: a person's
     /// begin afresh on return, while a script stays paired apart.
     /// </summary>
     private void Forget(PlayerSession session)
     {
-        if (sessions.TryGetValue(session.AccountId, out var known) && known == session)
-            sessions.Remove(session.AccountId);
+        sessions.TryRemove(new KeyValuePair<int, PlayerSession>(session.AccountId, session));
         if (paces.TryGetValue(session.AccountId, out var pace) && !pace.Watched)
-            paces.Remove(session.AccountId);
+            paces.TryRemove(session.AccountId, out _);
     }
 
     public void CloseAll()
     {
         List<Connection> open;
         lock (gate)
-            open = sessions.Values.Select(s => s.Connection).OfType<Connection>().ToList();
+            open = sessions.Select(s => s.Value.Connection).OfType<Connection>().ToList();
         foreach (var connection in open)
             connection.Close(WebSocketCloseStatus.EndpointUnavailable, "server stopping");
     }
@@ -343,6 +408,7 @@ public sealed class DuelHub : IDuelHub
             var session = SessionOf(connection);
             if (session == null || session.Name == null)
                 return;
+            Settle(session);
             // A game that asks to play while its race runs has not taken it up again (an older build, restarted,
             // knows no "resume"): it gives that race up rather than wait for an answer it never gets.
             if (session.Race != null)
@@ -402,7 +468,10 @@ public sealed class DuelHub : IDuelHub
         lock (gate)
         {
             var session = SessionOf(connection);
-            if (session == null || session.Name == null || session.Race != null)
+            if (session == null || session.Name == null)
+                return;
+            Settle(session);
+            if (session.Race != null)
                 return;
             queue.Remove(session);
             session.QueuedAtMs = null;
@@ -419,6 +488,7 @@ public sealed class DuelHub : IDuelHub
             var session = SessionOf(connection);
             if (session == null || session.Name == null)
                 return;
+            Settle(session);
             if (session.Race != null)
             {
                 log.LogInformation("account {Id} joined a friend while in race {Race}: the race is given up", session.AccountId, session.Race.Id);
@@ -427,7 +497,7 @@ public sealed class DuelHub : IDuelHub
             var now = MonotonicMs.Of(time);
             // A player's own code stays open for the friend it was meant for.
             if (code == null || friends.OwnerOf(code, now) == session.AccountId || friends.Take(code, now) is not int ownerId
-                || !sessions.TryGetValue(ownerId, out var owner) || owner.Connection == null || owner.Race != null)
+                || !sessions.TryGetValue(ownerId, out var owner) || owner.Connection == null || !Settled(owner))
             {
                 session.Send(DuelMessages.NoCode);
                 return;
@@ -444,7 +514,7 @@ public sealed class DuelHub : IDuelHub
         lock (gate)
         {
             var session = SessionOf(connection);
-            if (session == null || session.Race != null)
+            if (session == null || !Settled(session))
                 return;
             queue.Remove(session);
             session.QueuedAtMs = null;
@@ -453,24 +523,37 @@ public sealed class DuelHub : IDuelHub
         }
     }
 
+    /// <summary>
+    /// Takes only the race's lock: the session and its races are read as they stand (an answer to a race the hub has
+    /// just closed finds it over and gets its result, as a late repeat does). The answer that ends the race closes it
+    /// under the hub's lock once it has let go of the race's.
+    /// </summary>
     private void Answer(Connection connection, int question, int raceId)
     {
-        lock (gate)
+        if (SessionOf(connection) is not PlayerSession session)
+            return;
+        var (current, last) = (session.Race, session.LastRace);
+        var race = current?.Id == raceId ? current : last?.Id == raceId ? last : null;
+        if (race == null)
+            return;
+        if (Answer(session, race, question))
+            lock (gate)
+                Close(race);
+    }
+
+    /// <summary>The answer, under the race's lock; true when it ended the race.</summary>
+    private bool Answer(PlayerSession session, Race race, int question)
+    {
+        lock (race.Gate)
         {
-            if (SessionOf(connection) is not PlayerSession session)
-                return;
-            var race = session.Race?.Id == raceId ? session.Race
-                : session.LastRace?.Id == raceId ? session.LastRace : null;
-            if (race == null)
-                return;
             var now = MonotonicMs.Of(time);
             if (question < race.Current || race.Over)
             {
                 session.Send(DuelMessages.Result(race));
-                return;
+                return false;
             }
             if (question != race.Current)
-                return;
+                return false;
             var since = now - race.OpenedAtMs;
             // The order in which answers reach the hub, for whoever checks who was first (off unless asked for).
             if (log.IsEnabled(LogLevel.Debug))
@@ -481,16 +564,15 @@ public sealed class DuelHub : IDuelHub
             {
                 metrics.EarlyAnswer();
                 session.Early.Note(log, session.AccountId, race.Id, race.Current, since, FloorOf(race));
+                return false;
             }
-            else
-                Decide(race, session, now);
+            return Decide(race, session, now, here: true);
         }
     }
 
     private void NotePace(int accountId, int raceId, int question, long sinceMs, long floorMs)
     {
-        if (!paces.TryGetValue(accountId, out var pace))
-            paces[accountId] = pace = new AnswerPace();
+        var pace = paces.GetOrAdd(accountId, static _ => new AnswerPace());
         if (pace.Note(fairPlay, raceId, question, fairPlay.AtFloor(sinceMs, floorMs)))
         {
             FairPlayLog.Changed(log, accountId, pace.Watched, pace.AtFloor, pace.Counted, fairPlay.MarginMs);
@@ -506,9 +588,11 @@ public sealed class DuelHub : IDuelHub
     {
         lock (gate)
         {
-            var session = SessionOf(connection);
-            if (session?.Race != null)
-                End(session.Race, session.Race.Opponent(session));
+            if (SessionOf(connection) is not PlayerSession session)
+                return;
+            Settle(session);
+            if (session.Race is Race race)
+                End(race, race.Opponent(session));
         }
     }
 
@@ -544,43 +628,71 @@ public sealed class DuelHub : IDuelHub
     {
         race.OpenedAtMs = nowMs;
         if (!over)
-            deadlines.Enqueue(race, nowMs + (long)options.QuestionLimit.TotalMilliseconds);
+            lock (deadlineGate)
+                deadlines.Enqueue(race, nowMs + (long)options.QuestionLimit.TotalMilliseconds);
     }
 
-    private void Decide(Race race, PlayerSession winner, long nowMs)
+    /// <summary>
+    /// Gives the open question to <paramref name="winner"/>, under the race's lock, and sends both players the result:
+    /// <paramref name="here"/> (no hub lock held) on this thread to a socket that is idle. True when the race is over
+    /// now; the caller closes it.
+    /// </summary>
+    private bool Decide(Race race, PlayerSession winner, long nowMs, bool here)
     {
         var finished = race.Decide(winner);
+        race.Over = finished;
         Open(race, nowMs, finished);
         var result = DuelMessages.Result(race);
-        race.Player1.Send(result);
-        race.Player2.Send(result);
-        if (finished)
-            Finish(race, null);
-        else if (race.Bot != null)
+        if (here)
+        {
+            // The answering player first: it is waiting for this result, its opponent is not.
+            winner.SendHere(result);
+            race.Opponent(winner).SendHere(result);
+        }
+        else
+        {
+            race.Player1.Send(result);
+            race.Player2.Send(result);
+        }
+        if (!finished && race.Bot != null)
             PlanBotAnswer(race, nowMs);
+        return finished;
     }
 
-    /// <summary>Nobody answered in time: the question passes to nobody and the next opens, or the race is over.</summary>
-    private void Pass(Race race, long nowMs)
+    /// <summary>
+    /// Nobody answered in time: the question passes to nobody and the next opens, or the race is over (true; the
+    /// caller closes it). Under the race's lock.
+    /// </summary>
+    private bool Pass(Race race, long nowMs)
     {
         var finished = race.Pass();
+        race.Over = finished;
         Open(race, nowMs, finished);
         var result = DuelMessages.Result(race);
         race.Player1.Send(result);
         race.Player2.Send(result);
         var passed = race.Current;
         later.Note(l => l.LogInformation("race {Race}: question {Question} passed to nobody", race.Id, passed));
-        if (finished)
-            Finish(race, null);
-        else if (race.Bot != null)
+        if (!finished && race.Bot != null)
             PlanBotAnswer(race, nowMs);
+        return finished;
     }
 
-    /// <summary>Ends a race early: the winner hears "youwin", now or on its next connection.</summary>
+    /// <summary>
+    /// Ends a race early: the winner hears "youwin", now or on its next connection. A race an answer has just played
+    /// out keeps its result and owes no win.
+    /// </summary>
     private void End(Race race, PlayerSession winner)
     {
-        Finish(race, winner);
-        if (winner.IsBot)
+        lock (race.Gate)
+        {
+            var playedOut = race.Over;
+            race.Over = true;
+            if (!playedOut)
+                race.ForfeitedTo = winner;
+        }
+        Close(race);
+        if (race.ForfeitedTo != winner || winner.IsBot)
             return;
         winner.OwedWin = true;
         HandWin(winner);
@@ -638,15 +750,39 @@ public sealed class DuelHub : IDuelHub
         return true;
     }
 
-    /// <summary>The race is over, played out (<paramref name="forfeitedTo"/> null) or given up to a player; it is written once, here.</summary>
-    private void Finish(Race race, PlayerSession? forfeitedTo)
+    /// <summary>
+    /// A race found over by the hub is closed before the hub acts on the session: an answer that ended it may not have
+    /// closed it yet. Under the hub's lock.
+    /// </summary>
+    private void Settle(PlayerSession session)
     {
-        race.Over = true;
-        Record(race, forfeitedTo);
-        running.Remove(race);
+        if (session.Race is not Race race || !race.Over)
+            return;
+        // Once the answer that ended it has sent its results: nothing of a next race may overtake them.
+        lock (race.Gate)
+            Close(race);
+    }
+
+    /// <summary>The session is in no race, once a race that ended is closed.</summary>
+    private bool Settled(PlayerSession session)
+    {
+        Settle(session);
+        return session.Race == null;
+    }
+
+    /// <summary>
+    /// The race is over, played out or given up to <see cref="Race.ForfeitedTo"/>: its players are free, and it is
+    /// written once, by whoever closes it first. Under the hub's lock.
+    /// </summary>
+    private void Close(Race race)
+    {
+        if (!running.Remove(race))
+            return;
+        Record(race, race.ForfeitedTo);
         foreach (var player in new[] { race.Player1, race.Player2 })
         {
-            player.Race = null;
+            if (player.Race == race)
+                player.Race = null;
             player.LastRace = race;
         }
         if (botRaces.Remove(race) && race.Bot is PlayerSession bot)

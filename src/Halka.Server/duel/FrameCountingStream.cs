@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Halka.Server.Duel;
 
 /// <summary>The upgraded connection's stream, passing everything through and telling how many frames each read held.</summary>
@@ -25,6 +27,9 @@ public sealed class FrameCountingStream : Stream
         set => throw new NotSupportedException();
     }
 
+    // Every read of an idle socket waits, and a wait of this method would take a new box each time: 10,000 sockets'
+    // heartbeats made garbage that no collection in play takes back. The boxes are pooled instead.
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
     public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default)
     {
         var read = await inner.ReadAsync(buffer, cancellationToken);

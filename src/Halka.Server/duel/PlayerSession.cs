@@ -5,7 +5,8 @@ namespace Halka.Server.Duel;
 /// <summary>
 /// What the hub knows of one account between its connections: its current socket, its place in the queue, its
 /// race. Kept while the account is connected, for the reconnect window after its connection went away, while it is
-/// owed a win, and for as long as a race is kept after its last one; all fields are guarded by the hub.
+/// owed a win, and for as long as a race is kept after its last one. Changed under the hub's lock; an answer reads
+/// its connection and its races without it, and notes its early answers under the lock of the race it answers.
 /// </summary>
 public sealed class PlayerSession
 {
@@ -62,4 +63,7 @@ public sealed class PlayerSession
     public EarlyAnswers Early { get; } = new();
 
     public void Send(byte[] message) => Connection?.Send(message);
+
+    /// <summary>Sends on the caller's thread when the socket is idle (see <see cref="Duel.Connection.SendHere"/>).</summary>
+    public void SendHere(byte[] message) => Connection?.SendHere(message);
 }

@@ -3,7 +3,8 @@ namespace Halka.Server.Duel;
 /// <summary>
 /// One duel: two players, five questions, who answered each first, or nobody when a question ran out of time. It ends
 /// when one player has three points, after the fifth question, on a retreat, or when a dropped player does not come
-/// back in time. Guarded by the hub.
+/// back in time. Its play (the questions, the points, whether it is over) is guarded by its own <see cref="Gate"/>, which
+/// an answer takes alone; the hub takes it inside its own lock, never the other way round.
 /// </summary>
 public sealed class Race
 {
@@ -12,6 +13,7 @@ public sealed class Race
 
     private readonly int[] winners = new int[DuelRules.Questions];
     private readonly int[] scores = new int[2];
+    private volatile bool over;
 
     public Race(int id, PlayerSession player1, PlayerSession player2, IReadOnlyList<DuelQuestion> questions,
         bool friendly = false)
@@ -34,7 +36,18 @@ public sealed class Race
     /// <summary>The index of the open question.</summary>
     public int Current { get; private set; }
 
-    public bool Over { get; set; }
+    /// <summary>The race's own lock: what its answers, its time limits and its end change is changed under it.</summary>
+    public Lock Gate { get; } = new();
+
+    /// <summary>Set under <see cref="Gate"/>; read outside it by the hub to see a race that ended since it last looked.</summary>
+    public bool Over
+    {
+        get => over;
+        set => over = value;
+    }
+
+    /// <summary>The player the race was given up to; null while it runs and when it was played out.</summary>
+    public PlayerSession? ForfeitedTo { get; set; }
 
     /// <summary>When the server opened the current question: the start, or the result that decided the one before.</summary>
     public long OpenedAtMs { get; set; }

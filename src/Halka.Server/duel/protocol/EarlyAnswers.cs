@@ -2,7 +2,8 @@ namespace Halka.Server.Duel.Protocol;
 
 /// <summary>
 /// One account's answers that came sooner than a person could give them. Each is counted; the first of each question
-/// alone is logged, so a game repeating its answer every second does not flood the log. Guarded by the hub.
+/// alone is logged, so a game repeating its answer every second does not flood the log. Noted under the lock of the
+/// race answered, the one race of the account that is not over.
 /// </summary>
 public sealed class EarlyAnswers
 {
