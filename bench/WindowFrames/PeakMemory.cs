@@ -5,7 +5,8 @@ namespace Halka.Bench.WindowFrames;
 /// <summary>
 /// Peak resident memory of the game against the empty window, started in turns as separate processes: at the frame
 /// after the game is built, and after a minute of scripted play (the empty window showing as many frames). Each
-/// counted start of the game is a returning player's, with the settings a first start left.
+/// counted start of the game is a returning player's, with the settings a first start left. The empty window drawing
+/// two pictures runs in the same turns: the floor any textured drawing sets, which the bare window never pays.
 /// </summary>
 public static class PeakMemory
 {
@@ -21,7 +22,7 @@ public static class PeakMemory
         Console.WriteLine($"peak memory, {rounds} rounds, game and empty window in turns ({configuration})");
         foreach (string phase in new[] { "built", "play" })
         {
-            var pairs = new List<(double game, double empty)>();
+            var pairs = new List<(double game, double empty, double sprites)>();
             for (int i = 0; i <= rounds; i++)
             {
                 // A returning player's data folder, left by a first start that is not counted; for play a fresh one
@@ -34,14 +35,18 @@ public static class PeakMemory
                 (int frames, long gameKb) = phase == "built"
                     ? Launch(game, "--data-dir", folder, "--exit-after", "built")
                     : Launch(game, "--data-dir", folder, "--exit-after", playSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--input", script);
-                (_, long emptyKb) = Launch(empty, frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                string shown = frames.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                (_, long emptyKb) = Launch(empty, shown);
+                (_, long spritesKb) = Launch(empty, shown, "--sprites");
                 if (i > 0)
                 {
-                    pairs.Add((gameKb / 1024.0, emptyKb / 1024.0));
+                    pairs.Add((gameKb / 1024.0, emptyKb / 1024.0, spritesKb / 1024.0));
                 }
             }
             var ratios = pairs.Select(p => p.game / p.empty).ToList();
+            var floors = pairs.Select(p => p.sprites / p.empty).ToList();
             Console.WriteLine($"  {(phase == "built" ? "at the built frame" : $"after {playSeconds:0} s of play"),-24} game {Median(pairs.Select(p => p.game)),6:0.0} MiB  empty {Median(pairs.Select(p => p.empty)),6:0.0} MiB  ratio {Median(ratios):0.00}× (spread {ratios.Min():0.00}–{ratios.Max():0.00})");
+            Console.WriteLine($"  {"",-24} empty drawing two pictures {Median(pairs.Select(p => p.sprites)),6:0.0} MiB  ratio {Median(floors):0.00}× (spread {floors.Min():0.00}–{floors.Max():0.00})");
         }
         Directory.Delete(data, true);
     }

@@ -1,6 +1,7 @@
 using Halka.Desktop;
 using Halka.Platform;
 
+NativeHeap.KeepSmall();
 DesktopOptions options;
 try
 {
