@@ -1,4 +1,5 @@
 using System.Text;
+using Halka.Server.Accounts;
 using Halka.Server.Tests.Support;
 using Microsoft.Extensions.Time.Testing;
 
@@ -20,20 +21,10 @@ public class OwedWinTests
         await using var sides = await DuelSides.StartAsync(hub, o => o.CloseGrace = TimeSpan.FromMinutes(5));
         var (here, there) = (sides.Here, sides.There);
 
-        var account = await here.RegisterAsync();
-        using var closing = await RawSocket.ConnectAsync(here.DuelUri(account.Id, account.Confirmation));
-        Assert.Equal("Welcome", await closing.NextAsync());
-        Assert.Equal("norace;0", await closing.NextAsync());
-        foreach (var (send, reply) in new[] { ("changename;Ayse", "namechanged"), ("join;0;tr", "joined") })
-        {
-            await closing.SendAsync(RawSocket.Text, Encoding.UTF8.GetBytes(send));
-            Assert.Equal(reply, await closing.NextAsync());
-        }
-        await using var opponent = await there.PlayerAsync("Bora");
-        await opponent.SendAsync("join;0;tr");
-        Assert.Equal("joined", await opponent.NextAsync());
-        var race = (await opponent.NextAsync()).Split(';')[1];
-        Assert.StartsWith($"start;{race};", await closing.NextAsync());
+        var raw = await RaceOnRawSocketAsync(here, there);
+        using var closing = raw.Socket;
+        await using var opponent = raw.Opponent;
+        var (account, race) = (raw.Account, raw.Race);
 
         await closing.SendAsync(RawSocket.Text, new byte[5000]);
         Assert.Equal("close 1009", await closing.NextAsync());
@@ -44,19 +35,7 @@ public class OwedWinTests
         await passed;
         closing.Dispose();
 
-        await using (var back = await there.ConnectAsync(account))
-        {
-            Assert.Equal($"result;{race};0;0;0;0;0", await back.NextAsync());
-            Assert.Equal("youwin", await back.NextAsync());
-            // A game beats on: it has taken the win.
-            await Task.Delay(TimeSpan.FromSeconds(1.5));
-            await back.SendAsync("beat");
-        }
-        // Handed once: a later connection hears the race's end but is not paid again.
-        await using var later = await here.ConnectAsync(account);
-        Assert.Equal($"result;{race};0;0;0;0;0", await later.NextAsync());
-        await later.SendAsync("join;0;tr");
-        Assert.Equal("joined", await later.NextAsync());
+        await TakenOnceAsync(here, there, account, race);
     }
 
     [Theory]
@@ -65,20 +44,10 @@ public class OwedWinTests
     {
         await using var sides = await DuelSides.StartAsync(hub);
         var (here, there) = (sides.Here, sides.There);
-        var account = await here.RegisterAsync();
-        using var dead = await RawSocket.ConnectAsync(here.DuelUri(account.Id, account.Confirmation));
-        Assert.Equal("Welcome", await dead.NextAsync());
-        Assert.Equal("norace;0", await dead.NextAsync());
-        foreach (var (send, reply) in new[] { ("changename;Ayse", "namechanged"), ("join;0;tr", "joined") })
-        {
-            await dead.SendAsync(RawSocket.Text, Encoding.UTF8.GetBytes(send));
-            Assert.Equal(reply, await dead.NextAsync());
-        }
-        await using var opponent = await there.PlayerAsync("Bora");
-        await opponent.SendAsync("join;0;tr");
-        Assert.Equal("joined", await opponent.NextAsync());
-        var race = (await opponent.NextAsync()).Split(';')[1];
-        Assert.StartsWith($"start;{race};", await dead.NextAsync());
+        var raw = await RaceOnRawSocketAsync(here, there);
+        using var dead = raw.Socket;
+        await using var opponent = raw.Opponent;
+        var (account, race) = (raw.Account, raw.Race);
 
         // From here the socket neither reads nor writes, as behind a NAT that forgot it: the server's sends into it
         // still succeed, and nothing tells the server it is gone before its silence limit.
@@ -88,18 +57,7 @@ public class OwedWinTests
         Assert.Equal("joined", await opponent.NextAsync());
         await passed;
 
-        await using (var back = await there.ConnectAsync(account))
-        {
-            Assert.Equal($"result;{race};0;0;0;0;0", await back.NextAsync());
-            Assert.Equal("youwin", await back.NextAsync());
-            // The game goes on talking on the socket that brought the win: it has taken it.
-            await Task.Delay(TimeSpan.FromSeconds(1.5));
-            await back.SendAsync("beat");
-        }
-        await using var later = await here.ConnectAsync(account);
-        Assert.Equal($"result;{race};0;0;0;0;0", await later.NextAsync());
-        await later.SendAsync("join;0;tr");
-        Assert.Equal("joined", await later.NextAsync());
+        await TakenOnceAsync(here, there, account, race);
     }
 
     [Theory]
@@ -158,5 +116,45 @@ public class OwedWinTests
 
         await using var back = await there.ConnectAsync(a.Account);
         Assert.Equal(final, await back.NextAsync());
+    }
+
+    /// <summary>A player on a raw socket (so the test decides what it reads and writes) dealt a race against Bora.</summary>
+    private static async Task<(Registration Account, RawSocket Socket, DuelClient Opponent, string Race)> RaceOnRawSocketAsync(
+        LiveServer here, LiveServer there)
+    {
+        var account = await here.RegisterAsync();
+        var socket = await RawSocket.ConnectAsync(here.DuelUri(account.Id, account.Confirmation));
+        Assert.Equal("Welcome", await socket.NextAsync());
+        Assert.Equal("norace;0", await socket.NextAsync());
+        foreach (var (send, reply) in new[] { ("changename;Ayse", "namechanged"), ("join;0;tr", "joined") })
+        {
+            await socket.SendAsync(RawSocket.Text, Encoding.UTF8.GetBytes(send));
+            Assert.Equal(reply, await socket.NextAsync());
+        }
+        var opponent = await there.PlayerAsync("Bora");
+        await opponent.SendAsync("join;0;tr");
+        Assert.Equal("joined", await opponent.NextAsync());
+        var race = (await opponent.NextAsync()).Split(';')[1];
+        Assert.StartsWith($"start;{race};", await socket.NextAsync());
+        return (account, socket, opponent, race);
+    }
+
+    /// <summary>
+    /// The next connection hears the race's end and its win; the game talks on over it a second later, so it has taken
+    /// the win, and a later connection hears the end but is not paid again.
+    /// </summary>
+    private static async Task TakenOnceAsync(LiveServer here, LiveServer there, Registration account, string race)
+    {
+        await using (var back = await there.ConnectAsync(account))
+        {
+            Assert.Equal($"result;{race};0;0;0;0;0", await back.NextAsync());
+            Assert.Equal("youwin", await back.NextAsync());
+            await Task.Delay(TimeSpan.FromSeconds(1.5));
+            await back.SendAsync("beat");
+        }
+        await using var later = await here.ConnectAsync(account);
+        Assert.Equal($"result;{race};0;0;0;0;0", await later.NextAsync());
+        await later.SendAsync("join;0;tr");
+        Assert.Equal("joined", await later.NextAsync());
     }
 }
