@@ -139,13 +139,9 @@ public sealed class Connection
         return handed.Task;
     }
 
-    private ConcurrentDictionary<byte[], TaskCompletionSource<bool>> Handing()
-    {
-        if (Volatile.Read(ref handing) is { } made)
-            return made;
-        Interlocked.CompareExchange(ref handing, new(ReferenceEqualityComparer.Instance), null);
-        return handing;
-    }
+    private ConcurrentDictionary<byte[], TaskCompletionSource<bool>> Handing() =>
+        LazyInitializer.EnsureInitialized(ref handing,
+            static () => new ConcurrentDictionary<byte[], TaskCompletionSource<bool>>(ReferenceEqualityComparer.Instance));
 
     private void Unhanded(byte[] message)
     {
