@@ -32,10 +32,30 @@ public sealed class DuelRecoveryTests
         return (ayse, bora, data);
     }
 
-    /// <summary>The game started again on the same data folder, in the lobby it opens from the menu.</summary>
-    /// <summary>A second restart after the win was shown finds the lobby with the win's 530 gold, paid once.</summary>
-    private static void AssertNotPaidAgain(GameServer server, string data, Player opponent)
+    /// <summary>Bora leaves the duel and confirms it, so the race is decided for Ayşe.</summary>
+    private static void Retreats(Player bora)
     {
+        bora.Do("tap:retreat");
+        Player.For(0.5, bora);
+        bora.Do("tap:check");
+        Player.Until(() => bora.Do("state").StartsWith("result:youlose"), "retreated", bora);
+    }
+
+    /// <summary>
+    /// Ayşe's game, started again, shows the win it is owed with its 530 gold; a second restart after the win was
+    /// shown finds the lobby with that gold, paid once.
+    /// </summary>
+    private static void AssertWinPaidOnReturnOnce(GameServer server, string data, Player opponent, string score = "")
+    {
+        Player again = Restarted(server, data, opponent);
+        Player.Until(() => again.Do("state").StartsWith("result:youwin"), "the win shown on return", Soon, again, opponent);
+        Assert.Equal("530", Field(again.Do("state"), "gold"));
+        if (score != "")
+        {
+            Assert.Equal(score, Field(again.Do("state"), "score"));
+        }
+        again.Do("tap-result");
+
         Player third = Restarted(server, data, opponent);
         Player.Until(() => third.Do("state").StartsWith("ready"), "lobby ready", Soon, third, opponent);
         Player.For(2, third, opponent);
@@ -43,6 +63,7 @@ public sealed class DuelRecoveryTests
         Assert.Equal("530", Field(third.Do("state"), "gold"));
     }
 
+    /// <summary>The game started again on the same data folder, in the lobby it opens from the menu.</summary>
     private static Player Restarted(GameServer server, string data, params Player[] others)
     {
         var again = new Player(server.Http.ToString(), dataDirectory: data);
@@ -79,16 +100,8 @@ public sealed class DuelRecoveryTests
         using GameServer server = await GameServer.StartAsync("--bot-after", "0");
         var (ayse, bora, data) = Dueling(server);
         ayse.Do("kill");
-        bora.Do("tap:retreat");
-        Player.For(0.5, bora);
-        bora.Do("tap:check");
-        Player.Until(() => bora.Do("state").StartsWith("result:youlose"), "retreated", bora);
-
-        Player again = Restarted(server, data, bora);
-        Player.Until(() => again.Do("state").StartsWith("result:youwin"), "the owed win shown", Soon, again, bora);
-        Assert.Equal("530", Field(again.Do("state"), "gold"));
-        again.Do("tap-result");
-        AssertNotPaidAgain(server, data, bora);
+        Retreats(bora);
+        AssertWinPaidOnReturnOnce(server, data, bora);
     }
 
     [Fact]
@@ -98,18 +111,10 @@ public sealed class DuelRecoveryTests
         var (ayse, bora, data) = Dueling(server);
         // Ayşe's game stops (no frame runs, so it reads and beats no more) while her socket stays up: the server's
         // "youwin" goes into it as into a live one. Then the game is killed before it ever read it.
-        bora.Do("tap:retreat");
-        Player.For(0.5, bora);
-        bora.Do("tap:check");
-        Player.Until(() => bora.Do("state").StartsWith("result:youlose"), "retreated", bora);
+        Retreats(bora);
         Player.For(1, bora);
         ayse.Do("kill");
-
-        Player again = Restarted(server, data, bora);
-        Player.Until(() => again.Do("state").StartsWith("result:youwin"), "the win shown on return", Soon, again, bora);
-        Assert.Equal("530", Field(again.Do("state"), "gold"));
-        again.Do("tap-result");
-        AssertNotPaidAgain(server, data, bora);
+        AssertWinPaidOnReturnOnce(server, data, bora);
     }
 
     [Fact]
@@ -129,13 +134,7 @@ public sealed class DuelRecoveryTests
         Assert.StartsWith("duel", ayse.Do("state"));
         Assert.Equal("470", Field(ayse.Do("state"), "gold"));
         ayse.Do("kill");
-
-        Player again = Restarted(server, data, bora);
-        Player.Until(() => again.Do("state").StartsWith("result:youwin"), "the win shown on return", Soon, again, bora);
-        Assert.Equal("530", Field(again.Do("state"), "gold"));
-        Assert.Equal("3:0", Field(again.Do("state"), "score"));
-        again.Do("tap-result");
-        AssertNotPaidAgain(server, data, bora);
+        AssertWinPaidOnReturnOnce(server, data, bora, score: "3:0");
     }
 
     [Fact]
