@@ -15,7 +15,7 @@ public class DuelTests
         var duel = await DuelPair.BeginAsync(sides.Here, sides.There, "Ayse", "Bora");
         var (a, b) = (duel.First, duel.Second);
 
-        AssertStart(duel, a, "Ayse", b, "Bora");
+        AssertStart(duel, a, "Ayse", b, "Bora", hub);
 
         await a.SendAsync(duel.Answer(0, a.AccountId));
         Assert.Equal(duel.Result(a.AccountId, 0, 0, 0, 0), await a.NextAsync());
@@ -237,14 +237,20 @@ public class DuelTests
         Assert.Equal("joined", await back.WaitForAsync("joined"));
     }
 
-    private static void AssertStart(DuelPair duel, DuelClient first, string firstName, DuelClient second, string secondName)
+    private static void AssertStart(DuelPair duel, DuelClient first, string firstName, DuelClient second,
+        string secondName, Hub hub)
     {
         var start = duel.Start;
         Assert.Equal(21, start.Length);
         Assert.Equal("start", start[0]);
         Assert.True(duel.RaceId > 0);
-        Assert.Equal(new[] { first.AccountId.ToString(), firstName, second.AccountId.ToString(), secondName },
-            start[2..6]);
+        string[] inOrder = { first.AccountId.ToString(), firstName, second.AccountId.ToString(), secondName };
+        string[] reversed = { second.AccountId.ToString(), secondName, first.AccountId.ToString(), firstName };
+        // One server queues a join before it answers "joined"; two sharing instances answer at once and queue in Redis
+        // after, so the second join can reach the queue first and be the one waited for.
+        if (hub == Hub.Shared && start[2..6].SequenceEqual(reversed))
+            inOrder = reversed;
+        Assert.Equal(inOrder, start[2..6]);
         Assert.True(Encoding.UTF8.GetByteCount(string.Join(';', start)) < 2048);
 
         var usable = File.ReadLines(LiveServer.PuzzleFixture).Skip(1).Take(5)
