@@ -220,10 +220,10 @@ public static partial class Game
             int place = selectedLetterTable[i];
             placed[i] = place >= 0 && !hintLetters[i] && genLetters[i].activeSelf ? (char)('a' + place) : '-';
         }
-        // A tap is no payment: its save does not wait for the disk, and the frame it comes in allocates only the text kept.
-        if (!placed.SequenceEqual(PrefManager.getPrefString("placed", "")))
+        // A tap is no payment: its save does not wait for the disk, and the store keeps the letters in a buffer of its own.
+        if (!PrefManager.prefStringEquals("placed", placed))
         {
-            PrefManager.setPrefStringSoon("placed", new string(placed));
+            PrefManager.setPrefStringSoon("placed", placed);
         }
     }
 
