@@ -204,8 +204,15 @@ public static partial class Game
         return order;
     }
 
-    private static void saveRingOrder() =>
-        PrefManager.setPrefString("ringorder", new string(newPlaces.Take(howmanyLettersInEclips).Select(p => (char)('a' + p)).ToArray()));
+    private static void saveRingOrder()
+    {
+        Span<char> order = stackalloc char[howmanyLettersInEclips];
+        for (int i = 0; i < order.Length; i++)
+        {
+            order[i] = (char)('a' + newPlaces[i]);
+        }
+        PrefManager.setPrefString("ringorder", order);
+    }
 
     /// <summary>Keeps the tapped letters, the ring place of each slot's letter ('a' for place 0, '-' for none or a revealed letter).</summary>
     public static void savePlaced()

@@ -62,6 +62,14 @@ public static class PrefManager
 
     public static void setPrefString(string what, string value) => saveKey(Key(what), value);
 
+    /// <summary>As <see cref="setPrefString(string, string)"/>, the text kept as characters in the store's buffer for it.</summary>
+    public static void setPrefString(string what, ReadOnlySpan<char> value)
+    {
+        IPreferenceStore store = Engine.OpenPreferences();
+        store.SetChars(Key(what), value);
+        saveNow(store);
+    }
+
     /// <summary>
     /// Stores a text and saves it without waiting for the disk: it is written moments later, or when the game
     /// quits. For what is changed by the tap and is no loss to the player if a kill takes the last of it (the
