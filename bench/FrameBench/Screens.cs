@@ -15,6 +15,7 @@ public static class Screens
         new("message box", EnterBoardWithHelp),
         new("board", CloseHelp),
         new("letter taps", _ => { }, TapAndErase),
+        new("paid shuffles", KeepGold, Shuffle),
     ];
 
     /// <summary>
@@ -112,6 +113,26 @@ public static class Screens
             Key(host, "Enter");
             host.Advance(1);
         }
+    }
+
+    /// <summary>Gold for the shuffles of every round, given outside the measured frames.</summary>
+    private static void KeepGold(HeadlessHost host)
+    {
+        if (Pref.getGold() < 1000)
+        {
+            Pref.addGold(10_000);
+        }
+    }
+
+    /// <summary>The shuffle button every 90 frames (its fade out, the new order and the fade in take 1.3 s): a payment, saved at once.</summary>
+    private static bool Shuffle(HeadlessHost host, int frame)
+    {
+        if (frame % 90 == 0)
+        {
+            Tap(host, Game.shuffleButton);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>
