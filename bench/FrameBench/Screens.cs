@@ -115,19 +115,23 @@ public static class Screens
         }
     }
 
-    /// <summary>Gold for the shuffles of every round, given outside the measured frames.</summary>
+    /// <summary>The last shuffle done (it blocks the board for 1.3 s) and gold for the next, outside the measured frames.</summary>
     private static void KeepGold(HeadlessHost host)
     {
+        for (int frame = 0; Game.disableImage.activeSelf && frame < 600; frame++)
+        {
+            host.Step();
+        }
         if (Pref.getGold() < 1000)
         {
             Pref.addGold(10_000);
         }
     }
 
-    /// <summary>The shuffle button every 90 frames (its fade out, the new order and the fade in take 1.3 s): a payment, saved at once.</summary>
+    /// <summary>The shuffle button at a round's first frame, a payment saved at once; its new order comes 0.7 s later.</summary>
     private static bool Shuffle(HeadlessHost host, int frame)
     {
-        if (frame % 90 == 0)
+        if (frame == 0)
         {
             Tap(host, Game.shuffleButton);
             return true;
