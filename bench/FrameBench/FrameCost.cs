@@ -33,6 +33,7 @@ public static class FrameCost
         return new FrameRun(
             quiet == 0 ? 0 : (total - inputBytes) / (double)quiet,
             inputFrames == 0 ? 0 : inputBytes / (double)inputFrames,
+            total,
             micros / frames);
     }
 }

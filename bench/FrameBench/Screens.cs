@@ -15,14 +15,34 @@ public static class Screens
         new("message box", EnterBoardWithHelp),
         new("board", CloseHelp),
         new("letter taps", _ => { }, TapAndErase),
+        new("paid shuffles", KeepGold, Shuffle),
     ];
 
-    /// <summary>The game on its menu, 3 s in; with <paramref name="server"/> online against it, else with no server to reach.</summary>
+    /// <summary>
+    /// The game on its menu, settled: 3 s in, stepped as fast as a window steps, so the account's first answer has come
+    /// (on the thread pool, in wall time) as it would have there, and then until the first video is ready and the gift
+    /// button pulses. With <paramref name="server"/> online against it, else with no server to reach.
+    /// </summary>
     public static HeadlessHost Boot(int width = 1080, int height = 1920, Uri? server = null)
     {
-        HeadlessHost host = HeadlessHost.Boot(GameRoot.Create, width, height,
-            beforeStart: server == null ? null : _ => BuildSettings.serverOverride = server);
-        host.Advance(3);
+        HeadlessHost host = HeadlessHost.Boot(GameRoot.Create, width, height, beforeStart: h =>
+        {
+            // The window's log, whose lines cost what they cost there; the headless host's keeps every line in a list.
+            Engine.log = new FileLog(Path.Combine(h.DataDirectory, "halka.log"), echoToStandardError: false);
+            if (server != null)
+            {
+                BuildSettings.serverOverride = server;
+            }
+        });
+        for (int frame = 0; frame < 3 * 60; frame++)
+        {
+            host.Step();
+            Thread.Sleep(TimeSpan.FromSeconds(HeadlessHost.DefaultDelta));
+        }
+        for (int frame = 0; !Init.adPresent && frame < 120 * 60; frame++)
+        {
+            host.Step();
+        }
         return host;
     }
 
@@ -95,12 +115,39 @@ public static class Screens
         }
     }
 
-    /// <summary>A ring letter tapped every twelfth frame and taken back with the eraser six frames later, so its animations always run.</summary>
+    /// <summary>The last shuffle done (it blocks the board for 1.3 s) and gold for the next, outside the measured frames.</summary>
+    private static void KeepGold(HeadlessHost host)
+    {
+        for (int frame = 0; Game.disableImage.activeSelf && frame < 600; frame++)
+        {
+            host.Step();
+        }
+        if (Pref.getGold() < 1000)
+        {
+            Pref.addGold(10_000);
+        }
+    }
+
+    /// <summary>The shuffle button at a round's first frame, a payment saved at once; its new order comes 0.7 s later.</summary>
+    private static bool Shuffle(HeadlessHost host, int frame)
+    {
+        if (frame == 0)
+        {
+            Tap(host, Game.shuffleButton);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A ring letter tapped every twelfth frame and taken back with the eraser six frames later, so its animations always
+    /// run. Only the places the puzzle shows: the ring's hidden places stand over the board's other buttons.
+    /// </summary>
     private static bool TapAndErase(HeadlessHost host, int frame)
     {
         if (frame % 12 == 0)
         {
-            Tap(host, Game.eclipseLetterSelects[frame / 12 % Game.eclipseLetterSelects.Length]);
+            Tap(host, Game.eclipseLetterSelects[frame / 12 % Game.howmanyLettersInEclips]);
             return true;
         }
         if (frame % 12 == 6)

@@ -50,17 +50,27 @@ public static class Misc
     /// <summary>Base 25 in the letters A..Y, least significant first; zero and below give the empty text.</summary>
     public static string Int64ToString(long Value)
     {
-        var sb = new StringBuilder();
-        while (Value > 0)
+        Span<char> digits = stackalloc char[MostDigits];
+        return new string(digits[..WriteBase25(Value, digits)]);
+    }
+
+    /// <summary>The digits of a long in base 25: 25^14 passes its largest value.</summary>
+    private const int MostDigits = 14;
+
+    /// <summary>Writes <see cref="Int64ToString"/>'s digits into <paramref name="into"/>; how many.</summary>
+    private static int WriteBase25(long value, Span<char> into)
+    {
+        int n = 0;
+        while (value > 0)
         {
-            sb.Append((char)('A' + Value % 25));
-            if (Value <= 24)
+            into[n++] = (char)('A' + value % 25);
+            if (value <= 24)
             {
                 break;
             }
-            Value /= 25;
+            value /= 25;
         }
-        return sb.ToString();
+        return n;
     }
 
     public static long StringToInt64(string Value)
@@ -82,7 +92,11 @@ public static class Misc
     public static string EncodeID(int ID, int m)
     {
         long p = m * ((long)ID + CodecConstants.ID_OFFSET);
-        return Int64ToString(m) + Int64ToString(p);
+        // Both numbers' digits into one buffer, so a stored number is one text made, not three.
+        Span<char> digits = stackalloc char[2 * MostDigits];
+        int n = WriteBase25(m, digits);
+        n += WriteBase25(p, digits[n..]);
+        return new string(digits[..n]);
     }
 
     /// <summary>The id, or −1 for any text that is not a valid encoded id.</summary>

@@ -6,6 +6,7 @@ public sealed class FileLog : ILog, IDisposable
     private readonly StreamWriter? writer;
     private readonly bool echo;
     private readonly object gate = new();
+    private readonly char[] stamp = new char[64];
 
     public FileLog(string path, bool echoToStandardError)
     {
@@ -13,7 +14,8 @@ public sealed class FileLog : ILog, IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            // Flushed after each whole line, stamp and text together, by Write.
+            writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -23,17 +25,29 @@ public sealed class FileLog : ILog, IDisposable
         }
     }
 
+    /// <summary>The line goes out after its stamp, formatted into a buffer the log keeps: a line costs the game no text of its own.</summary>
     public void Write(string line)
     {
-#pragma warning disable RS0030 // A log line is stamped with the machine's local time for the person reading the file.
-        string stamped = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}";
-#pragma warning restore RS0030
         lock (gate)
         {
-            writer?.WriteLine(stamped);
+#pragma warning disable RS0030 // A log line is stamped with the machine's local time for the person reading the file.
+            DateTime now = DateTime.Now;
+#pragma warning restore RS0030
+            if (!now.TryFormat(stamp, out int length, "yyyy-MM-dd HH:mm:ss.fff "))
+            {
+                length = 0;
+            }
+            ReadOnlySpan<char> stamped = stamp.AsSpan(0, length);
+            if (writer != null)
+            {
+                writer.Write(stamped);
+                writer.WriteLine(line);
+                writer.Flush();
+            }
             if (echo)
             {
-                Console.Error.WriteLine(stamped);
+                Console.Error.Write(stamped);
+                Console.Error.WriteLine(line);
             }
         }
     }

@@ -1,4 +1,6 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -15,7 +17,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
 {
     public const string fileName = "prefs.json";
 
-    private readonly Dictionary<string, string> values;
+    private readonly Dictionary<string, StoredText> values;
     private readonly ArrayBufferWriter<byte> serialised = new(4096);
     private readonly Utf8JsonWriter json;
     private readonly BackgroundFileWriter writer;
@@ -23,7 +25,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     public FilePreferenceStore(string directory)
     {
         path = Path.Combine(directory, fileName);
-        values = Load(path) ?? new Dictionary<string, string>(StringComparer.Ordinal);
+        values = Load(path) ?? new Dictionary<string, StoredText>(StringComparer.Ordinal);
         json = new Utf8JsonWriter(serialised, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         // The store holds the account's confirmation, so only its owner may read it.
         writer = new BackgroundFileWriter(path, ownerOnly: true, "preferences");
@@ -33,9 +35,22 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
-    public string GetString(string key, string defaultValue) => values.TryGetValue(key, out string? v) ? v : defaultValue;
+    public string GetString(string key, string defaultValue)
+    {
+        ref StoredText stored = ref CollectionsMarshal.GetValueRefOrNullRef(values, key);
+        return Unsafe.IsNullRef(ref stored) ? defaultValue : stored.AsString();
+    }
 
-    public void SetString(string key, string value) => values[key] = value ?? "";
+    public void SetString(string key, string value) => CollectionsMarshal.GetValueRefOrAddDefault(values, key, out _).Set(value ?? "");
+
+    public void SetChars(string key, ReadOnlySpan<char> value) => CollectionsMarshal.GetValueRefOrAddDefault(values, key, out _).Set(value);
+
+    /// <summary>The stored characters are the store's own: read them before the next write.</summary>
+    public ReadOnlySpan<char> GetChars(string key, ReadOnlySpan<char> defaultValue)
+    {
+        ref StoredText stored = ref CollectionsMarshal.GetValueRefOrNullRef(values, key);
+        return Unsafe.IsNullRef(ref stored) ? defaultValue : stored.span;
+    }
 
     public void DeleteKey(string key) => values.Remove(key);
 
@@ -48,9 +63,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
         serialised.ResetWrittenCount();
         json.Reset(serialised);
         json.WriteStartObject();
-        foreach (KeyValuePair<string, string> pair in values)
+        foreach (KeyValuePair<string, StoredText> pair in values)
         {
-            json.WriteString(pair.Key, pair.Value);
+            json.WriteString(pair.Key, pair.Value.span);
         }
         json.WriteEndObject();
         json.Flush();
@@ -60,7 +75,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <summary>Returns once every save before it is on the disk (or has failed and been logged).</summary>
     public void Flush() => writer.Flush();
 
-    private static Dictionary<string, string>? Load(string path)
+    private static Dictionary<string, StoredText>? Load(string path)
     {
         if (!File.Exists(path))
         {
@@ -82,14 +97,14 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// converters, tens of milliseconds of the start, for an object this flat. A value that is not a text, or anything
     /// else than one object, is an error; a key given twice keeps its last value.
     /// </summary>
-    private static Dictionary<string, string> Parse(ReadOnlySpan<byte> utf8)
+    private static Dictionary<string, StoredText> Parse(ReadOnlySpan<byte> utf8)
     {
         var reader = new Utf8JsonReader(utf8.StartsWith("\uFEFF"u8) ? utf8[3..] : utf8);
         if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
         {
             throw new JsonException("it holds no object of texts");
         }
-        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        var values = new Dictionary<string, StoredText>(StringComparer.Ordinal);
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
             string key = reader.GetString()!;
@@ -97,7 +112,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
             {
                 throw new JsonException($"its {key} holds no text");
             }
-            values[key] = reader.GetString()!;
+            values[key] = new StoredText(reader.GetString()!);
         }
         // Past the object's end only white space may follow; the reader throws on anything else.
         if (reader.TokenType != JsonTokenType.EndObject || reader.Read())

@@ -96,9 +96,12 @@ public static partial class Game
         opponentGonePlate.SetActive(false);
     }
 
+    private static readonly SecondsTexts opponentGoneTexts =
+        new(600, seconds => OPPONENT_GONE + "\n" + seconds.ToString(CultureInfo.InvariantCulture) + " sn");
+
     private static void showOpponentGone()
     {
-        Positioner.setText(opponentGoneText, OPPONENT_GONE + "\n" + opponentGoneSeconds.ToString(CultureInfo.InvariantCulture) + " sn");
+        Positioner.setText(opponentGoneText, opponentGoneTexts.get(opponentGoneSeconds));
         opponentGonePlate.SetActive(true);
     }
 

@@ -161,13 +161,21 @@ public static partial class Game
     {
         disableImage.SetActive(true);
         FadeRing(false);
-        UITimer.startTimer(gameGroup, 0.7f, 0, () =>
-        {
-            shuffle();
-            FadeRing(true);
-            UITimer.startTimer(gameGroup, 0.6f, 0, () => disableImage.SetActive(false));
-        });
+        UITimer.startTimerReusing(ref shuffleTimer, gameGroup, 0.7f, 0, afterShuffleFadeOut);
     }
+
+    // A shuffle's two steps, each on the timer it had the last time: the board is blocked until the second has fired.
+    private static UITimer? shuffleTimer;
+    private static UITimer? unblockTimer;
+
+    private static void afterShuffleFadeOut()
+    {
+        shuffle();
+        FadeRing(true);
+        UITimer.startTimerReusing(ref unblockTimer, gameGroup, 0.6f, 0, afterShuffleFadeIn);
+    }
+
+    private static void afterShuffleFadeIn() => disableImage.SetActive(false);
 
     /// <summary>Puts the places of the ring at the positions of a random permutation; each place keeps its letter and state.</summary>
     public static void shuffle()
@@ -199,13 +207,13 @@ public static partial class Game
         {
             if (fadeIn)
             {
-                UIFader.fadeIn(eclipseLetters[i], 0.5f);
-                UIFader.fadeIn(eclipseLetterBacks[i], 0.5f);
+                UIFader.fadeInReusing(eclipseLetters[i], 0.5f, null, 0);
+                UIFader.fadeInReusing(eclipseLetterBacks[i], 0.5f, null, 0);
             }
             else
             {
-                UIFader.fadeOut(eclipseLetters[i], 0.5f);
-                UIFader.fadeOut(eclipseLetterBacks[i], 0.5f);
+                UIFader.fadeOutReusing(eclipseLetters[i], 0.5f, null, 0);
+                UIFader.fadeOutReusing(eclipseLetterBacks[i], 0.5f, null, 0);
             }
         }
     }

@@ -204,8 +204,15 @@ public static partial class Game
         return order;
     }
 
-    private static void saveRingOrder() =>
-        PrefManager.setPrefString("ringorder", new string(newPlaces.Take(howmanyLettersInEclips).Select(p => (char)('a' + p)).ToArray()));
+    private static void saveRingOrder()
+    {
+        Span<char> order = stackalloc char[howmanyLettersInEclips];
+        for (int i = 0; i < order.Length; i++)
+        {
+            order[i] = (char)('a' + newPlaces[i]);
+        }
+        PrefManager.setPrefString("ringorder", order);
+    }
 
     /// <summary>Keeps the tapped letters, the ring place of each slot's letter ('a' for place 0, '-' for none or a revealed letter).</summary>
     public static void savePlaced()
@@ -220,10 +227,10 @@ public static partial class Game
             int place = selectedLetterTable[i];
             placed[i] = place >= 0 && !hintLetters[i] && genLetters[i].activeSelf ? (char)('a' + place) : '-';
         }
-        // A tap is no payment: its save does not wait for the disk, and the frame it comes in allocates only the text kept.
-        if (!placed.SequenceEqual(PrefManager.getPrefString("placed", "")))
+        // A tap is no payment: its save does not wait for the disk, and the store keeps the letters in a buffer of its own.
+        if (!PrefManager.prefStringEquals("placed", placed))
         {
-            PrefManager.setPrefStringSoon("placed", new string(placed));
+            PrefManager.setPrefStringSoon("placed", placed);
         }
     }
 

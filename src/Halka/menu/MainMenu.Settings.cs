@@ -74,8 +74,8 @@ public static partial class MainMenu
         settingsMenu.SetActive(true);
         // The desktop's wish may have come in since the panel was last open.
         Positioner.setImage(motionButton, UIResources.getSprite(motionSprite()));
-        UIFader.fadeIn(settingsMenu, 0.5f);
-        settingsMenuTimer = UITimer.startTimer(settingsMenu, 2, 0, afterSettingsTimer);
+        UIFader.fadeInReusing(settingsMenu, 0.5f, null, 0);
+        UITimer.startTimerReusing(ref settingsMenuTimer, settingsMenu, 2, 0, afterSettingsTimer);
     }
 
     private static void afterSettingsTimer() => closeSettings();

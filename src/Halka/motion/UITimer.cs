@@ -30,6 +30,26 @@ public sealed class UITimer : Component
     public static UITimer startTimer(SceneObject obj, float timerValue, float interval, Action action) =>
         obj.AddComponent(new UITimer { timerValue = timerValue, reloadValue = interval, noParameterDelegate = action });
 
+    /// <summary>
+    /// As <see cref="startTimer(SceneObject, float, float, Action)"/>, with the timer held in <paramref name="kept"/> once
+    /// it has fired or been stopped and left its widget, so a countdown started again and again makes one timer. One
+    /// still on a widget is left to run, and a new timer is made and kept.
+    /// </summary>
+    public static UITimer startTimerReusing(ref UITimer? kept, SceneObject obj, float timerValue, float interval, Action action)
+    {
+        if (kept is not { isAttached: false } timer)
+        {
+            timer = new UITimer();
+            kept = timer;
+        }
+        timer.timerValue = timerValue;
+        timer.reloadValue = interval;
+        timer.delegateAction = null;
+        timer.noParameterDelegate = action;
+        timer.parameter = 0;
+        return obj.AddComponent(timer);
+    }
+
     public UITimer startTimer(float timer, float interval, Action<SceneObject, int> action, int parameter)
     {
         if (!isRemoved)

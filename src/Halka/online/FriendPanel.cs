@@ -205,9 +205,10 @@ public static class FriendPanel
         }
     }
 
-    private static void showTime() =>
-        Positioner.setText(timeText, "Kalan Süre " + (secondsLeft / 60).ToString(CultureInfo.InvariantCulture) + ":"
-            + (secondsLeft % 60).ToString("00", CultureInfo.InvariantCulture));
+    private static readonly SecondsTexts timeTexts = new((int)FriendMessages.Lifetime.TotalSeconds, seconds =>
+        "Kalan Süre " + (seconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture));
+
+    private static void showTime() => Positioner.setText(timeText, timeTexts.get(secondsLeft));
 
     private static void copy()
     {

@@ -17,13 +17,22 @@ public static class UserManager
         int userId = Pref.getUserID();
         if (userId != 0)
         {
-            string checkIn = string.Create(CultureInfo.InvariantCulture,
-                $"{webSite}p1={Misc.EncodeID(2000)}&p2={Misc.EncodeID(userId)}&p3={Uri.EscapeDataString(Pref.getUserConfirmation())}");
-            WebSocket.callWWW(obj, checkIn, text => onCheckIn(obj, text));
+            checkIn(obj, userId);
             return;
         }
         registration ??= new RegistrationTry();
         registration.start(obj);
+    }
+
+    /// <summary>
+    /// Apart from <see cref="checkUser"/>, so that the closure over the widget is made only for a check-in: a retried
+    /// registration passes through there every time.
+    /// </summary>
+    private static void checkIn(SceneObject obj, int userId)
+    {
+        string address = string.Create(CultureInfo.InvariantCulture,
+            $"{webSite}p1={Misc.EncodeID(2000)}&p2={Misc.EncodeID(userId)}&p3={Uri.EscapeDataString(Pref.getUserConfirmation())}");
+        WebSocket.callWWW(obj, address, text => onCheckIn(obj, text));
     }
 
     /// <summary>The registration's one try object, kept for its retries.</summary>

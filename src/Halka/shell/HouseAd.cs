@@ -51,8 +51,13 @@ public sealed class HouseAd : IRewardedVideo
             return;
         }
         loading = true;
-        UITimer.startTimer(root, LOAD_TIME, 0, FinishLoading);
+        finishLoading ??= FinishLoading;
+        UITimer.startTimerReusing(ref loadTimer, root, LOAD_TIME, 0, finishLoading);
     }
+
+    // A request is asked for every quarter of a minute while none is ready: its countdown and action are made once.
+    private UITimer? loadTimer;
+    private Action? finishLoading;
 
     public bool HasVideo() => ready && showing == null;
 

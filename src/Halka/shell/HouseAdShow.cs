@@ -59,6 +59,9 @@ public sealed class HouseAdShow : Component
             show.Skip);
         overlay.AddComponent(show);
         overlay.SetActive(false);
+        // Listening from the first showing on, after every screen's own keys as before; hidden, it lets Escape pass. A
+        // handler added and taken off for each showing would make the event's list of handlers anew both times.
+        overlay.scene.KeyboardInput += show.OnKey;
         return show;
     }
 
@@ -73,7 +76,6 @@ public sealed class HouseAdShow : Component
         shownSecond = -1;
         overlay.parent!.AddChild(overlay);
         overlay.SetActive(true);
-        overlay.scene.KeyboardInput += OnKey;
         Show(0);
     }
 
@@ -137,7 +139,7 @@ public sealed class HouseAdShow : Component
         UIMessage.showMessage(REWARD_LOST);
     }
 
-    /// <summary>Escape is the cross, as on every box of the game; other keys reach the game only as taps, which the overlay swallows.</summary>
+    /// <summary>Escape is the cross while shown, as on every box of the game; other keys reach the game only as taps, which the overlay swallows.</summary>
     private void OnKey(InputEvent e)
     {
         if (e.kind == InputKind.Key && e.key == "Escape")
@@ -152,7 +154,6 @@ public sealed class HouseAdShow : Component
         {
             return;
         }
-        gameObject.scene.KeyboardInput -= OnKey;
         overlay.SetActive(false);
         closed();
     }

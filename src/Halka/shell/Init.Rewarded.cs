@@ -32,7 +32,7 @@ public sealed partial class Init
     {
         removeSplash();
         ads.Loaded += () => Engine.log.Write("OnRewardedVideoLoadedEvent");
-        ads.FailedToLoad += error => Engine.log.Write($"OnRewardedVideoFailedEvent {error}");
+        ads.FailedToLoad += logLoadFailure;
         ads.Expired += () => Engine.log.Write("OnRewardedVideoExpiredEvent");
         ads.Shown += () => Engine.log.Write("OnRewardedVideoShownEvent");
         ads.Clicked += () => Engine.log.Write("OnRewardedVideoClickedEvent");
@@ -42,6 +42,20 @@ public sealed partial class Init
         ads.LeavingApplication += () => Engine.log.Write("OnRewardedVideoLeavingApplicationEvent");
         requestRewarded();
         Engine.log.Write("plugins " + (ads.isInitialised ? "True" : "False"));
+    }
+
+    // The line of the last failed load, made again only for another error: a house ad without fill fails alike every quarter minute.
+    private static string? loadFailure;
+    private static string loadFailureLine = "";
+
+    private static void logLoadFailure(string error)
+    {
+        if (error != loadFailure)
+        {
+            loadFailure = error;
+            loadFailureLine = $"OnRewardedVideoFailedEvent {error}";
+        }
+        Engine.log.Write(loadFailureLine);
     }
 
     public static bool hasRewarded() => ads != null && ads.HasVideo();

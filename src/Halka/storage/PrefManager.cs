@@ -62,17 +62,29 @@ public static class PrefManager
 
     public static void setPrefString(string what, string value) => saveKey(Key(what), value);
 
+    /// <summary>As <see cref="setPrefString(string, string)"/>, the text kept as characters in the store's buffer for it.</summary>
+    public static void setPrefString(string what, ReadOnlySpan<char> value)
+    {
+        IPreferenceStore store = Engine.OpenPreferences();
+        store.SetChars(Key(what), value);
+        saveNow(store);
+    }
+
     /// <summary>
     /// Stores a text and saves it without waiting for the disk: it is written moments later, or when the game
     /// quits. For what is changed by the tap and is no loss to the player if a kill takes the last of it (the
     /// letters placed on the slots); what was paid or won goes through the other writes.
     /// </summary>
-    public static void setPrefStringSoon(string what, string value)
+    public static void setPrefStringSoon(string what, ReadOnlySpan<char> value)
     {
         IPreferenceStore store = Engine.OpenPreferences();
-        store.SetString(Key(what), value);
+        store.SetChars(Key(what), value);
         store.Save();
     }
+
+    /// <summary>True when the stored text equals <paramref name="value"/> (a missing one counts as empty), read without making a string.</summary>
+    public static bool prefStringEquals(string what, ReadOnlySpan<char> value) =>
+        value.SequenceEqual(Engine.OpenPreferences().GetChars(Key(what), ""));
 
     /// <summary>
     /// Stores several settings and saves once, so that what belongs together (a solve's gold and progress) reaches the

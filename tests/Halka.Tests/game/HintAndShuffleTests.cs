@@ -106,6 +106,17 @@ public sealed class HintAndShuffleTests
             Assert.Equal(Game.eclipseLetterBacks[i].position.X, Game.eclipseLetterSelects[i].position.X, 2);
             Assert.Equal(1, Scene.EffectiveAlpha(Game.eclipseLetters[i]));
         }
+
+        // A second shuffle runs on the first one's timers and faders, and its order is what the store keeps.
+        PrefManager.setPrefInt("gold", 20);
+        host.TapOn(Button(host, "shuffle"));
+        Assert.True(Game.disableImage.activeSelf);
+        host.Advance(GameDurations.Shuffle);
+        Assert.False(Game.disableImage.activeSelf);
+        Assert.Equal(0, Pref.getGold());
+        Assert.All(Game.eclipseLetters.Take(n), l => Assert.Equal(1, Scene.EffectiveAlpha(l)));
+        string order = PrefManager.getPrefString("ringorder", "");
+        Assert.Equal(new string(Game.newPlaces.Take(n).Select(p => (char)('a' + p)).ToArray()), order);
     });
 
     [Fact]

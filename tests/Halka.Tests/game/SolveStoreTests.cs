@@ -18,6 +18,10 @@ public sealed class SolveStoreTests
 
         public void SetString(string key, string value) => inner.SetString(key, value);
 
+        public void SetChars(string key, ReadOnlySpan<char> value) => inner.SetChars(key, value);
+
+        public ReadOnlySpan<char> GetChars(string key, ReadOnlySpan<char> defaultValue) => inner.GetChars(key, defaultValue);
+
         public void DeleteKey(string key) => inner.DeleteKey(key);
 
         public void Save()

@@ -136,6 +136,14 @@ public sealed class MainMenuTests
         host.TapOn(MainMenu.optionsArea);
         host.Advance(GameDurations.SettingsFade);
         Assert.False(MainMenu.settingsMenu.activeSelf);
+
+        // Opened again, it counts down afresh and closes itself as the first time.
+        host.TapOn(MainMenu.optionsArea).Advance(GameDurations.SettingsFade);
+        host.TapOn(MainMenu.musicButton);
+        host.Advance(1.9f);
+        Assert.Equal(1, Scene.EffectiveAlpha(MainMenu.settingsMenu));
+        host.Advance(0.2f + GameDurations.SettingsFade);
+        Assert.False(MainMenu.settingsMenu.activeSelf);
     });
 
     [Fact]

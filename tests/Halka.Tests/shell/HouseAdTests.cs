@@ -84,6 +84,29 @@ public sealed class HouseAdTests
     });
 
     [Fact]
+    public void Escape_means_nothing_to_a_closed_presentation_and_still_ends_a_later_showing() => HeadlessHost.InFreshGame(static () =>
+    {
+        (HeadlessHost host, HouseAd ad, List<string> events) = Ready();
+        ad.Show();
+        host.Advance(HouseAdShow.DURATION + 1);
+        host.PressKey("Escape").Advance(GameDurations.MessageOpen);
+        Assert.Null(BoardSession.MessageText);
+        Assert.Equal(new[] { "shown", "rewarded", "closed" }, events);
+
+        while (!ad.HasVideo())
+        {
+            ad.Request();
+            host.Advance(HouseAd.LOAD_TIME + 0.1f);
+        }
+        events.Clear();
+        ad.Show();
+        host.Advance(1f).PressKey("Escape").Advance(GameDurations.MessageOpen);
+        Assert.Null(ad.showing);
+        Assert.Equal(HouseAdShow.REWARD_LOST, BoardSession.MessageText);
+        Assert.Equal(new[] { "shown", "closed" }, events);
+    });
+
+    [Fact]
     public void Most_requests_find_a_video_and_some_do_not() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = BoardSession.Boot().Advance(GameDurations.FirstAdRequest);

@@ -46,6 +46,45 @@ public sealed class FilePreferenceStoreTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// Texts written as characters into the buffer kept for their key, among texts written whole: each read, and the
+    /// file, hold the last write, however long the texts before it were and whatever was read in between.
+    /// </summary>
+    [Theory]
+    [InlineData("chars:abcdefghijklmnopqrstu", "chars:ab", "read", "chars:-c")]
+    [InlineData("chars:abc", "read", "chars:abd", "chars:abe")]
+    [InlineData("chars:abc", "text:xy", "chars:d")]
+    [InlineData("text:xyz", "read", "chars:abc", "read", "text:q")]
+    [InlineData("chars:abc", "chars:")]
+    public void The_last_write_is_what_every_read_and_the_file_hold(params string[] steps)
+    {
+        var store = new FilePreferenceStore(directory);
+        string expected = "";
+        foreach (string step in steps)
+        {
+            if (step == "read")
+            {
+                Assert.Equal(expected, store.GetString("placed", "missing"));
+                continue;
+            }
+            expected = step[(step.IndexOf(':') + 1)..];
+            if (step.StartsWith("chars:"))
+            {
+                store.SetChars("placed", expected.AsSpan());
+            }
+            else
+            {
+                store.SetString("placed", expected);
+            }
+            Assert.Equal(expected, store.GetChars("placed", "missing").ToString());
+        }
+        Assert.Equal(expected, store.GetString("placed", "missing"));
+        store.Save();
+        store.Flush();
+        Assert.Equal(expected, new FilePreferenceStore(directory).GetString("placed", "missing"));
+        Assert.Equal("missing", store.GetChars("other", "missing").ToString());
+    }
+
     [Fact]
     public void A_burst_of_saves_ends_on_the_disk_as_the_last_one_once_flushed()
     {
