@@ -61,7 +61,7 @@ public static class PeakMemory
             {
                 Report("", "base", rows.Select(r => (r.base_!.Value, r.empty)).ToList());
                 var ratios = rows.Select(r => r.game / r.base_!.Value).ToList();
-                Console.WriteLine($"  {"",-24} game / base {Median(ratios):0.000}× (spread {ratios.Min():0.000}–{ratios.Max():0.000}), {Median(rows.Select(r => r.game - r.base_!.Value)):+0.0;-0.0} MiB");
+                Console.WriteLine($"  {"",-24} game / base {Median(ratios):0.000}× (spread {ratios.Min():0.000}–{ratios.Max():0.000}), {Median(rows.Select(r => r.game - r.base_!.Value)):+0.0;-0.0;0.0} MiB");
             }
             Report("", "empty drawing two pictures", rows.Select(r => (r.sprites, r.empty)).ToList());
             Console.WriteLine($"  {"",-24} empty window {Median(rows.Select(r => r.empty)),6:0.0} MiB");
