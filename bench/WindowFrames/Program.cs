@@ -4,7 +4,8 @@ using Halka.Desktop;
 using Halka.Platform;
 
 // dotnet run -c Release --project bench/WindowFrames [-- ROUNDS FRAMES]   (needs a display; Xvfb will do)
-// dotnet run -c Release --project bench/WindowFrames -- memory [ROUNDS [SECONDS]]   (build bench/EmptyWindow too)
+// dotnet run -c Release --project bench/WindowFrames -- memory [ROUNDS [SECONDS]] [--base REPO] [--built-only]
+//   (build bench/EmptyWindow too; with --base, REPO's Release build of the game runs in the same turns)
 // dotnet run -c Release --project bench/WindowFrames -- decode [ROUNDS]   (no display needed)
 if (args.Length > 0 && args[0] == "decode")
 {
@@ -18,7 +19,11 @@ if (args.Length > 1 && args[0] == "decode-once")
 }
 if (args.Length > 0 && args[0] == "memory")
 {
-    PeakMemory.Run(args.Length > 1 ? int.Parse(args[1]) : 5, args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 60);
+    string[] numbers = args.Skip(1).TakeWhile(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
+    int at = Array.IndexOf(args, "--base");
+    PeakMemory.Run(numbers.Length > 0 ? int.Parse(numbers[0]) : 5,
+        numbers.Length > 1 ? double.Parse(numbers[1], System.Globalization.CultureInfo.InvariantCulture) : 60,
+        at > 0 && at + 1 < args.Length ? args[at + 1] : null, args.Contains("--built-only"));
     return;
 }
 int rounds = args.Length > 0 ? int.Parse(args[0]) : 7;

@@ -31,6 +31,8 @@ public static class DesktopGame
         Engine.log = log;
         Engine.dataDirectory = options.DataDirectory;
         BuildSettings.serverOverride = options.Server;
+        // Opened by the window once the built game's first frame is drawn.
+        var audio = new MonoGameAudio(log, open: false);
         // The services, the settings file and the game's start come up on a worker while SDL and the GL context
         // start on this thread (the longer of the two), and its first pictures decode meanwhile; even the log's
         // first line, whose local time stamp reads the time zone, is no part of the window's way to its first
@@ -45,7 +47,7 @@ public static class DesktopGame
                 log.Write(line);
                 Console.Error.WriteLine($"halka: {line}");
             }
-            Engine.audio = new MonoGameAudio(log);
+            Engine.audio = audio;
             Engine.content = new ContentStore(ContentStore.defaultRoot);
             Engine.shell = new DesktopShell(log);
             Engine.desktopLook = new GnomeDesktopLook(log);
@@ -57,7 +59,7 @@ public static class DesktopGame
                 && SceneRenderer.ShowsAtHalfSize(Math.Min(options.WindowWidth / (float)scene.width, options.WindowHeight / (float)scene.height)));
             behaviour.Preload();
         });
-        var window = new HalkaWindow(options, scene, log, input, starting);
+        var window = new HalkaWindow(options, scene, log, input, starting, audio);
         // Settings are written on a thread of their own; what is still on its way reaches the disk before the game
         // ends, however it ends: the window closed, or the session's end stopping the process.
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Engine.preferences?.Flush();

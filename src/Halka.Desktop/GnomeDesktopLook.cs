@@ -1,5 +1,7 @@
-using System.Diagnostics;
 using System.ComponentModel;
+using System.Diagnostics;
+using System.IO.Pipes;
+using Microsoft.Win32.SafeHandles;
 using Halka.Platform;
 
 namespace Halka.Desktop;
@@ -16,7 +18,7 @@ public sealed class GnomeDesktopLook : IDesktopLook
     // 0 for not said, 1 for reduced, 2 for full motion: an int, so the worker's write is one the frame reads whole.
     private int said;
 
-    public GnomeDesktopLook(ILog log, string program = "gsettings") => Reading = Task.Run(() => ReadAsync(log, program));
+    public GnomeDesktopLook(ILog log, string program = "gsettings") => Reading = Task.Run(() => Read(log, program));
 
     /// <summary>The worker's read, done once the answer is known or given up.</summary>
     public Task Reading { get; }
@@ -28,7 +30,7 @@ public sealed class GnomeDesktopLook : IDesktopLook
         _ => null,
     };
 
-    private async Task ReadAsync(ILog log, string program)
+    private void Read(ILog log, string program)
     {
         try
         {
@@ -42,14 +44,15 @@ public sealed class GnomeDesktopLook : IDesktopLook
             {
                 return;
             }
-            Task<string> output = process.StandardOutput.ReadToEndAsync();
+            // The answer is a word, far inside a pipe's buffer, so gsettings ends without waiting for a reader and is
+            // read once it has.
             if (!process.WaitForExit(Timeout))
             {
                 process.Kill();
                 log.Write("gsettings did not answer in time; the game keeps its own motion setting");
                 return;
             }
-            string answer = (await output).Trim();
+            string answer = ReadAll(process.StandardOutput.BaseStream).Trim();
             if (process.ExitCode == 0 && answer is "true" or "false")
             {
                 Volatile.Write(ref said, answer == "false" ? 1 : 2);
@@ -60,5 +63,21 @@ public sealed class GnomeDesktopLook : IDesktopLook
         {
             // No gsettings on this desktop: it does not say.
         }
+    }
+
+    /// <summary>
+    /// What the pipe holds, read through a file stream on its descriptor: on Linux a pipe stream reads through a
+    /// socket of its own, whose engine, with four network assemblies, would come into the start for one word.
+    /// </summary>
+    private static string ReadAll(Stream output)
+    {
+        if (output is not AnonymousPipeClientStream pipe)
+        {
+            using var any = new StreamReader(output);
+            return any.ReadToEnd();
+        }
+        using var file = new FileStream(new SafeFileHandle(pipe.SafePipeHandle.DangerousGetHandle(), ownsHandle: false), FileAccess.Read, bufferSize: 0);
+        using var reader = new StreamReader(file);
+        return reader.ReadToEnd();
     }
 }

@@ -44,11 +44,17 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
     private readonly Action<string> sendPadButton;
     private readonly Action<string> hostKey;
     private readonly List<string>? drawnPictures;
+    private readonly MonoGameAudio? audio;
 
-    /// <summary>The window for a scene whose start runs as <paramref name="starting"/>; it is awaited before the window first shows, and its failure ends <see cref="Microsoft.Xna.Framework.Game.Run()"/>.</summary>
-    public HalkaWindow(DesktopOptions options, Scene scene, ILog log, InputScript? input, Task starting)
+    /// <summary>
+    /// The window for a scene whose start runs as <paramref name="starting"/>; it is awaited before the window first
+    /// shows, and its failure ends <see cref="Microsoft.Xna.Framework.Game.Run()"/>. The window opens
+    /// <paramref name="audio"/> once it has drawn the built game's first frame.
+    /// </summary>
+    public HalkaWindow(DesktopOptions options, Scene scene, ILog log, InputScript? input, Task starting, MonoGameAudio? audio = null)
     {
         this.starting = starting;
+        this.audio = audio;
         this.options = options;
         this.scene = scene;
         this.log = log;
@@ -161,6 +167,7 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
             pads.Poll(sendPadButton, delta);
         }
         placement.Tick(gameTime.ElapsedGameTime);
+        audio?.Poll();
         script?.Feed(scene, scene.time + delta, hostKey);
         scene.Step(delta);
         base.Update(gameTime);
@@ -204,6 +211,12 @@ public sealed class HalkaWindow : Microsoft.Xna.Framework.Game
         {
             StartupReport.Print(framesDrawn);
             Exit();
+        }
+        // The sound device, its libraries and the clips' buffers come after the built game's first frame: the music
+        // the build asked for starts a few frames into the menu's fade-in.
+        if (Engine.gameBuilt)
+        {
+            audio?.Open();
         }
     }
 

@@ -1,5 +1,3 @@
-using System.Collections.Immutable;
-
 namespace Halka.Platform;
 
 /// <summary>
@@ -8,9 +6,10 @@ namespace Halka.Platform;
 /// </summary>
 public sealed class ContentStore
 {
-    private static readonly ImmutableArray<string> PictureExtensions = ImmutableArray.Create(".png");
-    private static readonly ImmutableArray<string> FontExtensions = ImmutableArray.Create(".ttf", ".otf");
-    private static readonly ImmutableArray<string> SoundExtensions = ImmutableArray.Create(".wav", ".ogg");
+    // Plain arrays: an immutable collection would load an assembly at the start for these alone.
+    private static readonly string[] PictureExtensions = { ".png" };
+    private static readonly string[] FontExtensions = { ".ttf", ".otf" };
+    private static readonly string[] SoundExtensions = { ".wav", ".ogg" };
 
     public ContentStore(string root)
     {
@@ -56,7 +55,7 @@ public sealed class ContentStore
         return null;
     }
 
-    private IEnumerable<string> FilesIn(string folder, ImmutableArray<string> extensions)
+    private IEnumerable<string> FilesIn(string folder, string[] extensions)
     {
         string dir = Path.Combine(root, folder);
         if (!Directory.Exists(dir))

@@ -1,4 +1,3 @@
-using System.Collections.Immutable;
 using System.Globalization;
 
 namespace Halka.Platform;
@@ -10,8 +9,12 @@ namespace Halka.Platform;
 /// </summary>
 public sealed class InputScript
 {
-    public static readonly ImmutableArray<string> keyNames = ImmutableArray.Create(
-        "Backspace", "Enter", "Escape", "F11", "Tab", "BackTab", "Space", "Up", "Down", "Left", "Right");
+    // A plain array behind a read-only view: the window compiles this type at its start, and an immutable collection
+    // here would load an assembly for it alone.
+    public static readonly IReadOnlyList<string> keyNames = new[]
+    {
+        "Backspace", "Enter", "Escape", "F11", "Tab", "BackTab", "Space", "Up", "Down", "Left", "Right",
+    };
 
     private InputScript(IReadOnlyList<InputScriptEntry> entries)
     {

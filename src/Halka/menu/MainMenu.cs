@@ -124,7 +124,6 @@ public static partial class MainMenu
         optionsArea.AddComponent(new FocusOutline { shape = settingsButton });
 
         UITimer.startTimer(nameImage, 0.6f, 0, afterTimer);
-        UserManager.checkUser(mainMenuGroup);
     }
 
     /// <summary>Shows the menu; with <paramref name="seconds"/> above 0 it fades in over that time, else it stands at full opacity at once.</summary>

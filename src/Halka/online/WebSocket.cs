@@ -1,4 +1,5 @@
 using System.Net.WebSockets;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Halka.Platform;
 
@@ -18,8 +19,9 @@ public sealed partial class WebSocket
     private const int RECEIVE_BUFFER = 2048;
     private static readonly TimeSpan OpenTimeout = TimeSpan.FromSeconds(10);
 
-    // The client is null once closed, until the next connect.
-    public ClientWebSocket? client = new();
+    // Made by the first connect, so that a game that never duels never loads the WebSocket and HTTP assemblies for
+    // it; null again once closed, until the next connect.
+    public ClientWebSocket? client;
     public Action<string>? onMessage;
     public Action<WebSocketState>? onClose;
     public Action<bool>? beatState;
@@ -179,7 +181,19 @@ public sealed partial class WebSocket
     /// <summary>Once a frame: the heartbeat, the silence watch and the reconnect timing.</summary>
     public void tick(float delta)
     {
-        if (beatPeriod <= 0 || client == null)
+        // The heartbeat is configured by the first connect. Until then nothing here touches the client, whose very
+        // field would load the WebSocket assemblies when the tick, which runs from the first frame, is compiled.
+        if (beatPeriod <= 0)
+        {
+            return;
+        }
+        tickConnection(delta);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void tickConnection(float delta)
+    {
+        if (client == null)
         {
             return;
         }

@@ -26,6 +26,13 @@ public sealed partial class Init : IRootBehaviour
 
     private static int builtStepsTaken;
 
+    /// <summary>
+    /// How long after the build the account check starts: its request loads the HTTP stack, megabytes of assemblies,
+    /// which the built game's first frames need not carry. A step count would not do: a long build step is followed
+    /// by steps that catch up on the frame clock before that frame is drawn.
+    /// </summary>
+    public const float ACCOUNT_CHECK_DELAY = 1;
+
     /// <summary>How long the splash title takes to fade out as the main menu fades in over it.</summary>
     public const float SPLASH_TITLE_FADE = 0.4f;
 
@@ -102,6 +109,7 @@ public sealed partial class Init : IRootBehaviour
         Engine.keepScreenAwake = true;
         Engine.gameBuilt = true;
         setUpAdService();
+        UITimer.startTimer(root, ACCOUNT_CHECK_DELAY, 0, () => UserManager.checkUser(MainMenu.mainMenuGroup));
         UITimer.startTimer(root, 2, 0, initAds);
         UITimer.startTimer(root, 2.5f, 1, checkAds);
         ReportSender.flush();
