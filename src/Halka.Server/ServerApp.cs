@@ -12,7 +12,6 @@ using System.Security.Cryptography.X509Certificates;
 using Serilog;
 using Serilog.Events;
 using Serilog.Extensions.Logging;
-using Microsoft.Extensions.Logging.Console;
 
 namespace Halka.Server;
 
@@ -129,9 +128,6 @@ public static class ServerApp
         // The request diagnostics log nothing at Warning or above; heard at all, they make a log scope and an activity
         // for every request.
         builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
-        // Standard output keeps the host's own lines ("Now listening on") and our warnings and errors; the file log has
-        // every line, and each race's lines written twice, formatted on the answering thread, cost as much again.
-        builder.Logging.AddFilter<ConsoleLoggerProvider>("Halka", LogLevel.Warning);
         // The file log takes the same levels as these filters and its own overrides give.
         builder.Logging.AddProvider(new ScopelessLoggerProvider(new SerilogLoggerProvider(fileLog, dispose: true)));
 
