@@ -16,6 +16,8 @@ public sealed partial class ChildServer : IDisposable
 
     public Uri Http { get; }
 
+    public int ProcessId => process.Id;
+
     /// <summary>Where the server serves /metrics; null when it was not asked to.</summary>
     public string? MetricsUrl { get; init; }
 

@@ -14,6 +14,7 @@ public static class DuelLoad
     {
         var plays = await Generators.PrepareAsync("duel", servers.Select(s => s.Http).ToArray(), clients, joinRate,
             generators, cancel);
+        await HeapSettling.CollectAsync(servers, cancel);
         var playing = Stopwatch.StartNew();
         var cpuBefore = servers.Sum(s => s.CpuTime.TotalSeconds);
         var metricsBefore = await ScrapeAsync(servers);

@@ -12,6 +12,7 @@ public static class EchoLoad
         CancellationToken cancel)
     {
         var plays = await Generators.PrepareAsync("echo", new[] { server.Http }, clients, joinRate, generators, cancel);
+        await HeapSettling.CollectAsync(new[] { server }, cancel);
         var playing = Stopwatch.StartNew();
         var cpuBefore = server.CpuTime;
         var reports = await Task.WhenAll(plays.Select(play => play())).WaitAsync(cancel);

@@ -2,6 +2,7 @@ using Halka.Server.Accounts;
 using Halka.Server.Duel;
 using Halka.Server.Health;
 using Halka.Server.Limits;
+using Halka.Server.Logging;
 using Halka.Server.Metrics;
 using Halka.Server.Options;
 using Halka.Server.Ratings;
@@ -10,6 +11,7 @@ using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using Serilog;
 using Serilog.Events;
+using Serilog.Extensions.Logging;
 
 namespace Halka.Server;
 
@@ -123,7 +125,11 @@ public static class ServerApp
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         // A failed start is told in one line of our own; the host's error for it would add a stack trace.
         builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
-        builder.Logging.AddSerilog(fileLog, dispose: true);
+        // The request diagnostics log nothing at Warning or above; heard at all, they make a log scope and an activity
+        // for every request.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
+        // The file log takes the same levels as these filters and its own overrides give.
+        builder.Logging.AddProvider(new ScopelessLoggerProvider(new SerilogLoggerProvider(fileLog, dispose: true)));
 
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = options.CloseGrace + TimeSpan.FromSeconds(3));
         builder.Services.AddSingleton(options);

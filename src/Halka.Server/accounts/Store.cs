@@ -13,10 +13,14 @@ public static class Store
         return command;
     }
 
+    /// <summary>
+    /// Adds the parameter "@<paramref name="name"/>". Named with its "@": SQLite, given the bare name, looks for it
+    /// under each of its three prefixes in turn, making each name anew, for every parameter of every write.
+    /// </summary>
     public static void Add(DbCommand command, string name, object? value)
     {
         var parameter = command.CreateParameter();
-        parameter.ParameterName = name;
+        parameter.ParameterName = "@" + name;
         parameter.Value = value ?? DBNull.Value;
         command.Parameters.Add(parameter);
     }

@@ -84,6 +84,9 @@ public sealed class Connection
 
     public int AccountId { get; }
 
+    /// <summary>Its place among the hub's open connections, -1 while it is not one of them; the hub's, under its lock.</summary>
+    public int OpenAt { get; set; } = -1;
+
     public long LastHeardMs => Volatile.Read(ref lastHeardMs);
 
     /// <summary>Queues one text message; a client that lets too much pile up is cut off.</summary>

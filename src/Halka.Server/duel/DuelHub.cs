@@ -40,8 +40,14 @@ public sealed class DuelHub : IDuelHub
     private readonly Lock deadlineGate = new();
     // Sessions whose connection went away, until they come back or are forgotten.
     private readonly HashSet<PlayerSession> dropped = new();
-    // The open connections as the tick last saw them; taken again once one came or went.
-    private Connection[] open = Array.Empty<Connection>();
+    // The open connections, kept as they come and go (a connection knows its place, so it leaves in one swap):
+    // taking them from the whole session table each tick that one came or went cost 10,000 sessions a tick while
+    // players connected.
+    private readonly List<Connection> open = new();
+    // The tick's copy of them, walked outside the lock; copied again only once one came or went. Its places past
+    // them are cleared to null.
+    private Connection[] walked = Array.Empty<Connection>();
+    private int walkedCount;
     private bool openChanged;
     private readonly AccountWriter writer;
     private readonly RaceRecorder recorder;
@@ -109,8 +115,7 @@ public sealed class DuelHub : IDuelHub
         {
             lock (gate)
                 {
-                var connected = sessions.Count(s => s.Value.Connection != null);
-                return (sessions.Count, connected + dropped.Count, connected, paces.Count);
+                return (sessions.Count, open.Count + dropped.Count, open.Count, paces.Count);
             }
         }
     }
@@ -176,10 +181,12 @@ public sealed class DuelHub : IDuelHub
 
     private void AttachTo(PlayerSession session, Connection connection)
     {
+        if (session.Connection is Connection replaced)
+            Shut(replaced);
         session.Connection = connection;
+        Open(connection);
         session.DroppedAtMs = null;
         dropped.Remove(session);
-        openChanged = true;
         // The game shows its play button again after a reconnect, so it is no longer waiting.
         queue.Remove(session);
         session.QueuedAtMs = null;
@@ -212,8 +219,8 @@ public sealed class DuelHub : IDuelHub
                 return;
             Settle(session);
             session.Connection = null;
+            Shut(connection);
             dropped.Add(session);
-            openChanged = true;
             NoteWinTaken(session, connection);
             session.WinSentTo = null;
             winsSent.Remove(session);
@@ -223,6 +230,30 @@ public sealed class DuelHub : IDuelHub
             session.DroppedAtMs = MonotonicMs.Of(time);
             session.Race?.Opponent(session).Send(DuelMessages.OpponentGone(SecondsLeft(session.DroppedAtMs.Value, session.DroppedAtMs.Value)));
         }
+    }
+
+    /// <summary>Adds a connection to those the tick walks; under the hub's lock.</summary>
+    private void Open(Connection connection)
+    {
+        if (connection.OpenAt >= 0)
+            return;
+        connection.OpenAt = open.Count;
+        open.Add(connection);
+        openChanged = true;
+    }
+
+    /// <summary>Takes a connection out of those the tick walks, the last one moving into its place; under the hub's lock.</summary>
+    private void Shut(Connection connection)
+    {
+        var at = connection.OpenAt;
+        if (at < 0)
+            return;
+        var last = open[^1];
+        open[at] = last;
+        last.OpenAt = at;
+        open.RemoveAt(open.Count - 1);
+        connection.OpenAt = -1;
+        openChanged = true;
     }
 
     /// <summary>Whole seconds, rounded up, left of the reconnect window of a connection gone at <paramref name="droppedMs"/>.</summary>
@@ -269,14 +300,12 @@ public sealed class DuelHub : IDuelHub
     public void Tick(long nowMs)
     {
         Connection[] connections;
+        int count;
         lock (gate)
         {
             if (openChanged)
-            {
-                open = sessions.Select(s => s.Value.Connection).OfType<Connection>().ToArray();
-                openChanged = false;
-            }
-            connections = open;
+                CopyOpen();
+            (connections, count) = (walked, walkedCount);
             winsSent.RemoveWhere(s => s.Connection is { } c && NoteWinTaken(s, c));
             List<PlayerSession>? expired = null;
             foreach (var session in dropped)
@@ -315,13 +344,29 @@ public sealed class DuelHub : IDuelHub
         }
         later.Write();
         // A connection closed meanwhile takes its beat as a no-op: its queue is closed.
-        foreach (var connection in connections)
+        for (var i = 0; i < count; i++)
         {
+            if (connections[i] is not Connection connection)
+                continue;
             if (beats.IsSilent(connection, nowMs))
                 connection.Close(WebSocketCloseStatus.NormalClosure, "silent");
             else
                 connection.BeatIfDue(nowMs, here: true);
         }
+    }
+
+    /// <summary>
+    /// Copies the open connections into the tick's own array, grown when they outgrow it and never shrunk; the
+    /// places past them are cleared, so a closed connection is not kept alive by the copy.
+    /// </summary>
+    private void CopyOpen()
+    {
+        if (walked.Length < open.Count)
+            walked = new Connection[Math.Max(open.Count, walked.Length * 2)];
+        open.CopyTo(walked);
+        Array.Clear(walked, open.Count, Math.Max(0, walkedCount - open.Count));
+        walkedCount = open.Count;
+        openChanged = false;
     }
 
     private void AnswerForBot(Race race, PlayerSession bot, long nowMs)
@@ -376,10 +421,10 @@ public sealed class DuelHub : IDuelHub
 
     public void CloseAll()
     {
-        List<Connection> open;
+        Connection[] closing;
         lock (gate)
-            open = sessions.Select(s => s.Value.Connection).OfType<Connection>().ToList();
-        foreach (var connection in open)
+            closing = open.ToArray();
+        foreach (var connection in closing)
             connection.Close(WebSocketCloseStatus.EndpointUnavailable, "server stopping");
     }
 

@@ -67,4 +67,47 @@ public class HubStateTests
         await using var late = await server.ConnectAsync(duels[1].Second.Account);
         Assert.Equal("norace;0", await late.NoRaceAsync());
     }
+
+    [Fact]
+    public async Task An_account_that_reconnects_while_its_old_sockets_close_is_walked_once_on_its_newest()
+    {
+        var clock = new FakeTimeProvider();
+        var beat = TimeSpan.FromSeconds(5);
+        await using var server = await LiveServer.StartWithClockAsync(clock, o =>
+        {
+            o.BeatInterval = beat;
+            o.SilenceLimit = beat * 10;
+        }, null);
+        var hub = (DuelHub)server.App.Services.GetRequiredService<IDuelHub>();
+        await using var other = await server.ConnectAsync(await server.RegisterAsync());
+        var account = await server.RegisterAsync();
+
+        // Each return replaces the socket before it, whose close runs while the next one comes.
+        var replaced = new List<DuelClient>();
+        var newest = await server.ConnectAsync(account);
+        for (var i = 0; i < 4; i++)
+        {
+            replaced.Add(newest);
+            newest = await server.ConnectAsync(account);
+        }
+        await using (newest)
+        {
+            foreach (var old in replaced)
+            {
+                Assert.NotNull(await old.ClosedAsync());
+                await old.DisposeAsync();
+            }
+            await ConnectionTests.WaitUntil(() => hub.Held.Connected == 2);
+            Assert.Equal((2, 2, 2), (hub.Held.Known, hub.Held.Walked, hub.Held.Connected));
+
+            // The tick walks the newest socket: it gets its beats, as the other player does.
+            clock.Advance(beat);
+            await ConnectionTests.WaitUntil(() => newest.Beats >= 1 && other.Beats >= 1);
+            clock.Advance(beat);
+            await ConnectionTests.WaitUntil(() => newest.Beats >= 2 && other.Beats >= 2);
+            Assert.Equal((2, 2), (newest.Beats, other.Beats));
+        }
+        await ConnectionTests.WaitUntil(() => hub.Held.Connected == 1);
+        Assert.Equal((2, 1), (hub.Held.Walked, hub.Held.Connected));
+    }
 }
