@@ -158,12 +158,18 @@ public static partial class MainMenu
         Game.checkFirstHelp();
     }
 
-    /// <summary>The duel needs an account at the web service; without one the menu says so and stays.</summary>
+    /// <summary>
+    /// The duel needs an account at the web service: a first start's registration still on its way is waited for;
+    /// without one the menu says so and stays.
+    /// </summary>
     public static void openWaiting()
     {
         if (Pref.getUserID() == 0)
         {
-            UIMessage.showMessage("İnternet Bağlantısı veya Sunucu Problemi");
+            if (!UserManager.awaitRegistration(mainMenuGroup, openWaiting))
+            {
+                UIMessage.showMessage(LobbyWeb.PROBLEM);
+            }
             return;
         }
         disableImage.SetActive(true);

@@ -14,6 +14,7 @@ public static class UserManager
 
     public static void checkUser(SceneObject obj)
     {
+        checkStarted = true;
         int userId = Pref.getUserID();
         if (userId != 0)
         {
@@ -33,6 +34,59 @@ public static class UserManager
         string address = string.Create(CultureInfo.InvariantCulture,
             $"{webSite}p1={Misc.EncodeID(2000)}&p2={Misc.EncodeID(userId)}&p3={Uri.EscapeDataString(Pref.getUserConfirmation())}");
         WebSocket.callWWW(obj, address, text => onCheckIn(obj, text));
+    }
+
+    /// <summary>Whether this run's account check has started, by the menu's timer or by a tap on the duel.</summary>
+    private static bool checkStarted;
+
+    /// <summary>The menu's own check, a moment into it: nothing when a tap on the duel has started it already.</summary>
+    public static void checkUserOnce(SceneObject obj)
+    {
+        if (!checkStarted)
+        {
+            checkUser(obj);
+        }
+    }
+
+    /// <summary>How long a tap on the duel waits for a first start's registration before it says there is a problem.</summary>
+    public const float REGISTRATION_WAIT = 10;
+
+    /// <summary>
+    /// A first start's registration may still be on its way when the player taps the duel (it starts a moment into the
+    /// menu, and takes a round trip): starts it now if it has not started, blocks the menu and opens the duel with
+    /// <paramref name="then"/> once the account is there. False when a try has failed already, so that the menu says
+    /// so at once, as it always did.
+    /// </summary>
+    public static bool awaitRegistration(SceneObject menu, Action then)
+    {
+        if (failedRegistrations > 0)
+        {
+            return false;
+        }
+        checkUserOnce(menu);
+        MainMenu.disableImage.SetActive(true);
+        float waited = 0;
+        UITimer? wait = null;
+        wait = UITimer.startTimer(menu, 0.1f, 0.1f, () =>
+        {
+            waited += 0.1f;
+            bool registered = Pref.getUserID() != 0;
+            if (!registered && failedRegistrations == 0 && waited < REGISTRATION_WAIT)
+            {
+                return;
+            }
+            wait!.stopTimer();
+            MainMenu.disableImage.SetActive(false);
+            if (registered)
+            {
+                then();
+            }
+            else
+            {
+                UIMessage.showMessage(LobbyWeb.PROBLEM);
+            }
+        });
+        return true;
     }
 
     /// <summary>The registration's one try object, kept for its retries.</summary>

@@ -109,7 +109,7 @@ public sealed partial class Init : IRootBehaviour
         Engine.keepScreenAwake = true;
         Engine.gameBuilt = true;
         setUpAdService();
-        UITimer.startTimer(root, ACCOUNT_CHECK_DELAY, 0, () => UserManager.checkUser(MainMenu.mainMenuGroup));
+        UITimer.startTimer(root, ACCOUNT_CHECK_DELAY, 0, () => UserManager.checkUserOnce(MainMenu.mainMenuGroup));
         UITimer.startTimer(root, 2, 0, initAds);
         UITimer.startTimer(root, 2.5f, 1, checkAds);
         ReportSender.flush();

@@ -231,7 +231,9 @@ public sealed class MainMenuTests
     public void The_duel_without_an_account_says_so_and_the_menu_stays() => HeadlessHost.InFreshGame(static () =>
     {
         HeadlessHost host = Menu().Advance(GameDurations.MenuOpening);
-        host.TapOn(MainMenu.duelButton).Advance(1.2f);
+        // The registration has been tried and failed: the tap does not wait for another try.
+        UserManager.onRegister(MainMenu.mainMenuGroup, "error");
+        host.TapOn(MainMenu.duelButton).Advance(0.1f);
         Assert.Equal("İnternet Bağlantısı veya Sunucu Problemi", BoardSession.MessageText);
         Assert.True(MainMenu.mainMenuGroup.activeSelf);
         Assert.Equal(1, Scene.EffectiveAlpha(MainMenu.mainMenuGroup));
