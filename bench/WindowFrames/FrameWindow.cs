@@ -230,7 +230,8 @@ public sealed class FrameWindow : Microsoft.Xna.Framework.Game
     {
         if (frame % 12 == 0)
         {
-            SceneObject place = Halka.Game.eclipseLetterSelects[tapIndex++ % Halka.Game.eclipseLetterSelects.Length];
+            // Only the ring's shown places: the hidden ones stand over the back button, whose tap leaves the board.
+            SceneObject place = Halka.Game.eclipseLetterSelects[tapIndex++ % Halka.Game.howmanyLettersInEclips];
             var at = new System.Numerics.Vector2(place.position.X, place.position.Y);
             scene.Enqueue(new InputEvent(InputKind.PointerDown, at));
             scene.Enqueue(new InputEvent(InputKind.PointerUp, at));
