@@ -166,9 +166,13 @@ public static partial class MainMenu
     {
         if (Pref.getUserID() == 0)
         {
-            if (!UserManager.awaitRegistration(mainMenuGroup, openWaiting))
+            if (UserManager.registrationFailed)
             {
                 UIMessage.showMessage(LobbyWeb.PROBLEM);
+            }
+            else
+            {
+                waitForRegistration();
             }
             return;
         }
@@ -178,6 +182,41 @@ public static partial class MainMenu
         WaitingUser.backGround.SetActive(true);
         WaitingUser.disableImage.SetActive(true);
         UIFader.fadeIn(WaitingUser.backGround, 1, onWaitingFadeIn, 0);
+    }
+
+    /// <summary>How long a tap on the duel waits for a first start's registration before it says there is a problem.</summary>
+    public const float REGISTRATION_WAIT = 10;
+
+    /// <summary>
+    /// A first start's registration may still be on its way when the player taps the duel (it starts a moment into the
+    /// menu, and takes a round trip): it is started now if it has not started, and the menu is blocked until the
+    /// account is there, which opens the duel, or until the try has failed, which the menu says.
+    /// </summary>
+    private static void waitForRegistration()
+    {
+        UserManager.checkUserOnce(mainMenuGroup);
+        disableImage.SetActive(true);
+        float waited = 0;
+        UITimer? wait = null;
+        wait = UITimer.startTimer(mainMenuGroup, 0.1f, 0.1f, () =>
+        {
+            waited += 0.1f;
+            bool registered = Pref.getUserID() != 0;
+            if (!registered && !UserManager.registrationFailed && waited < REGISTRATION_WAIT)
+            {
+                return;
+            }
+            wait!.stopTimer();
+            disableImage.SetActive(false);
+            if (registered)
+            {
+                openWaiting();
+            }
+            else
+            {
+                UIMessage.showMessage(LobbyWeb.PROBLEM);
+            }
+        });
     }
 
     private static void onWaitingFadeIn(SceneObject obj, int parameter)

@@ -35,7 +35,16 @@ public sealed class UITimer : Component
     /// it has fired or been stopped and left its widget, so a countdown started again and again makes one timer. One
     /// still on a widget is left to run, and a new timer is made and kept.
     /// </summary>
-    public static UITimer startTimerReusing(ref UITimer? kept, SceneObject obj, float timerValue, float interval, Action action)
+    public static UITimer startTimerReusing(ref UITimer? kept, SceneObject obj, float timerValue, float interval, Action action) =>
+        Reused(ref kept, obj, timerValue, interval, null, action, 0);
+
+    /// <summary>As the other form, for an action given the widget and <paramref name="parameter"/>.</summary>
+    public static UITimer startTimerReusing(ref UITimer? kept, SceneObject obj, float timerValue, float interval,
+        Action<SceneObject, int> action, int parameter) =>
+        Reused(ref kept, obj, timerValue, interval, action, null, parameter);
+
+    private static UITimer Reused(ref UITimer? kept, SceneObject obj, float timerValue, float interval,
+        Action<SceneObject, int>? action, Action? noParameterAction, int parameter)
     {
         if (kept is not { isAttached: false } timer)
         {
@@ -44,9 +53,9 @@ public sealed class UITimer : Component
         }
         timer.timerValue = timerValue;
         timer.reloadValue = interval;
-        timer.delegateAction = null;
-        timer.noParameterDelegate = action;
-        timer.parameter = 0;
+        timer.delegateAction = action;
+        timer.noParameterDelegate = noParameterAction;
+        timer.parameter = parameter;
         return obj.AddComponent(timer);
     }
 

@@ -48,46 +48,8 @@ public static class UserManager
         }
     }
 
-    /// <summary>How long a tap on the duel waits for a first start's registration before it says there is a problem.</summary>
-    public const float REGISTRATION_WAIT = 10;
-
-    /// <summary>
-    /// A first start's registration may still be on its way when the player taps the duel (it starts a moment into the
-    /// menu, and takes a round trip): starts it now if it has not started, blocks the menu and opens the duel with
-    /// <paramref name="then"/> once the account is there. False when a try has failed already, so that the menu says
-    /// so at once, as it always did.
-    /// </summary>
-    public static bool awaitRegistration(SceneObject menu, Action then)
-    {
-        if (failedRegistrations > 0)
-        {
-            return false;
-        }
-        checkUserOnce(menu);
-        MainMenu.disableImage.SetActive(true);
-        float waited = 0;
-        UITimer? wait = null;
-        wait = UITimer.startTimer(menu, 0.1f, 0.1f, () =>
-        {
-            waited += 0.1f;
-            bool registered = Pref.getUserID() != 0;
-            if (!registered && failedRegistrations == 0 && waited < REGISTRATION_WAIT)
-            {
-                return;
-            }
-            wait!.stopTimer();
-            MainMenu.disableImage.SetActive(false);
-            if (registered)
-            {
-                then();
-            }
-            else
-            {
-                UIMessage.showMessage(LobbyWeb.PROBLEM);
-            }
-        });
-        return true;
-    }
+    /// <summary>Whether a registration try has failed in this run: a tap on the duel then says so at once.</summary>
+    public static bool registrationFailed => failedRegistrations > 0;
 
     /// <summary>The registration's one try object, kept for its retries.</summary>
     private static RegistrationTry? registration;
@@ -125,12 +87,7 @@ public static class UserManager
         float delay = Math.Min(60, 1 << Math.Min(failedRegistrations, 6));
         failedRegistrations++;
         // The timer of the last retry, once it has fired and left its widget, waits for this one.
-        if (retryTimer is { isAttached: false } kept)
-        {
-            obj.AddComponent(kept).startTimer(delay, 0, checkAgain, 0);
-            return;
-        }
-        retryTimer = UITimer.startTimer(obj, delay, 0, checkAgain, 0);
+        UITimer.startTimerReusing(ref retryTimer, obj, delay, 0, checkAgain, 0);
     }
 
     private static UITimer? retryTimer;
